@@ -1,1 +1,3 @@
-namespace Kestrova.Cloud;
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Kestrova.Cloud.Tests")]

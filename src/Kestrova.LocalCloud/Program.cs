@@ -1,1 +1,66 @@
-System.Console.WriteLine("local cloud");
+using Kestrova.LocalCloud;
+using Kestrova.LocalCloud.Cli;
+using Kestrova.LocalCloud.Seed;
+
+CommandLine cmd;
+try
+{
+    cmd = CommandLine.Parse(args);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine("Run with --help for the options.");
+    return 2;
+}
+if (cmd.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+var seed = cmd.Seed;
+if (seed == "demo")
+{
+    seed = DemoSeed.Find();
+    if (seed is null)
+    {
+        Console.Error.WriteLine($"demo seed not found (set {DemoSeed.EnvironmentVariable} or put {DemoSeed.FolderName}/ next to the program)");
+        return 3;
+    }
+}
+
+var options = new LocalCloudOptions
+{
+    Port = cmd.Port,
+    DataDirectory = cmd.Data!,
+    SeedDirectory = seed,
+    Log = line => Console.Error.WriteLine(line),
+    CrashReported = report => Console.WriteLine(LocalCloudServer.Describe(report)),
+};
+if (cmd.Project is not null) options.ProjectId = cmd.Project;
+if (cmd.Bucket is not null) options.Bucket = cmd.Bucket;
+if (cmd.ApiKey is not null) options.ApiKey = cmd.ApiKey;
+
+LocalCloudServer server;
+try
+{
+    server = await LocalCloudServer.StartAsync(options);
+}
+catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine("cannot start: " + e.Message);
+    return 1;
+}
+Console.WriteLine($"listening on {server.BaseUrl}");
+
+var stop = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, s =>
+{
+    s.Cancel = true;
+    stop.TrySetResult();
+});
+await stop.Task;
+await server.StopAsync();
+return 0;

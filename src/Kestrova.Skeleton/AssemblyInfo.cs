@@ -1,1 +1,1 @@
-namespace Kestrova.Skeleton;
+namespace Kestrova.Skeletal;

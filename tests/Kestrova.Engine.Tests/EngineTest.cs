@@ -12,7 +12,7 @@ public abstract class EngineTest : IDisposable
     protected EngineTest()
     {
         Log.ConsoleEnabled = false;
-        Engine.Boot();
+        EngineRuntime.Boot();
         LogSink = new MemoryLogSink();
     }
 
@@ -23,7 +23,7 @@ public abstract class EngineTest : IDisposable
         while (!condition())
         {
             if (Environment.TickCount64 > deadline) return false;
-            Engine.Step();
+            EngineRuntime.Step();
             Thread.Sleep(1);
         }
         return true;
@@ -32,6 +32,6 @@ public abstract class EngineTest : IDisposable
     public virtual void Dispose()
     {
         LogSink.Dispose();
-        Engine.Shutdown();
+        EngineRuntime.Shutdown();
     }
 }

@@ -2,12 +2,14 @@ namespace Kestrova.Engine.Rendering;
 
 /// <summary>
 /// A picture in memory (straight RGBA, rows top first) and its copy on the renderer, made when first drawn.
+/// Each renderer gets its own copy, so one texture can be drawn by several renderers (a window and a
+/// headless photo, tests side by side) without them replacing each other's copy mid-frame.
 /// </summary>
 public sealed class Texture2D : IDisposable
 {
-    private IGpuTexture? gpu;
-    private IRenderer? gpuOwner;
-    private bool dirty = true;
+    // Keyed weakly: a copy lives as long as its renderer, and does not keep a dropped renderer alive.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IRenderer, GpuCopy> copies = new();
+    private int version;
 
     public Texture2D(int width, int height, byte[]? rgba = null, string name = "")
     {
@@ -42,31 +44,45 @@ public sealed class Texture2D : IDisposable
     }
 
     /// <summary>Marks the pixels changed so the renderer's copy is refreshed before the next draw.</summary>
-    public void Apply() => dirty = true;
+    public void Apply() => Interlocked.Increment(ref version);
 
     public IGpuTexture GetGpuTexture(IRenderer renderer)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        if (gpu == null || !ReferenceEquals(gpuOwner, renderer))
+        ArgumentNullException.ThrowIfNull(renderer);
+        lock (copies)
         {
-            gpu?.Dispose();
-            gpu = renderer.CreateTexture(Width, Height, Pixels, Filter);
-            gpuOwner = renderer;
-            dirty = false;
+            int current = Volatile.Read(ref version);
+            if (!copies.TryGetValue(renderer, out var copy) || copy.Filter != Filter)
+            {
+                copy?.Texture.Dispose();
+                copy = new GpuCopy(renderer.CreateTexture(Width, Height, Pixels, Filter), Filter, current);
+                copies.AddOrUpdate(renderer, copy);
+            }
+            else if (copy.Version != current)
+            {
+                renderer.UpdateTexture(copy.Texture, Pixels);
+                copy.Version = current;
+            }
+            return copy.Texture;
         }
-        else if (dirty)
-        {
-            renderer.UpdateTexture(gpu, Pixels);
-            dirty = false;
-        }
-        return gpu;
     }
 
     public void Dispose()
     {
-        if (IsDisposed) return;
-        IsDisposed = true;
-        gpu?.Dispose();
-        gpu = null;
+        lock (copies)
+        {
+            if (IsDisposed) return;
+            IsDisposed = true;
+            foreach (var (_, copy) in copies) copy.Texture.Dispose();
+            copies.Clear();
+        }
+    }
+
+    private sealed class GpuCopy(IGpuTexture texture, TextureFilter filter, int version)
+    {
+        public IGpuTexture Texture { get; } = texture;
+        public TextureFilter Filter { get; } = filter;
+        public int Version { get; set; } = version;
     }
 }

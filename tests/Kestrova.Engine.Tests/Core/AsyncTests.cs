@@ -22,9 +22,9 @@ public class AsyncTests : EngineTest
         var log = new List<(string What, int Frame)>();
         bool flag = false;
         Run();
-        Engine.RunFrames(3);
+        EngineRuntime.RunFrames(3);
         flag = true;
-        Engine.RunFrames(40);
+        EngineRuntime.RunFrames(40);
 
         Assert.Equal(("next", 1), log[0]);
         Assert.Equal("until", log[1].What);

@@ -31,7 +31,7 @@ public class EventBusTests : EngineTest
         EventBus.Register<Ping>(_ => got++).BindTo(owner);
         EventBus.Send(new Ping(0));
         SceneObject.Destroy(owner);
-        Engine.Step();
+        EngineRuntime.Step();
         EventBus.Send(new Ping(0));
         Assert.Equal(1, got);
         Assert.Equal(0, EventBus.HandlerCount<Ping>());

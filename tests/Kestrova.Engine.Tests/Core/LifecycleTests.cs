@@ -24,14 +24,14 @@ public class LifecycleTests : EngineTest
         obj.AddComponent<Recorder>();
         Assert.Equal(["Awake", "OnEnable"], Strip(Recorder.Calls));
 
-        Engine.Step();
+        EngineRuntime.Step();
         Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], Strip(Recorder.Calls));
 
         Recorder.Calls.Clear();
         SceneObject.Destroy(obj);
         Assert.Empty(Recorder.Calls); // destruction waits for the end of the frame
         Assert.False(obj.IsDestroyed);
-        Engine.Step();
+        EngineRuntime.Step();
         Assert.Equal(["Update", "LateUpdate", "OnDisable", "OnDestroy"], Strip(Recorder.Calls));
         Assert.True(obj.IsDestroyed);
     }
@@ -42,11 +42,11 @@ public class LifecycleTests : EngineTest
         var obj = new SceneObject("a");
         obj.SetActive(false);
         obj.AddComponent<Recorder>();
-        Engine.Step();
+        EngineRuntime.Step();
         Assert.Empty(Recorder.Calls);
 
         obj.SetActive(true);
-        Engine.Step();
+        EngineRuntime.Step();
         Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], Strip(Recorder.Calls));
     }
 
@@ -56,15 +56,15 @@ public class LifecycleTests : EngineTest
         var parent = new SceneObject("p");
         var child = new SceneObject("c", parent);
         child.AddComponent<Recorder>();
-        Engine.Step();
+        EngineRuntime.Step();
         Recorder.Calls.Clear();
 
         parent.SetActive(false);
         Assert.False(child.ActiveInHierarchy);
         Assert.True(child.ActiveSelf);
-        Engine.Step();
+        EngineRuntime.Step();
         parent.SetActive(true);
-        Engine.Step();
+        EngineRuntime.Step();
         Assert.Equal(["OnDisable", "OnEnable", "Update", "LateUpdate"], Strip(Recorder.Calls));
     }
 
@@ -73,9 +73,9 @@ public class LifecycleTests : EngineTest
     {
         var host = new SceneObject("host");
         host.AddComponent<Spawner>();
-        Engine.Step();
+        EngineRuntime.Step();
         Assert.Equal(["Awake", "OnEnable"], Strip(Recorder.Calls));
-        Engine.Step();
+        EngineRuntime.Step();
         Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], Strip(Recorder.Calls));
     }
 
@@ -95,7 +95,7 @@ public class LifecycleTests : EngineTest
     {
         new SceneObject("bad").AddComponent<Thrower>();
         new SceneObject("good").AddComponent<Recorder>();
-        Engine.Step();
+        EngineRuntime.Step();
         Assert.Contains("Update", Strip(Recorder.Calls));
         Assert.True(LogSink.Contains("boom", LogLevel.Error));
     }

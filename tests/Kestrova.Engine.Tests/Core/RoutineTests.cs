@@ -36,12 +36,12 @@ public class RoutineTests : EngineTest
         owner.StartRoutine(owner.Script());
         Assert.Equal(["start"], owner.Steps);
 
-        Engine.Step();
+        EngineRuntime.Step();
         Assert.Equal(["start", "next frame"], owner.Steps);
 
-        Engine.RunFrames(29); // 0.483 s of the 0.5 s wait
+        EngineRuntime.RunFrames(29); // 0.483 s of the 0.5 s wait
         Assert.Equal(2, owner.Steps.Count);
-        Engine.Step();
+        EngineRuntime.Step();
         Assert.Equal(["start", "next frame", "after delay", "end of frame"], owner.Steps);
     }
 
@@ -51,9 +51,9 @@ public class RoutineTests : EngineTest
         GameTime.TimeScale = 0.5f;
         var owner = new SceneObject("o").AddComponent<Owner>();
         var r = owner.StartRoutine(Wait(1f));
-        Engine.RunFrames(110);
+        EngineRuntime.RunFrames(110);
         Assert.True(r.IsRunning);
-        Engine.RunFrames(12);
+        EngineRuntime.RunFrames(12);
         Assert.False(r.IsRunning);
 
         static IEnumerator Wait(float s) { yield return new WaitForSeconds(s); }
@@ -68,7 +68,7 @@ public class RoutineTests : EngineTest
         var obj = new SceneObject("o");
         var owner = obj.AddComponent<Owner>();
         var routine = owner.StartRoutine(owner.Forever());
-        Engine.Step();
+        EngineRuntime.Step();
         int ticks = owner.Steps.Count;
 
         switch (how)
@@ -77,7 +77,7 @@ public class RoutineTests : EngineTest
             case "disable": owner.Enabled = false; break;
             case "destroy": SceneObject.Destroy(obj); break;
         }
-        Engine.RunFrames(3);
+        EngineRuntime.RunFrames(3);
 
         Assert.False(routine.IsRunning);
         Assert.InRange(owner.Steps.Count, ticks, ticks + 1);
@@ -89,10 +89,10 @@ public class RoutineTests : EngineTest
         var owner = new SceneObject("o").AddComponent<Owner>();
         bool open = false;
         owner.StartRoutine(Outer());
-        Engine.RunFrames(5);
+        EngineRuntime.RunFrames(5);
         Assert.Equal(["outer", "inner"], owner.Steps);
         open = true;
-        Engine.Step();
+        EngineRuntime.Step();
         Assert.Equal(["outer", "inner", "opened", "outer done"], owner.Steps);
 
         IEnumerator Outer()

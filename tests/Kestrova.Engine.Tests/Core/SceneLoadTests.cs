@@ -33,7 +33,7 @@ public class SceneLoadTests : EngineTest
         while (!op.IsDone)
         {
             progress.Add(op.Progress);
-            Engine.Step();
+            EngineRuntime.Step();
         }
         Assert.Equal("Big", SceneManager.ActiveSceneName);
         Assert.Equal(1f, op.Progress);

@@ -4,7 +4,7 @@ namespace Kestrova.Engine;
 /// Starts and stops the engine on the calling thread, which becomes the main thread. One engine runs per
 /// process; tests boot a fresh one for each case.
 /// </summary>
-public static class Engine
+public static class EngineRuntime
 {
     public static bool IsRunning { get; private set; }
 
@@ -13,6 +13,7 @@ public static class Engine
 
     public static void Boot()
     {
+        // A run that was never shut down (a failed test, say) is cleared first.
         if (IsRunning) Shutdown();
         ThreadGuard.SetMainThread(Environment.CurrentManagedThreadId);
         MainThreadContext.Install();
@@ -22,7 +23,7 @@ public static class Engine
     /// <summary>Runs one frame.</summary>
     public static void Step(float unscaledDelta = DefaultFixedDelta)
     {
-        if (!IsRunning) throw new InvalidOperationException("the engine is not running; call Engine.Boot first");
+        if (!IsRunning) throw new InvalidOperationException("the engine is not running; call EngineRuntime.Boot first");
         Input.BeginFrame();
         FrameLoop.Step(unscaledDelta);
     }
@@ -47,11 +48,15 @@ public static class Engine
     public static void Shutdown()
     {
         if (!IsRunning) return;
+        // Whoever ends the run owns the teardown; the thread that booted it may be gone.
+        ThreadGuard.SetMainThread(Environment.CurrentManagedThreadId);
         SceneManager.Reset();
         FrameLoop.Reset();
         FrameWaits.Clear();
         EventBus.Reset();
         Input.Reset();
+        Resources.Reset();
+        HostBridge.Reset();
         GameTime.Reset();
         ShutdownRequested?.Invoke();
         ShutdownRequested = null;

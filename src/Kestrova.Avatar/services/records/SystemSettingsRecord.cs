@@ -1,0 +1,20 @@
+using Kestrova.Cloud.Documents;
+
+/// <summary>One document of "system_settings"; the subtypes read the payload of particular documents.</summary>
+[FirestoreData]
+public class SystemSettingsRecord
+{
+    public const string CollectionName = "system_settings";
+
+    [FirestoreDocumentId]
+    public string? Id { get; set; }
+
+    [FirestoreDocumentId]
+    public DocumentReference? Reference { get; set; }
+
+    [FirestoreProperty("enable")]
+    public bool Enable { get; set; }
+
+    [FirestoreProperty("name")]
+    public string? Name { get; set; }
+}

@@ -1,0 +1,137 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kestrova.Cloud.Auth;
+using Kestrova.Cloud.Http;
+using Kestrova.Cloud.Settings;
+
+namespace Kestrova.Cloud.Documents;
+
+/// <summary>The document protocol's requests: get, runQuery, commit, beginTransaction, rollback.</summary>
+internal sealed class DocumentsTransport
+{
+    private const string Service = "documents";
+    private readonly FirestoreDb db;
+    private readonly CloudHttp http;
+    private readonly AuthSession auth;
+    private readonly string documentsUrl;
+
+    public DocumentsTransport(FirestoreDb db, CloudSettings settings, CloudHttp http, AuthSession auth)
+    {
+        this.db = db;
+        this.http = http;
+        this.auth = auth;
+        documentsUrl = $"{CloudSettings.TrimBase(settings.FirestoreEndpoint)}/v1/{db.RootPath}";
+    }
+
+    public async Task<DocumentSnapshot> GetDocumentAsync(DocumentReference doc, string? transaction, CancellationToken ct)
+    {
+        CheckOwn(doc);
+        var url = $"{documentsUrl}/{ResourcePath.ToUrl(doc.Path)}";
+        if (transaction is not null) url += "?transaction=" + Uri.EscapeDataString(transaction);
+        try
+        {
+            using var reply = await SendAsync(HttpMethod.Get, url, null, ct).ConfigureAwait(false);
+            return ReadDocument(reply.RootElement, null);
+        }
+        catch (CloudException e) when (e.ErrorCode == CloudErrorCodes.NotFound || e.HttpStatus == 404)
+        {
+            return new DocumentSnapshot(doc, null, null, null, null);
+        }
+    }
+
+    public async Task<(List<DocumentSnapshot> Documents, DateTime? ReadTime)> RunQueryAsync(
+        string parentPath, JsonObject structuredQuery, string? transaction, CancellationToken ct)
+    {
+        var url = parentPath.Length == 0 ? $"{documentsUrl}:runQuery" : $"{documentsUrl}/{ResourcePath.ToUrl(parentPath)}:runQuery";
+        var body = new JsonObject { ["structuredQuery"] = structuredQuery };
+        if (transaction is not null) body["transaction"] = transaction;
+        using var reply = await SendAsync(HttpMethod.Post, url, body, ct).ConfigureAwait(false);
+        // The reply is the stream of results written as one JSON array; some servers send a single object.
+        var items = reply.RootElement.ValueKind switch
+        {
+            JsonValueKind.Array => reply.RootElement.EnumerateArray().ToList(),
+            JsonValueKind.Object => [reply.RootElement],
+            _ => throw Invalid("the query reply is not a list of results."),
+        };
+        var documents = new List<DocumentSnapshot>();
+        DateTime? readTime = null;
+        foreach (var item in items)
+        {
+            if (item.ValueKind != JsonValueKind.Object) throw Invalid("a query result is not an object.");
+            if (item.TryGetProperty("readTime", out var rt) && TimestampText.TryParse(rt.GetString(), out var t)) readTime = t;
+            if (item.TryGetProperty("document", out var d)) documents.Add(ReadDocument(d, readTime));
+        }
+        return (documents, readTime);
+    }
+
+    public async Task<IReadOnlyList<WriteResult>> CommitAsync(IReadOnlyList<JsonObject> writes, string? transaction, CancellationToken ct)
+    {
+        var body = new JsonObject { ["writes"] = new JsonArray(writes.Select(w => (JsonNode)w.DeepClone()).ToArray()) };
+        if (transaction is not null) body["transaction"] = transaction;
+        using var reply = await SendAsync(HttpMethod.Post, $"{documentsUrl}:commit", body, ct).ConfigureAwait(false);
+        var root = reply.RootElement;
+        DateTime? commitTime = root.TryGetProperty("commitTime", out var c) && TimestampText.TryParse(c.GetString(), out var ctime) ? ctime : null;
+        var results = new List<WriteResult>();
+        if (root.TryGetProperty("writeResults", out var wr) && wr.ValueKind == JsonValueKind.Array)
+            foreach (var r in wr.EnumerateArray())
+                results.Add(new WriteResult(
+                    r.ValueKind == JsonValueKind.Object && r.TryGetProperty("updateTime", out var u) && TimestampText.TryParse(u.GetString(), out var ut) ? ut : null,
+                    commitTime));
+        // A write that changed nothing may come back without a result; keep one per write for the caller.
+        while (results.Count < writes.Count) results.Add(new WriteResult(null, commitTime));
+        return results;
+    }
+
+    public async Task<string> BeginTransactionAsync(string? retrying, CancellationToken ct)
+    {
+        var readWrite = new JsonObject();
+        if (retrying is not null) readWrite["retryTransaction"] = retrying;
+        var body = new JsonObject { ["options"] = new JsonObject { ["readWrite"] = readWrite } };
+        using var reply = await SendAsync(HttpMethod.Post, $"{documentsUrl}:beginTransaction", body, ct).ConfigureAwait(false);
+        return reply.RootElement.TryGetProperty("transaction", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() is { Length: > 0 } id
+            ? id
+            : throw Invalid("the reply names no transaction.");
+    }
+
+    public async Task RollbackAsync(string transaction, CancellationToken ct)
+    {
+        using var _ = await SendAsync(HttpMethod.Post, $"{documentsUrl}:rollback", new JsonObject { ["transaction"] = transaction }, ct)
+            .ConfigureAwait(false);
+    }
+
+    private async Task<JsonDocument> SendAsync(HttpMethod method, string url, JsonNode? body, CancellationToken ct)
+    {
+        var token = await auth.TryGetIdTokenAsync(ct).ConfigureAwait(false);
+        return await http.SendJsonAsync(Service, method, url, body, token, ct).ConfigureAwait(false);
+    }
+
+    private DocumentSnapshot ReadDocument(JsonElement d, DateTime? readTime)
+    {
+        if (d.ValueKind != JsonValueKind.Object || !d.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String)
+            throw Invalid("a document has no name.");
+        DocumentReference reference;
+        try
+        {
+            reference = db.GetDocumentReferenceFromName(n.GetString()!);
+        }
+        catch (ArgumentException)
+        {
+            throw Invalid("a document's name is not a document of this database.");
+        }
+        // A document without "fields" exists and is empty.
+        var fields = d.TryGetProperty("fields", out var f) && f.ValueKind == JsonValueKind.Object ? f.Clone() : EmptyFields;
+        return new DocumentSnapshot(reference, fields, Text(d, "createTime"), Text(d, "updateTime"), readTime);
+    }
+
+    private void CheckOwn(DocumentReference doc)
+    {
+        if (!ReferenceEquals(doc.Database, db)) throw new ArgumentException("The document belongs to another database client.");
+    }
+
+    private static string? Text(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static CloudException Invalid(string what) => new(Service, CloudErrorCodes.InvalidResponse, $"documents: {what}");
+
+    private static readonly JsonElement EmptyFields = JsonDocument.Parse("{}").RootElement.Clone();
+}

@@ -1,0 +1,3 @@
+using Kestrova.Content;
+
+return ContentCommand.Run(args, Console.Out, Console.Error);

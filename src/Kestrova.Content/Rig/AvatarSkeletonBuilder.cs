@@ -1,0 +1,66 @@
+using Kestrova.Content.Catalogue;
+using Kestrova.Skeletal;
+using SkiaSharp;
+
+namespace Kestrova.Content.Rig;
+
+/// <summary>The avatar skeleton and its atlas, ready to be written.</summary>
+public sealed record AvatarSkeleton(SkeletonData Data, Atlas Atlas, SKBitmap Page);
+
+/// <summary>
+/// Builds the avatar skeleton from the rig and the slot frames: bones in skeleton space (y up, the
+/// feet at the origin), one slot per drawing place whose setup attachment is named like the slot,
+/// and a "default" skin whose body slots show the underwear body and whose equip slots hold
+/// frame-sized templates of the blank picture, ready to be cloned onto item pictures.
+/// </summary>
+public static class AvatarSkeletonBuilder
+{
+    public const string SkeletonName = "avatar";
+    public const string PageName = "avatar.png";
+    public const string EmptyRegion = "empty";
+
+    public static AvatarSkeleton Build(IReadOnlyDictionary<string, SKRectI> frames, EquipAsset underwearBody, SpriteImage empty)
+    {
+        var bodyRegions = underwearBody.Sprites.Where(s => s is not null)
+            .ToDictionary(s => s!.Name, s => s!);
+        var pictures = bodyRegions.Select(kv => ($"body/{kv.Key}", kv.Value.Bitmap)).Append((EmptyRegion, empty.Bitmap));
+        var (placed, width, height) = AtlasPacker.Pack(pictures);
+        var atlas = new Atlas();
+        var page = atlas.AddPage(new AtlasPage(PageName, width, height) { ImageFile = PageName });
+        foreach (var p in placed) atlas.AddRegion(new AtlasRegion(page, p.Name, p.X, p.Y, p.Image.Width, p.Image.Height));
+
+        var data = new SkeletonData { Name = SkeletonName };
+        foreach (var bone in AvatarRig.Bones)
+        {
+            var parent = bone.Parent is null ? null : data.FindBone(bone.Parent);
+            var b = data.AddBone(bone.Name, parent);
+            if (bone.Parent is null) continue;
+            var origin = AvatarRig.Bone(bone.Parent).Origin;
+            b.X = bone.Origin.X - origin.X;
+            b.Y = -(bone.Origin.Y - origin.Y);
+        }
+
+        var skin = new Skin(SkeletonData.DefaultSkinName);
+        foreach (var slot in AvatarRig.Slots)
+        {
+            var slotData = data.AddSlot(slot.Name, data.FindBone(slot.Bone)!, slot.Name);
+            var frame = frames[slot.Name];
+            var bone = AvatarRig.Bone(slot.Bone).Origin;
+            var regionName = bodyRegions.ContainsKey(slot.Name) ? $"body/{slot.Name}" : EmptyRegion;
+            var attachment = new RegionAttachment(slot.Name, regionName)
+            {
+                Region = atlas.FindRegion(regionName),
+                X = frame.MidX - bone.X,
+                Y = -(frame.MidY - bone.Y),
+                Width = frame.Width,
+                Height = frame.Height,
+            };
+            skin.SetAttachment(slotData.Index, slot.Name, attachment);
+        }
+        data.AddSkin(skin);
+        data.AddAnimation(AvatarAnimations.Idle(data));
+        data.AddAnimation(AvatarAnimations.SetDown(data));
+        data.Atlases.Add(atlas);
+        return new AvatarSkeleton(data, atlas, AtlasPacker.Page(placed, width, height));
+    }
+}

@@ -1,0 +1,16 @@
+using Kestrova.Engine;
+
+namespace Kestrova.Desktop;
+
+/// <summary>Every scene the program can show, and which one a run starts in.</summary>
+public static class SceneCatalog
+{
+    public const string Blank = "Blank";
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(Blank, _ => { });
+    }
+
+    public static string FirstScene(ProgramOptions options) => Blank;
+}

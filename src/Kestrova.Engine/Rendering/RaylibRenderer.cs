@@ -1,0 +1,279 @@
+using System.Runtime.InteropServices;
+using RL = Raylib_cs;
+
+namespace Kestrova.Engine.Rendering;
+
+/// <summary>
+/// The GL backend, through Raylib's rlgl batch. Its "screen" is an offscreen target of the logical size
+/// (the window host scales it into the window), so every target, the screen included, is a GL render
+/// texture: top-left pixel coordinates for callers, the Y flip of GL handled here (projection, scissor,
+/// V of sampled targets, read-back). Targets store premultiplied colour; see <see cref="GlBlend"/>.
+/// All calls must come from the thread that opened the window.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    // Leaves room in rlgl's vertex buffer (8192 quads) so a chunk never has to be split by the batch.
+    private const int TrianglesPerChunk = 2048;
+
+    private readonly HashSet<RaylibTexture> live = [];
+    private readonly RaylibRenderTarget screen;
+    private RaylibRenderTarget current;
+    private RectInt? clip;
+    private BlendMode? appliedBlend;
+    private uint? batchTexture;
+    private bool begun;
+
+    public RaylibRenderer(int width, int height)
+    {
+        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("the GL renderer needs an open window: create a WindowHost first");
+        screen = (RaylibRenderTarget)CreateRenderTarget(width, height);
+        current = screen;
+    }
+
+    public string Name => "gl";
+    public int TargetWidth => current.Width;
+    public int TargetHeight => current.Height;
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The logical frame the window shows.</summary>
+    public IRenderTarget Screen => screen;
+
+    public IGpuTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, TextureFilter filter = TextureFilter.Bilinear)
+    {
+        ThrowIfDisposed();
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height} must be positive");
+        CheckLength(width, height, rgba);
+        uint id;
+        unsafe
+        {
+            fixed (byte* p = rgba) id = RL.Rlgl.LoadTexture(p, width, height, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        if (id == 0) throw new InvalidOperationException($"GL refused a {width}x{height} texture");
+        var texture = new RL.Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        RL.Raylib.SetTextureFilter(texture, filter == TextureFilter.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
+        return Track(new RaylibTexture(this, texture));
+    }
+
+    public void UpdateTexture(IGpuTexture texture, ReadOnlySpan<byte> rgba)
+    {
+        ThrowIfDisposed();
+        var own = Own(texture, nameof(texture));
+        if (own is RaylibRenderTarget) throw new ArgumentException("a render target's pixels come from drawing, not from uploads", nameof(texture));
+        CheckLength(own.Width, own.Height, rgba);
+        // Pending triangles may still sample the old pixels.
+        Flush();
+        unsafe
+        {
+            fixed (byte* p = rgba) RL.Raylib.UpdateTexture(own.Texture, p);
+        }
+    }
+
+    public IRenderTarget CreateRenderTarget(int width, int height)
+    {
+        ThrowIfDisposed();
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"target size {width}x{height} must be positive");
+        var rt = RL.Raylib.LoadRenderTexture(width, height);
+        if (rt.Id == 0) throw new InvalidOperationException($"GL refused a {width}x{height} render target");
+        RL.Raylib.SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(rt.Texture, RL.TextureWrap.Clamp);
+        var target = Track(new RaylibRenderTarget(this, rt));
+
+        // A new GL target holds whatever memory it got; start it transparent like the software one.
+        EndTargetPass();
+        RL.Raylib.BeginTextureMode(rt);
+        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
+        RL.Raylib.EndTextureMode();
+        return target;
+    }
+
+    public void SetTarget(IRenderTarget? target)
+    {
+        ThrowIfDisposed();
+        var next = target is null ? screen : Own(target, nameof(target)) as RaylibRenderTarget
+            ?? throw new ArgumentException("not a render target", nameof(target));
+        EndTargetPass();
+        current = next;
+        clip = null;
+    }
+
+    public void Clear(Color color)
+    {
+        BeginTargetPass();
+        Flush();
+        RL.Rlgl.DisableScissorTest();
+        uint word = PixelMath.PremultipliedWord(color);
+        RL.Raylib.ClearBackground(new RL.Color((byte)word, (byte)(word >> 8), (byte)(word >> 16), (byte)(word >> 24)));
+        ApplyClip();
+    }
+
+    public void SetClip(RectInt? clip)
+    {
+        ThrowIfDisposed();
+        this.clip = clip;
+        if (begun)
+        {
+            Flush();
+            ApplyClip();
+        }
+    }
+
+    public void DrawTriangles(IGpuTexture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, BlendMode blend)
+    {
+        ThrowIfDisposed();
+        DrawCallValidation.Check(vertices, indices);
+        var source = texture is null ? null : Own(texture, nameof(texture));
+        if (ReferenceEquals(source, current)) throw new InvalidOperationException("a render target cannot be sampled while it is being drawn into");
+        if (indices.Length == 0) return;
+
+        BeginTargetPass();
+        if (appliedBlend != blend)
+        {
+            Flush();
+            GlBlend.Apply(blend);
+            appliedBlend = blend;
+        }
+
+        uint id = source?.Texture.Id ?? RL.Rlgl.GetTextureIdDefault();
+        bool flip = source?.FlipsV ?? false;
+        // rlgl opens a draw for a new texture with the previous entry's primitive, which can be quads;
+        // starting from an empty batch on every texture change keeps our triangles triangles.
+        if (batchTexture != id) Flush();
+        batchTexture = id;
+        for (int start = 0; start < indices.Length; start += TrianglesPerChunk * 3)
+        {
+            int count = System.Math.Min(TrianglesPerChunk * 3, indices.Length - start);
+            RL.Rlgl.CheckRenderBatchLimit(count);
+            // Begin resets the draw's texture when the primitive changes, so the texture is set after it.
+            RL.Rlgl.Begin((int)RL.DrawMode.Triangles);
+            RL.Rlgl.SetTexture(id);
+            foreach (int i in indices.Slice(start, count))
+            {
+                ref readonly var v = ref vertices[i];
+                var (r, g, b, a) = v.Color.ToBytes();
+                RL.Rlgl.Color4ub(r, g, b, a);
+                RL.Rlgl.TexCoord2f(v.Uv.X, flip ? 1f - v.Uv.Y : v.Uv.Y);
+                RL.Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            }
+            RL.Rlgl.End();
+            RL.Rlgl.SetTexture(0);
+        }
+    }
+
+    public byte[] ReadPixels(RectInt? area = null)
+    {
+        ThrowIfDisposed();
+        var r = area ?? new RectInt(0, 0, current.Width, current.Height);
+        if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.XMax > current.Width || r.YMax > current.Height)
+            throw new ArgumentOutOfRangeException(nameof(area), $"area {r} is not inside the {current.Width}x{current.Height} target");
+        Flush();
+
+        var image = RL.Raylib.LoadImageFromTexture(current.Texture);
+        try
+        {
+            if (image.Format != RL.PixelFormat.UncompressedR8G8B8A8) throw new InvalidOperationException($"GL read back {image.Format}, not RGBA8");
+            var result = new byte[r.Width * r.Height * 4];
+            unsafe
+            {
+                var all = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+                int stride = image.Width * 4;
+                for (int y = 0; y < r.Height; y++)
+                {
+                    // Row 0 of GL memory is the bottom of the picture.
+                    int glRow = image.Height - 1 - (r.Y + y);
+                    all.Slice(glRow * stride + r.X * 4, r.Width * 4).CopyTo(result.AsSpan(y * r.Width * 4));
+                }
+            }
+            PixelMath.UnpremultiplyInPlace(result);
+            return result;
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Finishes drawing into the current target so the window can draw to its own framebuffer.</summary>
+    public void EndTargetPass()
+    {
+        if (!begun) return;
+        Flush();
+        RL.Rlgl.DisableScissorTest();
+        RL.Raylib.EndTextureMode();
+        begun = false;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        if (RL.Raylib.IsWindowReady())
+        {
+            EndTargetPass();
+            foreach (var texture in live) texture.Unload();
+        }
+        live.Clear();
+        IsDisposed = true;
+    }
+
+    internal void Release(RaylibTexture texture)
+    {
+        if (IsDisposed || !live.Remove(texture)) return;
+        Flush();
+        if (ReferenceEquals(texture, current)) { EndTargetPass(); current = screen; clip = null; }
+        texture.Unload();
+    }
+
+    private void Flush()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        batchTexture = null;
+    }
+
+    private void BeginTargetPass()
+    {
+        ThrowIfDisposed();
+        if (begun) return;
+        RL.Raylib.BeginTextureMode(current.Target);
+        batchTexture = null;
+        // rlgl culls back faces by default; our triangles come in either winding.
+        RL.Rlgl.DisableBackfaceCulling();
+        appliedBlend = null;
+        begun = true;
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        if (clip is not { } c)
+        {
+            RL.Rlgl.DisableScissorTest();
+            return;
+        }
+        var r = new RectInt(0, 0, current.Width, current.Height).Intersect(c);
+        RL.Rlgl.EnableScissorTest();
+        // GL's scissor counts rows from the bottom of the target.
+        RL.Rlgl.Scissor(r.X, current.Height - r.YMax, System.Math.Max(r.Width, 0), System.Math.Max(r.Height, 0));
+    }
+
+    private T Track<T>(T texture) where T : RaylibTexture
+    {
+        live.Add(texture);
+        return texture;
+    }
+
+    private RaylibTexture Own(IGpuTexture texture, string parameter)
+    {
+        if (texture is not RaylibTexture own || !ReferenceEquals(own.Owner, this))
+            throw new ArgumentException("the texture was not made by this GL renderer", parameter);
+        ObjectDisposedException.ThrowIf(own.IsDisposed, own);
+        return own;
+    }
+
+    private static void CheckLength(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException($"expected {width * height * 4} bytes of RGBA for {width}x{height}, got {rgba.Length}", nameof(rgba));
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
+}

@@ -1,0 +1,126 @@
+using System.Runtime.InteropServices;
+
+namespace Kestrova.Engine.Rendering;
+
+/// <summary>
+/// The headless backend: a CPU rasterizer drawing into memory. Targets (the screen included) store
+/// premultiplied colour, as the GL backend's do, so drawing a target into another one needs
+/// <see cref="BlendMode.Premultiplied"/> on both; <see cref="ReadPixels"/> returns straight colour.
+/// Changing the target lifts the clip. Not thread-safe: one thread draws.
+/// </summary>
+public sealed class SoftwareRenderer : IRenderer
+{
+    private readonly SoftwareRenderTarget screen;
+    private SoftwareRenderTarget current;
+    private RectInt? clip;
+    private bool disposed;
+
+    public SoftwareRenderer(int width, int height)
+    {
+        screen = new SoftwareRenderTarget(this, width, height);
+        current = screen;
+    }
+
+    public string Name => "software";
+    public int TargetWidth => current.Width;
+    public int TargetHeight => current.Height;
+
+    public IGpuTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, TextureFilter filter = TextureFilter.Bilinear)
+    {
+        ThrowIfDisposed();
+        var texture = new SoftwareTexture(this, width, height, filter);
+        Upload(texture, rgba);
+        return texture;
+    }
+
+    public void UpdateTexture(IGpuTexture texture, ReadOnlySpan<byte> rgba)
+    {
+        ThrowIfDisposed();
+        if (Own(texture, nameof(texture)) is not SoftwareTexture own) throw new ArgumentException("a render target's pixels come from drawing, not from uploads", nameof(texture));
+        Upload(own, rgba);
+    }
+
+    public IRenderTarget CreateRenderTarget(int width, int height)
+    {
+        ThrowIfDisposed();
+        return new SoftwareRenderTarget(this, width, height);
+    }
+
+    public void SetTarget(IRenderTarget? target)
+    {
+        ThrowIfDisposed();
+        current = target is null ? screen : Own(target, nameof(target)) as SoftwareRenderTarget
+            ?? throw new ArgumentException("not a render target", nameof(target));
+        clip = null;
+    }
+
+    public void Clear(Color color)
+    {
+        ThrowIfDisposed();
+        current.Pixels.AsSpan().Fill(PixelMath.PremultipliedWord(color));
+    }
+
+    public void SetClip(RectInt? clip)
+    {
+        ThrowIfDisposed();
+        this.clip = clip;
+    }
+
+    public void DrawTriangles(IGpuTexture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, BlendMode blend)
+    {
+        ThrowIfDisposed();
+        DrawCallValidation.Check(vertices, indices);
+        var source = texture is null ? null : Own(texture, nameof(texture));
+        if (ReferenceEquals(source, current)) throw new InvalidOperationException("a render target cannot be sampled while it is being drawn into");
+
+        var area = CurrentArea();
+        if (area.IsEmpty || indices.Length == 0) return;
+        TriangleRasterizer.Draw(current, area, source, vertices, indices, blend);
+    }
+
+    public byte[] ReadPixels(RectInt? area = null)
+    {
+        ThrowIfDisposed();
+        var r = area ?? new RectInt(0, 0, current.Width, current.Height);
+        if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.XMax > current.Width || r.YMax > current.Height)
+            throw new ArgumentOutOfRangeException(nameof(area), $"area {r} is not inside the {current.Width}x{current.Height} target");
+        var result = new byte[r.Width * r.Height * 4];
+        var words = MemoryMarshal.Cast<byte, uint>(result.AsSpan());
+        for (int y = 0; y < r.Height; y++)
+        {
+            var src = current.Pixels.AsSpan((r.Y + y) * current.Width + r.X, r.Width);
+            var dst = words.Slice(y * r.Width, r.Width);
+            for (int x = 0; x < src.Length; x++) dst[x] = PixelMath.Unpremultiply(src[x]);
+        }
+        return result;
+    }
+
+    public void Dispose()
+    {
+        disposed = true;
+        screen.Dispose();
+    }
+
+    private RectInt CurrentArea()
+    {
+        var full = new RectInt(0, 0, current.Width, current.Height);
+        return clip is { } c ? full.Intersect(c) : full;
+    }
+
+    private static void Upload(SoftwareTexture texture, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != texture.Width * texture.Height * 4)
+            throw new ArgumentException($"expected {texture.Width * texture.Height * 4} bytes of RGBA for {texture.Width}x{texture.Height}, got {rgba.Length}", nameof(rgba));
+        MemoryMarshal.Cast<byte, uint>(rgba).CopyTo(texture.Pixels);
+    }
+
+    private SoftwareSurface Own(IGpuTexture texture, string parameter)
+    {
+        if (texture is not SoftwareSurface own || !ReferenceEquals(own.Owner, this))
+            throw new ArgumentException("the texture was not made by this software renderer", parameter);
+        own.ThrowIfDisposed();
+        return own;
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+}

@@ -1,0 +1,46 @@
+namespace Kestrova.Engine.Rendering;
+
+/// <summary>
+/// Pixels owned by the software renderer, one little-endian RGBA word each, rows top first.
+/// Textures hold the bytes they were given; render targets hold premultiplied colour.
+/// </summary>
+public abstract class SoftwareSurface : IGpuTexture
+{
+    private protected SoftwareSurface(SoftwareRenderer owner, int width, int height, TextureFilter filter)
+    {
+        Owner = owner;
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"surface size {width}x{height} must be positive");
+        if ((long)width * height > int.MaxValue / 4) throw new ArgumentOutOfRangeException(nameof(width), $"surface size {width}x{height} is too large");
+        Width = width;
+        Height = height;
+        Filter = filter;
+        Pixels = new uint[width * height];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public TextureFilter Filter { get; }
+    public bool IsDisposed { get; private set; }
+
+    internal uint[] Pixels { get; }
+    internal SoftwareRenderer Owner { get; }
+
+    internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
+
+    public void Dispose() => IsDisposed = true;
+}
+
+public sealed class SoftwareTexture : SoftwareSurface
+{
+    internal SoftwareTexture(SoftwareRenderer owner, int width, int height, TextureFilter filter) : base(owner, width, height, filter)
+    {
+    }
+}
+
+/// <summary>A target of the software renderer; sampled as a texture it yields premultiplied colour, like a GL target.</summary>
+public sealed class SoftwareRenderTarget : SoftwareSurface, IRenderTarget
+{
+    internal SoftwareRenderTarget(SoftwareRenderer owner, int width, int height) : base(owner, width, height, TextureFilter.Bilinear)
+    {
+    }
+}

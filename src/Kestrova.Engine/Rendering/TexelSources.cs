@@ -1,0 +1,118 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
+namespace Kestrova.Engine.Rendering;
+
+/// <summary>
+/// Texture lookups for the software rasterizer, as structs so the span loop is compiled once per kind.
+/// Samples are in 0..255 per channel. Addressing is clamp-to-edge with texel centres at (i + 0.5) / size,
+/// the same convention GL uses, so both backends pick the same texels.
+/// </summary>
+internal interface ITexelSource
+{
+    Vector4 Sample(float u, float v);
+}
+
+internal readonly struct WhiteTexels : ITexelSource
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector4 Sample(float u, float v) => new(255f);
+}
+
+internal readonly struct PointTexels : ITexelSource
+{
+    private readonly uint[] pixels;
+    private readonly int width, height;
+    private readonly float fw, fh;
+
+    public PointTexels(SoftwareSurface s)
+    {
+        pixels = s.Pixels; width = s.Width; height = s.Height; fw = s.Width; fh = s.Height;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector4 Sample(float u, float v)
+    {
+        int x = Texels.ClampIndex(u * fw, width);
+        int y = Texels.ClampIndex(v * fh, height);
+        return Texels.Unpack(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pixels), y * width + x));
+    }
+}
+
+internal readonly struct BilinearTexels : ITexelSource
+{
+    private readonly uint[] pixels;
+    private readonly int width, height;
+    private readonly float fw, fh;
+
+    public BilinearTexels(SoftwareSurface s)
+    {
+        pixels = s.Pixels; width = s.Width; height = s.Height; fw = s.Width; fh = s.Height;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector4 Sample(float u, float v)
+    {
+        // Texel positions in 1/256 texel with the weights in the low byte, as GPUs filter 8-bit textures.
+        // The clamp keeps huge coordinates from overflowing; NaN converts to 0.
+        int tx = (int)((System.Math.Clamp(u * fw - 0.5f, -1f, fw) + 1f) * 256f) - 256;
+        int ty = (int)((System.Math.Clamp(v * fh - 0.5f, -1f, fh) + 1f) * 256f) - 256;
+        int x0 = tx >> 8, y0 = ty >> 8;
+        uint wx = (uint)tx & 0xFF, wy = (uint)ty & 0xFF;
+        int x1 = System.Math.Clamp(x0 + 1, 0, width - 1), y1 = System.Math.Clamp(y0 + 1, 0, height - 1);
+        x0 = System.Math.Clamp(x0, 0, width - 1);
+        y0 = System.Math.Clamp(y0, 0, height - 1);
+        ref uint p = ref MemoryMarshal.GetArrayDataReference(pixels);
+        int r0 = y0 * width, r1 = y1 * width;
+        uint top = Texels.Lerp(Unsafe.Add(ref p, r0 + x0), Unsafe.Add(ref p, r0 + x1), wx);
+        uint bottom = Texels.Lerp(Unsafe.Add(ref p, r1 + x0), Unsafe.Add(ref p, r1 + x1), wx);
+        return Texels.Unpack(Texels.Lerp(top, bottom, wy));
+    }
+}
+
+internal static class Texels
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector4 Unpack(uint p)
+    {
+        if (Sse41.IsSupported)
+            return Sse2.ConvertToVector128Single(Sse41.ConvertToVector128Int32(Vector128.CreateScalarUnsafe(p).AsByte())).AsVector4();
+        return new Vector4(p & 0xFF, (p >> 8) & 0xFF, (p >> 16) & 0xFF, p >> 24);
+    }
+
+    /// <summary>Rounds 0..255 channels to a word; out-of-range values saturate.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint Pack(Vector4 v)
+    {
+        if (Sse2.IsSupported)
+        {
+            var i = Sse2.ConvertToVector128Int32WithTruncation(v.AsVector128() + Vector128.Create(0.5f));
+            var s = Sse2.PackSignedSaturate(i, i);
+            return Sse2.PackUnsignedSaturate(s, s).AsUInt32().ToScalar();
+        }
+        v = Vector4.Clamp(v, Vector4.Zero, new Vector4(255f)) + new Vector4(0.5f);
+        return (uint)(int)v.X | ((uint)(int)v.Y << 8) | ((uint)(int)v.Z << 16) | ((uint)(int)v.W << 24);
+    }
+
+    /// <summary>Per-channel a + (b - a)·w/256 on packed words, two channels per multiply, rounded.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint Lerp(uint a, uint b, uint w)
+    {
+        uint iw = 256 - w;
+        uint rb = (((a & 0x00FF00FF) * iw + (b & 0x00FF00FF) * w + 0x00800080) >> 8) & 0x00FF00FF;
+        uint ag = ((((a >> 8) & 0x00FF00FF) * iw + ((b >> 8) & 0x00FF00FF) * w + 0x00800080) >> 8) & 0x00FF00FF;
+        return rb | (ag << 8);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int ClampIndex(float t, int size)
+    {
+        // Comparisons are false for NaN, which then lands on texel 0.
+        if (!(t >= 0f)) return 0;
+        if (t >= size) return size - 1;
+        return (int)t;
+    }
+}

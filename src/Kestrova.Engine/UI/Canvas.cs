@@ -1,0 +1,266 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Kestrova.Engine.Cameras;
+using Kestrova.Engine.Rendering;
+
+namespace Kestrova.Engine.UI;
+
+/// <summary>
+/// The root of a screen-space UI. Its rectangle is the screen divided by the scale factor of a
+/// <see cref="CanvasScaler"/> on the same object. Layout and geometry are computed only when something
+/// below changed: an unchanged canvas redraws its kept geometry and does no other work.
+/// Canvases are drawn after the cameras, by <see cref="SortingOrder"/>, later ones on top.
+/// </summary>
+public sealed class Canvas : UIBehaviour
+{
+    private static readonly List<Canvas> EnabledList = new();
+    private static int creationCounter;
+
+    private int sortingOrder;
+    private int creationOrder;
+    internal bool layoutDirty = true;
+    internal bool meshDirty = true;
+    internal int layoutStamp;
+    private int screenWidth, screenHeight, targetWidth, targetHeight;
+    private float scale = 1;
+    private CanvasMesh mesh = new();
+    private UIMeshWriter writer = new();
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => sortingOrder = value;
+    }
+
+    /// <summary>Screen pixels per canvas unit, as of the last layout.</summary>
+    public float ScaleFactor
+    {
+        get { EnsureLayout(); return scale; }
+    }
+
+    /// <summary>The canvas's size in canvas units.</summary>
+    public Vector2 Size => RectTransform.Rect.Size;
+
+    /// <summary>How many layout passes this canvas ran; stays put on frames where nothing changed.</summary>
+    public int LayoutPassCount { get; private set; }
+
+    /// <summary>How many times this canvas rebuilt its geometry.</summary>
+    public int MeshBuildCount { get; private set; }
+
+    public bool IsRootCanvas => RectTransform.Canvas == this;
+
+    internal int VertexCount => mesh.Vertices.Count;
+
+    internal int BatchCount => mesh.Batches.Count;
+
+    /// <summary>Enabled root canvases, bottom first.</summary>
+    public static IReadOnlyList<Canvas> RootCanvases
+    {
+        get
+        {
+            var list = new List<Canvas>(EnabledList.Count);
+            foreach (var c in EnabledList)
+                if (c.IsActiveAndEnabled && c.IsRootCanvas) list.Add(c);
+            list.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.creationOrder.CompareTo(b.creationOrder));
+            return list;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        creationOrder = ++creationCounter;
+    }
+
+    protected override void OnEnable()
+    {
+        EnabledList.Add(this);
+        UISystems.EnsureInstalled();
+        RefreshRootFlag();
+        MarkLayoutDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        EnabledList.Remove(this);
+        RectTransform.Invalidate();
+    }
+
+    protected override void OnCloned(Component template)
+    {
+        mesh = new CanvasMesh();
+        writer = new UIMeshWriter();
+        layoutDirty = meshDirty = true;
+        creationOrder = ++creationCounter;
+    }
+
+    internal static void ResetAll() => EnabledList.Clear();
+
+    public void MarkLayoutDirty()
+    {
+        layoutDirty = true;
+        meshDirty = true;
+    }
+
+    public void MarkMeshDirty() => meshDirty = true;
+
+    /// <summary>Recomputes the layout now, if anything changed since the last time.</summary>
+    public void EnsureLayout()
+    {
+        if (RectTransform.LayoutDepth > 0 || IsDestroyed) return;
+        var scaler = SceneObject.GetComponent<CanvasScaler>();
+        float newScale = scaler != null && scaler.IsActiveAndEnabled ? scaler.ComputeScale(Screen.Width, Screen.Height) : 1;
+        if (Screen.Width != screenWidth || Screen.Height != screenHeight || newScale != scale) layoutDirty = true;
+        if (!layoutDirty) return;
+        screenWidth = Screen.Width;
+        screenHeight = Screen.Height;
+        scale = newScale > 0 && float.IsFinite(newScale) ? newScale : 1;
+        RefreshRootFlag();
+        layoutDirty = false;
+        layoutStamp = CanvasLayout.Run(this);
+        LayoutPassCount++;
+        meshDirty = true;
+    }
+
+    /// <summary>Lays out again even though nothing seems to have changed.</summary>
+    public void ForceUpdate()
+    {
+        MarkLayoutDirty();
+        EnsureLayout();
+    }
+
+    internal bool IsLayoutCurrent(RectTransform rt) => !layoutDirty && rt.layoutStamp == layoutStamp && layoutStamp != 0;
+
+    private void RefreshRootFlag()
+    {
+        var rt = RectTransform;
+        rt.canvasRoot = rt.Canvas == this ? this : null;
+    }
+
+    /// <summary>The root rectangle fills the screen in canvas units, centred, scaled to screen pixels.</summary>
+    internal void PlaceRoot()
+    {
+        var rt = RectTransform;
+        if (rt.canvasRoot != this) return;
+        var size = new Vector2(Screen.Width / scale, Screen.Height / scale);
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.rect = new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y);
+        rt.ApplyRootPlacement(new Vector2(Screen.Width / 2f, Screen.Height / 2f), scale);
+    }
+
+    /// <summary>For a root read while its canvas is being laid out or is inactive.</summary>
+    internal void ApplyRootLayout()
+    {
+        RectTransform.LayoutDepth++;
+        try { PlaceRoot(); }
+        finally { RectTransform.LayoutDepth--; }
+    }
+
+    /// <summary>Draws the canvas into the renderer's current target, rebuilding the geometry first if needed.</summary>
+    public void Draw(IRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        EnsureLayout();
+        if (meshDirty || renderer.TargetWidth != targetWidth || renderer.TargetHeight != targetHeight)
+        {
+            targetWidth = renderer.TargetWidth;
+            targetHeight = renderer.TargetHeight;
+            BuildMesh();
+        }
+        var vertices = CollectionsMarshal.AsSpan(mesh.Vertices);
+        var indices = CollectionsMarshal.AsSpan(mesh.Indices);
+        foreach (var batch in mesh.Batches)
+        {
+            var texture = Resolve(batch.Texture, renderer);
+            if (texture == null && batch.Texture != null) continue;
+            renderer.SetClip(batch.Clip);
+            try
+            {
+                renderer.DrawTriangles(texture, vertices.Slice(batch.VertexStart, batch.VertexCount),
+                    indices.Slice(batch.IndexStart, batch.IndexCount), batch.Blend);
+            }
+            catch (InvalidOperationException ex)
+            {
+                Log.Warning($"Canvas \"{Name}\" skipped a draw: {ex.Message}");
+            }
+        }
+        renderer.SetClip(null);
+    }
+
+    private static IGpuTexture? Resolve(object? texture, IRenderer renderer) => texture switch
+    {
+        Texture2D t when !t.IsDisposed => t.GetGpuTexture(renderer),
+        RenderTexture rt when !rt.IsDisposed => rt.GetTarget(renderer),
+        _ => null,
+    };
+
+    private void BuildMesh()
+    {
+        meshDirty = false;
+        MeshBuildCount++;
+        mesh.Clear();
+        float sx = targetWidth / (float)Screen.Width, sy = targetHeight / (float)Screen.Height;
+        var worldToPixels = new Matrix3x2(sx, 0, 0, -sy, 0, Screen.Height * sy);
+        var root = RectTransform;
+        Walk(root, root.LocalMatrix, worldToPixels, 1, null, isRoot: true);
+    }
+
+    private void Walk(RectTransform rt, Matrix3x2 world, Matrix3x2 worldToPixels, float alpha, RectInt? clip, bool isRoot)
+    {
+        var obj = rt.SceneObject;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup g when g.IsActiveAndEnabled:
+                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    break;
+                case Canvas nested when !isRoot && !nested.Enabled:
+                    return;
+            }
+        }
+        if (alpha <= 0) return;
+        var localToPixels = world * worldToPixels;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectMask mask && mask.IsActiveAndEnabled)
+            {
+                var box = PixelBounds(rt.rect, localToPixels);
+                clip = clip is { } c ? c.Intersect(box) : box;
+                if (clip.Value.IsEmpty) return;
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            if (clip is { } c && c.Intersect(PixelBounds(rt.rect, localToPixels)).IsEmpty) continue;
+            writer.Begin(mesh, localToPixels, alpha, g.MainTexture, g.Blend, clip);
+            try { g.PopulateMesh(writer, rt.rect); }
+            catch (Exception ex) { Log.Error($"Drawing {g} failed: {ex}"); }
+            writer.End();
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveInHierarchy || child.Transform is not RectTransform crt) continue;
+            Walk(crt, crt.LocalMatrix * world, worldToPixels, alpha, clip, isRoot: false);
+        }
+    }
+
+    internal static RectInt PixelBounds(Rect r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var c = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        int ix0 = (int)MathF.Round(x0), iy0 = (int)MathF.Round(y0);
+        return new RectInt(ix0, iy0, Math.Max(0, (int)MathF.Round(x1) - ix0), Math.Max(0, (int)MathF.Round(y1) - iy0));
+    }
+}

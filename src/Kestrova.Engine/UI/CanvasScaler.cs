@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Kestrova.Engine.UI;
+
+public enum CanvasScaleMode
+{
+    /// <summary>One canvas unit is one logical screen pixel times <see cref="CanvasScaler.ScaleFactor"/>.</summary>
+    ConstantPixelSize,
+    /// <summary>The canvas keeps the reference resolution's size, matched to the screen's width, height or between.</summary>
+    ScaleWithScreenSize,
+}
+
+/// <summary>
+/// Makes a canvas designed for one resolution (portrait 1080×1920 by default) fit the screen: the canvas
+/// is scaled by a factor between the width ratio and the height ratio, taken on a log scale so that
+/// halving one side and doubling the other cancels out at <see cref="MatchWidthOrHeight"/> 0.5.
+/// </summary>
+public sealed class CanvasScaler : UIBehaviour
+{
+    private CanvasScaleMode mode = CanvasScaleMode.ScaleWithScreenSize;
+    private Vector2 referenceResolution = new(1080, 1920);
+    private float matchWidthOrHeight;
+    private float scaleFactor = 1;
+
+    public CanvasScaleMode Mode { get => mode; set { mode = value; SetLayoutDirty(); } }
+
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set
+        {
+            if (value.X <= 0 || value.Y <= 0) throw new ArgumentOutOfRangeException(nameof(value), "the reference resolution must be positive");
+            referenceResolution = value;
+            SetLayoutDirty();
+        }
+    }
+
+    /// <summary>0 matches the width, 1 the height.</summary>
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set { matchWidthOrHeight = Math.Clamp(value, 0, 1); SetLayoutDirty(); } }
+
+    /// <summary>The factor used in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
+    public float ScaleFactor
+    {
+        get => scaleFactor;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), "the scale factor must be positive");
+            scaleFactor = value;
+            SetLayoutDirty();
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit for a screen of the given size.</summary>
+    public float ComputeScale(float screenWidth, float screenHeight)
+    {
+        if (mode == CanvasScaleMode.ConstantPixelSize) return scaleFactor;
+        float logWidth = MathF.Log2(screenWidth / referenceResolution.X);
+        float logHeight = MathF.Log2(screenHeight / referenceResolution.Y);
+        return MathF.Pow(2, logWidth + (logHeight - logWidth) * matchWidthOrHeight);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Kestrova.Engine.Text;
+
+namespace Kestrova.Engine.UI;
+
+/// <summary>
+/// Text in its rectangle, from a TTF font. <see cref="FontSize"/> is in canvas units; glyphs are rasterised
+/// at the size they take on screen, so text stays crisp whatever the canvas scale. As a layout element it
+/// asks for its measured size (wrapped at its width when <see cref="Wrap"/> is on).
+/// </summary>
+public sealed class TextLabel : Graphic, ILayoutElement
+{
+    private string text = "";
+    private Font? font;
+    private bool bold;
+    private float fontSize = 32;
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+    private bool wrap = true;
+    private VerticalOverflow overflow = VerticalOverflow.Overflow;
+    private float lineSpacing = 1;
+
+    // The last measurement, reused while text, style and width stay the same.
+    private MeasureKey lastMeasureKey;
+    private Vector2 lastMeasure;
+
+    private readonly record struct MeasureKey(string Text, Font Font, int PixelSize, float MaxWidth, float LineSpacing);
+
+    public TextLabel() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (text == value) return;
+            text = value;
+            SetLayoutDirty();
+        }
+    }
+
+    /// <summary>The font; DejaVu Sans (regular or bold by <see cref="Bold"/>) when not set.</summary>
+    public Font Font
+    {
+        get => font ?? (bold ? Font.DefaultBold : Font.Default);
+        set { font = value; SetLayoutDirty(); }
+    }
+
+    public bool Bold { get => bold; set { bold = value; SetLayoutDirty(); } }
+
+    public float FontSize
+    {
+        get => fontSize;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "the font size must be a positive number");
+            fontSize = value;
+            SetLayoutDirty();
+        }
+    }
+
+    public TextAnchor Alignment { get => alignment; set { alignment = value; SetMeshDirty(); } }
+    public bool Wrap { get => wrap; set { wrap = value; SetLayoutDirty(); } }
+    public VerticalOverflow Overflow { get => overflow; set { overflow = value; SetMeshDirty(); } }
+
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), "line spacing must be positive");
+            lineSpacing = value;
+            SetLayoutDirty();
+        }
+    }
+
+    public float MinWidth => -1;
+    public float MinHeight => -1;
+    public float FlexibleWidth => -1;
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+
+    /// <summary>The widest line, unwrapped.</summary>
+    public float PreferredWidth => Measure(float.PositiveInfinity).X;
+
+    /// <summary>All lines as wrapped at the current width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            var r = RectTransform.LayoutDepth > 0 ? RectTransform.rect : RectTransform.Rect;
+            return Measure(wrap ? r.Width : float.PositiveInfinity).Y;
+        }
+    }
+
+    /// <summary>Size of the text in canvas units when wrapped at <paramref name="maxWidth"/> canvas units.</summary>
+    public Vector2 Measure(float maxWidth)
+    {
+        if (text.Length == 0) return Vector2.Zero;
+        float scale = PixelScale();
+        int pixelSize = Font.ToPixelSize(fontSize * scale);
+        float maxPixels = float.IsFinite(maxWidth) ? MathF.Max(0, maxWidth) * scale : float.PositiveInfinity;
+        var key = new MeasureKey(text, Font, pixelSize, maxPixels, lineSpacing);
+        if (key == lastMeasureKey) return lastMeasure;
+        var size = TextLayout.Measure(text, Style(pixelSize), maxPixels) / scale;
+        lastMeasureKey = key;
+        lastMeasure = size;
+        return size;
+    }
+
+    /// <summary>Screen pixels per canvas unit where the text is drawn.</summary>
+    private float PixelScale()
+    {
+        var canvas = RectTransform.Canvas;
+        if (canvas == null) return 1;
+        float s = RectTransform.LayoutDepth > 0 ? canvas.RectTransform.LocalScale.X : canvas.ScaleFactor;
+        return s > 0 && float.IsFinite(s) ? s : 1;
+    }
+
+    private TextStyle Style(int pixelSize) => new(Font, pixelSize,
+        ((int)alignment % 3) switch { 0 => HorizontalAlignment.Left, 1 => HorizontalAlignment.Center, _ => HorizontalAlignment.Right },
+        ((int)alignment / 3) switch { 0 => VerticalAlignment.Top, 1 => VerticalAlignment.Middle, _ => VerticalAlignment.Bottom },
+        wrap, overflow, lineSpacing);
+
+    protected internal override object? MainTexture => null;
+
+    protected internal override void PopulateMesh(UIMeshWriter w, Rect rect)
+    {
+        if (text.Length == 0) return;
+        float scale = PixelScale();
+        int pixelSize = Font.ToPixelSize(fontSize * scale);
+        var layout = TextLayout.Layout(text, Style(pixelSize), new Rect(0, 0, rect.Width * scale, rect.Height * scale));
+        foreach (var q in layout.Glyphs)
+        {
+            w.UseTexture(q.Page);
+            // Layout places glyphs in pixels from the rectangle's top-left, Y down; the rectangle's space is Y up.
+            var min = new Vector2(rect.XMin + q.Position.XMin / scale, rect.YMax - q.Position.YMax / scale);
+            var max = new Vector2(rect.XMin + q.Position.XMax / scale, rect.YMax - q.Position.YMin / scale);
+            w.AddQuad(min, max, new Vector2(q.Uv.XMin, q.Uv.YMax), new Vector2(q.Uv.XMax, q.Uv.YMin), Color);
+        }
+    }
+
+    protected override void OnCloned(Component template) => lastMeasureKey = default;
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Kestrova.Engine.Images;
+using Kestrova.Engine.Rendering;
+using RL = Raylib_cs;
+
+namespace Kestrova.Engine.Window;
+
+/// <summary>
+/// The native window: a GL context, a logical frame drawn offscreen at a fixed size and shown scaled to fit
+/// with black bars, and input converted to logical pixels. Only the close button ends the loop by itself;
+/// Escape is an ordinary key for the app. One window per process (Raylib keeps global state); create,
+/// run and dispose it on the same thread.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private static int openCount;
+    private readonly InputReader input = new();
+    private bool disposed;
+
+    public WindowHost(WindowOptions? options = null)
+    {
+        Options = options ??= new WindowOptions();
+        if (options.LogicalWidth <= 0 || options.LogicalHeight <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), $"logical size {options.LogicalWidth}x{options.LogicalHeight} must be positive");
+        if (Interlocked.Exchange(ref openCount, 1) == 1) throw new InvalidOperationException("a window is already open in this process");
+
+        try
+        {
+            var flags = (RL.ConfigFlags)0;
+            if (options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
+            if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+            if (options.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            RL.Raylib.SetConfigFlags(flags);
+            RL.Raylib.InitWindow(options.WindowWidth ?? options.LogicalWidth, options.WindowHeight ?? options.LogicalHeight, options.Title);
+            if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+            RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+            RL.Raylib.SetTargetFPS(options.TargetFps);
+            RL.Raylib.SetWindowMinSize(System.Math.Max(1, options.LogicalWidth / 4), System.Math.Max(1, options.LogicalHeight / 4));
+            Renderer = new RaylibRenderer(options.LogicalWidth, options.LogicalHeight);
+        }
+        catch
+        {
+            if (RL.Raylib.IsWindowReady()) RL.Raylib.CloseWindow();
+            Volatile.Write(ref openCount, 0);
+            throw;
+        }
+    }
+
+    /// <summary>True when a window can be opened here: a display is set (X11 or Wayland) or the OS always has one.</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public WindowOptions Options { get; }
+    public RaylibRenderer Renderer { get; }
+    public long FrameIndex { get; private set; }
+
+    public Letterbox Letterbox => Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), Options.LogicalWidth, Options.LogicalHeight);
+
+    /// <summary>True once the person has asked to close the window.</summary>
+    public bool CloseRequested => RL.Raylib.WindowShouldClose();
+
+    /// <summary>Runs frames until the callback returns false or the window is closed.</summary>
+    public void Run(Func<WindowFrame, bool> frame)
+    {
+        while (RunFrame(frame))
+        {
+        }
+    }
+
+    /// <summary>Draws and shows one frame; false when the loop should stop.</summary>
+    public bool RunFrame(Func<WindowFrame, bool> frame)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(frame);
+        if (RL.Raylib.WindowShouldClose()) return false;
+
+        var box = Letterbox;
+        // Raylib polls events at the end of the previous frame, so this is what happened since then.
+        var state = input.Read(box);
+        bool keepGoing;
+        RL.Raylib.BeginDrawing();
+        try
+        {
+            Renderer.SetTarget(null);
+            keepGoing = frame(new WindowFrame(Renderer, state, RL.Raylib.GetFrameTime(), FrameIndex, box));
+        }
+        finally
+        {
+            Renderer.EndTargetPass();
+            Present(box);
+            RL.Raylib.EndDrawing();
+            FrameIndex++;
+        }
+        return keepGoing && !RL.Raylib.WindowShouldClose();
+    }
+
+    /// <summary>Straight RGBA of the last logical frame, rows top first.</summary>
+    public byte[] CaptureFrame()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Renderer.SetTarget(null);
+        var pixels = Renderer.ReadPixels();
+        Renderer.EndTargetPass();
+        return pixels;
+    }
+
+    /// <summary>PNG of the logical frame; without alpha by default, as a photo of the screen.</summary>
+    public byte[] CaptureFramePng(bool withAlpha = false) =>
+        PngEncoder.Encode(Options.LogicalWidth, Options.LogicalHeight, CaptureFrame(), withAlpha);
+
+    public void SaveScreenshot(string path, bool withAlpha = false) => File.WriteAllBytes(path, CaptureFramePng(withAlpha));
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Renderer?.Dispose();
+        if (RL.Raylib.IsWindowReady()) RL.Raylib.CloseWindow();
+        Volatile.Write(ref openCount, 0);
+    }
+
+    private void Present(Letterbox box)
+    {
+        RL.Raylib.ClearBackground(RL.Color.Black);
+        var texture = ((RaylibTexture)Renderer.Screen).Texture;
+        // A negative source height undoes GL's upside-down target rows.
+        var source = new RL.Rectangle(0, 0, texture.Width, -texture.Height);
+        var dest = new RL.Rectangle(box.Viewport.X, box.Viewport.Y, box.Viewport.Width, box.Viewport.Height);
+        RL.Raylib.BeginBlendMode(RL.BlendMode.AlphaPremultiply);
+        RL.Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, RL.Color.White);
+        RL.Raylib.EndBlendMode();
+    }
+}

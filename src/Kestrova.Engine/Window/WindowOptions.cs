@@ -1,0 +1,19 @@
+namespace Kestrova.Engine.Window;
+
+/// <summary>
+/// How the window opens. The logical size is what the app draws (portrait by default); the window starts
+/// at <see cref="WindowWidth"/>×<see cref="WindowHeight"/> (the logical size when unset) and may be resized.
+/// </summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Kestrova Avatar";
+    public int LogicalWidth { get; init; } = 540;
+    public int LogicalHeight { get; init; } = 960;
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+    public int TargetFps { get; init; } = 60;
+    public bool VSync { get; init; } = true;
+    public bool Resizable { get; init; } = true;
+    /// <summary>Opens the GL context without showing the window, for tests and off-screen capture.</summary>
+    public bool Hidden { get; init; }
+}

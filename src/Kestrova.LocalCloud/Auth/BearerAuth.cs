@@ -1,0 +1,27 @@
+using Kestrova.LocalCloud.Http;
+using Microsoft.AspNetCore.Http;
+
+namespace Kestrova.LocalCloud.Auth;
+
+/// <summary>Turns the Authorization header into a <see cref="Caller"/>: an ID token of a live account, or the admin token.</summary>
+internal sealed class BearerAuth(IdTokens tokens, AccountStore accounts, AdminToken admin)
+{
+    /// <summary>The caller, or null when the request carries no bearer token; a bad token is refused with 401.</summary>
+    public Caller? Identify(HttpContext ctx)
+    {
+        var header = ctx.Request.Headers.Authorization.ToString();
+        if (string.IsNullOrEmpty(header)) return null;
+        if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase))
+            throw ApiException.Unauthenticated("The Authorization header must be \"Bearer <token>\".");
+        var token = header[7..].Trim();
+        if (token.Length == 0) return null;
+        if (!token.Contains('.') && admin.Matches(token)) return Caller.Admin;
+        var uid = tokens.Verify(token, out var reason) ?? throw ApiException.Unauthenticated(reason);
+        var account = accounts.Get(uid);
+        if (account is null || account.Disabled) throw ApiException.Unauthenticated("The account of the ID token no longer exists.");
+        return new Caller(uid, account.Email, false);
+    }
+
+    public Caller Require(HttpContext ctx) =>
+        Identify(ctx) ?? throw ApiException.Unauthenticated("Request is missing required authentication credential: a bearer ID token.");
+}

@@ -1,0 +1,90 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Kestrova.LocalCloud.Auth;
+
+/// <summary>ID tokens: RS256 JWTs with the claims the hosted sign-in service puts in them.</summary>
+internal sealed class IdTokens(SigningKey key, string projectId, TimeProvider clock, TimeSpan lifetime)
+{
+    public string Issuer => "https://securetoken.google.com/" + projectId;
+    public TimeSpan Lifetime => lifetime;
+
+    public string Issue(Account account, long authTimeSeconds)
+    {
+        var now = clock.GetUtcNow().ToUnixTimeSeconds();
+        var header = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["alg"] = "RS256", ["kid"] = key.KeyId, ["typ"] = "JWT" });
+        var payload = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+        {
+            ["name"] = account.DisplayName,
+            ["iss"] = Issuer,
+            ["aud"] = projectId,
+            ["auth_time"] = authTimeSeconds,
+            ["user_id"] = account.Uid,
+            ["sub"] = account.Uid,
+            ["iat"] = now,
+            ["exp"] = now + (long)lifetime.TotalSeconds,
+            ["email"] = account.Email,
+            ["email_verified"] = true,
+            ["firebase"] = new Dictionary<string, object>
+            {
+                ["identities"] = new Dictionary<string, object> { ["email"] = new[] { account.Email } },
+                ["sign_in_provider"] = "password",
+            },
+        });
+        var signed = Base64Url.Encode(header) + "." + Base64Url.Encode(payload);
+        var signature = key.Rsa.SignData(Encoding.ASCII.GetBytes(signed), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        return signed + "." + Base64Url.Encode(signature);
+    }
+
+    /// <summary>The uid of a token this server signed that has not expired; null with a reason otherwise.</summary>
+    public string? Verify(string token, out string reason)
+    {
+        reason = "The ID token is malformed.";
+        var parts = token.Split('.');
+        if (parts.Length != 3) return null;
+        var headerBytes = Base64Url.Decode(parts[0]);
+        var payloadBytes = Base64Url.Decode(parts[1]);
+        var signature = Base64Url.Decode(parts[2]);
+        if (headerBytes is null || payloadBytes is null || signature is null) return null;
+        try
+        {
+            using var header = JsonDocument.Parse(headerBytes);
+            if (header.RootElement.ValueKind != JsonValueKind.Object
+                || !header.RootElement.TryGetProperty("alg", out var alg) || alg.ValueKind != JsonValueKind.String || alg.GetString() != "RS256"
+                || !header.RootElement.TryGetProperty("kid", out var kid) || kid.ValueKind != JsonValueKind.String || kid.GetString() != key.KeyId)
+            {
+                reason = "The ID token was not signed by this server.";
+                return null;
+            }
+            if (!key.Rsa.VerifyData(Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]), signature, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1))
+            {
+                reason = "The ID token has an invalid signature.";
+                return null;
+            }
+            using var payload = JsonDocument.Parse(payloadBytes);
+            var p = payload.RootElement;
+            if (p.ValueKind != JsonValueKind.Object) return null;
+            string? Text(string name) => p.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            long? Number(string name) => p.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n) ? n : null;
+            if (Text("iss") != Issuer || Text("aud") != projectId)
+            {
+                reason = "The ID token belongs to another project.";
+                return null;
+            }
+            var now = clock.GetUtcNow().ToUnixTimeSeconds();
+            if (Number("exp") is not long exp || exp <= now)
+            {
+                reason = "The ID token has expired.";
+                return null;
+            }
+            var sub = Text("sub");
+            if (string.IsNullOrEmpty(sub)) return null;
+            return sub;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Kestrova.LocalCloud.Auth;
+using Kestrova.LocalCloud.Crash;
+using Kestrova.LocalCloud.Documents;
+using Kestrova.LocalCloud.Storage;
+using Kestrova.LocalCloud.Store;
+
+namespace Kestrova.LocalCloud;
+
+/// <summary>The parts of one running server, made once at start and shared by every endpoint.</summary>
+internal sealed class CloudContext
+{
+    public required LocalCloudOptions Options { get; init; }
+    public required TimeProvider Clock { get; init; }
+    public required Action<string> Log { get; init; }
+    public required Database Db { get; init; }
+    public required DocumentStore Documents { get; init; }
+    public required Transactions Transactions { get; init; }
+    public required AccountStore Accounts { get; init; }
+    public required IdTokens Tokens { get; init; }
+    public required BearerAuth Auth { get; init; }
+    public required ObjectStore Objects { get; init; }
+    public required CrashStore Crashes { get; init; }
+
+    public string ProjectId => Options.ProjectId;
+    public string Bucket => Options.Bucket;
+    public DocumentNames Names => Documents.Names;
+    public long NowMicros => (Clock.GetUtcNow().UtcTicks - DateTimeOffset.UnixEpoch.UtcTicks) / 10;
+}

@@ -1,0 +1,139 @@
+using Kestrova.LocalCloud.Documents.Queries;
+using Kestrova.LocalCloud.Store;
+using Microsoft.Data.Sqlite;
+
+namespace Kestrova.LocalCloud.Documents;
+
+/// <summary>Documents in SQLite: reads in snapshots, writes in serialised transactions that keep the index in step.</summary>
+internal sealed class DocumentStore
+{
+    private readonly Database db;
+    private readonly TimeProvider clock;
+    private long lastCommitMicros;
+
+    public DocumentStore(Database db, ValueJson json, TimeProvider clock)
+    {
+        this.db = db;
+        this.clock = clock;
+        Json = json;
+        Engine = new QueryEngine(this);
+        lastCommitMicros = db.Read((c, tx) => Database.Scalar(c, "SELECT coalesce(max(update_us), 0) FROM docs", tx) is long l ? l : 0);
+    }
+
+    public ValueJson Json { get; }
+    public DocumentNames Names => Json.Names;
+    public QueryEngine Engine { get; }
+
+    public T Read<T>(Func<DocumentReader, T> work) => db.Read((c, tx) => work(new DocumentReader(this, c, tx)));
+
+    /// <summary>One atomic write: every change made through the writer commits together, at one commit time.</summary>
+    public T Write<T>(Func<DocumentWriter, T> work) => db.Write((c, tx) =>
+    {
+        // Commit times strictly increase, so an update time identifies one version of a document.
+        var now = (clock.GetUtcNow().UtcTicks - DateTimeOffset.UnixEpoch.UtcTicks) / 10;
+        lastCommitMicros = Math.Max(now, lastCommitMicros + 1);
+        using var writer = new DocumentWriter(this, c, tx, lastCommitMicros);
+        return work(writer);
+    });
+
+    internal StoredDocument ReadRow(SqliteDataReader r) =>
+        new(r.GetString(0), Json.FieldsFromJson(r.GetString(1)), r.GetInt64(2), r.GetInt64(3));
+
+    internal const string Columns = "path, fields, create_us, update_us";
+}
+
+/// <summary>Reads inside one snapshot.</summary>
+internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTransaction tx)
+{
+    protected DocumentStore Store { get; } = store;
+    internal SqliteConnection Connection { get; } = c;
+    internal SqliteTransaction Transaction { get; } = tx;
+
+    public DocumentNames Names => Store.Names;
+
+    public StoredDocument? Get(string path)
+    {
+        using var cmd = Database.Command(Connection, Transaction, $"SELECT {DocumentStore.Columns} FROM docs WHERE path=$p", ("$p", path));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? Store.ReadRow(r) : null;
+    }
+
+    /// <summary>Every document of one collection, in name order.</summary>
+    public List<StoredDocument> List(string collectionPath) => Rows(
+        $"SELECT {DocumentStore.Columns} FROM docs WHERE parent=$p ORDER BY path", ("$p", collectionPath));
+
+    public List<StoredDocument> Query(Query q, QueryTrace? trace = null) => Store.Engine.Run(this, q, trace);
+
+    internal List<StoredDocument> Rows(string sql, params (string, object?)[] args)
+    {
+        var result = new List<StoredDocument>();
+        foreach (var d in Stream(sql, args)) result.Add(d);
+        return result;
+    }
+
+    internal IEnumerable<StoredDocument> Stream(string sql, params (string, object?)[] args)
+    {
+        using var cmd = Database.Command(Connection, Transaction, sql, args);
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) yield return Store.ReadRow(r);
+    }
+}
+
+/// <summary>Reads and writes inside one write transaction.</summary>
+internal sealed class DocumentWriter : DocumentReader, IDisposable
+{
+    private readonly SqliteCommand putDoc, deleteDoc, deleteIndex, putIndex;
+
+    public DocumentWriter(DocumentStore store, SqliteConnection c, SqliteTransaction tx, long commitMicros) : base(store, c, tx)
+    {
+        CommitMicros = commitMicros;
+        putDoc = Prepare("INSERT INTO docs(path, parent, coll, fields, create_us, update_us) VALUES($path, $parent, $coll, $fields, $c, $u) " +
+                         "ON CONFLICT(path) DO UPDATE SET fields=excluded.fields, update_us=excluded.update_us", "$path", "$parent", "$coll", "$fields", "$c", "$u");
+        deleteDoc = Prepare("DELETE FROM docs WHERE path=$path", "$path");
+        deleteIndex = Prepare("DELETE FROM idx WHERE path=$path", "$path");
+        putIndex = Prepare("INSERT OR IGNORE INTO idx(parent, field, key, path) VALUES($parent, $field, $key, $path)", "$parent", "$field", "$key", "$path");
+    }
+
+    /// <summary>The commit time of this transaction, in microseconds since 1970 UTC.</summary>
+    public long CommitMicros { get; }
+
+    public TimestampValue CommitTime => TimestampValue.FromMicros(CommitMicros);
+
+    /// <summary>Stores the whole document; its create time is kept when it already exists.</summary>
+    public void Set(string path, IReadOnlyDictionary<string, Value> fields)
+    {
+        var (parent, coll, _) = DocumentNames.Split(path);
+        Run(putDoc, path, parent, coll, ValueJson.FieldsToJson(fields), CommitMicros, CommitMicros);
+        Run(deleteIndex, path);
+        foreach (var (field, key) in IndexKeys.Entries(fields)) Run(putIndex, parent, field, key, path);
+    }
+
+    public void Delete(string path)
+    {
+        Run(deleteDoc, path);
+        Run(deleteIndex, path);
+    }
+
+    private SqliteCommand Prepare(string sql, params string[] names)
+    {
+        var cmd = Connection.CreateCommand();
+        cmd.Transaction = Transaction;
+        cmd.CommandText = sql;
+        foreach (var n in names) cmd.Parameters.Add(new SqliteParameter(n, null));
+        return cmd;
+    }
+
+    private static void Run(SqliteCommand cmd, params object[] values)
+    {
+        for (var i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i];
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        putDoc.Dispose();
+        deleteDoc.Dispose();
+        deleteIndex.Dispose();
+        putIndex.Dispose();
+    }
+}

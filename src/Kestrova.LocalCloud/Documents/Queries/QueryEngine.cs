@@ -1,0 +1,169 @@
+namespace Kestrova.LocalCloud.Documents.Queries;
+
+/// <summary>
+/// Runs a query: candidates come from the equality index when the filters allow it (an intersection of
+/// index lookups), else from a scan of the collection; every candidate is then filtered, ordered, cut by
+/// the cursors, offset and limit in memory. Queries in name order stream and stop at the limit.
+/// </summary>
+internal sealed class QueryEngine(DocumentStore store)
+{
+    public List<StoredDocument> Run(DocumentReader reader, Query q, QueryTrace? trace = null)
+    {
+        var candidates = Candidates(reader, q, out var indexed);
+        if (trace is not null) trace.UsedIndex = indexed;
+        var natural = !q.AllDescendants && q.Orders.Count == 1 && q.Orders[0].Field.IsName && !q.Orders[0].Descending;
+        var picked = new List<QueryDocument>();
+        var skipped = 0;
+        foreach (var doc in candidates)
+        {
+            if (trace is not null) trace.Examined++;
+            var d = new QueryDocument(doc, new ReferenceValue(store.Names.FullName(doc.Path)));
+            if (q.Where is not null && !q.Where.Matches(d)) continue;
+            if (q.Orders.Any(o => !o.Field.IsName && d.Get(o.Field) is null)) continue;
+            if (!natural) { picked.Add(d); continue; }
+            if (q.StartAt is not null && !AfterStart(q.StartAt, d, q.Orders)) continue;
+            if (q.EndAt is not null && !BeforeEnd(q.EndAt, d, q.Orders)) break;
+            if (skipped < q.Offset) { skipped++; continue; }
+            picked.Add(d);
+            if (q.Limit is int l && picked.Count >= l) break;
+        }
+        if (!natural)
+        {
+            picked.Sort((a, b) => CompareDocs(a, b, q.Orders));
+            IEnumerable<QueryDocument> rest = picked;
+            if (q.StartAt is not null) rest = rest.Where(d => AfterStart(q.StartAt, d, q.Orders));
+            if (q.EndAt is not null) rest = rest.Where(d => BeforeEnd(q.EndAt, d, q.Orders));
+            rest = rest.Skip(q.Offset);
+            if (q.Limit is int l) rest = rest.Take(l);
+            picked = rest.ToList();
+        }
+        return picked.Select(d => q.Select is null ? d.Doc
+            : new StoredDocument(d.Doc.Path, FieldMaps.Project(d.Doc.Fields, q.Select), d.Doc.CreateMicros, d.Doc.UpdateMicros)).ToList();
+    }
+
+    private IEnumerable<StoredDocument> Candidates(DocumentReader reader, Query q, out bool indexed)
+    {
+        const string cols = DocumentStore.Columns;
+        indexed = false;
+        if (q.AllDescendants)
+        {
+            return q.ParentPath.Length == 0
+                ? reader.Stream($"SELECT {cols} FROM docs WHERE coll=$c ORDER BY path", ("$c", q.CollectionId))
+                : reader.Stream($"SELECT {cols} FROM docs WHERE coll=$c AND substr(path, 1, $n)=$prefix ORDER BY path",
+                    ("$c", q.CollectionId), ("$n", q.ParentPath.Length + 1), ("$prefix", q.ParentPath + "/"));
+        }
+        var lookups = new List<(string? Field, List<string> Keys)>();
+        if (q.Where is not null) CollectLookups(q.Where, lookups);
+        if (lookups.Count == 0)
+            return reader.Stream($"SELECT {cols} FROM docs WHERE parent=$p ORDER BY path", ("$p", q.CollectionPath));
+
+        indexed = true;
+        var args = new List<(string, object?)> { ("$p", q.CollectionPath) };
+        var parts = new List<string>();
+        foreach (var (field, keys) in lookups.Take(6))
+        {
+            var names = new List<string>();
+            foreach (var k in keys)
+            {
+                var n = "$k" + args.Count;
+                args.Add((n, k));
+                names.Add(n);
+            }
+            if (field is null)
+            {
+                parts.Add($"SELECT path FROM docs WHERE parent=$p AND path IN ({string.Join(',', names)})");
+            }
+            else
+            {
+                var fn = "$f" + args.Count;
+                args.Add((fn, field));
+                parts.Add($"SELECT path FROM idx WHERE parent=$p AND field={fn} AND key IN ({string.Join(',', names)})");
+            }
+        }
+        return reader.Stream($"SELECT {cols} FROM docs WHERE path IN ({string.Join(" INTERSECT ", parts)}) ORDER BY path", args.ToArray());
+    }
+
+    /// <summary>Index lookups implied by the filter: each is a field (null for the name) and the keys any of which must match.</summary>
+    private void CollectLookups(Filter f, List<(string?, List<string>)> lookups)
+    {
+        switch (f)
+        {
+            case CompositeFilter { IsAnd: true } c:
+                foreach (var part in c.Filters) CollectLookups(part, lookups);
+                break;
+            case UnaryFilter { Op: UnaryOp.IsNull } u when !u.Field.IsName:
+                lookups.Add((u.Field.Canonical, ["0"]));
+                break;
+            case FieldFilter ff when ff.Field.IsName && ff.Op is FieldOp.Equal or FieldOp.In:
+                var refs = ff.Value is ArrayValue a ? a.Values : [ff.Value];
+                var paths = new List<string>();
+                foreach (var r in refs.OfType<ReferenceValue>())
+                {
+                    var root = store.Names.Root + "/";
+                    if (r.Name.StartsWith(root, StringComparison.Ordinal)) paths.Add(r.Name[root.Length..]);
+                }
+                lookups.Add((null, paths));
+                break;
+            case FieldFilter ff when !ff.Field.IsName:
+                var (values, prefix) = ff.Op switch
+                {
+                    FieldOp.Equal => ([ff.Value], ""),
+                    FieldOp.In => (((ArrayValue)ff.Value).Values, ""),
+                    FieldOp.ArrayContains => ([ff.Value], IndexKeys.ElementPrefix),
+                    FieldOp.ArrayContainsAny => (((ArrayValue)ff.Value).Values, IndexKeys.ElementPrefix),
+                    _ => ((IReadOnlyList<Value>)[], ""),
+                };
+                if (values.Count == 0) return;
+                var keys = new List<string>();
+                foreach (var v in values)
+                {
+                    // A value without a key (a map, a list, a long text) cannot be looked up: scan instead.
+                    if (IndexKeys.Key(v) is not string k) return;
+                    keys.Add(prefix + k);
+                }
+                lookups.Add((ff.Field.Canonical, keys));
+                break;
+        }
+    }
+
+    private static int CompareDocs(QueryDocument a, QueryDocument b, IReadOnlyList<Order> orders)
+    {
+        foreach (var o in orders)
+        {
+            var c = ValueOrder.Compare(a.Get(o.Field)!, b.Get(o.Field)!);
+            if (c != 0) return o.Descending ? -c : c;
+        }
+        return 0;
+    }
+
+    private static int CompareCursor(Cursor cursor, QueryDocument d, IReadOnlyList<Order> orders)
+    {
+        for (var i = 0; i < cursor.Values.Count; i++)
+        {
+            var c = ValueOrder.Compare(cursor.Values[i], d.Get(orders[i].Field)!);
+            if (c != 0) return orders[i].Descending ? -c : c;
+        }
+        return 0;
+    }
+
+    private static bool AfterStart(Cursor start, QueryDocument d, IReadOnlyList<Order> orders)
+    {
+        var c = CompareCursor(start, d, orders);
+        return start.Before ? c <= 0 : c < 0;
+    }
+
+    private static bool BeforeEnd(Cursor end, QueryDocument d, IReadOnlyList<Order> orders)
+    {
+        var c = CompareCursor(end, d, orders);
+        return end.Before ? c > 0 : c >= 0;
+    }
+}
+
+/// <summary>How a query ran: whether the index chose its candidates, and how many documents it examined.</summary>
+internal sealed class QueryTrace
+{
+    public bool UsedIndex { get; set; }
+    public int Examined { get; set; }
+
+    public override string ToString() => $"examined {Examined} documents {(UsedIndex ? "found by the index" : "by a scan")}";
+}

@@ -1,0 +1,50 @@
+using System.Text.Json;
+using Kestrova.LocalCloud.Http;
+using Microsoft.AspNetCore.Http;
+
+namespace Kestrova.LocalCloud.Functions;
+
+/// <summary>
+/// Callable functions at /{project}/us-central1/{function}: POST {"data": …} with a bearer ID token,
+/// reply {"result": …} or a Google API error.
+/// </summary>
+internal sealed class FunctionEndpoints(CloudContext cloud)
+{
+    public const string Region = "us-central1";
+    private readonly AvatarEquip avatarEquip = new(cloud);
+
+    public async Task HandleAsync(HttpContext ctx, string project, string function)
+    {
+        if (project != cloud.ProjectId) throw ApiException.NotFound($"Project \"{project}\" is not served here.");
+        if (function is not ("apiTransparentProxy" or "getServerTimestamp")) throw ApiException.NotFound($"Function \"{function}\" does not exist.");
+        if (ctx.Request.Method != "POST") throw ApiException.MethodNotAllowed();
+        var caller = cloud.Auth.Require(ctx);
+        var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "request", "data");
+        var data = body.Get("data");
+        Dictionary<string, object?> result;
+        if (function == "getServerTimestamp") result = SmallFunctions.ServerTimestamp(cloud.Clock);
+        else
+        {
+            if (data is not JsonElement d || d.ValueKind != JsonValueKind.Object) throw ApiException.BadRequest("apiTransparentProxy needs a map with \"function_name\".");
+            var name = d.TryGetProperty("function_name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+            result = name switch
+            {
+                "avatar_equip" => avatarEquip.Run(caller, EquipRequest.Parse(d)),
+                "judge_text" => SmallFunctions.JudgeText(caller, Inner(d)),
+                "time_out" => SmallFunctions.TimeOut(Inner(d)),
+                null => throw ApiException.BadRequest("apiTransparentProxy needs \"function_name\"."),
+                _ => throw ApiException.NotFound($"Function \"{name}\" does not exist behind apiTransparentProxy."),
+            };
+        }
+        await HttpIo.WriteJsonAsync(ctx, 200, w =>
+        {
+            w.WriteStartObject();
+            w.WritePropertyName("result");
+            CallableData.WriteValue(w, result);
+            w.WriteEndObject();
+        });
+    }
+
+    /// <summary>The "data" member of a proxied call, after checking that the map holds nothing else.</summary>
+    private static JsonElement? Inner(JsonElement d) => JsonFields.Of(d, "data", "functionName", "data").Get("data");
+}

@@ -1,0 +1,42 @@
+namespace Kestrova.LocalCloud;
+
+/// <summary>Settings of one local cloud server.</summary>
+public sealed class LocalCloudOptions
+{
+    /// <summary>Loopback port to listen on; 0 picks a free one.</summary>
+    public int Port { get; set; }
+
+    /// <summary>Folder holding the database, the blobs and the signing key; created if missing.</summary>
+    public string DataDirectory { get; set; } = "";
+
+    /// <summary>Seed folder (see SEED.md), loaded only when the database is new.</summary>
+    public string? SeedDirectory { get; set; }
+
+    public string ProjectId { get; set; } = "kestrova-demo";
+
+    public string Bucket { get; set; } = "kestrova-demo.appspot.com";
+
+    /// <summary>What clients pass as <c>?key=</c>; any non-empty key is accepted, this one is advertised.</summary>
+    public string ApiKey { get; set; } = "kestrova-local-api-key";
+
+    /// <summary>Server log lines (requests, seed, crash reports); never receives secrets.</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>Called with each crash report the crash endpoint records.</summary>
+    public Action<CrashReport>? CrashReported { get; set; }
+
+    /// <summary>Clock of the server (token expiry, timestamps); the system clock when null.</summary>
+    public TimeProvider? Clock { get; set; }
+
+    /// <summary>Lifetime of the ID tokens the server signs.</summary>
+    public TimeSpan IdTokenLifetime { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>Largest body of a documents, functions, sign-in or crash request.</summary>
+    public long MaxRequestBytes { get; set; } = 10 * 1024 * 1024;
+
+    /// <summary>Largest object an upload may store.</summary>
+    public long MaxUploadBytes { get; set; } = 32 * 1024 * 1024;
+
+    /// <summary>Largest avatar photo a signed-in user may upload.</summary>
+    public long MaxPhotoBytes { get; set; } = 5 * 1024 * 1024;
+}

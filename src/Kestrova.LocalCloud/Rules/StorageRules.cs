@@ -1,0 +1,50 @@
+using Kestrova.LocalCloud.Auth;
+using Kestrova.LocalCloud.Documents;
+
+namespace Kestrova.LocalCloud.Rules;
+
+/// <summary>
+/// Who may read and write which object (the table in ACCESS.md): any signed-in user reads; a user
+/// writes only the photo paths of their own avatars, "souls/body_photo/{id}.png" and
+/// "souls/head_photo/{id}{18-digit time}.png", where id is the user's uid or a soul the user made.
+/// </summary>
+internal static class StorageRules
+{
+    public const string BodyPhotoPrefix = "souls/body_photo/";
+    public const string HeadPhotoPrefix = "souls/head_photo/";
+    private const string Extension = ".png";
+    private const int TimeDigits = 18;
+
+    public static bool CanRead(Caller caller) => true;
+
+    public static bool CanWrite(Caller caller, string name, DocumentReader reader) =>
+        caller.IsAdmin || PhotoAvatarIds(name).Any(id => OwnsAvatar(caller, id, reader));
+
+    public static bool IsPhotoPath(string name) => PhotoAvatarIds(name).Any();
+
+    /// <summary>The avatar ids a photo path may belong to (a head photo's id is followed by its time stamp).</summary>
+    public static IEnumerable<string> PhotoAvatarIds(string name)
+    {
+        if (!name.EndsWith(Extension, StringComparison.Ordinal)) yield break;
+        if (name.StartsWith(BodyPhotoPrefix, StringComparison.Ordinal))
+        {
+            var id = name[BodyPhotoPrefix.Length..^Extension.Length];
+            if (IsId(id)) yield return id;
+        }
+        else if (name.StartsWith(HeadPhotoPrefix, StringComparison.Ordinal))
+        {
+            var stem = name[HeadPhotoPrefix.Length..^Extension.Length];
+            if (stem.Length > TimeDigits && stem[^TimeDigits..].All(char.IsAsciiDigit) && IsId(stem[..^TimeDigits])) yield return stem[..^TimeDigits];
+        }
+    }
+
+    /// <summary>Whether the id names the caller or a soul the caller made.</summary>
+    public static bool OwnsAvatar(Caller caller, string id, DocumentReader reader)
+    {
+        if (id == caller.Uid) return true;
+        var soul = reader.Get("souls/" + id);
+        return soul is not null && DocumentRules.IsMaker(caller, soul, reader.Names);
+    }
+
+    private static bool IsId(string id) => id.Length > 0 && !id.Contains('/') && id != "." && id != "..";
+}

@@ -1,0 +1,10 @@
+namespace Kestrova.Skeletal;
+
+public enum CurveKind
+{
+    Linear,
+    /// <summary>Holds the key's value until the next key.</summary>
+    Stepped,
+    /// <summary>A cubic ease from (0, 0) to (1, 1) through two control points.</summary>
+    Bezier,
+}

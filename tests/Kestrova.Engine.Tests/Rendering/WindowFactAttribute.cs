@@ -1,0 +1,19 @@
+using Kestrova.Engine.Window;
+
+namespace Kestrova.Engine.Tests.Rendering;
+
+/// <summary>A test that opens a native window; skipped where there is no display to open it on.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowHost.HasDisplay) Skip = "no display (set DISPLAY, or run under xvfb-run)";
+    }
+}
+
+/// <summary>Raylib keeps one window per process, so tests that open one never run side by side.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Native window";
+}

@@ -1,0 +1,112 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.Json.Nodes;
+using Kestrova.LocalCloud.Tests.Support;
+
+namespace Kestrova.LocalCloud.Tests;
+
+/// <summary>The access-rule matrix: each request without a token, with another user's token, and with the owner's.</summary>
+public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
+{
+    private const string Bucket = "kestrova-demo.appspot.com";
+
+    private static JsonObject Query(string collection, JsonObject? where = null)
+    {
+        var q = new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = collection }) };
+        if (where is not null) q["where"] = where;
+        return new JsonObject { ["structuredQuery"] = q };
+    }
+
+    private static readonly Dictionary<string, Func<TestCloud, HttpRequestMessage>> Requests = new()
+    {
+        ["get own user record"] = c => Get(c.DocsUrl("users/alice")),
+        ["get inventory"] = c => Get(c.DocsUrl("inventories/inv-alice")),
+        ["get item copy"] = c => Get(c.DocsUrl("inventories/inv-alice/equips_collection/copy-hat2")),
+        ["get catalogue entry"] = c => Get(c.DocsUrl("equips/hat1")),
+        ["get settings"] = c => Get(c.DocsUrl("system_settings/colors")),
+        ["get soul"] = c => Get(c.DocsUrl("souls/alice-soul")),
+        ["get deleted soul"] = c => Get(c.DocsUrl("souls/alice-gone")),
+        ["query inventories by owner"] = c => Post(c.DocsUrl() + ":runQuery", Query("inventories", V.FieldFilter("owner_id", "EQUAL", V.Str("alice")))),
+        ["query item copies"] = c => Post(c.DocsUrl("inventories/inv-alice") + ":runQuery", Query("equips_collection")),
+        ["query catalogue"] = c => Post(c.DocsUrl() + ":runQuery", Query("equips")),
+        ["commit to own user record"] = c => Post(c.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(V.Update("users/alice", ("stars", V.Int(999999)))) }),
+        ["commit to catalogue"] = c => Post(c.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(V.Delete("equips/hat1")) }),
+        ["upload body photo of own soul"] = c => Upload("souls/body_photo/alice-soul.png"),
+        ["upload head photo of own avatar"] = c => Upload("souls/head_photo/alice202401020304050607.png"),
+        ["upload outside the photo paths"] = c => Upload("catalog/catalog.json"),
+        ["upload a photo without its time stamp"] = c => Upload("souls/head_photo/alice.png"),
+        ["read object metadata"] = c => Get($"/v0/b/{Bucket}/o/catalog%2Fcatalog.json"),
+        ["download object without its token"] = c => Get($"/v0/b/{Bucket}/o/catalog%2Fcatalog.json?alt=media"),
+        ["call getServerTimestamp"] = c => Post($"/kestrova-demo/us-central1/getServerTimestamp", new JsonObject { ["data"] = new JsonObject() }),
+        ["send a crash report"] = c => Post("/crash/v1/projects/kestrova-demo/reports", new JsonObject { ["userId"] = "alice", ["logs"] = new JsonArray("line") }),
+        ["grant stars"] = c => Post("/admin/v1/grantStars", new JsonObject { ["userId"] = "alice", ["stars"] = 1 }),
+    };
+
+    // Expected status: no token, another user's token (bob), the owner's token (alice).
+    public static TheoryData<string, int, int, int> Matrix => new()
+    {
+        { "get own user record", 401, 403, 200 },
+        { "get inventory", 401, 403, 200 },
+        { "get item copy", 401, 403, 200 },
+        { "get catalogue entry", 401, 200, 200 },
+        { "get settings", 401, 200, 200 },
+        { "get soul", 401, 200, 200 },
+        { "get deleted soul", 401, 403, 200 },
+        { "query inventories by owner", 401, 403, 200 },
+        { "query item copies", 401, 403, 200 },
+        { "query catalogue", 401, 200, 200 },
+        { "commit to own user record", 401, 403, 403 },
+        { "commit to catalogue", 401, 403, 403 },
+        { "upload body photo of own soul", 401, 403, 200 },
+        { "upload head photo of own avatar", 401, 403, 200 },
+        { "upload outside the photo paths", 401, 403, 403 },
+        { "upload a photo without its time stamp", 401, 403, 403 },
+        { "read object metadata", 401, 200, 200 },
+        { "download object without its token", 401, 200, 200 },
+        { "call getServerTimestamp", 401, 200, 200 },
+        { "send a crash report", 401, 200, 200 },
+        { "grant stars", 401, 403, 403 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Matrix))]
+    public async Task Each_request_is_allowed_exactly_to_the_callers_the_rules_name(string request, int none, int other, int owner)
+    {
+        var bob = await cloud.SignInAsync("bob");
+        var alice = await cloud.SignInAsync("alice");
+
+        var results = new List<int>();
+        foreach (var token in new[] { null, bob, alice })
+        {
+            using var message = Requests[request](cloud);
+            if (token is not null) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            var reply = await cloud.SendAsync(message);
+            results.Add((int)reply.Status);
+            if (reply.Status != HttpStatusCode.OK) Assert.NotNull(reply.ErrorStatus);
+        }
+
+        Assert.Equal([none, other, owner], results);
+    }
+
+    [Fact]
+    public async Task The_commit_refused_to_a_user_changed_nothing()
+    {
+        var alice = await cloud.SignInAsync("alice");
+
+        await cloud.CommitAsync(alice, [V.Update("users/alice", ("stars", V.Int(999999)))]);
+
+        Assert.Equal(100, await cloud.StarsAsync("alice"));
+    }
+
+    private static HttpRequestMessage Get(string url) => new(HttpMethod.Get, url);
+
+    private static HttpRequestMessage Post(string url, JsonNode body) =>
+        new(HttpMethod.Post, url) { Content = new StringContent(body.ToJsonString(), System.Text.Encoding.UTF8, "application/json") };
+
+    private static HttpRequestMessage Upload(string name)
+    {
+        var content = new ByteArrayContent([0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
+        content.Headers.ContentType = new MediaTypeHeaderValue("image/png");
+        return new HttpRequestMessage(HttpMethod.Post, $"/v0/b/{Bucket}/o?name={Uri.EscapeDataString(name)}") { Content = content };
+    }
+}

@@ -1,0 +1,246 @@
+using System.Net;
+using System.Text.Json.Nodes;
+using Kestrova.LocalCloud.Tests.Support;
+
+namespace Kestrova.LocalCloud.Tests;
+
+/// <summary>
+/// avatar_equip, the server of the purchase. The test seed: alice has 100 stars and inventory inv-alice,
+/// holding a copy of hat2 worn by her soul alice-soul and an unworn free shirt; hat1 costs 30, hat2 50.
+/// </summary>
+public sealed class AvatarEquipTests : IAsyncLifetime
+{
+    private TestCloud cloud = null!;
+    private string alice = null!;
+
+    public async Task InitializeAsync()
+    {
+        cloud = await TestCloud.StartAsync();
+        alice = await cloud.SignInAsync("alice");
+    }
+
+    public Task DisposeAsync() => cloud.DisposeAsync();
+
+    private static JsonObject Entry(string equip, bool isBuy, long price, bool changeColour = false, string? top = null) => new()
+    {
+        ["equip_path"] = "equips/" + equip,
+        ["equip_collection_id"] = "",
+        ["star_count"] = price,
+        ["is_not_change"] = false,
+        ["is_buy"] = isBuy,
+        ["is_free"] = price == 0,
+        ["is_change_color"] = changeColour,
+        ["color_top"] = top,
+        ["color_mid"] = null,
+        ["color_bottom"] = null,
+        ["type"] = "single",
+    };
+
+    private string PhotoUrl(string name) =>
+        $"{cloud.Server.BaseUrl}/v0/b/{cloud.Server.Bucket}/o/{Uri.EscapeDataString(name)}?alt=media&token=t";
+
+    private JsonObject Order(string operationId, long total, JsonObject[] entries, string user = "alice", string soul = "alice-soul",
+        string inventory = "inv-alice", bool twin = false, bool transfer = false, string? body = null, string? head = null) => new()
+    {
+        ["function_name"] = "avatar_equip",
+        ["user_id"] = user,
+        ["inventory_id"] = inventory,
+        ["ugc_soul_id"] = soul,
+        ["operation_id"] = operationId,
+        ["total_star_cost"] = total,
+        ["avatar_photo_path"] = body ?? PhotoUrl($"souls/body_photo/{(twin ? user : soul)}.png"),
+        ["avatar_head_photo_path"] = head ?? PhotoUrl($"souls/head_photo/{(twin ? user : soul)}202401020304050607.png"),
+        ["equipped_by_type"] = twin ? "user" : "soul",
+        ["is_twin"] = twin,
+        ["transfer_equips"] = transfer,
+        ["equip_list"] = new JsonArray(entries.Select(e => (JsonNode?)e).ToArray()),
+    };
+
+    private async Task<(int Code, int Status)> Call(string token, JsonObject order)
+    {
+        var r = await cloud.CallAsync(token, "apiTransparentProxy", order);
+        Assert.True(r.Status == HttpStatusCode.OK, r.Text);
+        return (r.Result!["code"]!.GetValue<int>(), r.Result!["status"]!.GetValue<int>());
+    }
+
+    private async Task<List<JsonNode>> Copies(string inventory = "inv-alice")
+    {
+        var r = await cloud.QueryAsync(TestCloud.AdminToken, new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "equips_collection" }) }, "inventories/" + inventory);
+        return r.Json!.AsArray().Where(e => e!["document"] is not null).Select(e => e!["document"]!).ToList();
+    }
+
+    private static string? Text(JsonNode doc, string field) => doc["fields"]![field]?["stringValue"]?.GetValue<string>();
+    private static string? RefOf(JsonNode doc, string field) => doc["fields"]![field]?["referenceValue"]?.GetValue<string>();
+
+    [Fact]
+    public async Task An_order_charges_the_stars_creates_the_bought_copy_dresses_the_avatar_and_stores_its_photos()
+    {
+        var order = Order("op-1", 30, [Entry("hat1", isBuy: true, 30), Entry("shirt-free", isBuy: false, 30, changeColour: true, top: "#FF0000")]);
+
+        Assert.Equal((1, 1), await Call(alice, order));
+
+        Assert.Equal(70, await cloud.StarsAsync("alice"));
+        var copies = await Copies();
+        var soulRef = V.Root + "/souls/alice-soul";
+        var hat1 = Assert.Single(copies, c => Text(c, "equip_id") == "hat1");
+        Assert.Equal(soulRef, RefOf(hat1, "equipped_by_ref"));
+        Assert.Equal("alice-soul", Text(hat1, "equipped_by_id"));
+        Assert.Equal(V.Root + "/orders/op-1", RefOf(hat1, "created_order_ref"));
+        var shirt = Assert.Single(copies, c => Text(c, "equip_id") == "shirt-free");
+        Assert.Equal(soulRef, RefOf(shirt, "equipped_by_ref"));
+        Assert.Equal("#FF0000", shirt["fields"]!["equip_selected_color"]!["mapValue"]!["fields"]!["color_top"]!["stringValue"]!.GetValue<string>());
+        var hat2 = Assert.Single(copies, c => Text(c, "equip_id") == "hat2");
+        Assert.Equal("", Text(hat2, "equipped_by_id"));
+        var soul = (await cloud.GetDocAsync(TestCloud.AdminToken, "souls/alice-soul")).Json!["fields"]!;
+        Assert.Equal(PhotoUrl("souls/body_photo/alice-soul.png"), soul["avatar_photo_path"]!["stringValue"]!.GetValue<string>());
+        Assert.True(soul["is_avatar_photo_uploaded"]!["booleanValue"]!.GetValue<bool>());
+        var record = (await cloud.GetDocAsync(alice, "orders/op-1")).Json!["fields"]!;
+        Assert.Equal("30", record["total_star_cost"]!["integerValue"]!.GetValue<string>());
+    }
+
+    public static TheoryData<string> Refusals => new()
+    {
+        "tampered total", "foreign inventory", "foreign avatar", "deleted avatar", "another user's id", "unknown item", "retired item",
+        "another avatar's photo",
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task A_refused_order_answers_status_2_and_changes_nothing(string refusal)
+    {
+        var buyHat = new[] { Entry("hat1", true, 30) };
+        var order = refusal switch
+        {
+            "tampered total" => Order("op-r", 29, buyHat),
+            "foreign inventory" => Order("op-r", 30, buyHat, inventory: "inv-bob"),
+            "foreign avatar" => Order("op-r", 30, buyHat, soul: "bob-soul", body: "", head: ""),
+            "deleted avatar" => Order("op-r", 30, buyHat, soul: "alice-gone"),
+            "another user's id" => Order("op-r", 30, buyHat, user: "bob", soul: "bob-soul", inventory: "inv-bob"),
+            "unknown item" => Order("op-r", 0, [Entry("no-such-item", true, 0)]),
+            "retired item" => Order("op-r", 5, [Entry("retired", true, 5)]),
+            _ => Order("op-r", 30, buyHat, body: PhotoUrl("souls/body_photo/bob-soul.png")),
+        };
+
+        Assert.Equal((1, 2), await Call(alice, order));
+
+        Assert.Equal(100, await cloud.StarsAsync("alice"));
+        Assert.Equal(HttpStatusCode.NotFound, (await cloud.GetDocAsync(TestCloud.AdminToken, "orders/op-r")).Status);
+        Assert.Equal(2, (await Copies()).Count);
+    }
+
+    [Theory]
+    [InlineData(30, 2)]
+    [InlineData(0, 1)]
+    public async Task A_free_item_costs_nothing_whatever_its_current_price(long claimedTotal, int status)
+    {
+        var bob = await cloud.SignInAsync("bob");
+
+        var reply = await Call(bob, Order("op-free", claimedTotal, [Entry("shirt-free", true, 30)], user: "bob", soul: "bob-soul", inventory: "inv-bob"));
+
+        Assert.Equal((1, status), reply);
+        Assert.Equal(10, await cloud.StarsAsync("bob"));
+        Assert.Equal(status == 1 ? 1 : 0, (await Copies("inv-bob")).Count);
+    }
+
+    [Fact]
+    public async Task Too_few_stars_answers_status_3()
+    {
+        var bob = await cloud.SignInAsync("bob");
+
+        var reply = await Call(bob, Order("op-bob", 30, [Entry("hat1", true, 30)], user: "bob", soul: "bob-soul", inventory: "inv-bob"));
+
+        Assert.Equal((1, 3), reply);
+        Assert.Equal(10, await cloud.StarsAsync("bob"));
+        Assert.Empty(await Copies("inv-bob"));
+    }
+
+    [Fact]
+    public async Task A_retried_order_answers_status_4_and_is_charged_once()
+    {
+        var order = Order("op-retry", 30, [Entry("hat1", true, 30)]);
+
+        Assert.Equal((1, 1), await Call(alice, order));
+        Assert.Equal((1, 4), await Call(alice, order));
+
+        Assert.Equal(70, await cloud.StarsAsync("alice"));
+        Assert.Single(await Copies(), c => Text(c, "equip_id") == "hat1");
+    }
+
+    [Fact]
+    public async Task Concurrent_retries_of_one_order_charge_it_exactly_once()
+    {
+        var order = Order("op-race", 30, [Entry("hat1", true, 30)]);
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => Call(alice, order)));
+
+        Assert.Single(replies, r => r == (1, 1));
+        Assert.Equal(15, replies.Count(r => r == (1, 4)));
+        Assert.Equal(70, await cloud.StarsAsync("alice"));
+        Assert.Single(await Copies(), c => Text(c, "equip_id") == "hat1");
+    }
+
+    [Fact]
+    public async Task Concurrent_orders_of_one_user_never_take_the_stars_below_zero()
+    {
+        var souls = Enumerable.Range(0, 10).Select(i => V.Update($"souls/extra-{i}", ("created_by", V.Ref("users/alice")), ("is_deleted", V.Bool(false)))).ToArray();
+        await cloud.AdminCommitAsync(souls);
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 10).Select(i =>
+            Call(alice, Order($"op-many-{i}", 30, [Entry("hat1", true, 30)], soul: $"extra-{i}"))));
+
+        Assert.Equal(3, replies.Count(r => r == (1, 1)));
+        Assert.Equal(7, replies.Count(r => r == (1, 3)));
+        Assert.Equal(10, await cloud.StarsAsync("alice"));
+        Assert.Equal(3, (await Copies()).Count(c => Text(c, "equip_id") == "hat1"));
+    }
+
+    [Fact]
+    public async Task A_twin_takes_over_the_items_of_its_soul_with_transfer_equips_and_keeps_its_photos_on_the_user()
+    {
+        await cloud.AdminCommitAsync(V.Update("inventories/inv-alice/equips_collection/copy-twin", ("equip_id", V.Str("hat2")),
+            ("equipped_by_id", V.Str("alice-twin")), ("equipped_by_ref", V.Ref("souls/alice-twin")), ("equipped_by_type", V.Str("soul")), ("is_deleted", V.Bool(false))));
+        var gs = $"gs://{cloud.Server.Bucket}/souls/body_photo/alice.png";
+
+        var reply = await Call(alice, Order("op-twin", 0, [Entry("hat2", false, 50)], soul: "alice-twin", twin: true, transfer: true, body: gs));
+
+        Assert.Equal((1, 1), reply);
+        var copy = (await cloud.GetDocAsync(TestCloud.AdminToken, "inventories/inv-alice/equips_collection/copy-twin")).Json!;
+        Assert.Equal(V.Root + "/users/alice", RefOf(copy, "equipped_by_ref"));
+        Assert.Equal("user", Text(copy, "equipped_by_type"));
+        var other = (await cloud.GetDocAsync(TestCloud.AdminToken, "inventories/inv-alice/equips_collection/copy-hat2")).Json!;
+        Assert.Equal(V.Root + "/souls/alice-soul", RefOf(other, "equipped_by_ref"));
+        var user = (await cloud.GetDocAsync(alice, "users/alice")).Json!["fields"]!;
+        Assert.Equal(gs, user["avatar_photo_path"]!["stringValue"]!.GetValue<string>());
+        Assert.Equal(100, await cloud.StarsAsync("alice"));
+    }
+
+    [Theory]
+    [InlineData("""{"function_name":"avatar_equip"}""")]
+    [InlineData("""{"function_name":"avatar_equip","user_id":"alice","inventory_id":"inv-alice","operation_id":"x","total_star_cost":"lots","is_twin":false,"equip_list":[]}""")]
+    [InlineData("""{"function_name":"avatar_equip","user_id":"alice","inventory_id":"inv-alice","operation_id":"x","total_star_cost":0,"is_twin":false,"equip_list":[],"discount":1}""")]
+    [InlineData("""{"function_name":"avatar_equip","user_id":"alice","inventory_id":"inv-alice","operation_id":"x","total_star_cost":0,"is_twin":false,"equip_list":[{"equip_path":7}]}""")]
+    [InlineData("""{"function_name":"no_such_function"}""")]
+    public async Task A_malformed_call_gets_a_callable_error(string data)
+    {
+        var r = await cloud.CallAsync(alice, "apiTransparentProxy", JsonNode.Parse(data));
+
+        Assert.True(r.Status is HttpStatusCode.BadRequest or HttpStatusCode.NotFound, r.Text);
+        Assert.NotNull(r.Json!["error"]!["status"]);
+        Assert.Equal(100, await cloud.StarsAsync("alice"));
+    }
+
+    [Fact]
+    public async Task The_other_functions_answer_as_the_module_reads_them()
+    {
+        var now = await cloud.CallAsync(alice, "getServerTimestamp", new JsonObject());
+        var judged = await cloud.CallAsync(alice, "apiTransparentProxy", new JsonObject { ["function_name"] = "judge_text", ["data"] = new JsonObject { ["uid"] = "alice", ["text"] = "Pip", ["type"] = "name" } });
+        var blank = await cloud.CallAsync(alice, "apiTransparentProxy", new JsonObject { ["function_name"] = "judge_text", ["data"] = new JsonObject { ["uid"] = "alice", ["text"] = "  ", ["type"] = "name" } });
+        var probe = await cloud.CallAsync(alice, "apiTransparentProxy", new JsonObject { ["function_name"] = "time_out", ["data"] = null });
+
+        Assert.Equal(1, now.Result!["code"]!.GetValue<int>());
+        Assert.InRange(now.Result!["now"]!.GetValue<long>(), DateTimeOffset.UtcNow.AddMinutes(-1).ToUnixTimeMilliseconds(), DateTimeOffset.UtcNow.AddMinutes(1).ToUnixTimeMilliseconds());
+        Assert.Equal(1, judged.Result!["code"]!.GetValue<int>());
+        Assert.Equal(0, blank.Result!["code"]!.GetValue<int>());
+        Assert.Equal(1, probe.Result!["code"]!.GetValue<int>());
+    }
+}
