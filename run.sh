@@ -4,7 +4,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 ./scripts/setup.sh
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build src/Kestrova.Desktop/Kestrova.Desktop.csproj -c Release -nologo -v q >&2
+dotnet build src/Kestrova.Desktop/Kestrova.Desktop.csproj -c Release -nologo -v q -clp:ErrorsOnly >&2
 exe=src/Kestrova.Desktop/bin/Release/net10.0/Kestrova
 headless=0
 for a in "$@"; do [ "$a" = "--headless" ] && headless=1; done

@@ -25,6 +25,18 @@ public static class SuitArt
             TshirtArt.Design(new("Uniform Blouse", new("FFFFFF", "2F3E66"), Sleeve.Short, Garment.Neck.Collar, WaistY + 30, Motif: "")),
             SkirtArt.Design(new("Uniform Skirt", new("2F3E66", "AFC2E8", Print.Plaid), SkirtCut.Pleated, 600)),
             ShoesArt.Design(new("Uniform Shoes", "2B2D42", "F7DC6F", ShoeKind.MaryJane))),
+        Suit("Explorer Set", "nude",
+            TshirtArt.Design(new("Explorer Shirt", new("D9C49A", "8A6E4B"), Sleeve.Short, Garment.Neck.Collar, WaistY + 40, Buttons: true)),
+            TrousersArt.Design(new("Explorer Shorts", new("8A7A56", "5E6B42"), LegCut.Shorts, Belt: true, Pockets: true)),
+            ShoesArt.Design(new("Explorer Boots", "6D4C41", "E9C46A", ShoeKind.Boot))),
+        Suit("Starry Night Gown", "nude",
+            TshirtArt.Design(new("Starry Bodice", new("2E3A87", "F6C945", Print.Stars), Sleeve.None, Garment.Neck.Scoop, WaistY + 8)),
+            SkirtArt.Design(new("Starry Maxi Skirt", new("2E3A87", "F6C945", Print.Stars), SkirtCut.Maxi, 730)),
+            ShoesArt.Design(new("Starry Heels", "F6C945", "2E3A87", ShoeKind.Heel, HeelHeight: 5))),
+        Suit("Sporty Tracksuit", "nude",
+            TshirtArt.Design(new("Track Top", new("E05D5D", "FFFFFF"), Sleeve.Long, Garment.Neck.Turtle, WaistY + 40)),
+            TrousersArt.Design(new("Track Pants", new("E05D5D", "FFFFFF"), LegCut.Slim, SideStripe: true)),
+            ShoesArt.Design(new("Track Sneakers", "FFFFFF", "E05D5D", ShoeKind.Sneaker))),
     ];
 
     private static ItemDesign Suit(string name, string skinType, params ItemDesign[] pieces) =>

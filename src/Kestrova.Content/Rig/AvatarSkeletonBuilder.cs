@@ -50,8 +50,8 @@ public static class AvatarSkeletonBuilder
             var attachment = new RegionAttachment(slot.Name, regionName)
             {
                 Region = atlas.FindRegion(regionName),
-                X = frame.MidX - bone.X,
-                Y = -(frame.MidY - bone.Y),
+                X = frame.Left + frame.Width / 2f - bone.X,
+                Y = -(frame.Top + frame.Height / 2f - bone.Y),
                 Width = frame.Width,
                 Height = frame.Height,
             };

@@ -1,11 +1,32 @@
+using System.Numerics;
+using Kestrova.Engine.UI;
 using Kestrova.Engine.Window;
 
 namespace Kestrova.Desktop.Hosting;
 
-/// <summary>Hands the window's pointer events to the UI's pointer dispatcher.</summary>
+/// <summary>
+/// Hands the window's mouse and touch input to the UI's pointer dispatcher, as the same down, move and up
+/// events the driver and the tests inject.
+/// </summary>
 internal static class WindowPointerBridge
 {
+    private static readonly Dictionary<int, Vector2> LastPositions = new();
+
     public static void Feed(FrameInput input)
     {
+        foreach (var p in input.Pointers)
+        {
+            if (LastPositions.TryGetValue(p.PointerId, out var last) && last == p.Position) continue;
+            LastPositions[p.PointerId] = p.Position;
+            PointerInput.Move(p.Position, p.PointerId);
+        }
+        foreach (var b in input.Buttons)
+        {
+            if (b.Button != PointerButton.Left) continue;
+            if (b.IsDown) PointerInput.Down(b.Position, b.PointerId);
+            else PointerInput.Up(b.Position, b.PointerId);
+        }
+        if (input.Wheel != 0 && input.Pointers.Count > 0)
+            PointerInput.Scroll(input.Pointers[0].Position, new Vector2(0, input.Wheel));
     }
 }

@@ -54,7 +54,7 @@ public readonly struct FrameAwaitable
             this.seconds = seconds;
         }
 
-        public bool IsCompleted => kind == Kind.MainThread && ThreadGuard.IsMainThread && MainThreadContext.Current != null;
+        public bool IsCompleted => kind == Kind.MainThread && ThreadGuard.IsMainThread && MainThreadContext.Instance != null;
 
         public void GetResult() { }
 
@@ -77,7 +77,7 @@ internal static class FrameWaits
     {
         if (kind == FrameAwaitable.Kind.MainThread)
         {
-            var ctx = MainThreadContext.Current ?? throw new InvalidOperationException("the engine is not running: there is no main thread to switch to");
+            var ctx = MainThreadContext.Instance ?? throw new InvalidOperationException("the engine is not running: there is no main thread to switch to");
             ctx.Post(_ => continuation(), null);
             return;
         }

@@ -10,12 +10,12 @@ public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
 
-    public static MainThreadContext? Current { get; private set; }
+    public static MainThreadContext? Instance { get; private set; }
 
     internal static MainThreadContext Install()
     {
         var ctx = new MainThreadContext();
-        Current = ctx;
+        Instance = ctx;
         SetSynchronizationContext(ctx);
         return ctx;
     }
@@ -23,7 +23,7 @@ public sealed class MainThreadContext : SynchronizationContext
     internal static void Uninstall()
     {
         if (SynchronizationContext.Current is MainThreadContext) SetSynchronizationContext(null);
-        Current = null;
+        Instance = null;
     }
 
     public int PendingCount => queue.Count;

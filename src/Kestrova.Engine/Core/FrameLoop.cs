@@ -51,7 +51,7 @@ public static class FrameLoop
         FrameStarted?.Invoke();
         RunStarts();
         RunPhase(LifecyclePhase.Update);
-        MainThreadContext.Current?.Drain();
+        MainThreadContext.Instance?.Drain();
         FrameWaits.Poll();
         Scheduler.Resume(endOfFrame: false);
         RunPhase(LifecyclePhase.LateUpdate);

@@ -58,7 +58,7 @@ public static class HostBridge
     /// <summary>Queues a delivery from any thread; it happens during the next frame.</summary>
     public static void Post(string objectName, string method, string argument, Action<HostDelivery>? done = null)
     {
-        var ctx = MainThreadContext.Current ?? throw new InvalidOperationException("the engine is not running");
+        var ctx = MainThreadContext.Instance ?? throw new InvalidOperationException("the engine is not running");
         ctx.Post(_ => done?.Invoke(Deliver(objectName, method, argument)), null);
     }
 

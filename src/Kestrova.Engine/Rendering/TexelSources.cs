@@ -47,19 +47,33 @@ internal readonly struct BilinearTexels : ITexelSource
     private readonly uint[] pixels;
     private readonly int width, height;
     private readonly float fw, fh;
+    private readonly Vector128<float> size;
 
     public BilinearTexels(SoftwareSurface s)
     {
         pixels = s.Pixels; width = s.Width; height = s.Height; fw = s.Width; fh = s.Height;
+        size = Vector128.Create(fw, fh, 1f, 1f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector4 Sample(float u, float v)
     {
         // Texel positions in 1/256 texel with the weights in the low byte, as GPUs filter 8-bit textures.
-        // The clamp keeps huge coordinates from overflowing; NaN converts to 0.
-        int tx = (int)((System.Math.Clamp(u * fw - 0.5f, -1f, fw) + 1f) * 256f) - 256;
-        int ty = (int)((System.Math.Clamp(v * fh - 0.5f, -1f, fh) + 1f) * 256f) - 256;
+        // The clamp keeps huge coordinates from overflowing; NaN lands on texel 0.
+        int tx, ty;
+        if (Sse2.IsSupported)
+        {
+            var t = Vector128.Create(u, v, 0f, 0f) * size - Vector128.Create(0.5f);
+            t = Sse.Min(Sse.Max(t, Vector128.Create(-1f)), size);
+            var fixedPoint = Sse2.ConvertToVector128Int32WithTruncation((t + Vector128.Create(1f)) * Vector128.Create(256f)) - Vector128.Create(256);
+            tx = fixedPoint.ToScalar();
+            ty = fixedPoint.GetElement(1);
+        }
+        else
+        {
+            tx = (int)((System.Math.Clamp(u * fw - 0.5f, -1f, fw) + 1f) * 256f) - 256;
+            ty = (int)((System.Math.Clamp(v * fh - 0.5f, -1f, fh) + 1f) * 256f) - 256;
+        }
         int x0 = tx >> 8, y0 = ty >> 8;
         uint wx = (uint)tx & 0xFF, wy = (uint)ty & 0xFF;
         int x1 = System.Math.Clamp(x0 + 1, 0, width - 1), y1 = System.Math.Clamp(y0 + 1, 0, height - 1);

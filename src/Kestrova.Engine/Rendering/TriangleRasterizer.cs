@@ -29,24 +29,24 @@ internal static class TriangleRasterizer
     {
         switch (texture?.Filter)
         {
-            case null: DrawWith(new WhiteTexels(), target, clip, vertices, indices, blend); break;
-            case TextureFilter.Point: DrawWith(new PointTexels(texture), target, clip, vertices, indices, blend); break;
-            default: DrawWith(new BilinearTexels(texture), target, clip, vertices, indices, blend); break;
+            case null: DrawWith(new WhiteTexels(), target, clip, texture, vertices, indices, blend); break;
+            case TextureFilter.Point: DrawWith(new PointTexels(texture), target, clip, texture, vertices, indices, blend); break;
+            default: DrawWith(new BilinearTexels(texture), target, clip, texture, vertices, indices, blend); break;
         }
     }
 
-    private static void DrawWith<TSrc>(TSrc src, SoftwareSurface target, RectInt clip,
+    private static void DrawWith<TSrc>(TSrc src, SoftwareSurface target, RectInt clip, SoftwareSurface? texture,
         ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, BlendMode blend) where TSrc : struct, ITexelSource
     {
         switch (blend)
         {
-            case BlendMode.Premultiplied: Draw<TSrc, PremultipliedBlender>(src, target, clip, vertices, indices); break;
-            case BlendMode.Opaque: Draw<TSrc, OpaqueBlender>(src, target, clip, vertices, indices); break;
-            default: Draw<TSrc, StraightAlphaBlender>(src, target, clip, vertices, indices); break;
+            case BlendMode.Premultiplied: Draw<TSrc, PremultipliedBlender>(src, texture, target, clip, vertices, indices); break;
+            case BlendMode.Opaque: Draw<TSrc, OpaqueBlender>(src, texture, target, clip, vertices, indices); break;
+            default: Draw<TSrc, StraightAlphaBlender>(src, texture, target, clip, vertices, indices); break;
         }
     }
 
-    private static void Draw<TSrc, TBlend>(TSrc src, SoftwareSurface target, RectInt clip,
+    private static void Draw<TSrc, TBlend>(TSrc src, SoftwareSurface? texture, SoftwareSurface target, RectInt clip,
         ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
         where TSrc : struct, ITexelSource where TBlend : struct, IBlender
     {
@@ -54,7 +54,7 @@ internal static class TriangleRasterizer
         int bands = (int)System.Math.Min(Environment.ProcessorCount, clip.Height / MinBandRows);
         if (work < ParallelWorkThreshold || bands < 2)
         {
-            DrawBand<TSrc, TBlend>(src, target, clip, vertices, indices);
+            DrawBand<TSrc, TBlend>(src, texture, target, clip, vertices, indices);
             return;
         }
 
@@ -71,7 +71,7 @@ internal static class TriangleRasterizer
                 int y0 = clip.Y + (int)((long)clip.Height * band / bands);
                 int y1 = clip.Y + (int)((long)clip.Height * (band + 1) / bands);
                 var bandClip = new RectInt(clip.X, y0, clip.Width, y1 - y0);
-                DrawBand<TSrc, TBlend>(src, target, bandClip, vertexCopy.AsSpan(0, vertexCount), indexCopy.AsSpan(0, indexCount));
+                DrawBand<TSrc, TBlend>(src, texture, target, bandClip, vertexCopy.AsSpan(0, vertexCount), indexCopy.AsSpan(0, indexCount));
             });
         }
         finally
@@ -94,13 +94,18 @@ internal static class TriangleRasterizer
         return work;
     }
 
-    private static void DrawBand<TSrc, TBlend>(TSrc src, SoftwareSurface target, RectInt clip,
+    private static void DrawBand<TSrc, TBlend>(TSrc src, SoftwareSurface? texture, SoftwareSurface target, RectInt clip,
         ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
         where TSrc : struct, ITexelSource where TBlend : struct, IBlender
     {
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            if (TriangleSetup.TryCreate(vertices[indices[i]], vertices[indices[i + 1]], vertices[indices[i + 2]], clip, out var setup))
+            if (!TriangleSetup.TryCreate(vertices[indices[i]], vertices[indices[i + 1]], vertices[indices[i + 2]], clip, out var setup))
+                continue;
+            // Text and unscaled sprites land every pixel on a texel centre, where filtering changes nothing.
+            if (typeof(TSrc) == typeof(BilinearTexels) && setup.HitsTexelCentres(texture!))
+                Fill<PointTexels, TBlend>(new PointTexels(texture!), target, clip, in setup);
+            else
                 Fill<TSrc, TBlend>(src, target, clip, in setup);
         }
     }
@@ -231,6 +236,23 @@ internal static class TriangleRasterizer
                 ? new TriangleSetup(v0, v1, v2, x0, y0, x1, y1, x2, y2, clip)
                 : new TriangleSetup(v0, v2, v1, x0, y0, x2, y2, x1, y1, clip);
             return setup.MinX <= setup.MaxX && setup.MinY <= setup.MaxY;
+        }
+
+        /// <summary>
+        /// True when every covered pixel centre maps to a texel centre (one texel per pixel, axis-aligned,
+        /// aligned to within what 8-bit filter weights can resolve), so bilinear and point sampling agree.
+        /// </summary>
+        public bool HitsTexelCentres(SoftwareSurface texture)
+        {
+            float w = texture.Width, h = texture.Height;
+            float spanX = MaxX - MinX + 1, spanY = MaxY - MinY + 1;
+            const float tolerance = 0.5f / 256f;
+            if (MathF.Abs(UvDx.X * w - 1f) * spanX + MathF.Abs(UvDy.X * w) * spanY > tolerance) return false;
+            if (MathF.Abs(UvDy.Y * h - 1f) * spanY + MathF.Abs(UvDx.Y * h) * spanX > tolerance) return false;
+            float fx = MinX + 0.5f - Origin.X, fy = MinY + 0.5f - Origin.Y;
+            float tx = (Uv.X + UvDx.X * fx + UvDy.X * fy) * w - 0.5f;
+            float ty = (Uv.Y + UvDx.Y * fx + UvDy.Y * fy) * h - 0.5f;
+            return MathF.Abs(tx - MathF.Round(tx)) < tolerance && MathF.Abs(ty - MathF.Round(ty)) < tolerance;
         }
 
         private static bool Usable(Vector2 p) => MathF.Abs(p.X) < MaxCoordinate && MathF.Abs(p.Y) < MaxCoordinate;

@@ -205,8 +205,11 @@ public sealed class Canvas : UIBehaviour
         float sx = targetWidth / (float)Screen.Width, sy = targetHeight / (float)Screen.Height;
         var worldToPixels = new Matrix3x2(sx, 0, 0, -sy, 0, Screen.Height * sy);
         var root = RectTransform;
+        screen = new RectInt(0, 0, targetWidth, targetHeight);
         Walk(root, root.LocalMatrix, worldToPixels, 1, null, isRoot: true);
     }
+
+    private RectInt screen;
 
     private void Walk(RectTransform rt, Matrix3x2 world, Matrix3x2 worldToPixels, float alpha, RectInt? clip, bool isRoot)
     {
@@ -236,9 +239,9 @@ public sealed class Canvas : UIBehaviour
         }
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
-            if (clip is { } c && c.Intersect(PixelBounds(rt.rect, localToPixels)).IsEmpty) continue;
-            writer.Begin(mesh, localToPixels, alpha, g.MainTexture, g.Blend, clip);
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled || g.Color.A <= 0) continue;
+            if ((clip ?? screen).Intersect(PixelBounds(rt.rect, localToPixels)).IsEmpty) continue;
+            writer.Begin(mesh, localToPixels, alpha, g.StateTint, g.MainTexture, g.Blend, clip);
             try { g.PopulateMesh(writer, rt.rect); }
             catch (Exception ex) { Log.Error($"Drawing {g} failed: {ex}"); }
             writer.End();

@@ -22,6 +22,11 @@ public abstract class Graphic : UIBehaviour
         set => Color = color with { A = value };
     }
 
+    /// <summary>The control whose state tints this graphic (a button's background, a toggle's checkmark).</summary>
+    internal Selectable? TintedBy { get; set; }
+
+    internal Color StateTint => TintedBy is { IsDestroyed: false } s ? s.TintFor(this) : Color.White;
+
     /// <summary>Whether the pointer stops at this graphic (and reaches the controls on and above it).</summary>
     public bool RaycastTarget
     {

@@ -12,14 +12,16 @@ public sealed class UIMeshWriter
     private CanvasMesh mesh = null!;
     private Matrix3x2 toPixels;
     private float alpha = 1;
+    private Color tint = Color.White;
     private bool premultiply;
     private int batchVertexStart;
     private BlendMode blend;
     private RectInt? clip;
     private object? texture;
 
-    internal void Begin(CanvasMesh target, Matrix3x2 localToPixels, float groupAlpha, object? texture, BlendMode blend, RectInt? clip)
+    internal void Begin(CanvasMesh target, Matrix3x2 localToPixels, float groupAlpha, Color stateTint, object? texture, BlendMode blend, RectInt? clip)
     {
+        tint = stateTint;
         mesh = target;
         toPixels = localToPixels;
         alpha = groupAlpha;
@@ -60,13 +62,14 @@ public sealed class UIMeshWriter
     {
         if (ReferenceEquals(newTexture, texture)) return;
         End();
-        Begin(mesh, toPixels, alpha, newTexture, blend, clip);
+        Begin(mesh, toPixels, alpha, tint, newTexture, blend, clip);
     }
 
     /// <summary>Adds a vertex; the returned number is what <see cref="AddTriangle"/> takes.</summary>
     public int AddVertex(Vector2 local, Vector2 uv, Color color)
     {
-        var c = color with { A = color.A * alpha };
+        var c = color * tint;
+        c = c with { A = c.A * alpha };
         if (premultiply) c = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
         mesh.Vertices.Add(new Vertex(Vector2.Transform(local, toPixels), uv, c));
         return mesh.Vertices.Count - 1 - batchVertexStart;

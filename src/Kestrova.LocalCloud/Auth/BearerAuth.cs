@@ -11,9 +11,11 @@ internal sealed class BearerAuth(IdTokens tokens, AccountStore accounts, AdminTo
     {
         var header = ctx.Request.Headers.Authorization.ToString();
         if (string.IsNullOrEmpty(header)) return null;
-        if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase))
-            throw ApiException.Unauthenticated("The Authorization header must be \"Bearer <token>\".");
-        var token = header[7..].Trim();
+        // The storage client libraries send their ID token under the scheme "Firebase".
+        var scheme = header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? 7
+            : header.StartsWith("Firebase ", StringComparison.OrdinalIgnoreCase) ? 9
+            : throw ApiException.Unauthenticated("The Authorization header must be \"Bearer <token>\".");
+        var token = header[scheme..].Trim();
         if (token.Length == 0) return null;
         if (!token.Contains('.') && admin.Matches(token)) return Caller.Admin;
         var uid = tokens.Verify(token, out var reason) ?? throw ApiException.Unauthenticated(reason);

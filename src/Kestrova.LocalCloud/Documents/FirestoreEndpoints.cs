@@ -188,8 +188,9 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         var list = body.Array("writes").Select((e, i) => writes.Parse(e, $"writes[{i}]")).ToList();
         var txId = body.String("transaction");
         var tx = txId is null ? null : cloud.Transactions.Get(txId);
-        if (list.Count > 0 && !DocumentRules.CanWrite(caller)) throw ApiException.PermissionDenied();
-        if (tx is { ReadOnly: true } && list.Count > 0) throw ApiException.BadRequest("A read-only transaction cannot write.");
+        var changes = list.Count(w => w.Kind != WriteKind.Verify);
+        if (changes > 0 && !DocumentRules.CanWrite(caller)) throw ApiException.PermissionDenied();
+        if (tx is { ReadOnly: true } && changes > 0) throw ApiException.BadRequest("A read-only transaction cannot write.");
         (long, List<WriteResult>) outcome;
         try
         {

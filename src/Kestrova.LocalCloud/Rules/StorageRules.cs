@@ -4,7 +4,7 @@ using Kestrova.LocalCloud.Documents;
 namespace Kestrova.LocalCloud.Rules;
 
 /// <summary>
-/// Who may read and write which object (the table in ACCESS.md): any signed-in user reads; a user
+/// Who may write which object (the table in ACCESS.md); any signed-in user reads everything. A user
 /// writes only the photo paths of their own avatars, "souls/body_photo/{id}.png" and
 /// "souls/head_photo/{id}{18-digit time}.png", where id is the user's uid or a soul the user made.
 /// </summary>
@@ -15,12 +15,8 @@ internal static class StorageRules
     private const string Extension = ".png";
     private const int TimeDigits = 18;
 
-    public static bool CanRead(Caller caller) => true;
-
     public static bool CanWrite(Caller caller, string name, DocumentReader reader) =>
         caller.IsAdmin || PhotoAvatarIds(name).Any(id => OwnsAvatar(caller, id, reader));
-
-    public static bool IsPhotoPath(string name) => PhotoAvatarIds(name).Any();
 
     /// <summary>The avatar ids a photo path may belong to (a head photo's id is followed by its time stamp).</summary>
     public static IEnumerable<string> PhotoAvatarIds(string name)

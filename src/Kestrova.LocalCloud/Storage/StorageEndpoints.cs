@@ -95,8 +95,8 @@ internal sealed class StorageEndpoints(CloudContext cloud)
         }
         else
         {
-            var caller = cloud.Auth.Identify(ctx) ?? throw ApiException.Unauthenticated("A download needs its token (?token=) or a bearer ID token.");
-            if (!StorageRules.CanRead(caller)) throw ApiException.PermissionDenied();
+            // Any signed-in user reads every object.
+            _ = cloud.Auth.Identify(ctx) ?? throw ApiException.Unauthenticated("A download needs its token (?token=) or a bearer ID token.");
             o = cloud.Objects.Get(bucket, name) ?? throw ApiException.NotFound($"Object \"{name}\" does not exist.");
         }
         ctx.Response.StatusCode = 200;
@@ -109,25 +109,24 @@ internal sealed class StorageEndpoints(CloudContext cloud)
 
     private async Task Metadata(HttpContext ctx, string bucket, string name)
     {
-        var caller = cloud.Auth.Require(ctx);
-        if (!StorageRules.CanRead(caller)) throw ApiException.PermissionDenied();
+        cloud.Auth.Require(ctx);
         var o = cloud.Objects.Get(bucket, name) ?? throw ApiException.NotFound($"Object \"{name}\" does not exist.");
         await HttpIo.WriteJsonAsync(ctx, 200, w => ObjectJson.Write(w, o));
     }
 
-    private async Task Delete(HttpContext ctx, string bucket, string name)
+    private Task Delete(HttpContext ctx, string bucket, string name)
     {
         var caller = cloud.Auth.Require(ctx);
         if (!cloud.Documents.Read(r => StorageRules.CanWrite(caller, name, r)))
             throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. No WRITE permission.");
         if (!cloud.Objects.Delete(bucket, name)) throw ApiException.NotFound($"Object \"{name}\" does not exist.");
         ctx.Response.StatusCode = 204;
+        return Task.CompletedTask;
     }
 
     private async Task List(HttpContext ctx, string bucket)
     {
-        var caller = cloud.Auth.Require(ctx);
-        if (!StorageRules.CanRead(caller)) throw ApiException.PermissionDenied();
+        cloud.Auth.Require(ctx);
         var prefix = ctx.Request.Query["prefix"].FirstOrDefault() ?? "";
         var delimiter = ctx.Request.Query["delimiter"].FirstOrDefault() ?? "";
         var max = int.TryParse(ctx.Request.Query["maxResults"], out var m) && m > 0 ? Math.Min(m, 1000) : 1000;

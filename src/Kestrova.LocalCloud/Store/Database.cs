@@ -24,12 +24,8 @@ internal sealed class Database
         }.ToString();
         using var c = Open();
         Exec(c, "PRAGMA journal_mode=WAL;");
-        IsNew = Scalar(c, "SELECT count(*) FROM sqlite_master WHERE type='table' AND name='meta'") is 0L;
         Exec(c, Schema.Sql);
     }
-
-    /// <summary>True when the file had no tables before this server opened it.</summary>
-    public bool IsNew { get; }
 
     public SqliteConnection Open()
     {

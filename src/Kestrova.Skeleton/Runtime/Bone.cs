@@ -62,8 +62,10 @@ public sealed class Bone
     {
         const float degrees = MathF.PI / 180f;
         float rx = (Rotation + ShearX) * degrees, ry = (Rotation + 90 + ShearY) * degrees;
-        float la = MathF.Cos(rx) * ScaleX, lb = MathF.Cos(ry) * ScaleY;
-        float lc = MathF.Sin(rx) * ScaleX, ld = MathF.Sin(ry) * ScaleY;
+        var (sinX, cosX) = MathF.SinCos(rx);
+        var (sinY, cosY) = MathF.SinCos(ry);
+        float la = cosX * ScaleX, lb = cosY * ScaleY;
+        float lc = sinX * ScaleX, ld = sinY * ScaleY;
         float pa, pb, pc, pd, px, py;
         if (Parent != null)
         {

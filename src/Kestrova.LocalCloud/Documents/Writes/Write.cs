@@ -1,6 +1,7 @@
 namespace Kestrova.LocalCloud.Documents.Writes;
 
-internal enum WriteKind { Update, Delete, Transform }
+/// <summary>Verify only checks its precondition (transactions use it for documents they read but did not change).</summary>
+internal enum WriteKind { Update, Delete, Transform, Verify }
 
 internal enum TransformKind { ServerTime, Increment, Maximum, Minimum, AppendMissing, RemoveAll }
 

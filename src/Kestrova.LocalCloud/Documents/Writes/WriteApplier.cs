@@ -9,6 +9,7 @@ internal static class WriteApplier
     {
         var current = tx.Get(w.Path);
         Check(w.Precondition, current, tx.Names.FullName(w.Path));
+        if (w.Kind == WriteKind.Verify) return new WriteResult(current?.UpdateMicros ?? tx.CommitMicros, []);
         if (w.Kind == WriteKind.Delete)
         {
             if (current is not null) tx.Delete(w.Path);

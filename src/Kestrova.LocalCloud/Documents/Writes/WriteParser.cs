@@ -8,10 +8,16 @@ internal sealed class WriteParser(ValueJson values)
 {
     public Write Parse(JsonElement e, string where)
     {
-        var w = JsonFields.Of(e, where, "update", "delete", "transform", "updateMask", "updateTransforms", "currentDocument");
-        var kinds = new[] { "update", "delete", "transform" }.Count(w.Has);
-        if (kinds != 1) throw ApiException.BadRequest($"A write at '{where}' needs exactly one of update, delete, transform.");
+        var w = JsonFields.Of(e, where, "update", "delete", "verify", "transform", "updateMask", "updateTransforms", "currentDocument");
+        var kinds = new[] { "update", "delete", "verify", "transform" }.Count(w.Has);
+        if (kinds != 1) throw ApiException.BadRequest($"A write at '{where}' needs exactly one of update, delete, verify, transform.");
         var pre = ParsePrecondition(w.Object("currentDocument", "exists", "updateTime"));
+        if (w.String("verify") is string verified)
+        {
+            if (w.Has("updateMask") || w.Has("updateTransforms") || pre is null)
+                throw ApiException.BadRequest($"A verify at '{where}' has a precondition and nothing else.");
+            return new Write { Kind = WriteKind.Verify, Path = values.Names.DocumentPath(verified, "Document"), Precondition = pre };
+        }
         if (w.Has("delete"))
         {
             if (w.Has("updateMask") || w.Has("updateTransforms")) throw ApiException.BadRequest($"A delete at '{where}' cannot have a mask or transforms.");

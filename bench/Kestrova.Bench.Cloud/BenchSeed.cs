@@ -1,0 +1,53 @@
+using System.Text.Json.Nodes;
+
+namespace Kestrova.Bench.Cloud;
+
+/// <summary>Writes a seed folder: a 100,000-document collection, and buyers with stars, inventories and souls.</summary>
+internal static class BenchSeed
+{
+    public const int Documents = 100_000;
+    public const string Root = "projects/kestrova-demo/databases/(default)/documents";
+
+    public static int GroupA(int i) => i % 100;
+    public static string GroupB(int i) => "g" + (i % 37);
+
+    public static void Write(string folder, int buyers, int ordersPerBuyer, string password, string adminToken)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "documents"));
+        var accounts = string.Join(",\n", Enumerable.Range(0, buyers).Select(b => $$"""    { "uid": "buyer{{b}}", "email": "buyer{{b}}@bench.test" }"""));
+        File.WriteAllText(Path.Combine(folder, "seed.json"), $$"""
+            { "accounts": [
+            {{accounts}}
+            ], "defaultPassword": "{{password}}", "adminToken": "{{adminToken}}" }
+            """);
+
+        var items = new JsonArray();
+        for (var i = 0; i < Documents; i++)
+            items.Add(Doc($"bench_items/item{i:D6}", ("a", Int(GroupA(i))), ("b", Str(GroupB(i))), ("c", Int(i)), ("title", Str($"Item number {i}"))));
+        File.WriteAllText(Path.Combine(folder, "documents", "items.json"), items.ToJsonString());
+
+        var people = new JsonArray
+        {
+            Doc("equips/hat", ("rarity", Int(1)), ("current_price", Int(30)), ("is_active", Bool(true)), ("is_deleted", Bool(false))),
+        };
+        for (var b = 0; b < buyers; b++)
+        {
+            people.Add(Doc($"users/buyer{b}", ("stars", Int(1_000_000_000))));
+            people.Add(Doc($"inventories/inv{b}", ("owner_id", Str($"buyer{b}")), ("is_deleted", Bool(false))));
+            for (var k = 0; k < ordersPerBuyer; k++)
+                people.Add(Doc($"souls/s{b}-{k}", ("created_by", new JsonObject { ["referenceValue"] = $"{Root}/users/buyer{b}" }), ("is_deleted", Bool(false))));
+        }
+        File.WriteAllText(Path.Combine(folder, "documents", "buyers.json"), people.ToJsonString());
+    }
+
+    private static JsonObject Doc(string path, params (string Name, JsonObject Value)[] fields)
+    {
+        var f = new JsonObject();
+        foreach (var (n, v) in fields) f[n] = v;
+        return new JsonObject { ["path"] = path, ["fields"] = f };
+    }
+
+    private static JsonObject Int(long n) => new() { ["integerValue"] = n.ToString() };
+    private static JsonObject Str(string s) => new() { ["stringValue"] = s };
+    private static JsonObject Bool(bool b) => new() { ["booleanValue"] = b };
+}

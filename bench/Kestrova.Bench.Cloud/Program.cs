@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Kestrova.Bench.Cloud;
+using Kestrova.LocalCloud;
+
+// The local cloud beside raw SQLite in one run: a two-equality query on a 100,000-document collection,
+// and avatar_equip from 16 concurrent clients. Figures are printed as "figure <name> <value> <unit>".
+const int Buyers = 16;
+const int OrdersPerBuyer = 60;
+const int QueryRuns = 400;
+
+var work = Path.Combine(Path.GetTempPath(), "kestrova-bench-cloud-" + Guid.NewGuid().ToString("N"));
+var password = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
+var adminToken = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+try
+{
+    BenchSeed.Write(Path.Combine(work, "seed"), Buyers, OrdersPerBuyer, password, adminToken);
+    var seedClock = Stopwatch.StartNew();
+    await using var server = await LocalCloudServer.StartAsync(new LocalCloudOptions { DataDirectory = Path.Combine(work, "data"), SeedDirectory = Path.Combine(work, "seed") });
+    Console.WriteLine($"seeded {BenchSeed.Documents} documents in {seedClock.Elapsed.TotalSeconds:0.0} s");
+    using var raw = new RawSqlite(Path.Combine(work, "raw.db"), Buyers);
+    using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+
+    var tokens = await Task.WhenAll(Enumerable.Range(0, Buyers).Select(async b =>
+    {
+        var r = await http.PostAsync($"/identitytoolkit.googleapis.com/v1/accounts:signInWithPassword?key={server.ApiKey}",
+            Json(new JsonObject { ["email"] = $"buyer{b}@bench.test", ["password"] = password }));
+        return JsonNode.Parse(await r.Content.ReadAsStringAsync())!["idToken"]!.GetValue<string>();
+    }));
+
+    // Query: a == x AND b == y, about 27 matches among 100,000 documents.
+    JsonObject QueryBody(int a, string b) => new()
+    {
+        ["structuredQuery"] = new JsonObject
+        {
+            ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "bench_items" }),
+            ["where"] = new JsonObject { ["compositeFilter"] = new JsonObject { ["op"] = "AND", ["filters"] = new JsonArray(
+                Eq("a", new JsonObject { ["integerValue"] = a.ToString() }), Eq("b", new JsonObject { ["stringValue"] = b })) } },
+        },
+    };
+    var cloudTimes = new List<double>();
+    var rawTimes = new List<double>();
+    var url = $"/v1/projects/{server.ProjectId}/databases/(default)/documents:runQuery";
+    for (var i = -20; i < QueryRuns; i++)
+    {
+        var (a, b) = (BenchSeed.GroupA(i + 1000), BenchSeed.GroupB(i + 1000));
+        var sw = Stopwatch.StartNew();
+        using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = Json(QueryBody(a, b)) };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", adminToken);
+        using var response = await http.SendAsync(request);
+        var count = JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsArray().Count(e => e!["document"] is not null);
+        var cloudMs = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        var rawCount = raw.Query(a, b);
+        var rawMs = sw.Elapsed.TotalMilliseconds;
+        if (count != rawCount) throw new InvalidOperationException($"The cloud found {count} documents, SQLite {rawCount}.");
+        if (i >= 0) { cloudTimes.Add(cloudMs); rawTimes.Add(rawMs); }
+    }
+    var p50 = Percentile(cloudTimes, 0.50);
+    Console.WriteLine($"figure cloud.query_p50_ms {p50:0.###} ms");
+    Console.WriteLine($"figure cloud.query_p99_ms {Percentile(cloudTimes, 0.99):0.###} ms");
+    Console.WriteLine($"figure cloud.sqlite_query_p50_ms {Percentile(rawTimes, 0.50):0.###} ms");
+    Console.WriteLine($"figure cloud.query_ratio_vs_sqlite {p50 / Percentile(rawTimes, 0.50):0.##} x");
+
+    // Purchases: 16 clients, each buying one item for each of its souls.
+    var cloudClock = Stopwatch.StartNew();
+    await Task.WhenAll(Enumerable.Range(0, Buyers).Select(async b =>
+    {
+        for (var k = 0; k < OrdersPerBuyer; k++)
+        {
+            var order = new JsonObject
+            {
+                ["function_name"] = "avatar_equip", ["user_id"] = $"buyer{b}", ["inventory_id"] = $"inv{b}", ["ugc_soul_id"] = $"s{b}-{k}",
+                ["operation_id"] = $"op{b}-{k}", ["total_star_cost"] = 30, ["is_twin"] = false, ["avatar_photo_path"] = "", ["avatar_head_photo_path"] = "",
+                ["equip_list"] = new JsonArray(new JsonObject { ["equip_path"] = "equips/hat", ["is_buy"] = true, ["star_count"] = 30 }),
+            };
+            using var request = new HttpRequestMessage(HttpMethod.Post, $"/{server.ProjectId}/us-central1/apiTransparentProxy") { Content = Json(new JsonObject { ["data"] = order }) };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[b]);
+            using var response = await http.SendAsync(request);
+            var status = JsonNode.Parse(await response.Content.ReadAsStringAsync())!["result"]?["status"]?.GetValue<int>();
+            if (status != 1) throw new InvalidOperationException($"An order answered status {status}.");
+        }
+    }));
+    var cloudPerSecond = Buyers * OrdersPerBuyer / cloudClock.Elapsed.TotalSeconds;
+
+    for (var b = 0; b < Buyers; b++)
+        for (var k = 0; k < OrdersPerBuyer; k++) raw.AddSoul($"s{b}-{k}", $"buyer{b}");
+    var rawClock = Stopwatch.StartNew();
+    await Task.WhenAll(Enumerable.Range(0, Buyers).Select(b => Task.Run(() =>
+    {
+        for (var k = 0; k < OrdersPerBuyer; k++)
+            if (!raw.Purchase($"op{b}-{k}", $"buyer{b}", $"inv{b}", $"s{b}-{k}")) throw new InvalidOperationException("A raw purchase failed.");
+    })));
+    var rawPerSecond = Buyers * OrdersPerBuyer / rawClock.Elapsed.TotalSeconds;
+    Console.WriteLine($"figure cloud.equip_per_s {cloudPerSecond:0.#} /s");
+    Console.WriteLine($"figure cloud.sqlite_equip_per_s {rawPerSecond:0.#} /s");
+    Console.WriteLine($"figure cloud.equip_ratio_vs_sqlite {cloudPerSecond / rawPerSecond:0.###} x");
+    return 0;
+}
+finally
+{
+    try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+}
+
+static JsonObject Eq(string field, JsonObject value) => new()
+{
+    ["fieldFilter"] = new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = field }, ["op"] = "EQUAL", ["value"] = value },
+};
+
+static StringContent Json(JsonNode body) => new(body.ToJsonString(), Encoding.UTF8, "application/json");
+
+static double Percentile(List<double> values, double p)
+{
+    var sorted = values.Order().ToList();
+    return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
+}

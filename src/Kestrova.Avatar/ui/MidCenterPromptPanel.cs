@@ -1,0 +1,34 @@
+/// <summary>A prompt whose texts and named events come from the scene that places it.</summary>
+public class MidCenterPromptPanel : PromptPanel
+{
+    public string confirmEvent = "";
+    public string cancelEvent = "";
+    public string titleTextStr = "";
+    public string subtitleTextStr = "";
+    public string btnConfrimTextStr = "";
+    public string btnCancelTextStr = "";
+
+    protected override void Start() =>
+        Initialize(confirmEvent, cancelEvent, titleTextStr, subtitleTextStr, btnConfrimTextStr, btnCancelTextStr);
+
+    public void Initialize(string confirmEventStr, string cancelEventStr, string titleTextStr, string subtitleTextStr,
+        string btnConfrimTextStr, string btnCancelTextStr)
+    {
+        confirmEvent = confirmEventStr;
+        cancelEvent = cancelEventStr;
+        if (title != null) title.Text = titleTextStr;
+        if (subtitle != null) subtitle.Text = subtitleTextStr;
+        if (btnConfrimText != null) btnConfrimText.Text = btnConfrimTextStr;
+        if (btnCancelText != null) btnCancelText.Text = btnCancelTextStr;
+    }
+
+    protected override void OnConfirm()
+    {
+        if (!string.IsNullOrEmpty(confirmEvent)) EventCenter.GetInstance().EventTrigger(confirmEvent);
+    }
+
+    protected override void OnCancel()
+    {
+        if (!string.IsNullOrEmpty(cancelEvent)) EventCenter.GetInstance().EventTrigger(cancelEvent);
+    }
+}

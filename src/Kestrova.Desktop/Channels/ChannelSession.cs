@@ -1,0 +1,193 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kestrova.Engine;
+using Kestrova.Engine.UI;
+
+namespace Kestrova.Desktop.Channels;
+
+/// <summary>
+/// Turns channel lines into jobs, on the main thread. A line is a host message
+/// {"object", "method", "arg"}, a sign-in handover {"auth": {...}}, or a driver command {"cmd": ...}.
+/// A line that is not understood changes nothing and gets an error reply.
+/// </summary>
+public sealed class ChannelSession(ChannelHooks hooks)
+{
+    public DriverJob Handle(string line)
+    {
+        JsonObject obj;
+        try
+        {
+            obj = JsonNode.Parse(line, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject
+                ?? throw new ChannelException("a line must be a JSON object");
+        }
+        catch (JsonException ex)
+        {
+            return DriverJob.Done(ChannelReply.Error("not JSON: " + ex.Message));
+        }
+        catch (ChannelException ex)
+        {
+            return DriverJob.Done(ChannelReply.Error(ex.Message));
+        }
+
+        try
+        {
+            if (obj.ContainsKey("cmd")) return Command(obj);
+            if (obj.ContainsKey("auth")) return SignIn(obj["auth"] as JsonObject ?? throw new ChannelException("\"auth\" must be an object"));
+            if (obj.ContainsKey("object")) return HostMessage(obj);
+            throw new ChannelException("a line needs \"cmd\", \"object\" or \"auth\"");
+        }
+        catch (ChannelException ex)
+        {
+            return DriverJob.Done(ChannelReply.Error(ex.Message));
+        }
+    }
+
+    private static DriverJob HostMessage(JsonObject o)
+    {
+        var target = Text(o, "object");
+        var method = Text(o, "method");
+        var arg = o["arg"] is null ? "" : Text(o, "arg");
+        return HostBridge.Deliver(target, method, arg) switch
+        {
+            HostDelivery.Delivered => DriverJob.Done(ChannelReply.Ok()),
+            HostDelivery.ObjectNotFound => DriverJob.Done(ChannelReply.Error($"no object \"{target}\" receives host messages")),
+            HostDelivery.MethodNotFound => DriverJob.Done(ChannelReply.Error($"\"{target}\" has no method \"{method}\"")),
+            _ => DriverJob.Done(ChannelReply.Error($"{target}.{method} failed")),
+        };
+    }
+
+    private DriverJob SignIn(JsonObject auth)
+    {
+        if (hooks.SignIn == null) throw new ChannelException("this program takes no sign-in");
+        var task = hooks.SignIn(auth);
+        return new WaitForTaskJob(task);
+    }
+
+    private DriverJob Command(JsonObject o)
+    {
+        var cmd = Text(o, "cmd");
+        switch (cmd)
+        {
+            case "frames":
+                return new FramesJob(Int(o, "n", 1, 100_000), () => ChannelReply.Ok(("frame", GameTime.FrameCount)));
+            case "tap":
+            {
+                var target = DriverTargets.FindShown(Text(o, "target"));
+                var at = DriverTargets.ScreenCentre(target);
+                PointerInput.Down(at);
+                PointerInput.Up(at);
+                return new FramesJob(2, () => ChannelReply.Ok(("target", target.Path)));
+            }
+            case "drag":
+                return Drag(o);
+            case "active":
+            {
+                var found = DriverTargets.Find(Text(o, "target"), includeHidden: true);
+                return DriverJob.Done(ChannelReply.Ok(("active", found?.ActiveInHierarchy ?? false), ("exists", found != null)));
+            }
+            case "text":
+            {
+                var found = DriverTargets.Find(Text(o, "target"), includeHidden: true)
+                    ?? throw new ChannelException($"no object \"{Text(o, "target")}\"");
+                var text = DriverTargets.TextOf(found) ?? throw new ChannelException($"\"{found.Path}\" shows no text");
+                return DriverJob.Done(ChannelReply.Ok(("text", text)));
+            }
+            case "wait":
+                return Wait(o);
+            case "tree":
+                return DriverJob.Done(ChannelReply.Ok(("tree", SceneTreeDump.Dump())));
+            case "screenshot":
+            {
+                var path = Text(o, "path");
+                hooks.Screenshot(path);
+                return DriverJob.Done(ChannelReply.Ok(("path", Path.GetFullPath(path))));
+            }
+            case "scene":
+                return DriverJob.Done(ChannelReply.Ok(("scene", SceneManager.ActiveSceneName)));
+            case "quit":
+                hooks.Quit();
+                return DriverJob.Done(ChannelReply.Ok());
+            default:
+                throw new ChannelException($"unknown command \"{cmd}\"");
+        }
+    }
+
+    private static DriverJob Wait(JsonObject o)
+    {
+        var target = Text(o, "target");
+        int limit = o["frames"] is null ? 600 : Int(o, "frames", 1, 1_000_000);
+        if (o["text"] is not null)
+        {
+            var want = Text(o, "text");
+            return new WaitJob(() => DriverTargets.Find(target, includeHidden: true) is { } f && DriverTargets.TextOf(f) == want,
+                limit, $"\"{target}\" reading \"{want}\"");
+        }
+        bool active = o["active"] is null || Bool(o, "active");
+        return new WaitJob(() => (DriverTargets.Find(target)?.ActiveInHierarchy ?? false) == active,
+            limit, $"\"{target}\" becoming {(active ? "shown" : "hidden")}");
+    }
+
+    private static DriverJob Drag(JsonObject o)
+    {
+        Vector2 from = o["from"] is null ? DriverTargets.ScreenCentre(DriverTargets.FindShown(Text(o, "target"))) : Point(o, "from");
+        Vector2 to = o["to"] is not null ? Point(o, "to")
+            : o["by"] is not null ? from + Point(o, "by")
+            : throw new ChannelException("\"drag\" needs \"to\" or \"by\"");
+        int steps = o["steps"] is null ? 8 : Int(o, "steps", 1, 600);
+        return new StepsJob(Moves(), () => ChannelReply.Ok());
+
+        IEnumerator<bool> Moves()
+        {
+            PointerInput.Down(from);
+            yield return true;
+            for (int i = 1; i <= steps; i++)
+            {
+                PointerInput.Move(Vector2.Lerp(from, to, i / (float)steps));
+                yield return true;
+            }
+            PointerInput.Up(to);
+            yield return true;
+        }
+    }
+
+    private static string Text(JsonObject o, string key) =>
+        o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw new ChannelException($"\"{key}\" must be a text");
+
+    private static bool Bool(JsonObject o, string key) =>
+        o[key] is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new ChannelException($"\"{key}\" must be true or false");
+
+    private static int Int(JsonObject o, string key, int min, int max)
+    {
+        if (o[key] is JsonValue v && v.TryGetValue<int>(out var n) && n >= min && n <= max) return n;
+        throw new ChannelException($"\"{key}\" must be a whole number from {min} to {max}");
+    }
+
+    private static Vector2 Point(JsonObject o, string key)
+    {
+        if (o[key] is JsonArray { Count: 2 } a && a[0] is JsonValue x && a[1] is JsonValue y
+            && x.TryGetValue<double>(out var px) && y.TryGetValue<double>(out var py) && double.IsFinite(px) && double.IsFinite(py))
+            return new Vector2((float)px, (float)py);
+        throw new ChannelException($"\"{key}\" must be [x, y] in screen pixels");
+    }
+
+    private sealed class WaitForTaskJob(Task<string?> task) : DriverJob
+    {
+        public override void AfterFrame()
+        {
+            if (!task.IsCompleted) return;
+            var error = task.IsCompletedSuccessfully ? task.Result : "sign-in failed";
+            Reply = error == null ? ChannelReply.Ok() : ChannelReply.Error(error);
+        }
+    }
+}
+
+/// <summary>What the channel needs of the program around it.</summary>
+public sealed class ChannelHooks
+{
+    public required Action<string> Screenshot { get; init; }
+    public required Action Quit { get; init; }
+
+    /// <summary>Signs the host's user in; the task answers null on success or a message without secrets.</summary>
+    public Func<JsonObject, Task<string?>>? SignIn { get; init; }
+}

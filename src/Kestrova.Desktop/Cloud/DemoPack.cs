@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Kestrova.Content;
+using Kestrova.Engine;
+
+namespace Kestrova.Desktop.Cloud;
+
+/// <summary>The generated demo content: made once into the data folder, again after a reset.</summary>
+public sealed class DemoPack
+{
+    private const string Marker = ".complete";
+
+    private DemoPack(string folder) => Folder = folder;
+
+    public string Folder { get; }
+
+    public string AvatarFolder => Path.Combine(Folder, DemoPackGenerator.AvatarFolder);
+
+    public static DemoPack Ensure(string folder)
+    {
+        if (!File.Exists(Path.Combine(folder, Marker)))
+        {
+            Log.Info("Generating the demo content pack in " + folder);
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            DemoPackGenerator.Generate(folder);
+            File.WriteAllText(Path.Combine(folder, Marker), "");
+        }
+        return new DemoPack(folder);
+    }
+
+    /// <summary>The demo accounts and their password, as the seed's settings give them.</summary>
+    public DemoAccountList Accounts()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder, "seed.json")));
+        var root = doc.RootElement;
+        var password = root.GetProperty("defaultPassword").GetString() ?? "";
+        var accounts = root.GetProperty("accounts").EnumerateArray()
+            .Select(a => new DemoAccount(
+                a.GetProperty("uid").GetString()!,
+                a.GetProperty("email").GetString()!,
+                a.TryGetProperty("displayName", out var n) ? n.GetString() ?? "" : "",
+                a.TryGetProperty("password", out var p) ? p.GetString() ?? password : password))
+            .ToList();
+        var admin = root.TryGetProperty("adminToken", out var t) ? t.GetString() : null;
+        return new DemoAccountList(accounts, admin);
+    }
+}
+
+public sealed record DemoAccount(string Uid, string Email, string DisplayName, string Password)
+{
+    // Keeps the password out of logs and debugger views.
+    public override string ToString() => $"{DisplayName} <{Email}>";
+}
+
+public sealed record DemoAccountList(IReadOnlyList<DemoAccount> Accounts, string? AdminToken)
+{
+    public override string ToString() => $"{Accounts.Count} demo accounts";
+}

@@ -1,0 +1,76 @@
+using Kestrova.Cloud;
+using Kestrova.Cloud.Settings;
+using Kestrova.Engine;
+using Kestrova.LocalCloud;
+
+namespace Kestrova.Desktop.Cloud;
+
+/// <summary>
+/// The cloud the program talks to: by default a local cloud started in-process on a free loopback port and
+/// seeded with the demo pack; or another server given by settings.
+/// </summary>
+public sealed class EmbeddedCloud : IAsyncDisposable
+{
+    private readonly LocalCloudServer? server;
+
+    private EmbeddedCloud(CloudApp app, LocalCloudServer? server)
+    {
+        App = app;
+        this.server = server;
+    }
+
+    public CloudApp App { get; }
+
+    /// <summary>The in-process server, when the program runs its own.</summary>
+    public LocalCloudServer? Server => server;
+
+    public static async Task<EmbeddedCloud> StartAsync(CloudChoice choice, DataFolders folders, DemoPack pack, bool reset)
+    {
+        LocalCloudServer? server = null;
+        CloudSettings settings;
+        switch (choice.Kind)
+        {
+            case CloudKind.Embedded:
+                if (reset && Directory.Exists(folders.Cloud)) Directory.Delete(folders.Cloud, recursive: true);
+                server = await LocalCloudServer.StartAsync(new LocalCloudOptions
+                {
+                    Port = 0,
+                    DataDirectory = folders.Cloud,
+                    SeedDirectory = pack.Folder,
+                    Log = line => Log.Info("[cloud] " + line),
+                });
+                settings = CloudSettings.ForLocalCloud(server.BaseUrl, server.ProjectId, server.Bucket, server.ApiKey);
+                break;
+            case CloudKind.Url:
+                settings = CloudSettings.ForLocalCloud(choice.Url!, choice.ProjectId, choice.Bucket, choice.ApiKey);
+                break;
+            default:
+                settings = CloudSettings.FromEnvironment(choice.ApiKey, choice.ProjectId, choice.Bucket);
+                break;
+        }
+        var app = CloudApp.Create(settings);
+        CloudApp.SetDefaultInstance(app);
+        Log.Info("Cloud: " + settings);
+        return new EmbeddedCloud(app, server);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        App.Dispose();
+        if (server != null) await server.StopAsync();
+    }
+}
+
+public enum CloudKind
+{
+    Embedded,
+    Url,
+    Hosted,
+}
+
+/// <summary>Which cloud to use: the embedded one, a local cloud at a URL, or the hosted project of the settings.</summary>
+public sealed record CloudChoice(CloudKind Kind, string? Url = null, string ProjectId = "kestrova-demo",
+    string Bucket = "kestrova-demo.appspot.com", string ApiKey = "kestrova-local-api-key")
+{
+    public override string ToString() => Kind == CloudKind.Url ? $"local cloud at {Url}" : Kind.ToString();
+}

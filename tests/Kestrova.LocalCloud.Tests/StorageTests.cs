@@ -1,0 +1,144 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using Kestrova.LocalCloud.Tests.Support;
+
+namespace Kestrova.LocalCloud.Tests;
+
+/// <summary>Uploads (media and multipart), metadata with download tokens, downloads by token, deletes and limits.</summary>
+public sealed class StorageTests : IAsyncLifetime
+{
+    private TestCloud cloud = null!;
+    private string alice = null!;
+    private string Objects => $"/v0/b/{cloud.Server.Bucket}/o";
+
+    public async Task InitializeAsync()
+    {
+        cloud = new TestCloud(null, configure: o => o.MaxPhotoBytes = 1024);
+        await cloud.InitializeAsync();
+        alice = await cloud.SignInAsync("alice");
+    }
+
+    public Task DisposeAsync() => cloud.DisposeAsync();
+
+    private async Task<Reply> Multipart(string token, string name, byte[] bytes)
+    {
+        var boundary = "b0undary";
+        var body = new MemoryStream();
+        void W(string s) => body.Write(Encoding.UTF8.GetBytes(s));
+        W($"--{boundary}\r\nContent-Type: application/json; charset=utf-8\r\n\r\n{{\"name\":\"{name}\",\"contentType\":\"image/png\",\"metadata\":{{\"kind\":\"photo\"}}}}\r\n");
+        W($"--{boundary}\r\nContent-Type: image/png\r\n\r\n");
+        body.Write(bytes);
+        W($"\r\n--{boundary}--\r\n");
+        var content = new ByteArrayContent(body.ToArray());
+        content.Headers.ContentType = MediaTypeHeaderValue.Parse($"multipart/related; boundary={boundary}");
+        var request = new HttpRequestMessage(HttpMethod.Post, $"{Objects}?name={Uri.EscapeDataString(name)}") { Content = content };
+        request.Headers.Add("X-Goog-Upload-Protocol", "multipart");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return await cloud.SendAsync(request);
+    }
+
+    private async Task<Reply> Media(string token, string name, byte[] bytes, string type = "application/octet-stream")
+    {
+        var content = new ByteArrayContent(bytes);
+        content.Headers.ContentType = new MediaTypeHeaderValue(type);
+        var request = new HttpRequestMessage(HttpMethod.Post, $"{Objects}?uploadType=media&name={Uri.EscapeDataString(name)}") { Content = content };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return await cloud.SendAsync(request);
+    }
+
+    [Fact]
+    public async Task A_multipart_photo_upload_answers_metadata_with_a_token_that_downloads_the_bytes()
+    {
+        var bytes = new byte[] { 0x89, 0x50, 0x4E, 0x47, 9, 8, 7 };
+
+        var up = await Multipart(alice, "souls/body_photo/alice-soul.png", bytes);
+
+        Assert.Equal(HttpStatusCode.OK, up.Status);
+        Assert.Equal("souls/body_photo/alice-soul.png", up.Json!["name"]!.GetValue<string>());
+        Assert.Equal("7", up.Json!["size"]!.GetValue<string>());
+        Assert.Equal("image/png", up.Json!["contentType"]!.GetValue<string>());
+        Assert.Equal("photo", up.Json!["metadata"]!["kind"]!.GetValue<string>());
+        var token = up.Json!["downloadTokens"]!.GetValue<string>();
+        var down = await cloud.SendAsync(HttpMethod.Get, $"{Objects}/souls%2Fbody_photo%2Falice-soul.png?alt=media&token={token}", null);
+        Assert.Equal(HttpStatusCode.OK, down.Status);
+        Assert.Equal(bytes, down.Body);
+    }
+
+    [Theory]
+    [InlineData("wrong-token", HttpStatusCode.Forbidden)]
+    [InlineData(null, HttpStatusCode.Unauthorized)]
+    public async Task A_download_with_a_wrong_or_missing_token_and_no_sign_in_is_refused(string? token, HttpStatusCode expected)
+    {
+        var url = $"{Objects}/catalog%2Fcatalog.json?alt=media" + (token is null ? "" : "&token=" + token);
+
+        var r = await cloud.SendAsync(HttpMethod.Get, url, null);
+
+        Assert.Equal(expected, r.Status);
+        Assert.NotNull(r.ErrorStatus);
+    }
+
+    [Fact]
+    public async Task A_seeded_blob_has_metadata_and_a_download_token()
+    {
+        var meta = await cloud.SendAsync(HttpMethod.Get, $"{Objects}/catalog%2Fcatalog.json", alice);
+        var token = meta.Json!["downloadTokens"]!.GetValue<string>();
+
+        var down = await cloud.SendAsync(HttpMethod.Get, $"{Objects}/catalog%2Fcatalog.json?alt=media&token={token}", null);
+
+        Assert.Equal("application/json", meta.Json!["contentType"]!.GetValue<string>());
+        Assert.Contains("hats", Encoding.UTF8.GetString(down.Body));
+    }
+
+    [Fact]
+    public async Task An_overwrite_replaces_the_bytes_and_the_token_and_a_delete_removes_the_object()
+    {
+        var first = await Media(TestCloud.AdminToken, "bundles/hats.bundle", [1, 2, 3]);
+        var second = await Media(TestCloud.AdminToken, "bundles/hats.bundle", [4, 5]);
+        var oldToken = first.Json!["downloadTokens"]!.GetValue<string>();
+        var newToken = second.Json!["downloadTokens"]!.GetValue<string>();
+
+        var stale = await cloud.SendAsync(HttpMethod.Get, $"{Objects}/bundles%2Fhats.bundle?alt=media&token={oldToken}", null);
+        var fresh = await cloud.SendAsync(HttpMethod.Get, $"{Objects}/bundles%2Fhats.bundle?alt=media&token={newToken}", null);
+        var delete = await cloud.SendAsync(HttpMethod.Delete, $"{Objects}/bundles%2Fhats.bundle", TestCloud.AdminToken);
+        var gone = await cloud.SendAsync(HttpMethod.Get, $"{Objects}/bundles%2Fhats.bundle", TestCloud.AdminToken);
+
+        Assert.Equal(HttpStatusCode.Forbidden, stale.Status);
+        Assert.Equal(new byte[] { 4, 5 }, fresh.Body);
+        Assert.Equal(HttpStatusCode.NoContent, delete.Status);
+        Assert.Equal(HttpStatusCode.NotFound, gone.Status);
+    }
+
+    [Fact]
+    public async Task A_photo_above_the_size_limit_is_refused_with_413()
+    {
+        var r = await Media(alice, "souls/body_photo/alice.png", new byte[2048], "image/png");
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, r.Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await cloud.SendAsync(HttpMethod.Get, $"{Objects}/souls%2Fbody_photo%2Falice.png", alice)).Status);
+    }
+
+    [Theory]
+    [InlineData("/v0/b/other-bucket/o/catalog%2Fcatalog.json", HttpStatusCode.NotFound)]
+    [InlineData("/v0/b/kestrova-demo.appspot.com/o/..%2F..%2Fetc%2Fpasswd", HttpStatusCode.BadRequest)]
+    [InlineData("/v0/b/kestrova-demo.appspot.com/o/nothing-here", HttpStatusCode.NotFound)]
+    public async Task Bad_object_addresses_get_error_replies(string url, HttpStatusCode expected)
+    {
+        var r = await cloud.SendAsync(HttpMethod.Get, url, alice);
+
+        Assert.Equal(expected, r.Status);
+        Assert.NotNull(r.ErrorStatus);
+    }
+
+    [Fact]
+    public async Task Listing_groups_by_the_delimiter()
+    {
+        await Media(TestCloud.AdminToken, "bundles/a/x.bundle", [1]);
+        await Media(TestCloud.AdminToken, "bundles/top.bundle", [1]);
+
+        var r = await cloud.SendAsync(HttpMethod.Get, $"{Objects}?prefix=bundles%2F&delimiter=%2F", alice);
+
+        Assert.Equal(["bundles/a/"], r.Json!["prefixes"]!.AsArray().Select(p => p!.GetValue<string>()));
+        Assert.Equal(["bundles/top.bundle"], r.Json!["items"]!.AsArray().Select(i => i!["name"]!.GetValue<string>()));
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Kestrova.LocalCloud.Tests.Support;
+
+/// <summary>The stand-alone server run as a child process, as an operator runs it.</summary>
+public sealed partial class ChildServer : IDisposable
+{
+    private readonly Process process;
+
+    private ChildServer(Process process, string baseUrl)
+    {
+        this.process = process;
+        BaseUrl = baseUrl;
+    }
+
+    public string BaseUrl { get; }
+
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kestrova.LocalCloud.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    /// <summary>Runs the command line to its end; the demo seed location is pointed at <paramref name="demoSeed"/>.</summary>
+    public static async Task<(int Exit, string Out, string Err)> RunAsync(string demoSeed, params string[] args)
+    {
+        var info = StartInfo(args);
+        info.Environment["KESTROVA_DEMO_SEED"] = demoSeed;
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+        return (p.ExitCode, await stdout, await stderr);
+    }
+
+    /// <summary>Starts the server on a free port and waits for its "listening on" line.</summary>
+    public static async Task<ChildServer> StartAsync(string dataDirectory, string? seed)
+    {
+        var args = new List<string> { "--port", "0", "--data", dataDirectory };
+        if (seed is not null) args.AddRange(["--seed", seed]);
+        var p = Process.Start(StartInfo(args.ToArray()))!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < deadline)
+        {
+            var line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            if (line is null) break;
+            var m = Listening().Match(line);
+            if (m.Success) return new ChildServer(p, m.Groups[1].Value);
+        }
+        p.Kill();
+        throw new InvalidOperationException("The child server did not report that it listens.");
+    }
+
+    /// <summary>SIGKILL: no shutdown code runs.</summary>
+    public void KillHard()
+    {
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) KillHard();
+        process.Dispose();
+    }
+
+    [GeneratedRegex(@"^listening on (http://127\.0\.0\.1:\d+)$")]
+    private static partial Regex Listening();
+}
