@@ -14,6 +14,18 @@ public sealed record ProgramOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
+    /// <summary>"stdio": an outside process is the host and speaks the channel on standard input/output.</summary>
+    public string? Host { get; init; }
+
+    /// <summary>Stepped: frames advance only while a channel command asks for them (repeatable runs).</summary>
+    public bool SteppedClock { get; init; }
+
+    public string? DataDirectory { get; init; }
+    public bool Reset { get; init; }
+
+    /// <summary>Another local cloud ("http://127.0.0.1:PORT") or "hosted" for the project of the settings.</summary>
+    public string? Cloud { get; init; }
+
     public const string Usage = """
         Kestrova Avatar — dress a 2D avatar, buy items with stars, browse a world's dressing room.
 
@@ -25,6 +37,11 @@ public sealed record ProgramOptions
           --showcase            open the UI toolkit showcase instead of the module
           --preview             show the avatar cycling through random outfits
           --size WxH            logical screen size in pixels (default 540x960)
+          --host stdio          an outside process is the host: JSON lines on standard input/output
+          --clock stepped       with --host: frames run only when a channel command asks for them
+          --data DIR            data folder (default $KESTROVA_DATA or ~/.local/share/kestrova)
+          --reset               start the local cloud again from the demo seed
+          --cloud URL|hosted    use another local cloud, or the hosted project of the settings
           --help                show this text
         """;
 
@@ -52,10 +69,29 @@ public sealed record ProgramOptions
                         throw new ArgumentException("--size wants WIDTHxHEIGHT between 16 and 4096, e.g. 540x960");
                     o = o with { Width = w, Height = h };
                     break;
+                case "--host":
+                    var host = Next();
+                    if (host != "stdio") throw new ArgumentException($"--host knows only \"stdio\", not \"{host}\"");
+                    o = o with { Host = host };
+                    break;
+                case "--clock":
+                    var clock = Next();
+                    o = clock switch
+                    {
+                        "stepped" => o with { SteppedClock = true },
+                        "free" => o with { SteppedClock = false },
+                        _ => throw new ArgumentException($"--clock is \"stepped\" or \"free\", not \"{clock}\""),
+                    };
+                    break;
+                case "--data": o = o with { DataDirectory = Next() }; break;
+                case "--reset": o = o with { Reset = true }; break;
+                case "--cloud": o = o with { Cloud = Next() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"unknown option \"{args[i]}\" (see --help)");
             }
         }
+        if (o.SteppedClock && o.Host == null)
+            throw new ArgumentException("--clock stepped needs --host stdio: only channel commands move that clock");
         if (o.ScreenshotPath != null && o.Frames == null)
             throw new ArgumentException("--screenshot needs --frames N to know which frame to write");
         return o;

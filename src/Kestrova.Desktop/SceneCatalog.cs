@@ -1,3 +1,4 @@
+using Kestrova.Desktop.Cloud;
 using Kestrova.Engine;
 
 namespace Kestrova.Desktop;
@@ -7,7 +8,7 @@ public static class SceneCatalog
 {
     public const string Blank = "Blank";
 
-    public static void RegisterAll()
+    public static void RegisterAll(DemoPack? pack)
     {
         SceneManager.Register(Blank, _ => { });
     }

@@ -19,25 +19,30 @@ public sealed class WindowAppHost : IDisposable
     }
 
     /// <summary>Runs until the window closes, or for <paramref name="frames"/> frames when given.</summary>
-    public int Run(int? frames, string? screenshotPath)
+    public int Run(int? frames, string? screenshotPath, FrameHooks? hooks = null)
     {
         int done = 0;
         window.Run(frame =>
         {
+            if (hooks?.Before != null && !hooks.Before()) return false;
             FeedInput(frame.Input);
             frame.Renderer.Clear(Color.Black);
             // A fixed step keeps windowed runs that count frames (screenshots, tests) as repeatable as headless ones.
             EngineRuntime.Step(frames != null ? EngineRuntime.DefaultFixedDelta : Math.Clamp(frame.DeltaSeconds, 0f, 0.1f));
             done++;
+            hooks?.After?.Invoke();
             return frames == null || done < frames;
         });
-        if (screenshotPath != null)
-        {
-            var full = Path.GetFullPath(screenshotPath);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            window.SaveScreenshot(full);
-        }
+        if (screenshotPath != null) Screenshot(screenshotPath);
         return 0;
+    }
+
+    /// <summary>Writes the last shown frame to a PNG file.</summary>
+    public void Screenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        window.SaveScreenshot(full);
     }
 
     private static void FeedInput(FrameInput input)
@@ -64,4 +69,11 @@ public sealed class WindowAppHost : IDisposable
         if (ReferenceEquals(Graphics.Renderer, window.Renderer)) Graphics.Renderer = null;
         window.Dispose();
     }
+}
+
+/// <summary>Work the program does around each window frame; Before returning false ends the run.</summary>
+public sealed class FrameHooks
+{
+    public Func<bool>? Before { get; init; }
+    public Action? After { get; init; }
 }

@@ -21,7 +21,7 @@ public abstract class Component
     internal bool enabledCallbackDone;
     internal bool destroyed;
     internal bool destroyPending;
-    internal List<Routine>? routines;
+    internal HashSet<Routine>? routines;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 

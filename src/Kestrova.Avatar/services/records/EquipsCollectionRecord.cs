@@ -6,6 +6,13 @@ public class EquipsCollectionRecord
 {
     public const string CollectionName = "equips_collection";
 
+    /// <summary>The repository of the copies held by the inventory <paramref name="docRef"/>.</summary>
+    public static FirestoreService<EquipsCollectionRecord> GetServiceByRef(DocumentReference docRef)
+    {
+        ArgumentNullException.ThrowIfNull(docRef);
+        return FirestoreService<EquipsCollectionRecord>.CreateBySubCollectionRef(docRef.Collection(CollectionName));
+    }
+
     [FirestoreDocumentId]
     public string? Id { get; set; }
 

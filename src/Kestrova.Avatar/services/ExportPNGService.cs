@@ -1,0 +1,75 @@
+using Kestrova.Engine;
+using Kestrova.Engine.Cameras;
+using Kestrova.Engine.Images;
+using Kestrova.Engine.Rendering;
+
+/// <summary>Photos of the avatar: one frame of an off-screen camera, read back and encoded as PNG.</summary>
+public static class ExportPNGService
+{
+    /// <summary>
+    /// Switches the camera on for one rendered frame and yields its picture as PNG bytes. Callable from
+    /// any thread; the work runs on the main thread, and the caller resumes on its own context (a worker
+    /// awaiting this is not left running on the main thread). A failure faults the task and leaves the
+    /// camera on.
+    /// </summary>
+    public static Task<byte[]> ExportPNG(ExportPNGCamera exportPNGCamera)
+    {
+        ArgumentNullException.ThrowIfNull(exportPNGCamera);
+        var result = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = Export(exportPNGCamera, result);
+        return result.Task;
+    }
+
+    private static async Task Export(ExportPNGCamera camera, TaskCompletionSource<byte[]> result)
+    {
+        try
+        {
+            await Frames.SwitchToMainThread();
+            camera.SceneObject.SetActive(true);
+            // Switched on mid-frame, the camera's first-frame hook runs next frame; reading after that
+            // frame is drawn gets a picture of the current pose and outfit, taken by the hooked texture.
+            await Frames.NextFrame();
+            await Frames.EndOfFrame();
+            var texture = camera.TargetTexture ?? throw new InvalidOperationException(
+                $"the photo camera \"{camera.Name}\" has no render texture to read: give its camera a target texture");
+            var bytes = GeneratePNGFromRenderTexture(texture, camera.IsUsingAlpha);
+            camera.SceneObject.SetActive(false);
+            result.SetResult(bytes);
+        }
+        catch (Exception ex)
+        {
+            result.TrySetException(ex);
+        }
+    }
+
+    /// <summary>PNG of what was last drawn into <paramref name="renderTexture"/>: RGBA, or RGB without an alpha channel.</summary>
+    public static byte[] GeneratePNGFromRenderTexture(RenderTexture renderTexture, bool isUsingAlpha)
+    {
+        ThreadGuard.AssertMainThread(nameof(GeneratePNGFromRenderTexture));
+        ArgumentNullException.ThrowIfNull(renderTexture);
+        var renderer = Graphics.Renderer ?? throw new InvalidOperationException(
+            "no renderer to read the photo from: the host has not set Graphics.Renderer");
+
+        // Binds the texture as the render target, copies the whole of it and sets the target back to the screen.
+        var pixels = renderTexture.ReadPixels(renderer);
+        if (!isUsingAlpha) FlattenOverBlack(pixels);
+        return ImageCodec.EncodePng(renderTexture.Width, renderTexture.Height, pixels, isUsingAlpha);
+    }
+
+    /// <summary>
+    /// A 24-bit copy keeps the colour the target holds, which is the picture over black where the
+    /// background was transparent; the read-back is straight alpha, so it is multiplied back.
+    /// </summary>
+    private static void FlattenOverBlack(Span<byte> rgba)
+    {
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255) continue;
+            rgba[i] = (byte)((rgba[i] * a + 127) / 255);
+            rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            rgba[i + 3] = 255;
+        }
+    }
+}
