@@ -9,7 +9,7 @@ results=$(mktemp -d)
 # Tests that open a window need a display; the rest ignore it.
 xvfb-run -a -s "-screen 0 1280x1024x24" \
   dotnet test Kestrova.sln -c Release --no-build -nologo \
-    --logger "trx" --results-directory "$results" -- xUnit.ParallelizeTestCollections=true
+    --logger "trx" --results-directory "$results"
 status=$?
 passed=0; failed=0; skipped=0
 for f in "$results"/*.trx; do

@@ -1,4 +1,5 @@
 using Kestrova.Desktop.Cloud;
+using Kestrova.Desktop.Showcase;
 using Kestrova.Engine;
 
 namespace Kestrova.Desktop;
@@ -11,7 +12,9 @@ public static class SceneCatalog
     public static void RegisterAll(DemoPack? pack)
     {
         SceneManager.Register(Blank, _ => { });
+        ShowcaseScene.Register();
     }
 
-    public static string FirstScene(ProgramOptions options) => Blank;
+    public static string FirstScene(ProgramOptions options) =>
+        options.Showcase ? ShowcaseScene.Name : Blank;
 }

@@ -13,6 +13,8 @@ public record struct ConfirmButtonClickedEvent;
 
 public record struct CategorySwitchedEvent;
 
+public record struct TabSwitchedEvent(CustomPartTog SelectedTab);
+
 public record struct TogFilterClickedEvent(bool IsTogFilterOn);
 
 public record struct ContinueStylingEvent;

@@ -9,6 +9,10 @@ internal static class PanelControlKinds
         typeof(Image),
         typeof(TextLabel),
         typeof(Toggle),
+        typeof(Slider),
+        typeof(ScrollRect),
+        typeof(InputField),
+        typeof(Dropdown),
         typeof(LayoutGroup),
     ];
 }

@@ -75,10 +75,16 @@ internal static class FrameWaits
 
     public static void Add(FrameAwaitable.Kind kind, Func<bool>? condition, float seconds, Action continuation)
     {
+        if (!EngineRuntime.IsRunning)
+        {
+            // Throwing here would surface on a pool thread and end the process; after shutdown there is
+            // no frame to wait for, so the awaiting work is abandoned.
+            Log.Warning($"A wait for the main thread ({kind}) was abandoned: the engine is not running");
+            return;
+        }
         if (kind == FrameAwaitable.Kind.MainThread)
         {
-            var ctx = MainThreadContext.Instance ?? throw new InvalidOperationException("the engine is not running: there is no main thread to switch to");
-            ctx.Post(_ => continuation(), null);
+            MainThreadContext.Instance!.Post(_ => continuation(), null);
             return;
         }
         lock (Gate) Waiting.Add(new Waiter(kind, condition, GameTime.Time + seconds, GameTime.FrameCount, continuation));

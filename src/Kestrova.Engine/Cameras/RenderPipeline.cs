@@ -19,7 +19,7 @@ public static class RenderPipeline
         if (renderer == null) return;
         var cameras = Camera.AllCameras;
         foreach (var camera in cameras)
-            if (camera.TargetTexture != null) camera.RenderWith(renderer);
+            if (camera.TargetTexture != null) Guarded(camera, () => camera.RenderWith(renderer));
 
         renderer.SetTarget(null);
         bool cleared = false;
@@ -27,14 +27,27 @@ public static class RenderPipeline
         {
             if (camera.TargetTexture != null) continue;
             if (!cleared && camera.ClearFlags == CameraClearFlags.Nothing) renderer.Clear(Color.Black);
-            camera.RenderWith(renderer);
+            Guarded(camera, () => camera.RenderWith(renderer));
             cleared = true;
         }
         renderer.SetTarget(null);
         renderer.SetClip(null);
         if (!cleared) renderer.Clear(Color.Black);
-        foreach (var canvas in Canvas.RootCanvases) canvas.Draw(renderer);
+        foreach (var canvas in Canvas.RootCanvases)
+        {
+            renderer.SetTarget(null);
+            Guarded(canvas, () => canvas.Draw(renderer, toScreen: true));
+        }
+        renderer.SetTarget(null);
+        renderer.SetClip(null);
         FramesRendered++;
+    }
+
+    /// <summary>One broken camera or canvas is logged and skipped; the rest of the frame still draws.</summary>
+    private static void Guarded(Component what, Action draw)
+    {
+        try { draw(); }
+        catch (Exception ex) { Log.Error($"Drawing {what} failed: {ex}"); }
     }
 
     internal static void Reset() => FramesRendered = 0;

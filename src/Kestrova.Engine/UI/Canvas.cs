@@ -25,6 +25,10 @@ public sealed class Canvas : UIBehaviour
     private float scale = 1;
     private CanvasMesh mesh = new();
     private UIMeshWriter writer = new();
+    private CanvasLayer layer = new();
+    private RectInt meshBounds;
+    private bool samplesRenderTexture;
+    private int unchangedDraws;
 
     public int SortingOrder
     {
@@ -48,6 +52,14 @@ public sealed class Canvas : UIBehaviour
     public int MeshBuildCount { get; private set; }
 
     public bool IsRootCanvas => RectTransform.Canvas == this;
+
+    /// <summary>
+    /// Keep the drawn canvas in a render target while nothing on it changes, and show that instead of
+    /// drawing every control again. A texture whose pixels are changed in place (not replaced) is not
+    /// noticed: call <see cref="MarkMeshDirty"/> after such a change. Canvases that show render textures
+    /// are always drawn afresh.
+    /// </summary>
+    public bool RetainedLayer { get; set; } = true;
 
     internal int VertexCount => mesh.Vertices.Count;
 
@@ -86,10 +98,13 @@ public sealed class Canvas : UIBehaviour
         RectTransform.Invalidate();
     }
 
+    protected override void OnDestroy() => layer.Dispose();
+
     protected override void OnCloned(Component template)
     {
         mesh = new CanvasMesh();
         writer = new UIMeshWriter();
+        layer = new CanvasLayer();
         layoutDirty = meshDirty = true;
         creationOrder = ++creationCounter;
     }
@@ -160,7 +175,14 @@ public sealed class Canvas : UIBehaviour
     }
 
     /// <summary>Draws the canvas into the renderer's current target, rebuilding the geometry first if needed.</summary>
-    public void Draw(IRenderer renderer)
+    public void Draw(IRenderer renderer) => Draw(renderer, toScreen: false);
+
+    /// <summary>
+    /// The frame's drawing: on the second frame in a row with nothing changed the picture goes into the
+    /// retained layer, and from then on only the layer is shown. A canvas that changes every frame (an
+    /// animation) keeps drawing straight to the screen and never pays for the layer.
+    /// </summary>
+    internal void Draw(IRenderer renderer, bool toScreen)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         EnsureLayout();
@@ -169,7 +191,23 @@ public sealed class Canvas : UIBehaviour
             targetWidth = renderer.TargetWidth;
             targetHeight = renderer.TargetHeight;
             BuildMesh();
+            layer.Invalidate();
+            unchangedDraws = 0;
         }
+        else unchangedDraws++;
+        if (mesh.Batches.Count == 0) return;
+        bool useLayer = toScreen && RetainedLayer && !samplesRenderTexture && unchangedDraws > 0;
+        if (!useLayer)
+        {
+            DrawBatches(renderer);
+            return;
+        }
+        if (!layer.IsFilled) layer.Fill(renderer, meshBounds, DrawBatches);
+        layer.Present(renderer);
+    }
+
+    private void DrawBatches(IRenderer renderer)
+    {
         var vertices = CollectionsMarshal.AsSpan(mesh.Vertices);
         var indices = CollectionsMarshal.AsSpan(mesh.Indices);
         foreach (var batch in mesh.Batches)
@@ -207,6 +245,22 @@ public sealed class Canvas : UIBehaviour
         var root = RectTransform;
         screen = new RectInt(0, 0, targetWidth, targetHeight);
         Walk(root, root.LocalMatrix, worldToPixels, 1, null, isRoot: true);
+        samplesRenderTexture = mesh.Batches.Exists(b => b.Texture is RenderTexture);
+        meshBounds = Bounds(mesh, screen);
+    }
+
+    /// <summary>The pixels the geometry can touch, whole pixels, within the target.</summary>
+    private static RectInt Bounds(CanvasMesh mesh, RectInt target)
+    {
+        if (mesh.Vertices.Count == 0) return default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var v in mesh.Vertices)
+        {
+            x0 = MathF.Min(x0, v.Position.X); y0 = MathF.Min(y0, v.Position.Y);
+            x1 = MathF.Max(x1, v.Position.X); y1 = MathF.Max(y1, v.Position.Y);
+        }
+        int ix0 = (int)MathF.Floor(x0), iy0 = (int)MathF.Floor(y0);
+        return new RectInt(ix0, iy0, (int)MathF.Ceiling(x1) - ix0, (int)MathF.Ceiling(y1) - iy0).Intersect(target);
     }
 
     private RectInt screen;

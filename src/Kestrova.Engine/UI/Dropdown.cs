@@ -135,6 +135,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     protected override void OnCloned(Component template)
     {
+        base.OnCloned(template);
         list = blocker = null;
     }
 }

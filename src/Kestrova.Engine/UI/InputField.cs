@@ -130,4 +130,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         base.OnDisable();
         if (focused) Unfocus();
     }
+
+    protected override void OnCloned(Component template)
+    {
+        base.OnCloned(template);
+        focused = false;
+        Refresh();
+    }
 }

@@ -96,6 +96,18 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    protected override void OnCloned(Component template)
+    {
+        dragging = scrolling = false;
+        velocity = Vector2.Zero;
+    }
+
+    protected override void OnDisable()
+    {
+        dragging = false;
+        velocity = Vector2.Zero;
+    }
+
     private float GetNormalized(int axis)
     {
         UpdateBounds();
@@ -261,9 +273,10 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         }
         if (Vertical)
         {
+            // Content shorter than the view keeps to the top, as lists read from there.
             float maxOffset = viewBounds.YMax - max.Y, minOffset = viewBounds.YMin - min.Y;
-            if (maxOffset < -0.001f) offset.Y = maxOffset;
-            else if (minOffset > 0.001f) offset.Y = minOffset;
+            if (maxOffset > 0.001f) offset.Y = maxOffset;
+            else if (minOffset < -0.001f) offset.Y = minOffset;
         }
         return offset;
     }

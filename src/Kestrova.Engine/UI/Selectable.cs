@@ -67,6 +67,9 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
 
     protected override void OnEnable() => SetMeshDirty();
 
+    /// <summary>A copy of a control starts released, whatever the template's state was.</summary>
+    protected override void OnCloned(Component template) => pressed = false;
+
     protected override void OnDisable()
     {
         pressed = false;

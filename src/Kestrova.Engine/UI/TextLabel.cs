@@ -39,11 +39,25 @@ public sealed class TextLabel : Graphic, ILayoutElement
         }
     }
 
+    private static bool fontMissingLogged;
+
     /// <summary>The font; DejaVu Sans (regular or bold by <see cref="Bold"/>) when not set.</summary>
     public Font Font
     {
         get => font ?? (bold ? Font.DefaultBold : Font.Default);
         set { font = value; SetLayoutDirty(); }
+    }
+
+    /// <summary>The font, or null (logged once) when the default font cannot be found: the text is then left out, not the frame.</summary>
+    private Font? UsableFont()
+    {
+        try { return Font; }
+        catch (Exception ex) when (ex is FileNotFoundException or InvalidDataException or InvalidOperationException)
+        {
+            if (!fontMissingLogged) Log.Error($"Text cannot be drawn: {ex.Message}");
+            fontMissingLogged = true;
+            return null;
+        }
     }
 
     public bool Bold { get => bold; set { bold = value; SetLayoutDirty(); } }
@@ -96,13 +110,13 @@ public sealed class TextLabel : Graphic, ILayoutElement
     /// <summary>Size of the text in canvas units when wrapped at <paramref name="maxWidth"/> canvas units.</summary>
     public Vector2 Measure(float maxWidth)
     {
-        if (text.Length == 0) return Vector2.Zero;
+        if (text.Length == 0 || UsableFont() is not { } usable) return Vector2.Zero;
         float scale = PixelScale();
         int pixelSize = Font.ToPixelSize(fontSize * scale);
         float maxPixels = float.IsFinite(maxWidth) ? MathF.Max(0, maxWidth) * scale : float.PositiveInfinity;
-        var key = new MeasureKey(text, Font, pixelSize, maxPixels, lineSpacing);
+        var key = new MeasureKey(text, usable, pixelSize, maxPixels, lineSpacing);
         if (key == lastMeasureKey) return lastMeasure;
-        var size = TextLayout.Measure(text, Style(pixelSize), maxPixels) / scale;
+        var size = TextLayout.Measure(text, Style(usable, pixelSize), maxPixels) / scale;
         lastMeasureKey = key;
         lastMeasure = size;
         return size;
@@ -117,7 +131,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
         return s > 0 && float.IsFinite(s) ? s : 1;
     }
 
-    private TextStyle Style(int pixelSize) => new(Font, pixelSize,
+    private TextStyle Style(Font usable, int pixelSize) => new(usable, pixelSize,
         ((int)alignment % 3) switch { 0 => HorizontalAlignment.Left, 1 => HorizontalAlignment.Center, _ => HorizontalAlignment.Right },
         ((int)alignment / 3) switch { 0 => VerticalAlignment.Top, 1 => VerticalAlignment.Middle, _ => VerticalAlignment.Bottom },
         wrap, overflow, lineSpacing);
@@ -126,10 +140,10 @@ public sealed class TextLabel : Graphic, ILayoutElement
 
     protected internal override void PopulateMesh(UIMeshWriter w, Rect rect)
     {
-        if (text.Length == 0) return;
+        if (text.Length == 0 || UsableFont() is not { } usable) return;
         float scale = PixelScale();
         int pixelSize = Font.ToPixelSize(fontSize * scale);
-        var layout = TextLayout.Layout(text, Style(pixelSize), new Rect(0, 0, rect.Width * scale, rect.Height * scale));
+        var layout = TextLayout.Layout(text, Style(usable, pixelSize), new Rect(0, 0, rect.Width * scale, rect.Height * scale));
         foreach (var q in layout.Glyphs)
         {
             w.UseTexture(q.Page);

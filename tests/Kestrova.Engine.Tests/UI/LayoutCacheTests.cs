@@ -3,6 +3,7 @@ using Kestrova.Engine.UI;
 
 namespace Kestrova.Engine.Tests.UI;
 
+[Collection("Engine")]
 public class LayoutCacheTests : UITest
 {
     private static Canvas BusyCanvas(out RectTransform box, out Image image, out TextLabel label)
@@ -12,6 +13,10 @@ public class LayoutCacheTests : UITest
         box.SceneObject.AddComponent<VerticalLayoutGroup>();
         image = MakeImage("Image", box.SceneObject, Vector2.Zero, Vector2.One);
         label = UIFactory.Text("Label", box.SceneObject, "Hello", 40);
+        var list = UIFactory.ScrollView("List", canvas.SceneObject, new Vector2(400, 300));
+        list.Content!.SceneObject.AddComponent<VerticalLayoutGroup>();
+        for (int i = 0; i < 5; i++) UIFactory.Button($"Row{i}", list.Content.SceneObject, $"Row {i}", Color.Gray);
+        UIFactory.Toggle("Tog", canvas.SceneObject, "On", Color.White, Color.Blue).IsOn = true;
         return canvas;
     }
 

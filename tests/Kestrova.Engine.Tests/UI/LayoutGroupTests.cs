@@ -3,6 +3,7 @@ using Kestrova.Engine.UI;
 
 namespace Kestrova.Engine.Tests.UI;
 
+[Collection("Engine")]
 public class LayoutGroupTests : UITest
 {
     /// <summary>Rectangle of a child in its parent's space measured from the parent's top-left corner, Y down.</summary>

@@ -3,6 +3,7 @@ using Kestrova.Engine.UI;
 
 namespace Kestrova.Engine.Tests.UI;
 
+[Collection("Engine")]
 public class RectTransformTests : UITest
 {
     [Fact]

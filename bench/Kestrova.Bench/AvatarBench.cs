@@ -1,0 +1,182 @@
+using System.Numerics;
+using Kestrova.Engine;
+using Kestrova.Engine.Cameras;
+using Kestrova.Engine.Images;
+using Kestrova.Engine.Rendering;
+using Kestrova.Skeletal;
+using KestrovaXU3D.Assets.Scripts.Constants;
+
+namespace Kestrova.Bench;
+
+/// <summary>
+/// The avatar assembly as the customisation scene drives it: putting on an item whose attachments are
+/// cached and one never worn before, and a full-body 1024x1024 photo against a bare PNG encode of the
+/// same pixels.
+/// </summary>
+public sealed class AvatarBench : IBenchGroup
+{
+    private const string Group = "avatar";
+    private const int SlotsPerType = 4;
+    private const int PhotoSize = 1024;
+
+    private static readonly EquipType[] Types =
+    [
+        EquipType.Hair, EquipType.Eyes, EquipType.Mouth, EquipType.Hat, EquipType.Glasses,
+        EquipType.Tshirt, EquipType.Coat, EquipType.Trousers, EquipType.Shoes, EquipType.Wrist,
+    ];
+
+    public string Name => Group;
+
+    public void Run(BenchReport report)
+    {
+        Log.ConsoleEnabled = false;
+        EngineRuntime.Boot();
+        using var renderer = new SoftwareRenderer(64, 64);
+        Graphics.Renderer = renderer;
+        try
+        {
+            var equipSystem = Stage();
+            Equipping(report, equipSystem);
+            Photo(report, equipSystem);
+        }
+        finally
+        {
+            Graphics.Renderer = null;
+            EngineRuntime.Shutdown();
+        }
+    }
+
+    private static void Equipping(BenchReport report, EquipSystem equipSystem)
+    {
+        var cached = Item(EquipType.Hair, "HRbench-cached", seed: 0);
+        equipSystem.Equip(cached, "nude");
+        var equipCached = BenchReport.MedianMs(() => equipSystem.Equip(cached, "nude"), 200);
+        report.Figure(Group, "equip_cached_item_us", equipCached * 1000, "us");
+
+        // Each new item brings pictures of its own, so every run clones and premultiplies afresh.
+        var fresh = new Queue<EquipAssetSO>(Enumerable.Range(1, 80).Select(i => Item(EquipType.Coat, $"CTbench-{i}", seed: i)));
+        var equipNew = BenchReport.MedianMs(() => equipSystem.Equip(fresh.Dequeue(), "nude"), 60, 5);
+        report.Figure(Group, "equip_new_item_us", equipNew * 1000, "us");
+        report.Figure(Group, "equip_new_vs_cached", equipNew / Math.Max(equipCached, 1e-6), "x");
+        EngineRuntime.Step();
+    }
+
+    private static void Photo(BenchReport report, EquipSystem equipSystem)
+    {
+        foreach (var type in Types) equipSystem.Equip(Item(type, $"{type}-photo", seed: (int)type), "nude");
+        var camera = PhotoCamera();
+        byte[] png = [];
+        var photo = BenchReport.MedianMs(() =>
+        {
+            var export = ExportPNGService.ExportPNG(camera);
+            while (!export.IsCompleted) EngineRuntime.Step();
+            png = export.GetAwaiter().GetResult();
+        }, 10, 2);
+
+        var pixels = ImageCodec.Decode(png).Rgba;
+        var encode = BenchReport.MedianMs(() => ImageCodec.EncodePng(PhotoSize, PhotoSize, pixels, withAlpha: true), 10, 2);
+        report.Figure(Group, "photo_1024_ms", photo, "ms");
+        report.Figure(Group, "encode_1024_ms", encode, "ms");
+        report.Figure(Group, "photo_ratio_vs_encode", photo / Math.Max(encode, 1e-6), "x");
+    }
+
+    /// <summary>The avatar's part of the scene: dispatcher, equips manager, skeleton with its run-time skin, assembly.</summary>
+    private static EquipSystem Stage()
+    {
+        var data = Rig();
+        new SceneObject("MainThreadController").AddComponent<MainThreadController>();
+        new SceneObject("EquipsManager").AddComponent<EquipsManager>();
+        var avatar = new SceneObject("Avatar");
+        var skeleton = avatar.AddComponent<SkeletonAnimation>();
+        skeleton.SkeletonData = data;
+        skeleton.AnimationName = "idle";
+        var visuals = avatar.AddComponent<EquipsVisualsComponent>();
+        visuals.skeletonAnimation = skeleton;
+
+        var equipSystem = new SceneObject("EquipSystem").AddComponent<EquipSystem>();
+        equipSystem.skeletonAnimation = skeleton;
+        equipSystem.skeletonDataAsset = data;
+        equipSystem.target = visuals;
+        equipSystem.empty = new Sprite(new Texture2D(4, 4, name: "empty"), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), "empty");
+        equipSystem.equippables = Types.Select(type => new EquipSystem.EquipHook
+        {
+            type = type,
+            slotsToEquip = Enumerable.Range(0, SlotsPerType).Select(i => SlotName(type, i)).ToList(),
+            slotsToColor = [SlotName(type, 0)],
+        }).ToList();
+        EngineRuntime.Step();
+        return equipSystem;
+    }
+
+    private static ExportPNGCamera PhotoCamera()
+    {
+        var obj = new SceneObject("AvatarFullBodyShotCamera");
+        obj.Transform.LocalPosition = new Vector3(0, 4.4f, 0);
+        var camera = obj.AddComponent<Camera>();
+        camera.OrthographicSize = 4.8f;
+        camera.BackgroundColor = Color.Clear;
+        camera.TargetTexture = new RenderTexture(PhotoSize, PhotoSize, "full-body");
+        var export = obj.AddComponent<ExportPNGCamera>();
+        export.PhotoType = PhotoType.FullBody;
+        export.IsUsingAlpha = true;
+        obj.SetActive(false);
+        return export;
+    }
+
+    private static string SlotName(EquipType type, int i) => $"{type}_{i}";
+
+    /// <summary>Ten rows of four slots, one row per equip type, stacked into a figure about nine units high.</summary>
+    private static SkeletonData Rig()
+    {
+        var data = new SkeletonData { Name = "bench-avatar" };
+        var atlas = new Atlas();
+        var page = atlas.AddPage(new AtlasPage("base.png", Premultiplier.CreatePremultipliedCopy(Picture(64, 64, 99)), premultipliedAlpha: true));
+        var region = atlas.AddRegion(new AtlasRegion(page, "base", 0, 0, 64, 64));
+        data.Atlases.Add(atlas);
+        var root = data.AddBone("root");
+        var skin = data.AddSkin(new Skin(SkeletonData.DefaultSkinName));
+        var timelines = new List<Timeline>();
+        for (int row = 0; row < Types.Length; row++)
+        {
+            var bone = data.AddBone($"row{row}", root);
+            bone.Y = 40 + row * 90;
+            timelines.Add(new RotateTimeline(bone.Index).AddFrame(0, 0).AddFrame(1, 2, Curve.Bezier(0.25f, 0, 0.75f, 1)).AddFrame(2, 0));
+            for (int i = 0; i < SlotsPerType; i++)
+            {
+                var name = SlotName(Types[row], i);
+                var slot = data.AddSlot(name, bone, name);
+                skin.SetAttachment(slot.Index, name, new RegionAttachment(name, "base")
+                {
+                    Region = region, X = (i - 1.5f) * 100, Width = 96, Height = 86,
+                });
+            }
+        }
+        data.AddAnimation(new Animation("idle", timelines));
+        return data;
+    }
+
+    private static EquipAssetSO Item(EquipType type, string name, int seed) => new()
+    {
+        name = name,
+        equipType = type,
+        sprites = Enumerable.Range(0, SlotsPerType)
+            .Select(i => new Sprite(Picture(128, 112, seed * SlotsPerType + i), new Rect(0, 0, 128, 112), new Vector2(0.5f, 0.5f), $"{name}/{i}"))
+            .ToList(),
+    };
+
+    /// <summary>A soft-edged disc, so cloning, drawing and encoding work on real alpha rather than solid blocks.</summary>
+    private static Texture2D Picture(int width, int height, int seed)
+    {
+        var texture = new Texture2D(width, height, name: $"picture{seed}");
+        var tint = new Color(0.3f + seed % 5 * 0.15f, 0.8f - seed % 3 * 0.2f, 0.4f + seed % 4 * 0.1f, 1);
+        var centre = new Vector2(width / 2f, height / 2f);
+        float radius = Math.Min(width, height) / 2f;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), centre) / radius;
+                texture.SetPixel(x, y, tint.WithAlpha(Math.Clamp((1 - d) * 4, 0, 1)));
+            }
+        return texture;
+    }
+}

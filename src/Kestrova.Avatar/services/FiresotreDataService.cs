@@ -1,0 +1,119 @@
+using Kestrova.Cloud.Documents;
+using Kestrova.Engine;
+using KestrovaXU3D.Assets.Scripts.Constants;
+
+/// <summary>
+/// The module's named reads. Each is a list of equality filters run through one repository; a result
+/// that is not a success reads as an empty record or an empty list, and the caller decides whether
+/// that is a failure. Nothing here writes.
+/// </summary>
+public static class FiresotreDataService
+{
+    private const int NoEngineWaitMilliseconds = 16;
+
+    public static async Task<UsersRecord?> GetUserById(string id) =>
+        (await UsersRecord.Service.GetQueryList([ById(id)]).ConfigureAwait(false)).getSingleValue();
+
+    public static async Task<SoulsRecord?> GetUGCById(string id) =>
+        (await SoulsRecord.Service.GetQueryList([ById(id)]).ConfigureAwait(false)).getSingleValue();
+
+    /// <summary>
+    /// The catalogue: active, undeleted entries, and only released ones unless the signed-in user is an
+    /// alpha user. Who asks is known once the data store has the user's record, so this waits for it;
+    /// when the store's user loading ends without a record, the answer is the empty list.
+    /// </summary>
+    public static async Task<List<EquipsRecord>> GetAllEquipsRecords()
+    {
+        List<QueryFilter> filters = [Equal("is_active", true), Equal("is_deleted", false)];
+        var store = FirestoreDataManager.Instance;
+        await WaitUntil(() => store.IsCurrentUserSettled).ConfigureAwait(false);
+        var user = store.CurrentUser;
+        if (user is null)
+        {
+            Log.Warning("The catalogue is not read: the signed-in user's record did not load.");
+            return [];
+        }
+        if (user.IsAlphaUser != 1) filters.Add(Equal("is_production", true));
+        return (await EquipsRecord.Service.GetQueryList(filters).ConfigureAwait(false)).getMultValue();
+    }
+
+    /// <summary>The user's inventory: the first one the query returns.</summary>
+    public static async Task<InventoriesRecord?> GetInventoriesByUserId(string userID) =>
+        (await InventoriesRecord.Service.GetQueryList([Equal("owner_id", userID), Equal("is_deleted", false)]).ConfigureAwait(false))
+        .getSingleValue();
+
+    /// <summary>The copies nobody wears.</summary>
+    public static async Task<List<EquipsCollectionRecord>> GetAllUnusedEquipsCols(FirestoreService<EquipsCollectionRecord> collectionService) =>
+        (await collectionService.GetQueryList([Equal("equipped_by_id", ""), Equal("is_deleted", false)]).ConfigureAwait(false))
+        .getMultValue();
+
+    /// <summary>The copies worn by the avatar <paramref name="ownerRef"/> of kind <paramref name="ownerType"/>.</summary>
+    public static async Task<List<EquipsCollectionRecord>> GetAllEquipsColsByOwnerRef(
+        FirestoreService<EquipsCollectionRecord> collectionService, DocumentReference ownerRef, AvatarOwnerType ownerType) =>
+        (await collectionService.GetQueryList(
+        [
+            Equal("equipped_by_ref", ownerRef),
+            Equal("is_deleted", false),
+            Equal("equipped_by_type", ownerType.ToString()),
+        ]).ConfigureAwait(false)).getMultValue();
+
+    public static async Task<EquipsColorsSettingRecord?> GetEquipsColorsSettingRecord() =>
+        (await EquipsColorsSettingRecord.Service.GetQueryList(
+            [Equal("name", EquipsColorsSettingRecord.DocumentName), Equal("enable", true)]).ConfigureAwait(false)).getSingleValue();
+
+    public static async Task<EquipSuperscriptsSettingRecord?> GetEquipSuperscriptSettingsRecord() =>
+        (await EquipSuperscriptsSettingRecord.Service.GetQueryList(
+            [Equal("name", EquipSuperscriptsSettingRecord.DocumentName), Equal("enable", true)]).ConfigureAwait(false)).getSingleValue();
+
+    /// <summary>The user's undeleted souls in the world, in the database's order.</summary>
+    public static async Task<List<SoulsRecord>> GetAllUGCsByUserWorld(string userId, string worldId)
+    {
+        var userRef = UsersRecord.Service.GetDocRefById(userId);
+        if (userRef is null) return [];
+        return (await SoulsRecord.Service.GetQueryList(
+        [
+            Equal("is_deleted", false),
+            Equal("created_by", userRef),
+            Equal("world_id", worldId),
+        ]).ConfigureAwait(false)).getMultValue();
+    }
+
+    /// <summary>
+    /// The dressing room's avatars: the user's own entry first (shown through the twin's photo when the
+    /// twin has one), then every soul of the world that is not the twin.
+    /// </summary>
+    public static async Task<List<AvatarInventoriesModel>> GetUGCInventoriesByUserWorld(string userId, string worldId)
+    {
+        var user = await GetUserById(userId).ConfigureAwait(false);
+        if (user is null) return [];
+        var souls = await GetAllUGCsByUserWorld(userId, worldId).ConfigureAwait(false);
+        var twin = souls.FirstOrDefault(s => s.IsTwin);
+        var display = twin is { IsAvatarPhotoUploaded: true } ? AvatarOwnerType.soul : AvatarOwnerType.user;
+        var avatars = new List<AvatarInventoriesModel>
+        {
+            new(user, twin, AvatarOwnerType.user, twin is not null, display, []),
+        };
+        avatars.AddRange(souls.Where(s => !s.IsTwin)
+            .Select(s => new AvatarInventoriesModel(null, s, AvatarOwnerType.soul, false, AvatarOwnerType.soul, [])));
+        return avatars;
+    }
+
+    private static QueryFilter ById(string id) => new(QueryFilter.DocumentIdKey, QueryFilters.isEqualTo, id);
+
+    private static QueryFilter Equal(string key, object? value) => new(key, QueryFilters.isEqualTo, value);
+
+    /// <summary>
+    /// Tests the condition once per frame on the main thread. Without a running engine there are no
+    /// frames, so a pool thread tests it at about the same rate instead.
+    /// </summary>
+    private static async Task WaitUntil(Func<bool> condition)
+    {
+        if (condition()) return;
+        if (EngineRuntime.IsRunning)
+        {
+            await Frames.Until(condition);
+            return;
+        }
+        while (!condition()) await Task.Delay(NoEngineWaitMilliseconds).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Kestrova.Engine;
+using Kestrova.Engine.Rendering;
+using Kestrova.Engine.UI;
+
+namespace Kestrova.Desktop.DemoHost;
+
+/// <summary>The signed-in page: pick a world and one of your avatars in it, then open a working scene of the module.</summary>
+public sealed class HomePage
+{
+    private readonly TextLabel greeting;
+    private readonly List<Toggle> worldToggles = new();
+    private readonly ToggleGroup avatarGroup;
+    private readonly RectTransform avatarRow;
+    private readonly TextLabel avatarsStatus;
+    private readonly List<AvatarCard> cards = new();
+    private readonly Button customise;
+    private readonly Button dressingRoom;
+    private readonly Action<DemoAvatar> pickAvatar;
+
+    public HomePage(SceneObject parent, IReadOnlyList<(string Id, string Name)> worlds, Action<int> pickWorld, Action<DemoAvatar> pickAvatar,
+        Action openCustomisation, Action openDressingRoom)
+    {
+        this.pickAvatar = pickAvatar;
+        Root = PageLayout.Page(parent, "HomePage");
+        var page = Root.SceneObject;
+        greeting = PageLayout.Heading(page, "Hi!", "Pick a world and an avatar, then style it or visit the dressing room.").Title;
+
+        PageLayout.Section(page, "World");
+        var worldRow = UIFactory.Rect("Worlds", page).SceneObject;
+        SceneWidgets.FixedHeight(worldRow, 110);
+        worldRow.AddComponent<HorizontalLayoutGroup>().Spacing = 24;
+        var worldGroup = worldRow.AddComponent<ToggleGroup>();
+        for (int i = 0; i < worlds.Count; i++)
+        {
+            int index = i;
+            var toggle = UIFactory.Toggle("World_" + worlds[i].Id, worldRow, worlds[i].Name, SceneStyle.Surface, SceneStyle.Lavender,
+                new Vector2(300, 110), 36, worldGroup);
+            ((Image)toggle.Checkmark!).Sprite = UISprites.RoundedRect(55);
+            toggle.GetComponent<Image>()!.Sprite = UISprites.RoundedRect(55);
+            var label = toggle.SceneObject.Find("Label")!.GetComponent<TextLabel>()!;
+            label.Bold = true;
+            label.Color = SceneStyle.Ink;
+            toggle.OnValueChanged.AddListener(on =>
+            {
+                label.Color = on ? Color.White : SceneStyle.Ink;
+                if (on) pickWorld(index);
+            });
+            worldToggles.Add(toggle);
+        }
+
+        PageLayout.Section(page, "Avatar");
+        var area = UIFactory.Rect("Avatars", page).SceneObject;
+        SceneWidgets.FixedHeight(area, AvatarCard.Size.Y + 16);
+        var scroll = UIFactory.ScrollView("AvatarList", area, Vector2.Zero, vertical: false);
+        scroll.RectTransform.Stretch();
+        avatarRow = scroll.Content!;
+        var rowLayout = avatarRow.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        rowLayout.Spacing = 28;
+        rowLayout.Padding = new Padding(4, 4, 8, 8);
+        rowLayout.ChildControlWidth = false;
+        rowLayout.ChildControlHeight = false;
+        rowLayout.ChildForceExpandWidth = false;
+        rowLayout.ChildForceExpandHeight = false;
+        rowLayout.ChildAlignment = TextAnchor.MiddleLeft;
+        avatarGroup = avatarRow.SceneObject.AddComponent<ToggleGroup>();
+        avatarsStatus = SceneWidgets.Label(area, "AvatarsStatus", "", SceneStyle.BodySize, SceneStyle.Muted);
+        avatarsStatus.RectTransform.Stretch();
+
+        PageLayout.Gap(page, 8);
+        var actions = UIFactory.Rect("Actions", page).SceneObject;
+        SceneWidgets.FixedHeight(actions, 130);
+        actions.AddComponent<HorizontalLayoutGroup>().Spacing = 28;
+        customise = SceneWidgets.PillButton(actions, "BtnCustomise", "Customise", SceneStyle.Lavender, Color.White, height: 130);
+        customise.OnClick.AddListener(openCustomisation);
+        dressingRoom = SceneWidgets.PillButton(actions, "BtnDressingRoom", "Dressing room", SceneStyle.Pink, Color.White, height: 130);
+        dressingRoom.OnClick.AddListener(openDressingRoom);
+        SetActionsEnabled(false, false);
+    }
+
+    public RectTransform Root { get; }
+
+    public IReadOnlyList<AvatarCard> Cards => cards;
+
+    public string AvatarsStatus => avatarsStatus.Text;
+
+    public void Greet(string name) => greeting.Text = $"Hi, {name}!";
+
+    /// <summary>Turns a world on; its listener then asks for that world's avatars.</summary>
+    public void SelectWorld(int index)
+    {
+        if (index < 0 || index >= worldToggles.Count) return;
+        if (worldToggles[index].IsOn) return;
+        worldToggles[index].IsOn = true;
+    }
+
+    public void ShowAvatarsLoading()
+    {
+        ClearCards();
+        avatarsStatus.Text = "Loading avatars…";
+    }
+
+    public void ShowAvatarsError(string text)
+    {
+        ClearCards();
+        avatarsStatus.Text = text;
+    }
+
+    /// <summary>Lays out the avatars and selects the one with <paramref name="selectedId"/>, or the first.</summary>
+    public void ShowAvatars(IReadOnlyList<DemoAvatar> avatars, string? selectedId)
+    {
+        ClearCards();
+        avatarsStatus.Text = avatars.Count == 0 ? "No avatars of yours live in this world yet." : "";
+        foreach (var avatar in avatars) cards.Add(new AvatarCard(avatarRow.SceneObject, avatar, avatarGroup, pickAvatar));
+        var chosen = cards.FirstOrDefault(c => c.Avatar.Id == selectedId) ?? cards.FirstOrDefault();
+        chosen?.Select();
+        if (chosen != null) pickAvatar(chosen.Avatar);
+    }
+
+    public void SetPhoto(string avatarId, Texture2D texture) => cards.FirstOrDefault(c => c.Avatar.Id == avatarId)?.SetPhoto(texture);
+
+    public void SetActionsEnabled(bool canCustomise, bool canVisit)
+    {
+        customise.Interactable = canCustomise;
+        dressingRoom.Interactable = canVisit;
+    }
+
+    private void ClearCards()
+    {
+        foreach (var card in cards) card.Remove();
+        cards.Clear();
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Kestrova.E2E.Tests;
+
+/// <summary>
+/// The desktop program started headless with the channel on its standard input and output, as an outside
+/// host or driver would run it.
+/// </summary>
+public sealed class ProgramProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> hostMessages = new();
+    private readonly Queue<JsonObject> replies = new();
+    private readonly object gate = new();
+    private readonly System.Text.StringBuilder stderr = new();
+
+    public ProgramProcess(string dataDirectory, params string[] extraArgs)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Kestrova.dll");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(program);
+        foreach (var a in new[] { "--headless", "--host", "stdio", "--clock", "stepped", "--data", dataDirectory }.Concat(extraArgs))
+            info.ArgumentList.Add(a);
+        process = Process.Start(info) ?? throw new InvalidOperationException("could not start the program");
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            var node = JsonNode.Parse(e.Data) as JsonObject ?? throw new InvalidDataException("not an object: " + e.Data);
+            lock (gate)
+            {
+                if (node["host"] is JsonValue h) hostMessages.Add(h.GetValue<string>());
+                else replies.Enqueue(node);
+                Monitor.PulseAll(gate);
+            }
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public IReadOnlyList<string> HostMessages
+    {
+        get { lock (gate) return hostMessages.ToArray(); }
+    }
+
+    public string ErrorOutput
+    {
+        get { lock (stderr) return stderr.ToString(); }
+    }
+
+    /// <summary>Sends one line and waits for its reply.</summary>
+    public JsonObject Send(string line, int timeoutMs = 120_000)
+    {
+        process.StandardInput.WriteLine(line);
+        process.StandardInput.Flush();
+        return NextReply(timeoutMs);
+    }
+
+    public JsonObject Send(JsonObject line, int timeoutMs = 120_000) => Send(line.ToJsonString(), timeoutMs);
+
+    private JsonObject NextReply(int timeoutMs)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        lock (gate)
+        {
+            while (replies.Count == 0)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0 || process.HasExited && replies.Count == 0)
+                    throw new TimeoutException("no reply from the program; its errors:\n" + ErrorOutput);
+                Monitor.Wait(gate, (int)Math.Min(left, 500));
+            }
+            return replies.Dequeue();
+        }
+    }
+
+    /// <summary>Closes the channel and waits for the program to end on its own.</summary>
+    public int CloseAndWait(int timeoutMs = 60_000)
+    {
+        process.StandardInput.Close();
+        if (!process.WaitForExit(timeoutMs)) throw new TimeoutException("the program did not end after its input closed");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+}
