@@ -26,6 +26,9 @@ public sealed class RaylibRenderer : IRenderer
     public RaylibRenderer(int width, int height)
     {
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("the GL renderer needs an open window: create a WindowHost first");
+        // The GL layer remembers its last blend mode across windows, but a new window is a new GL context
+        // with default blending; resetting the remembered mode makes the first draw set ours for real.
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         screen = (RaylibRenderTarget)CreateRenderTarget(width, height);
         current = screen;
     }
