@@ -139,7 +139,8 @@ public sealed class DataBench : IBenchGroup
 
         public void PrepareOnce(int expectedUnworn)
         {
-            var unworn = PrepareAsync().GetAwaiter().GetResult();
+            // Off the engine's main-thread context, which only runs continuations while frames are stepped.
+            var unworn = Task.Run(PrepareAsync).GetAwaiter().GetResult();
             if (unworn != expectedUnworn) throw new InvalidOperationException($"The bare client read {unworn} unworn copies.");
         }
 

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Kestrova.Desktop.Channels;
 using Kestrova.Desktop.Cloud;
 using Kestrova.Desktop.Hosting;
+using Kestrova.Desktop.Preview;
 using Kestrova.Engine;
 
 namespace Kestrova.Desktop;
@@ -14,7 +15,7 @@ public sealed class App(ProgramOptions options)
     private EmbeddedCloud? cloud;
     private ChannelPump? pump;
 
-    private bool NeedsCloud => !options.Showcase && !options.Preview;
+    private bool NeedsCloud => !options.Showcase;
 
     public int Run()
     {
@@ -99,6 +100,12 @@ public sealed class App(ProgramOptions options)
                 }
             }
             host.Step();
+            // The preview's outfits download in wall-clock time: its frames count from the first one dressed.
+            if (options.Preview && !PreviewScene.Settled)
+            {
+                Thread.Sleep(1);
+                continue;
+            }
             frames++;
             pump?.AfterFrame();
             if (options.Frames is int limit && frames >= limit) break;

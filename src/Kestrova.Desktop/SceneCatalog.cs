@@ -1,4 +1,6 @@
 using Kestrova.Desktop.Cloud;
+using Kestrova.Desktop.Preview;
+using Kestrova.Desktop.Scenes;
 using Kestrova.Desktop.Showcase;
 using Kestrova.Engine;
 
@@ -7,14 +9,18 @@ namespace Kestrova.Desktop;
 /// <summary>Every scene the program can show, and which one a run starts in.</summary>
 public static class SceneCatalog
 {
-    public const string Blank = "Blank";
-
     public static void RegisterAll(DemoPack? pack)
     {
-        SceneManager.Register(Blank, _ => { });
+        MainSceneBuilder.Register();
+        // The two working scenes of the module stand in until they are built; routing to them and back works.
+        SceneManager.Register(MainControllerMainScene.CharacterCustomSceneName,
+            _ => WorkingScenePlaceholder.Build(MainControllerMainScene.CharacterCustomSceneName, "Customisation"));
+        SceneManager.Register(MainControllerMainScene.DressingRoomSceneName,
+            _ => WorkingScenePlaceholder.Build(MainControllerMainScene.DressingRoomSceneName, "Dressing room"));
         ShowcaseScene.Register();
+        if (pack != null) PreviewScene.Register(pack);
     }
 
     public static string FirstScene(ProgramOptions options) =>
-        options.Showcase ? ShowcaseScene.Name : Blank;
+        options.Showcase ? ShowcaseScene.Name : options.Preview ? PreviewScene.Name : MainSceneBuilder.SceneName;
 }

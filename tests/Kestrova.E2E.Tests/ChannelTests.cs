@@ -19,6 +19,7 @@ public class ChannelTests(DataFolderFixture data) : IClassFixture<DataFolderFixt
             """{"cmd": "fly"}""",
             """{"cmd": "frames", "n": -1}""",
             """{"cmd": "tap"}""",
+            """{"cmd": "wait", "target": ""}""",
             """{"cmd": "tap", "target": "NoSuchObject"}""",
             """{"object": "NoSuchObject", "method": "ReceiveFlutterData", "arg": "{}"}""",
             """{"object": "TransferDataService", "method": "NoSuchMethod", "arg": ""}""",

@@ -25,17 +25,15 @@ public static class FirebaseFunctionsService
     private const int Attempts = 3;
 
     private static CloudFunctions? instance;
-    private static CloudApp? instanceApp;
 
     public static bool CheckFirebaseFunctionsService()
     {
         var app = CloudApp.DefaultInstance;
         // A client of an app the host has since replaced would talk to the old backend.
-        if (instance is not null && ReferenceEquals(instanceApp, app)) return true;
+        if (instance is not null && ReferenceEquals(instance, app?.Functions)) return true;
         try
         {
             instance = (app ?? throw new InvalidOperationException("No cloud app is set up.")).Functions;
-            instanceApp = app;
             return true;
         }
         catch (Exception e)
@@ -58,11 +56,7 @@ public static class FirebaseFunctionsService
         }
     }
 
-    public static void CleanAllCache()
-    {
-        instance = null;
-        instanceApp = null;
-    }
+    public static void CleanAllCache() => instance = null;
 
     /// <summary>
     /// Calls <paramref name="name"/> with up to <paramref name="maxRetry"/> attempts in a row. The

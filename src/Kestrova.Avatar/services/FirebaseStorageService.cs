@@ -21,8 +21,6 @@ public sealed class FirebaseStorageService
     /// <summary>The folder of the last upload.</summary>
     public string parentPath = "";
 
-    private CloudApp? storageApp;
-
     private FirebaseStorageService()
     {
     }
@@ -32,11 +30,7 @@ public sealed class FirebaseStorageService
     /// <summary>The storage client of the default app; null until the first upload and after <see cref="CleanAllCache"/>.</summary>
     public CloudStorage? storageServcie { get; private set; }
 
-    public void CleanAllCache()
-    {
-        storageServcie = null;
-        storageApp = null;
-    }
+    public void CleanAllCache() => storageServcie = null;
 
     /// <summary>Uploads PNG bytes as the avatar's photo and answers its download URL, or "" on any failure.</summary>
     public async Task<string> UploadPhotoToFirestoreAsync(string photoId, byte[] photoBytes, PhotoType photoType)
@@ -117,14 +111,13 @@ public sealed class FirebaseStorageService
     {
         var app = CloudApp.DefaultInstance;
         // A client of an app the host has since replaced would upload to the old backend.
-        if (storageServcie is not null && ReferenceEquals(storageApp, app)) return storageServcie;
+        if (storageServcie is not null && ReferenceEquals(storageServcie, app?.Storage)) return storageServcie;
         if (app is null)
         {
             Log.Error("Photo upload failed: no cloud app is set up.");
             return null;
         }
         storageServcie = app.Storage;
-        storageApp = app;
         return storageServcie;
     }
 

@@ -72,13 +72,7 @@ public sealed class ChannelSession(ChannelHooks hooks)
             case "frames":
                 return new FramesJob(Int(o, "n", 1, 100_000), () => ChannelReply.Ok(("frame", GameTime.FrameCount)));
             case "tap":
-            {
-                var target = DriverTargets.FindShown(Text(o, "target"));
-                var at = DriverTargets.ScreenCentre(target);
-                PointerInput.Down(at);
-                PointerInput.Up(at);
-                return new FramesJob(2, () => ChannelReply.Ok(("target", target.Path)));
-            }
+                return Tap(Text(o, "target"));
             case "drag":
                 return Drag(o);
             case "active":
@@ -110,6 +104,28 @@ public sealed class ChannelSession(ChannelHooks hooks)
                 return DriverJob.Done(ChannelReply.Ok());
             default:
                 throw new ChannelException($"unknown command \"{cmd}\"");
+        }
+    }
+
+    /// <summary>
+    /// Presses a control as a finger would: one frame first, so a control that appeared in the last frame
+    /// has started and been laid out, then down and up at its centre, then two frames for the UI to act.
+    /// </summary>
+    private static DriverJob Tap(string name)
+    {
+        DriverTargets.FindShown(name);
+        string path = "";
+        return new StepsJob(Steps(), () => ChannelReply.Ok(("target", path)));
+
+        IEnumerator<bool> Steps()
+        {
+            yield return true;
+            var target = DriverTargets.FindShown(name);
+            path = target.Path;
+            var at = DriverTargets.ScreenCentre(target);
+            PointerInput.Down(at);
+            PointerInput.Up(at);
+            yield return true;
         }
     }
 

@@ -54,7 +54,14 @@ public sealed class WaitJob(Func<bool> condition, int maxFrames, string what) : 
 
     private void Check()
     {
-        if (!IsDone && condition()) Reply = ChannelReply.Ok(("frames", ran));
+        try
+        {
+            if (!IsDone && condition()) Reply = ChannelReply.Ok(("frames", ran));
+        }
+        catch (ChannelException ex)
+        {
+            Reply = ChannelReply.Error(ex.Message);
+        }
     }
 }
 
@@ -63,6 +70,14 @@ public sealed class StepsJob(IEnumerator<bool> steps, Func<JsonObject> reply) : 
 {
     public override void AfterFrame()
     {
-        if (!steps.MoveNext()) Reply = reply();
+        try
+        {
+            if (!steps.MoveNext()) Reply = reply();
+        }
+        catch (ChannelException ex)
+        {
+            // The target went away between frames: say so rather than end the run.
+            Reply = ChannelReply.Error(ex.Message);
+        }
     }
 }

@@ -21,6 +21,8 @@ public static class DriverTargets
     {
         if (obj.Transform is not RectTransform rect)
             throw new ChannelException($"\"{obj.Path}\" is not on a canvas; it has no place on screen to press");
+        // A control made this frame has not been laid out yet; a finger would aim at where it will be drawn.
+        rect.Canvas?.ForceUpdate();
         var r = rect.ScreenRect;
         if (r.Width <= 0 || r.Height <= 0) throw new ChannelException($"\"{obj.Path}\" has no size on screen");
         return r.Center;

@@ -25,12 +25,15 @@ public class BuyEquipsReplyTests : EngineTest
     }
 
     [Fact]
-    public void Without_an_outfit_being_edited_nothing_is_sent_and_the_reason_is_logged()
+    public void Without_the_users_inventory_nothing_is_sent_and_the_reason_is_logged()
     {
+        new SceneObject("EquipsManager").AddComponent<EquipsManager>();
+        FirestoreDataManager.Instance.CleanFirestoreData();
+
         var saved = AssetDeliveryService.GetInstance().BuyEquips("order-1", "https://photo/full", "https://photo/head");
 
         Assert.True(StepUntil(() => saved.IsCompleted));
         Assert.False(saved.Result);
-        Assert.True(LogSink.Contains("There is no outfit to save outside the customisation scene.", LogLevel.Error));
+        Assert.True(LogSink.Contains("The user's inventory is not loaded.", LogLevel.Error));
     }
 }

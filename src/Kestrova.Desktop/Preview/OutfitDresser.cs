@@ -1,0 +1,120 @@
+using Kestrova.Engine;
+using Kestrova.Engine.Rendering;
+using KestrovaXU3D.Assets.Scripts.Constants;
+
+namespace Kestrova.Desktop.Preview;
+
+/// <summary>
+/// Puts outfits on the avatar with the module's own skeleton assembly and colours, by the rules the
+/// customisation screen opens with: the base pieces first, then each item with its own skin type (a suit
+/// by its pieces, with the suit's skin type; a skirt gives way to trousers), then the default piece of
+/// every type that may not be left bare; the chosen palette colours last. Main thread.
+/// </summary>
+public sealed class OutfitDresser
+{
+    private readonly PreviewAvatar avatar;
+    private readonly IReadOnlyList<EquipAssetSO> basePieces;
+    private readonly IReadOnlyList<EquipAssetSO> defaults;
+    private readonly HashSet<EquipType> mayBeBare;
+    private HashSet<EquipType> drawn = [];
+
+    private OutfitDresser(PreviewAvatar avatar, IReadOnlyList<EquipAssetSO> basePieces, IReadOnlyList<EquipAssetSO> defaults)
+    {
+        this.avatar = avatar;
+        this.basePieces = basePieces;
+        this.defaults = defaults;
+        mayBeBare = [.. avatar.Equips.EquipTypesCanUnequip];
+    }
+
+    /// <summary>
+    /// Loads from the cloud what every outfit stands on (the four bodies, the blank picture, the base and
+    /// default pieces), hands it to the skeleton assembly and takes each palette's default colour.
+    /// </summary>
+    public static async Task<OutfitDresser> PrepareAsync(PreviewAvatar avatar, PreviewWardrobe wardrobe)
+    {
+        var config = avatar.Config;
+        var system = avatar.EquipSystem;
+        system.empty = await Required(PreviewAssets.Load<Sprite>(config.EmptySprite), config.EmptySprite);
+        system.nude = await Body(SkinTypeConstants.Nude);
+        system.nude_underwear = await Body(SkinTypeConstants.NudeUnderwear);
+        system.special00 = await Body(SkinTypeConstants.Special00);
+        system.special01 = await Body(SkinTypeConstants.Special01);
+        var basePieces = new List<EquipAssetSO>();
+        foreach (var code in config.BasePieces) basePieces.Add(await Required(PreviewAssets.Load<EquipAssetSO>(code), code));
+        var defaults = new List<EquipAssetSO>();
+        foreach (var code in config.DefaultEquipAssets)
+            if (await PreviewAssets.Load<EquipAssetSO>(code) is { } piece) defaults.Add(piece);
+        avatar.Equips.DefaultEquipAssets = [.. defaults];
+
+        // As the palette buttons record them: the first entry flagged default, the first palette of a type winning.
+        var colours = ColorsManager.GetInstance();
+        foreach (var palette in config.ColorPalettes)
+        {
+            var type = Enum.Parse<EquipType>(palette.EquipType);
+            var entry = wardrobe.Palettes.FirstOrDefault(p => p?.ColorSettingCode == palette.Code)?.ColorSettings?.FirstOrDefault(c => c is { IsDefault: true });
+            if (entry != null && !colours.defaultColorsDict.ContainsKey(type))
+                colours.defaultColorsDict[type] = colours.ParseEquipsColorRecord2EquipSelectedColorRecord(entry);
+        }
+        return new OutfitDresser(avatar, basePieces, defaults);
+
+        Task<EquipAssetSO> Body(string skinType) =>
+            Required(PreviewAssets.Load<EquipAssetSO>(config.BodyAssets[skinType]), config.BodyAssets[skinType]);
+    }
+
+    /// <summary>Dresses the avatar in <paramref name="outfit"/>; the items that could be loaded and are drawn come back, in drawing order.</summary>
+    public async Task<IReadOnlyList<EquipsRecord>> PutOn(PreviewOutfit outfit)
+    {
+        var loads = outfit.Items.Select(r => (Record: r, Asset: PreviewAssets.Load<EquipAssetSO>(r.ItemCode!))).ToList();
+        await Task.WhenAll(loads.Select(l => l.Asset));
+        var worn = loads.Where(l => l.Asset.Result != null).Select(l => (l.Record, Asset: l.Asset.Result!)).ToList();
+        if (worn.Any(w => DrawnTypes(w.Asset).Contains(EquipType.Trousers)))
+            worn.RemoveAll(w => w.Asset.equipType == EquipType.Skirt);
+
+        var types = new HashSet<EquipType>(basePieces.Select(p => p.equipType).Concat(worn.SelectMany(w => DrawnTypes(w.Asset))));
+        var fallbacks = defaults.Where(d => !types.Contains(d.equipType) && !mayBeBare.Contains(d.equipType))
+            .DistinctBy(d => d.equipType).ToList();
+        types.UnionWith(fallbacks.Select(d => d.equipType));
+
+        var system = avatar.EquipSystem;
+        foreach (var type in drawn.Except(types)) system.Unequip(type);
+        foreach (var piece in basePieces) system.Equip(piece, SkinTypeConstants.Nude);
+        foreach (var (record, asset) in worn)
+        {
+            if (asset.equipType == EquipType.Suit)
+                foreach (var piece in asset.SuitEquipAssets) system.Equip(piece, record.SkinType);
+            else system.Equip(asset, record.SkinType);
+        }
+        foreach (var piece in fallbacks) system.Equip(piece, SkinTypeConstants.Nude);
+        drawn = types;
+
+        Select(worn);
+        foreach (var (record, _) in worn) PreviewAssets.Release<EquipAssetSO>(record.ItemCode!);
+        return worn.Select(w => w.Record).ToList();
+
+        void Select(List<(EquipsRecord Record, EquipAssetSO Asset)> items)
+        {
+            var selection = avatar.Equips.selectedEquipsDict;
+            selection.Clear();
+            foreach (var (record, asset) in items)
+                selection[record.Type] = new EquipAssetItemModel
+                {
+                    EquipType = record.Type,
+                    ItemCode = record.ItemCode,
+                    SkinType = record.SkinType,
+                    Record = record,
+                    EquipAsset = asset,
+                };
+            var colours = ColorsManager.GetInstance();
+            colours.selectedColorsDict.Clear();
+            foreach (var (type, colour) in outfit.Colours)
+                if (selection.ContainsKey(type)) colours.ColorSelected(colour, type);
+            colours.UpdateAllColor();
+        }
+    }
+
+    private static IEnumerable<EquipType> DrawnTypes(EquipAssetSO asset) =>
+        asset.equipType == EquipType.Suit ? asset.SuitEquipAssets.Select(p => p.equipType) : [asset.equipType];
+
+    private static async Task<T> Required<T>(Task<T?> load, string address) where T : class =>
+        await load ?? throw new InvalidOperationException($"\"{address}\" did not load from the cloud's asset store (see the log)");
+}
