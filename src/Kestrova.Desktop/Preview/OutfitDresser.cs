@@ -61,7 +61,7 @@ public sealed class OutfitDresser
             Required(PreviewAssets.Load<EquipAssetSO>(config.BodyAssets[skinType]), config.BodyAssets[skinType]);
     }
 
-    /// <summary>Dresses the avatar in <paramref name="outfit"/>; the items that could be loaded and are drawn come back, in drawing order.</summary>
+    /// <summary>Dresses the avatar in <paramref name="outfit"/>; the items that loaded and can be seen come back, in drawing order.</summary>
     public async Task<IReadOnlyList<EquipsRecord>> PutOn(PreviewOutfit outfit)
     {
         var loads = outfit.Items.Select(r => (Record: r, Asset: PreviewAssets.Load<EquipAssetSO>(r.ItemCode!))).ToList();
@@ -89,7 +89,9 @@ public sealed class OutfitDresser
 
         Select(worn);
         foreach (var (record, _) in worn) PreviewAssets.Release<EquipAssetSO>(record.ItemCode!);
-        return worn.Select(w => w.Record).ToList();
+        // An item whose slots a suit's piece drew over stays selected but is no longer seen.
+        var underSuit = worn.Where(w => w.Asset.equipType == EquipType.Suit).SelectMany(w => DrawnTypes(w.Asset)).ToHashSet();
+        return worn.Where(w => w.Asset.equipType == EquipType.Suit || !underSuit.Contains(w.Asset.equipType)).Select(w => w.Record).ToList();
 
         void Select(List<(EquipsRecord Record, EquipAssetSO Asset)> items)
         {

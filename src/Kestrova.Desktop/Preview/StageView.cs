@@ -11,9 +11,9 @@ namespace Kestrova.Desktop.Preview;
 /// </summary>
 public sealed class StageView
 {
-    // World units: the camera looks a little below the figure's middle so the caption card has room.
-    private const float CameraSize = 5.4f;
-    private const float CameraY = 2.75f;
+    // World units: the figure (feet at 0, hat tops near 7.3) sits between the title and the caption card.
+    private const float CameraSize = 5.9f;
+    private const float CameraY = 3.3f;
 
     public static readonly Color Sky = Color.FromBytes(250, 236, 240);
     public static readonly Color Ground = Color.FromBytes(226, 236, 250);
