@@ -30,6 +30,9 @@ public sealed class DataBench : IBenchGroup
     public void Run(BenchReport report)
     {
         Log.ConsoleEnabled = false;
+        var small = Measure(items: 60, copies: 200, iterations: 15);
+        report.Figure(Group, "prepare_small_ms", small.Module, "ms");
+        report.Figure(Group, "bare_small_ms", small.Bare, "ms");
         var large = Measure(items: 10_000, copies: 50_000, iterations: 5);
         report.Figure(Group, "prepare_large_ms", large.Module, "ms");
         report.Figure(Group, "bare_large_ms", large.Bare, "ms");
@@ -69,18 +72,6 @@ public sealed class DataBench : IBenchGroup
                     if (i < 0) continue;
                     module.Add(m);
                     direct.Add(b);
-                }
-                var copiesRef = FirestoreService<EquipsCollectionRecord>.CreateBySubCollectionRef(app.Firestore.Collection("inventories/inv-bench/equips_collection"));
-                var q = app.Firestore.Collection("inventories/inv-bench/equips_collection").WhereEqualTo("equipped_by_id", "").WhereEqualTo("is_deleted", false);
-                for (int k = 0; k < 4; k++)
-                {
-                    var t1 = Time(() => Task.Run(() => q.GetSnapshotAsync()).GetAwaiter().GetResult());
-                    QuerySnapshot? snap = null;
-                    var t1b = Time(() => snap = Task.Run(() => q.GetSnapshotAsync()).GetAwaiter().GetResult());
-                    var t2 = Time(() => Task.Run(() => copiesRef.GetQueryList([new QueryFilter("equipped_by_id", QueryFilters.isEqualTo, ""), new QueryFilter("is_deleted", QueryFilters.isEqualTo, false)])).GetAwaiter().GetResult());
-                    var t3 = Time(() => { foreach (var d in snap!) d.TryConvertTo<EquipsCollectionRecord>(out _, out _); });
-                    var t4 = Time(() => { foreach (var d in snap!) d.ToDictionary(); });
-                    Console.Error.WriteLine($"snapshot {t1:F0} {t1b:F0} repo {t2:F0} convert {t3:F0} todict {t4:F0}");
                 }
                 return (Median(module), Median(direct));
             }

@@ -39,6 +39,9 @@ public sealed class App(ProgramOptions options)
                     Quit = () => quitRequested = true,
                     SignIn = SignIn,
                 });
+            // With an outside host on the channel the demo host stays out of the way.
+            if (pump == null && cloud != null && pack != null && SceneManager.ActiveSceneName == MainSceneBuilder.SceneName)
+                DemoHost.DemoHostOverlay.Install(cloud, pack.Accounts(), pack.Worlds());
             return options.Headless ? RunHeadless() : RunWindow();
         }
         finally
@@ -100,8 +103,9 @@ public sealed class App(ProgramOptions options)
                 }
             }
             host.Step();
-            // The preview's outfits download in wall-clock time: its frames count from the first one dressed.
-            if (options.Preview && !PreviewScene.Settled)
+            // The preview's outfits download in wall-clock time: a run counting frames by itself counts from
+            // the first one dressed (a driver waits for the caption instead).
+            if (options.Preview && pump == null && !PreviewScene.Settled)
             {
                 Thread.Sleep(1);
                 continue;

@@ -27,6 +27,15 @@ public sealed class DemoPack
         return new DemoPack(folder);
     }
 
+    /// <summary>The demo worlds by id and display name.</summary>
+    public IReadOnlyList<(string Id, string Name)> Worlds()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder, DemoPackGenerator.WorldsFile)));
+        return doc.RootElement.EnumerateArray()
+            .Select(w => (w.GetProperty("id").GetString() ?? "", w.GetProperty("name").GetString() ?? ""))
+            .ToList();
+    }
+
     /// <summary>The demo accounts and their password, as the seed's settings give them.</summary>
     public DemoAccountList Accounts()
     {

@@ -7,7 +7,7 @@ namespace Kestrova.Desktop.Preview;
 
 /// <summary>
 /// A wall of outfits: a title over a 4×3 grid of pastel cards, each showing one photo of the avatar
-/// and a line naming what it wears. Landscape screens get this view; the canvas is laid out in screen pixels.
+/// and a line naming what it wears. Square and landscape screens get this view, laid out in screen pixels.
 /// </summary>
 public sealed class GridView
 {
@@ -18,7 +18,7 @@ public sealed class GridView
     private const float Margin = 28;
     private const float Gap = 20;
     private const float TitleHeight = 72;
-    private const float CaptionHeight = 58;
+    private const float CaptionHeight = 56;
     private const float Padding = 10;
 
     private static readonly Color Page = Color.FromBytes(248, 246, 252);
@@ -53,7 +53,7 @@ public sealed class GridView
             var photo = UIFactory.Rect("Photo", card.SceneObject).SceneObject.AddComponent<RawImage>();
             Place(photo.RectTransform, Padding, Padding, PhotoWidth, PhotoHeight);
             photo.Color = Color.Clear;
-            var caption = UIFactory.Text("Caption", card.SceneObject, "", 19, StageView.Ink);
+            var caption = UIFactory.Text("Caption", card.SceneObject, "", 17, StageView.Ink);
             caption.Wrap = true;
             Place(caption.RectTransform, 14, cellHeight - CaptionHeight - 4, cellWidth - 28, CaptionHeight);
             cells.Add((photo, caption));

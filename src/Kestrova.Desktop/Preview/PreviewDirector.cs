@@ -10,7 +10,7 @@ namespace Kestrova.Desktop.Preview;
 
 /// <summary>
 /// Opens the wardrobe in the cloud, then either changes the avatar's outfit every
-/// <see cref="OutfitSeconds"/> (portrait) or photographs twelve outfits into the grid (landscape).
+/// <see cref="OutfitSeconds"/> (portrait screens) or photographs twelve outfits into the grid (square or wider).
 /// </summary>
 public sealed class PreviewDirector : Component
 {
@@ -29,7 +29,7 @@ public sealed class PreviewDirector : Component
     }
 
     // Decided on the first frame, once the host has given the screen its size.
-    protected override void Start() => _ = Screen.Width > Screen.Height ? RunGrid() : RunStage();
+    protected override void Start() => _ = Screen.Width >= Screen.Height ? RunGrid() : RunStage();
 
     private async Task RunStage()
     {
@@ -100,10 +100,10 @@ public sealed class PreviewDirector : Component
 
         var obj = new SceneObject("AvatarFullBodyShotCamera");
         obj.SetActive(false);
-        obj.Transform.LocalPosition = new Vector3(0, PreviewAvatar.Height / 2 - 0.15f, 0);
+        obj.Transform.LocalPosition = new Vector3(0, PreviewAvatar.Height / 2 - 0.05f, 0);
         var camera = obj.AddComponent<Camera>();
         // Tall enough for the figure, wide enough for arms and hair in a narrow photo.
-        camera.OrthographicSize = MathF.Max(PreviewAvatar.Height / 2 + 0.35f, 2.1f * height / width);
+        camera.OrthographicSize = MathF.Max(PreviewAvatar.Height / 2 + 0.3f, 2.1f * height / width);
         camera.BackgroundColor = Color.Clear;
         camera.TargetTexture = new RenderTexture(width, height, obj.Name);
         var export = obj.AddComponent<ExportPNGCamera>();

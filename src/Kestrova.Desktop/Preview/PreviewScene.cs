@@ -5,7 +5,7 @@ namespace Kestrova.Desktop.Preview;
 
 /// <summary>
 /// The avatar cycling through random outfits from the cloud's catalogue, dressed by the module's own
-/// skeleton assembly: one avatar on a portrait screen, a wall of twelve photos on a landscape one.
+/// skeleton assembly: one avatar on a portrait screen, a wall of twelve photos on a square or wider one.
 /// </summary>
 public static class PreviewScene
 {

@@ -13,6 +13,9 @@ public class FirestoreService<T>
 {
     private const string CacheKeyPrefix = "collection_";
 
+    // Below this many documents, spreading the reading over threads costs more than it saves.
+    private const int ParallelConversionThreshold = 512;
+
     // Sub-collection repositories are made while documents are converted on pool threads.
     private static readonly ConcurrentDictionary<string, FirestoreService<T>> _cache = new(StringComparer.Ordinal);
 
@@ -73,12 +76,7 @@ public class FirestoreService<T>
             var query = HandleQuery(source, queryFilters, orderBys, limit, limitToLast, startEndFilters, docStartEndFilters);
             var snapshot = await query.GetSnapshotAsync().ConfigureAwait(false);
             if (snapshot.Count == 0) return FirebaseResult<T>.NotExist();
-            var records = new List<T>(snapshot.Count);
-            // One corrupt document must not hide the others, so it is simply left out.
-            foreach (var document in snapshot)
-                if (document.TryConvertTo<T>(out var record, out _) && record is not null)
-                    records.Add(record);
-            return FirebaseResult<T>.Success(records);
+            return FirebaseResult<T>.Success(ConvertAll(snapshot));
         }
         catch (Exception e)
         {
@@ -197,6 +195,26 @@ public class FirestoreService<T>
         collection = bound;
         return bound;
     }
+
+    /// <summary>
+    /// The readable documents as records, in the query's order. One corrupt document must not hide the
+    /// others, so it is simply left out. Reading is CPU work per document, so a large result (a whole
+    /// inventory) is read on several cores.
+    /// </summary>
+    private static List<T> ConvertAll(QuerySnapshot snapshot)
+    {
+        var converted = new T?[snapshot.Count];
+        if (snapshot.Count >= ParallelConversionThreshold)
+            Parallel.For(0, converted.Length, i => converted[i] = Convert(snapshot[i]));
+        else
+            for (var i = 0; i < converted.Length; i++) converted[i] = Convert(snapshot[i]);
+        var records = new List<T>(converted.Length);
+        foreach (var record in converted)
+            if (record is not null) records.Add(record);
+        return records;
+    }
+
+    private static T? Convert(DocumentSnapshot document) => document.TryConvertTo<T>(out var record, out _) ? record : default;
 
     private static Query HandleQuery(
         Query query,
