@@ -29,9 +29,11 @@ public static partial class EquipAssetService
         foreach (var icon in icons)
             if (icon != null) iconByName.TryAdd(icon.Name, icon);
 
-        var codes = new HashSet<string>(StringComparer.Ordinal);
-        var rows = new List<(EquipsRecord Record, Sprite Icon)>();
-        var copiesById = new Dictionary<string, Copies>(StringComparer.Ordinal);
+        // Sized for the icons up front: a type has at most one row per icon, and growing the tables
+        // while they fill would copy them again and again on a large catalogue.
+        var codes = new HashSet<string>(iconByName.Count, StringComparer.Ordinal);
+        var rows = new List<(EquipsRecord Record, Sprite Icon)>(iconByName.Count);
+        var copiesById = new Dictionary<string, Copies>(iconByName.Count, StringComparer.Ordinal);
         foreach (var record in catalogue)
         {
             if (record == null || record.Type != equipType) continue;

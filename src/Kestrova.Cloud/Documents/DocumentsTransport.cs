@@ -31,7 +31,7 @@ internal sealed class DocumentsTransport
         try
         {
             using var reply = await SendAsync(HttpMethod.Get, url, null, ct).ConfigureAwait(false);
-            return ReadDocument(reply.RootElement, null);
+            return ReadDocument(reply.RootElement, null, copyFields: true);
         }
         catch (CloudException e) when (e.ErrorCode == CloudErrorCodes.NotFound || e.HttpStatus == 404)
         {
@@ -45,12 +45,18 @@ internal sealed class DocumentsTransport
         var url = parentPath.Length == 0 ? $"{documentsUrl}:runQuery" : $"{documentsUrl}/{ResourcePath.ToUrl(parentPath)}:runQuery";
         var body = new JsonObject { ["structuredQuery"] = structuredQuery };
         if (transaction is not null) body["transaction"] = transaction;
-        using var reply = await SendAsync(HttpMethod.Post, url, body, ct).ConfigureAwait(false);
-        // The reply is the stream of results written as one JSON array; some servers send a single object.
-        var items = reply.RootElement.ValueKind switch
+        JsonElement root;
+        using (var reply = await SendAsync(HttpMethod.Post, url, body, ct).ConfigureAwait(false))
         {
-            JsonValueKind.Array => reply.RootElement.EnumerateArray().ToList(),
-            JsonValueKind.Object => [reply.RootElement],
+            // One copy of the whole reply outlives the parser's pooled buffers, so the snapshots can point
+            // into it instead of copying each document's fields again.
+            root = reply.RootElement.Clone();
+        }
+        // The reply is the stream of results written as one JSON array; some servers send a single object.
+        var items = root.ValueKind switch
+        {
+            JsonValueKind.Array => root.EnumerateArray().ToList(),
+            JsonValueKind.Object => [root],
             _ => throw Invalid("the query reply is not a list of results."),
         };
         var documents = new List<DocumentSnapshot>();
@@ -59,7 +65,7 @@ internal sealed class DocumentsTransport
         {
             if (item.ValueKind != JsonValueKind.Object) throw Invalid("a query result is not an object.");
             if (item.TryGetProperty("readTime", out var rt) && TimestampText.TryParse(rt.GetString(), out var t)) readTime = t;
-            if (item.TryGetProperty("document", out var d)) documents.Add(ReadDocument(d, readTime));
+            if (item.TryGetProperty("document", out var d)) documents.Add(ReadDocument(d, readTime, copyFields: false));
         }
         return (documents, readTime);
     }
@@ -105,7 +111,7 @@ internal sealed class DocumentsTransport
         return await http.SendJsonAsync(Service, method, url, body, token, ct).ConfigureAwait(false);
     }
 
-    private DocumentSnapshot ReadDocument(JsonElement d, DateTime? readTime)
+    private DocumentSnapshot ReadDocument(JsonElement d, DateTime? readTime, bool copyFields)
     {
         if (d.ValueKind != JsonValueKind.Object || !d.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String)
             throw Invalid("a document has no name.");
@@ -119,7 +125,7 @@ internal sealed class DocumentsTransport
             throw Invalid("a document's name is not a document of this database.");
         }
         // A document without "fields" exists and is empty.
-        var fields = d.TryGetProperty("fields", out var f) && f.ValueKind == JsonValueKind.Object ? f.Clone() : EmptyFields;
+        var fields = d.TryGetProperty("fields", out var f) && f.ValueKind == JsonValueKind.Object ? (copyFields ? f.Clone() : f) : EmptyFields;
         return new DocumentSnapshot(reference, fields, Text(d, "createTime"), Text(d, "updateTime"), readTime);
     }
 
