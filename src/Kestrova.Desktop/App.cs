@@ -32,7 +32,7 @@ public sealed class App(ProgramOptions options)
         {
             SceneCatalog.RegisterAll(pack);
             SceneManager.LoadScene(SceneCatalog.FirstScene(options));
-            if (options.Host == "stdio")
+            if (options.Host == "stdio" || options.Driver == "stdio")
                 pump = new ChannelPump(Console.In, Console.Out, new ChannelHooks
                 {
                     Screenshot = TakeScreenshot,
@@ -40,7 +40,7 @@ public sealed class App(ProgramOptions options)
                     SignIn = SignIn,
                 });
             // With an outside host on the channel the demo host stays out of the way.
-            if (pump == null && cloud != null && pack != null && SceneManager.ActiveSceneName == MainSceneBuilder.SceneName)
+            if (options.Host == null && cloud != null && pack != null && SceneManager.ActiveSceneName == MainSceneBuilder.SceneName)
                 DemoHost.DemoHostOverlay.Install(cloud, pack.Accounts(), pack.Worlds());
             return options.Headless ? RunHeadless() : RunWindow();
         }

@@ -17,6 +17,9 @@ public sealed record ProgramOptions
     /// <summary>"stdio": an outside process is the host and speaks the channel on standard input/output.</summary>
     public string? Host { get; init; }
 
+    /// <summary>"stdio": the driver channel on standard input/output while the demo host plays the host.</summary>
+    public string? Driver { get; init; }
+
     /// <summary>Stepped: frames advance only while a channel command asks for them (repeatable runs).</summary>
     public bool SteppedClock { get; init; }
 
@@ -38,7 +41,8 @@ public sealed record ProgramOptions
           --preview             show the avatar cycling through random outfits
           --size WxH            logical screen size in pixels (default 540x960)
           --host stdio          an outside process is the host: JSON lines on standard input/output
-          --clock stepped       with --host: frames run only when a channel command asks for them
+          --driver stdio        the driver channel on standard input/output, with the demo host in place
+          --clock stepped       with --host or --driver: frames run only when a channel command asks for them
           --data DIR            data folder (default $KESTROVA_DATA or ~/.local/share/kestrova)
           --reset               start the local cloud again from the demo seed
           --cloud URL|hosted    use another local cloud, or the hosted project of the settings
@@ -74,6 +78,11 @@ public sealed record ProgramOptions
                     if (host != "stdio") throw new ArgumentException($"--host knows only \"stdio\", not \"{host}\"");
                     o = o with { Host = host };
                     break;
+                case "--driver":
+                    var driver = Next();
+                    if (driver != "stdio") throw new ArgumentException($"--driver knows only \"stdio\", not \"{driver}\"");
+                    o = o with { Driver = driver };
+                    break;
                 case "--clock":
                     var clock = Next();
                     o = clock switch
@@ -90,8 +99,10 @@ public sealed record ProgramOptions
                 default: throw new ArgumentException($"unknown option \"{args[i]}\" (see --help)");
             }
         }
-        if (o.SteppedClock && o.Host == null)
-            throw new ArgumentException("--clock stepped needs --host stdio: only channel commands move that clock");
+        if (o.SteppedClock && o.Host == null && o.Driver == null)
+            throw new ArgumentException("--clock stepped needs --host or --driver: only channel commands move that clock");
+        if (o.Host != null && o.Driver != null)
+            throw new ArgumentException("--host stdio already carries the driver commands; give one of --host and --driver");
         if (o.ScreenshotPath != null && o.Frames == null)
             throw new ArgumentException("--screenshot needs --frames N to know which frame to write");
         return o;

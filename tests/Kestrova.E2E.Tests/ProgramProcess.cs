@@ -16,6 +16,12 @@ public sealed class ProgramProcess : IDisposable
     private readonly System.Text.StringBuilder stderr = new();
 
     public ProgramProcess(string dataDirectory, params string[] extraArgs)
+        : this(dataDirectory, "--host", extraArgs)
+    {
+    }
+
+    /// <summary>Starts the program with the channel as <paramref name="channel"/> ("--host" or "--driver").</summary>
+    public ProgramProcess(string dataDirectory, string channel, string[] extraArgs)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Kestrova.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -26,7 +32,7 @@ public sealed class ProgramProcess : IDisposable
             UseShellExecute = false,
         };
         info.ArgumentList.Add(program);
-        foreach (var a in new[] { "--headless", "--host", "stdio", "--clock", "stepped", "--data", dataDirectory }.Concat(extraArgs))
+        foreach (var a in new[] { "--headless", channel, "stdio", "--clock", "stepped", "--data", dataDirectory }.Concat(extraArgs))
             info.ArgumentList.Add(a);
         process = Process.Start(info) ?? throw new InvalidOperationException("could not start the program");
         process.OutputDataReceived += (_, e) =>

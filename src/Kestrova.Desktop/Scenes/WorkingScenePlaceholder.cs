@@ -14,26 +14,30 @@ public sealed class WorkingScenePlaceholder : MainController
     public static void Build(string sceneName, string title)
     {
         var controller = new SceneObject("MainController").AddComponent<WorkingScenePlaceholder>();
+        controller.sceneName = sceneName;
         controller.LoadingProgress = 100;
 
-        var canvas = UIFactory.Canvas("Canvas");
-        UIFactory.Fill("Backdrop", canvas.SceneObject).SceneObject.AddComponent<Image>().Color = new Color(0.97f, 0.95f, 1f);
-        var card = UIFactory.Panel("Card", canvas.SceneObject, Color.White, cornerRadius: 40, size: new Vector2(860, 560));
-        var titleText = UIFactory.Text("Title", card.SceneObject, title, 56);
-        ((RectTransform)titleText.Transform).AnchoredPosition = new Vector2(0, 150);
-        var subtitle = UIFactory.Text("SubTitle", card.SceneObject, "This scene comes with a later version of the module.", 34);
-        ((RectTransform)subtitle.Transform).SizeDelta = new Vector2(760, 120);
+        var canvas = UIFactory.Canvas("Canvas", 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight).SceneObject;
+        CalmBackdrop.Build(canvas);
+        var card = SceneWidgets.Card(canvas, "Card", 880, new Padding(64, 64, 56, 64), 28).SceneObject;
+        SceneWidgets.Label(card, "Title", title, SceneStyle.TitleSize, SceneStyle.Ink, bold: true);
+        var subtitle = SceneWidgets.Label(card, "SubTitle", "This scene comes with a later version of the module.",
+            SceneStyle.BodySize, SceneStyle.Muted);
         subtitle.Wrap = true;
-        var back = UIFactory.Button("BtnBack", card.SceneObject, "Back", new Color(0.55f, 0.42f, 0.92f), Color.White, new Vector2(420, 120));
-        ((RectTransform)back.Transform).AnchoredPosition = new Vector2(0, -170);
+        SceneWidgets.FixedHeight(UIFactory.Rect("Gap", card).SceneObject, 8);
+        var back = SceneWidgets.PillButton(card, "BtnBack", "Back", SceneStyle.Lavender, Color.White);
         back.OnClick.AddListener(() => EventBus.Send(new QuitEvent("")));
-        controller.sceneName = sceneName;
+    }
+
+    // Registered at once rather than on the first frame, so a press in the first frame is not lost.
+    protected override void Awake()
+    {
+        base.Awake();
+        EventBus.Register<QuitEvent>(e => Leave(e.SceneToQuitName)).BindTo(SceneObject);
     }
 
     private string sceneName = "";
 
-    protected override void Start() =>
-        EventBus.Register<QuitEvent>(e => Leave(e.SceneToQuitName)).BindTo(SceneObject);
 
     private void Leave(string requested)
     {
