@@ -11,22 +11,22 @@ public sealed class RecordRepositoriesTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
-    public static TheoryData<string, string> TopLevelRepositories => new()
+    public static TheoryData<string, string, string> TopLevelRepositories => new()
     {
-        { UsersRecord.Service.CollectionType, "users" },
-        { SoulsRecord.Service.CollectionType, "souls" },
-        { EquipsRecord.Service.CollectionType, "equips" },
-        { InventoriesRecord.Service.CollectionType, "inventories" },
-        { SystemSettingsRecord.Service.CollectionType, "system_settings" },
-        { EquipsColorsSettingRecord.Service.CollectionType, "system_settings" },
-        { EquipSuperscriptsSettingRecord.Service.CollectionType, "system_settings" },
+        { nameof(UsersRecord), UsersRecord.Service.CollectionType, "users" },
+        { nameof(SoulsRecord), SoulsRecord.Service.CollectionType, "souls" },
+        { nameof(EquipsRecord), EquipsRecord.Service.CollectionType, "equips" },
+        { nameof(InventoriesRecord), InventoriesRecord.Service.CollectionType, "inventories" },
+        { nameof(SystemSettingsRecord), SystemSettingsRecord.Service.CollectionType, "system_settings" },
+        { nameof(EquipsColorsSettingRecord), EquipsColorsSettingRecord.Service.CollectionType, "system_settings" },
+        { nameof(EquipSuperscriptsSettingRecord), EquipSuperscriptsSettingRecord.Service.CollectionType, "system_settings" },
     };
 
     [Theory]
     [MemberData(nameof(TopLevelRepositories))]
-    public void Each_record_type_reads_its_own_collection(string collectionPath, string expected)
+    public void Each_record_type_reads_its_own_collection(string recordType, string collectionPath, string expected)
     {
-        Assert.Equal(expected, collectionPath);
+        Assert.True(expected == collectionPath, $"{recordType} reads {collectionPath}, not {expected}");
     }
 
     [Fact]
