@@ -17,20 +17,8 @@ public class SafeAreaUI : Component
         if (SceneObject.Transform is not RectTransform rect) return;
         oldParent = SceneObject.Parent;
         var anchored = rect.AnchoredPosition;
-        MoveKeepingPlace(rect, newParent.SceneObject);
+        SceneObject.SetParent(newParent.SceneObject, worldPositionStays: true);
         rect.AnchoredPosition = anchored;
-        MoveKeepingPlace(rect, oldParent);
-    }
-
-    /// <summary>
-    /// Re-parents without moving on screen. The rectangle is laid out under its new parent before its old
-    /// place is restored, so the shift is measured from where the new parent puts it, not the old one.
-    /// </summary>
-    private static void MoveKeepingPlace(RectTransform rect, SceneObject? parent)
-    {
-        var place = rect.Position;
-        rect.SceneObject.SetParent(parent, worldPositionStays: false);
-        _ = rect.Position;
-        rect.Position = place;
+        SceneObject.SetParent(oldParent, worldPositionStays: true);
     }
 }

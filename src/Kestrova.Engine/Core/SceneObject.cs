@@ -124,9 +124,15 @@ public sealed partial class SceneObject
             scene.AddRoot(this);
             SetScene(scene);
         }
-        if (worldPositionStays) Transform.Position = worldPos;
         Transform.MarkChanged();
         UpdateHierarchyActive((newParent?.activeInHierarchy ?? true) && activeSelf);
+        if (worldPositionStays)
+        {
+            // Read the place under the new parent first: a laid-out transform measures the move from
+            // where the new parent puts it, not from where the old one did.
+            _ = Transform.Position;
+            Transform.Position = worldPos;
+        }
     }
 
     private void SetScene(Scene scene)
