@@ -129,7 +129,8 @@ public class AssetLoadCacheTests(AssetCloudFixture cloud) : AssetDeliveryTest(cl
         Service.LoadAssetAsync<Sprite>(AssetPack.Hair, handles.Add);
         Service.LoadAssetsAsync<Sprite>(MergeMode.Union, (AssetHandle<IList<Sprite>> h) => handles.Add(h), "Eyes", "EquipsTag");
         Until(() => handles.Count == 3, "all callbacks");
-        var texture = ((Sprite)handles[0].Result!).Texture;
+        // The three loads complete in any order; any of the single loads holds the picture.
+        var texture = handles.Select(h => h.Result).OfType<Sprite>().First().Texture;
 
         Service.Clear();
 
