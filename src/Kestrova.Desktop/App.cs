@@ -96,7 +96,9 @@ public sealed class App(ProgramOptions options)
             {
                 pump.BeforeFrame();
                 if (quitRequested || pump.Finished) break;
-                if (options.SteppedClock && pump.Idle)
+                // A stepped clock moves only for a job that asked for frames; a line that arrived just now
+                // is taken by the next BeforeFrame, not run into a frame of its own.
+                if (options.SteppedClock && !pump.HasJob)
                 {
                     pump.WaitForInput(20);
                     continue;

@@ -41,6 +41,9 @@ public sealed class ChannelPump : IDisposable
         readerThread.Start();
     }
 
+    /// <summary>A job is waiting for frames to run.</summary>
+    public bool HasJob => current != null;
+
     /// <summary>No job is running and no line waits.</summary>
     public bool Idle => current == null && lines.Count == 0;
 
