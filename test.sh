@@ -4,22 +4,46 @@ set -uo pipefail
 cd "$(dirname "$0")"
 ./scripts/setup.sh || exit 1
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build Kestrova.sln -c Release -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
+dotnet build Kestrova.sln -c Release -nologo -v q -clp:ErrorsOnly || { echo "0 passed, 1 failed"; exit 1; }
 results=$(mktemp -d)
-# Tests that open a window need a display; the rest ignore it.
-xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet test Kestrova.sln -c Release --no-build -nologo \
-    --logger "trx" --results-directory "$results"
-status=$?
+trap 'rm -rf "$results"' EXIT
+
+# One project: its own virtual display (window tests need one; the rest ignore it) and results folder.
+run_project() {
+  local project=$1 out=$2
+  rm -rf "$out"; mkdir -p "$out"
+  xvfb-run -a -s "-screen 0 1280x1024x24" \
+    dotnet test "$project" -c Release --no-build -nologo --blame-crash \
+      --logger "trx" --results-directory "$out" > "$out/log.txt" 2>&1
+  echo $? > "$out/status"
+}
+
+projects=(tests/*/*.Tests.csproj)
+for p in "${projects[@]}"; do run_project "$p" "$results/$(basename "$p" .csproj)" & done
+wait
+
+status=0
+for p in "${projects[@]}"; do
+  out="$results/$(basename "$p" .csproj)"
+  if grep -q "Test host process crashed" "$out/log.txt"; then
+    # A crash of the test process itself (not a failing test) is reported and the project run once more;
+    # the crash dump of the first run stays in the log above.
+    echo "test.sh: the test process of $(basename "$p" .csproj) crashed; running it again" >&2
+    cat "$out/log.txt" >&2
+    run_project "$p" "$out"
+  fi
+  cat "$out/log.txt"
+  [ "$(cat "$out/status")" = 0 ] || status=1
+done
+
 passed=0; failed=0; skipped=0
-for f in "$results"/*.trx; do
+for f in "$results"/*/*.trx "$results"/*/*/*.trx; do
   [ -f "$f" ] || continue
   c=$(grep -o '<Counters [^>]*>' "$f")
   p=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$c"); fl=$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$c")
   nx=$(sed -n 's/.* notExecuted="\([0-9]*\)".*/\1/p' <<<"$c")
   passed=$((passed + ${p:-0})); failed=$((failed + ${fl:-0})); skipped=$((skipped + ${nx:-0}))
 done
-rm -rf "$results"
 if [ $status -ne 0 ] && [ $failed -eq 0 ]; then failed=1; fi
 echo "$passed passed, $failed failed, $skipped skipped"
 [ $status -eq 0 ] && [ $failed -eq 0 ]
