@@ -13,7 +13,9 @@ public class GlBackendTests(ITestOutputHelper output)
         new(new WindowOptions { LogicalWidth = width, LogicalHeight = height, Hidden = true, VSync = false, TargetFps = 0 });
 
     [WindowFact]
-    public void Both_backends_draw_the_test_scene_alike()
+    public void Both_backends_draw_the_test_scene_alike() => WindowThread.Run(Both_backends_draw_the_test_scene_alikeOnWindowThread);
+
+    private void Both_backends_draw_the_test_scene_alikeOnWindowThread()
     {
         // A private font keeps this atlas away from tests drawing Font.Default in parallel.
         using var font = Font.Load(FontLocator.Find());
@@ -50,7 +52,9 @@ public class GlBackendTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void Gl_targets_use_top_left_pixels_clip_and_read_back_straight()
+    public void Gl_targets_use_top_left_pixels_clip_and_read_back_straight() => WindowThread.Run(Gl_targets_use_top_left_pixels_clip_and_read_back_straightOnWindowThread);
+
+    private void Gl_targets_use_top_left_pixels_clip_and_read_back_straightOnWindowThread()
     {
         using var window = OpenHidden(8, 6);
         var r = window.Renderer;
@@ -80,7 +84,9 @@ public class GlBackendTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void The_window_runs_frames_until_told_to_stop_and_captures_the_logical_frame()
+    public void The_window_runs_frames_until_told_to_stop_and_captures_the_logical_frame() => WindowThread.Run(The_window_runs_frames_until_told_to_stop_and_captures_the_logical_frameOnWindowThread);
+
+    private void The_window_runs_frames_until_told_to_stop_and_captures_the_logical_frameOnWindowThread()
     {
         using var window = OpenHidden(60, 40);
         int frames = 0;

@@ -21,8 +21,10 @@ public class WindowCanvasTests : UITest
     }
 
     [WindowFact]
-    public void The_window_shows_a_kept_canvas_as_the_software_renderer_does()
+    public void The_window_shows_a_kept_canvas_as_the_software_renderer_does() => WindowThread.Run(() =>
     {
+        // The engine's main thread is the window's thread for this test.
+        EngineRuntime.Boot();
         Screen.SetSize(270, 480);
         var canvas = MakeCanvas();
         UIFactory.Panel("Card", canvas.SceneObject, new Color(0.9f, 0.85f, 1f), 24, new Vector2(800, 500));
@@ -42,5 +44,5 @@ public class WindowCanvasTests : UITest
         // The veil sits low on the screen: an upside-down layer would put it at the top.
         int low = (405 * 270 + 135) * 4;
         Assert.InRange(Math.Abs(expected[low + 1] - actual[low + 1]), 0, 4);
-    }
+    });
 }
