@@ -62,14 +62,7 @@ public static class ExportPNGService
     /// </summary>
     private static void FlattenOverBlack(Span<byte> rgba)
     {
-        for (int i = 0; i + 3 < rgba.Length; i += 4)
-        {
-            int a = rgba[i + 3];
-            if (a == 255) continue;
-            rgba[i] = (byte)((rgba[i] * a + 127) / 255);
-            rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            rgba[i + 3] = 255;
-        }
+        PixelMath.PremultiplyInPlace(rgba);
+        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
     }
 }

@@ -62,10 +62,7 @@ public sealed class ChannelPump : IDisposable
                 continue;
             }
             if (!lines.TryTake(out var line)) return;
-            current = line.TooLong
-                ? DriverJob.Done(ChannelReply.Error($"line longer than {ChannelLineReader.DefaultMaxLineLength} characters"))
-                : string.IsNullOrWhiteSpace(line.Text) ? null : session.Handle(line.Text!);
-            if (current != null && !Complete()) return;
+            if (!Start(line)) return;
         }
     }
 
@@ -80,14 +77,16 @@ public sealed class ChannelPump : IDisposable
     public void WaitForInput(int milliseconds)
     {
         if (lines.Count > 0 || inputEnded) return;
-        if (lines.TryTake(out var line, milliseconds))
-        {
-            // Put it back in front by handling it now.
-            current = line.TooLong
-                ? DriverJob.Done(ChannelReply.Error($"line longer than {ChannelLineReader.DefaultMaxLineLength} characters"))
-                : string.IsNullOrWhiteSpace(line.Text) ? null : session.Handle(line.Text!);
-            if (current != null) Complete();
-        }
+        if (lines.TryTake(out var line, milliseconds)) Start(line);
+    }
+
+    /// <summary>Makes the line's job current and answers it if it needs no frames; false while it runs.</summary>
+    private bool Start(ChannelLineReader.Line line)
+    {
+        current = line.TooLong
+            ? DriverJob.Done(ChannelReply.Error($"line longer than {ChannelLineReader.DefaultMaxLineLength} characters"))
+            : string.IsNullOrWhiteSpace(line.Text) ? null : session.Handle(line.Text!);
+        return current == null || Complete();
     }
 
     private bool Complete()

@@ -10,7 +10,12 @@ public static class FrameCapture
     {
         renderer.SetTarget(null);
         var pixels = renderer.ReadPixels();
-        var png = ImageCodec.EncodePng(renderer.TargetWidth, renderer.TargetHeight, pixels, withAlpha: false);
+        Save(path, ImageCodec.EncodePng(renderer.TargetWidth, renderer.TargetHeight, pixels, withAlpha: false));
+    }
+
+    /// <summary>Writes a picture to <paramref name="path"/>, making its folder when needed.</summary>
+    public static void Save(string path, byte[] png)
+    {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, png);

@@ -38,12 +38,7 @@ public sealed class WindowAppHost : IDisposable
     }
 
     /// <summary>Writes the last shown frame to a PNG file.</summary>
-    public void Screenshot(string path)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        window.SaveScreenshot(full);
-    }
+    public void Screenshot(string path) => FrameCapture.Save(path, window.CaptureFramePng());
 
     private static void FeedInput(FrameInput input)
     {

@@ -46,6 +46,13 @@ public static class PixelMath
         return Premultiply(Pack(r, g, b, a));
     }
 
+    /// <summary>Rewrites straight RGBA bytes as premultiplied ones, in place.</summary>
+    public static void PremultiplyInPlace(Span<byte> rgba)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        for (int i = 0; i < words.Length; i++) words[i] = Premultiply(words[i]);
+    }
+
     /// <summary>Rewrites premultiplied words as straight RGBA bytes, in place.</summary>
     public static void UnpremultiplyInPlace(Span<byte> rgba)
     {

@@ -2,9 +2,9 @@ using Kestrova.Engine;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
-namespace Kestrova.Avatar.Tests;
+namespace Kestrova.Testing;
 
-/// <summary>Boots a fresh engine for each test; singletons of the module are forgotten at shutdown.</summary>
+/// <summary>Boots a fresh engine on the test's thread for each test and shuts it down afterwards; plain singletons of the module are forgotten with it.</summary>
 public abstract class EngineTest : IDisposable
 {
     protected readonly MemoryLogSink LogSink;
