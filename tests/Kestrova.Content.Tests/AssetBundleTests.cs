@@ -64,7 +64,7 @@ public sealed class AssetBundleTests(GeneratedPack pack) : IClassFixture<Generat
         }
         var tags = Catalog.GetProperty("assets").EnumerateArray()
             .Where(a => a.GetProperty("labels").EnumerateArray().Any(l => l.GetString() == "EquipsTag"))
-            .Select(a => a.GetProperty("address").GetString()).ToHashSet();
+            .Select(a => a.GetProperty("address").GetString()!).ToHashSet();
         Assert.Equal(BadgeCatalogue.All.Select(b => b.Code).ToHashSet(), tags);
     }
 
@@ -76,7 +76,7 @@ public sealed class AssetBundleTests(GeneratedPack pack) : IClassFixture<Generat
         foreach (var body in new[] { "nude", "nude_underwear", "special00", "special01" })
         {
             var so = manifest.GetProperty("assets").EnumerateArray().Single(a => a.GetProperty("address").GetString() == body);
-            var names = so.GetProperty("sprites").EnumerateArray().Select(s => sprites[s.GetString()!].GetProperty("name").GetString()).ToList();
+            var names = so.GetProperty("sprites").EnumerateArray().Select(s => sprites[s.GetString()!].GetProperty("name").GetString()!).ToList();
             Assert.Equal(AvatarRig.BodySlots, names);
         }
     }

@@ -7,12 +7,12 @@ namespace Kestrova.Content.Art;
 
 public enum CoatKind { Jacket, Cardigan, Hoodie, Parka, Blazer, Vest, Raincoat, Bomber }
 
-public sealed record CoatSpec(string Name, Fabric Fabric, CoatKind Kind, float Hem);
+public sealed record CoatDesign(string Name, Fabric Fabric, CoatKind Kind, float Hem);
 
 /// <summary>Coats worn open over the top, with long sleeves over the arms (vests have none).</summary>
 public static class CoatArt
 {
-    private static readonly CoatSpec[] Specs =
+    private static readonly CoatDesign[] Cuts =
     [
         new("Denim Jacket", new("6C8EC4", "E8B04B", Print.Denim), CoatKind.Jacket, WaistY + 30),
         new("Knit Cardigan", new("F2B5A0", "E38B6E"), CoatKind.Cardigan, WaistY + 56),
@@ -24,9 +24,9 @@ public static class CoatArt
         new("Star Bomber", new("4B2E83", "F6C945", Print.Stars), CoatKind.Bomber, WaistY + 30),
     ];
 
-    public static IReadOnlyList<ItemDesign> Items() => Specs.Select(Design).ToArray();
+    public static IReadOnlyList<ItemDesign> Items() => Cuts.Select(Design).ToArray();
 
-    public static ItemDesign Design(CoatSpec s)
+    public static ItemDesign Design(CoatDesign s)
     {
         var parts = new Dictionary<string, Paint> { ["coat_torso"] = c => Torso(c, s) };
         if (s.Kind != CoatKind.Vest)
@@ -37,7 +37,7 @@ public static class CoatArt
         return new ItemDesign(EquipType.Coat, s.Name, parts, SubType: s.Kind.ToString().ToLowerInvariant());
     }
 
-    private static void Torso(SKCanvas c, CoatSpec s)
+    private static void Torso(SKCanvas c, CoatDesign s)
     {
         if (s.Kind == CoatKind.Hoodie)
         {
@@ -103,7 +103,7 @@ public static class CoatArt
         }
     }
 
-    private static void LowerSleeve(SKCanvas c, CoatSpec s)
+    private static void LowerSleeve(SKCanvas c, CoatDesign s)
     {
         using var sleeve = Garment.LowerSleeve(7, 0.9f, 2);
         s.Fabric.Paint(c, sleeve, shadeDx: -4, shadeDy: 3);

@@ -7,12 +7,12 @@ namespace Kestrova.Content.Art;
 
 public enum ShoeKind { Sneaker, Boot, Sandal, MaryJane, RainBoot, Slipper, HighTop, Heel, Loafer }
 
-public sealed record ShoeSpec(string Name, string Color, string Accent, ShoeKind Kind, long HeelHeight = 0);
+public sealed record ShoeDesign(string Name, string Color, string Accent, ShoeKind Kind, long HeelHeight = 0);
 
 /// <summary>Shoes over the feet, and for boots a shaft over the lower leg.</summary>
 public static class ShoesArt
 {
-    private static readonly ShoeSpec[] Specs =
+    private static readonly ShoeDesign[] Cuts =
     [
         new("Canvas Sneakers", "FFFFFF", "E76F51", ShoeKind.Sneaker),
         new("Hiking Boots", "8D6748", "E9C46A", ShoeKind.Boot),
@@ -25,9 +25,9 @@ public static class ShoesArt
         new("Penny Loafers", "5D4037", "D7B98E", ShoeKind.Loafer),
     ];
 
-    public static IReadOnlyList<ItemDesign> Items() => Specs.Select(Design).ToArray();
+    public static IReadOnlyList<ItemDesign> Items() => Cuts.Select(Design).ToArray();
 
-    public static ItemDesign Design(ShoeSpec s)
+    public static ItemDesign Design(ShoeDesign s)
     {
         var parts = Garment.Pair("shoe_l", "shoe_r", c => Shoe(c, s));
         if (s.Kind is ShoeKind.Boot or ShoeKind.RainBoot or ShoeKind.HighTop)
@@ -35,9 +35,9 @@ public static class ShoesArt
         return new ItemDesign(EquipType.Shoes, s.Name, parts, SubType: s.Kind.ToString().ToLowerInvariant());
     }
 
-    public static long HeelHeight(ItemDesign design) => Specs.FirstOrDefault(s => s.Name == design.Name)?.HeelHeight ?? 0;
+    public static long HeelHeight(ItemDesign design) => Cuts.FirstOrDefault(s => s.Name == design.Name)?.HeelHeight ?? 0;
 
-    private static void Shoe(SKCanvas c, ShoeSpec s)
+    private static void Shoe(SKCanvas c, ShoeDesign s)
     {
         var a = AnkleL;
         var m = Material.Of(s.Color);
@@ -109,7 +109,7 @@ public static class ShoesArt
         }
     }
 
-    private static void Shaft(SKCanvas c, ShoeSpec s)
+    private static void Shaft(SKCanvas c, ShoeDesign s)
     {
         var m = Material.Of(s.Color);
         var top = s.Kind switch { ShoeKind.HighTop => AnkleL.Y - 34, ShoeKind.Boot => AnkleL.Y - 62, _ => KneeL.Y + 18 };

@@ -7,12 +7,12 @@ namespace Kestrova.Content.Art;
 
 public enum SkirtCut { ALine, Pleated, Tutu, Pencil, Maxi, Ruffle }
 
-public sealed record SkirtSpec(string Name, Fabric Fabric, SkirtCut Cut, float Hem, string SkinType = "nude", bool Bow = false);
+public sealed record SkirtDesign(string Name, Fabric Fabric, SkirtCut Cut, float Hem, string SkinType = "nude", bool Bow = false);
 
 /// <summary>Skirts: one piece on the hips, flaring from the waist.</summary>
 public static class SkirtArt
 {
-    private static readonly SkirtSpec[] Specs =
+    private static readonly SkirtDesign[] Cuts =
     [
         new("Sunny A-Line", new("FFD166", "F4A261"), SkirtCut.ALine, 600),
         new("Pleated School Skirt", new("3D4F7A", "AFC2E8", Print.Plaid), SkirtCut.Pleated, 596, SkinType: "special00"),
@@ -24,12 +24,12 @@ public static class SkirtArt
         new("Polka Dot Skirt", new("D64550", "FFFFFF", Print.Dots), SkirtCut.ALine, 616, SkinType: "special00"),
     ];
 
-    public static IReadOnlyList<ItemDesign> Items() => Specs.Select(Design).ToArray();
+    public static IReadOnlyList<ItemDesign> Items() => Cuts.Select(Design).ToArray();
 
-    public static ItemDesign Design(SkirtSpec s) => new(EquipType.Skirt, s.Name,
+    public static ItemDesign Design(SkirtDesign s) => new(EquipType.Skirt, s.Name,
         new Dictionary<string, Paint> { ["skirt"] = c => Draw(c, s) }, s.SkinType, SubType: s.Cut.ToString().ToLowerInvariant());
 
-    private static void Draw(SKCanvas c, SkirtSpec s)
+    private static void Draw(SKCanvas c, SkirtDesign s)
     {
         var top = WaistY - 2;
         var waist = WaistHalfWidth + 4;

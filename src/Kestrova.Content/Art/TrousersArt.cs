@@ -8,13 +8,13 @@ namespace Kestrova.Content.Art;
 public enum LegCut { Shorts, Capri, Straight, Wide, Slim }
 
 /// <summary>Trousers: cloth, cut and details.</summary>
-public sealed record TrouserSpec(string Name, Fabric Fabric, LegCut Cut, bool Belt = false, bool Cuffs = false,
+public sealed record TrouserDesign(string Name, Fabric Fabric, LegCut Cut, bool Belt = false, bool Cuffs = false,
     bool Pockets = false, bool SideStripe = false);
 
 /// <summary>Trousers and shorts; each leg rides its own leg bones.</summary>
 public static class TrousersArt
 {
-    private static readonly TrouserSpec[] Specs =
+    private static readonly TrouserDesign[] Cuts =
     [
         new("Blue Jeans", new("5B7DB1", "E8B04B", Print.Denim), LegCut.Straight, Belt: true, Cuffs: true),
         new("Denim Shorts", new("7A9CCB", "E8B04B", Print.Denim), LegCut.Shorts, Cuffs: true),
@@ -27,9 +27,9 @@ public static class TrousersArt
         new("Sporty Shorts", new("E05D5D", "FFFFFF"), LegCut.Shorts, SideStripe: true),
     ];
 
-    public static IReadOnlyList<ItemDesign> Items() => Specs.Select(Design).ToArray();
+    public static IReadOnlyList<ItemDesign> Items() => Cuts.Select(Design).ToArray();
 
-    public static ItemDesign Design(TrouserSpec s)
+    public static ItemDesign Design(TrouserDesign s)
     {
         var parts = new Dictionary<string, Paint> { ["trousers_hips"] = c => Hips(c, s) };
         foreach (var (k, v) in Garment.Pair("trousers_leg_upper_l", "trousers_leg_upper_r", c => UpperLeg(c, s))) parts[k] = v;
@@ -38,9 +38,9 @@ public static class TrousersArt
         return new ItemDesign(EquipType.Trousers, s.Name, parts, SubType: s.Cut.ToString().ToLowerInvariant());
     }
 
-    private static float Grow(TrouserSpec s) => s.Cut == LegCut.Wide ? 9 : s.Cut == LegCut.Slim ? 3 : 6;
+    private static float Grow(TrouserDesign s) => s.Cut == LegCut.Wide ? 9 : s.Cut == LegCut.Slim ? 3 : 6;
 
-    private static void Hips(SKCanvas c, TrouserSpec s)
+    private static void Hips(SKCanvas c, TrouserDesign s)
     {
         using var waist = Garment.Waist(Grow(s) - 1, HipY + 22);
         s.Fabric.Paint(c, waist, shadeDx: 4, shadeDy: 6);
@@ -62,7 +62,7 @@ public static class TrousersArt
                 BodyArt.Side(c, left, () => Ink.Stroke(c, Curve(P(CX - WaistHalfWidth + 4, WaistY + 12), P(CX - 26, WaistY + 28), P(CX - 12, WaistY + 12)), Tone.Hex(s.Fabric.Accent), 1.6f));
     }
 
-    private static void UpperLeg(SKCanvas c, TrouserSpec s)
+    private static void UpperLeg(SKCanvas c, TrouserDesign s)
     {
         var reach = s.Cut == LegCut.Shorts ? 0.48f : 1.02f;
         using var leg = Garment.UpperLeg(Grow(s), reach);
@@ -81,7 +81,7 @@ public static class TrousersArt
         }
     }
 
-    private static void LowerLeg(SKCanvas c, TrouserSpec s)
+    private static void LowerLeg(SKCanvas c, TrouserDesign s)
     {
         var reach = s.Cut == LegCut.Capri ? 0.55f : 0.98f;
         var flare = s.Cut == LegCut.Wide ? 10 : 0;

@@ -8,13 +8,13 @@ namespace Kestrova.Content.Art;
 public enum Sleeve { None, Short, Puff, Long }
 
 /// <summary>A top: its cloth, sleeves, neckline, hem height and a chest motif.</summary>
-public sealed record TopSpec(string Name, Fabric Fabric, Sleeve Sleeve, Garment.Neck Neck, float Hem, string Motif = "",
+public sealed record TopDesign(string Name, Fabric Fabric, Sleeve Sleeve, Garment.Neck Neck, float Hem, string Motif = "",
     bool Buttons = false, string SkinType = "nude");
 
 /// <summary>T-shirts, blouses and jumpers, with sleeves on the arm slots so they move with the arms.</summary>
 public static class TshirtArt
 {
-    private static readonly TopSpec[] Specs =
+    private static readonly TopDesign[] Cuts =
     [
         new("Everyday Tee", new("F7F4EF", "D9D2C8"), Sleeve.Short, Garment.Neck.Crew, WaistY + 42),
         new("Sailor Stripe Tee", new("FFFFFF", "4C6FB8", Print.Stripes), Sleeve.Short, Garment.Neck.Crew, WaistY + 42),
@@ -30,9 +30,9 @@ public static class TshirtArt
         new("Crop Top", new("1F2937", "F472B6"), Sleeve.Short, Garment.Neck.Scoop, WaistY - 12, Motif: "smile"),
     ];
 
-    public static IReadOnlyList<ItemDesign> Items() => Specs.Select(Design).ToArray();
+    public static IReadOnlyList<ItemDesign> Items() => Cuts.Select(Design).ToArray();
 
-    public static ItemDesign Design(TopSpec s)
+    public static ItemDesign Design(TopDesign s)
     {
         var parts = new Dictionary<string, Paint> { ["tshirt_torso"] = c => Torso(c, s) };
         if (s.Sleeve != Sleeve.None)
@@ -42,7 +42,7 @@ public static class TshirtArt
         return new ItemDesign(EquipType.Tshirt, s.Name, parts, s.SkinType, SubType: s.Sleeve.ToString().ToLowerInvariant());
     }
 
-    private static void Torso(SKCanvas c, TopSpec s)
+    private static void Torso(SKCanvas c, TopDesign s)
     {
         using var top = Garment.Top(5, s.Hem, shoulderDrop: s.Sleeve == Sleeve.None ? 0 : -2);
         using var cut = Garment.CutNeck(top, s.Neck);
@@ -65,7 +65,7 @@ public static class TshirtArt
         return top.Op(arms, SKPathOp.Difference) ?? new SKPath(top);
     }
 
-    private static void UpperSleeve(SKCanvas c, TopSpec s)
+    private static void UpperSleeve(SKCanvas c, TopDesign s)
     {
         var (grow, reach) = s.Sleeve switch { Sleeve.Puff => (12f, 0.5f), Sleeve.Long => (4f, 1f), _ => (5f, 0.55f) };
         using var sleeve = Garment.UpperSleeve(grow, reach, s.Sleeve == Sleeve.Puff ? 6 : 3);
@@ -78,7 +78,7 @@ public static class TshirtArt
         }
     }
 
-    private static void LowerSleeve(SKCanvas c, TopSpec s)
+    private static void LowerSleeve(SKCanvas c, TopDesign s)
     {
         using var sleeve = Garment.LowerSleeve(4, 0.92f, 1);
         s.Fabric.Paint(c, sleeve, shadeDx: -4, shadeDy: 3);

@@ -25,7 +25,7 @@ public class BuyEquipsReplyTests : EngineTest
     }
 
     [Fact]
-    public void Without_the_users_inventory_nothing_is_sent_and_the_reason_is_logged()
+    public async Task Without_the_users_inventory_nothing_is_sent_and_the_reason_is_logged()
     {
         new SceneObject("EquipsManager").AddComponent<EquipsManager>();
         FirestoreDataManager.Instance.CleanFirestoreData();
@@ -33,7 +33,7 @@ public class BuyEquipsReplyTests : EngineTest
         var saved = AssetDeliveryService.GetInstance().BuyEquips("order-1", "https://photo/full", "https://photo/head");
 
         Assert.True(StepUntil(() => saved.IsCompleted));
-        Assert.False(saved.Result);
+        Assert.False(await saved);
         Assert.True(LogSink.Contains("The user's inventory is not loaded.", LogLevel.Error));
     }
 }

@@ -66,7 +66,7 @@ public class PhotoExportTests : EngineTest
     }
 
     [Fact]
-    public void Two_exports_in_a_row_each_take_their_own_frame_and_leave_both_cameras_off()
+    public async Task Two_exports_in_a_row_each_take_their_own_frame_and_leave_both_cameras_off()
     {
         var full = PhotoCameras.FullBody(96, isUsingAlpha: false);
         var head = PhotoCameras.Head(48, isUsingAlpha: true);
@@ -87,7 +87,7 @@ public class PhotoExportTests : EngineTest
             return (body, face);
         });
         Assert.True(StepUntil(() => photos.IsCompleted));
-        var (bodyPng, facePng) = photos.Result;
+        var (bodyPng, facePng) = await photos;
 
         Assert.Single(fullProbe.Frames);
         Assert.Single(headProbe.Frames);

@@ -57,7 +57,10 @@ public class EventBusTests : EngineTest
     {
         int? handledOn = null;
         EventBus.Register<Ping>(_ => handledOn = Environment.CurrentManagedThreadId);
-        int worker = Task.Run(() => { EventBus.Send(new Ping(0)); return Environment.CurrentManagedThreadId; }).Result;
+        int worker = 0;
+        var thread = new Thread(() => { EventBus.Send(new Ping(0)); worker = Environment.CurrentManagedThreadId; });
+        thread.Start();
+        thread.Join();
         Assert.Equal(worker, handledOn);
     }
 }

@@ -112,8 +112,8 @@ public class PointerDispatchTests : UITest
     private sealed class DragRecorder : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         public readonly List<string> Calls = new();
-        public Vector2 Start, End;
-        public void OnBeginDrag(PointerEventData e) { Calls.Add("begin"); Start = e.PressPosition; }
+        public Vector2 Started, End;
+        public void OnBeginDrag(PointerEventData e) { Calls.Add("begin"); Started = e.PressPosition; }
         public void OnDrag(PointerEventData e) => Calls.Add("drag");
         public void OnEndDrag(PointerEventData e) { Calls.Add("end"); End = e.Position; }
     }
@@ -133,7 +133,7 @@ public class PointerDispatchTests : UITest
         Assert.Equal("begin", recorder.Calls[0]);
         Assert.Equal("end", recorder.Calls[^1]);
         Assert.Contains("drag", recorder.Calls);
-        Assert.Equal(new Vector2(270, 480), recorder.Start);
+        Assert.Equal(new Vector2(270, 480), recorder.Started);
         Assert.Equal(new Vector2(270, 380), recorder.End);
         Assert.False(button.IsPressed);
     }
