@@ -19,7 +19,7 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
 
     private static readonly Dictionary<string, Func<TestCloud, HttpRequestMessage>> Requests = new()
     {
-        ["get own user record"] = c => Get(c.DocsUrl("users/alice")),
+        ["get own user record"] = c => Get(c.DocsUrl("users/alice")), // another user gets its public fields (UserRecordViewTests)
         ["get inventory"] = c => Get(c.DocsUrl("inventories/inv-alice")),
         ["get item copy"] = c => Get(c.DocsUrl("inventories/inv-alice/equips_collection/copy-hat2")),
         ["get catalogue entry"] = c => Get(c.DocsUrl("equips/hat1")),
@@ -45,7 +45,7 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
     // Expected status: no token, another user's token (bob), the owner's token (alice).
     public static TheoryData<string, int, int, int> Matrix => new()
     {
-        { "get own user record", 401, 403, 200 },
+        { "get own user record", 401, 200, 200 },
         { "get inventory", 401, 403, 200 },
         { "get item copy", 401, 403, 200 },
         { "get catalogue entry", 401, 200, 200 },
