@@ -12,11 +12,10 @@ public static class SceneCatalog
     public static void RegisterAll(DemoPack? pack)
     {
         MainSceneBuilder.Register();
-        // The two working scenes of the module stand in until they are built; routing to them and back works.
+        // The customisation scene stands in until it is built; routing to it and back works.
         SceneManager.Register(MainControllerMainScene.CharacterCustomSceneName,
             _ => WorkingScenePlaceholder.Build(MainControllerMainScene.CharacterCustomSceneName, "Customisation"));
-        SceneManager.Register(MainControllerMainScene.DressingRoomSceneName,
-            _ => WorkingScenePlaceholder.Build(MainControllerMainScene.DressingRoomSceneName, "Dressing room"));
+        DressingRoomSceneBuilder.Register();
         ShowcaseScene.Register();
         if (pack != null) PreviewScene.Register(pack);
     }

@@ -72,7 +72,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         });
         tx?.SawDocument(path, doc);
         if (doc is null) throw ApiException.NotFound($"Document \"{Names.FullName(path)}\" not found.");
-        await HttpIo.WriteJsonAsync(ctx, 200, w => DocumentJson.Write(w, doc, Names, mask.Count > 0 ? mask : null));
+        await HttpIo.WriteJsonAsync(ctx, 200, w => DocumentJson.Write(w, UserRecordView.Shown(caller, doc), Names, mask.Count > 0 ? mask : null));
     }
 
     private async Task ListDocuments(HttpContext ctx, Caller caller, string collectionPath)
@@ -98,7 +98,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
             w.WriteStartObject();
             w.WritePropertyName("documents");
             w.WriteStartArray();
-            foreach (var d in page) DocumentJson.Write(w, d, Names, mask.Count > 0 ? mask : null);
+            foreach (var d in page) DocumentJson.Write(w, UserRecordView.Shown(caller, d), Names, mask.Count > 0 ? mask : null);
             w.WriteEndArray();
             if (more) w.WriteString("nextPageToken", Base64Url.Encode(System.Text.Encoding.UTF8.GetBytes(page[^1].Path)));
             w.WriteEndObject();
@@ -120,6 +120,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
             if (!DocumentRules.CanReadCollection(caller, q.CollectionPath) || q.AllDescendants)
                 foreach (var d in docs)
                     if (!DocumentRules.CanRead(caller, d.Path, d, r)) throw ApiException.PermissionDenied();
+            if (!UserRecordView.MayQuery(caller, q, docs)) throw ApiException.PermissionDenied();
             return docs;
         });
         tx?.SawQuery(q, result);
@@ -135,7 +136,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
                 if (i < result.Count)
                 {
                     w.WritePropertyName("document");
-                    DocumentJson.Write(w, result[i], Names);
+                    DocumentJson.Write(w, UserRecordView.Shown(caller, result[i]), Names);
                 }
                 w.WriteString("readTime", readTime);
                 w.WriteEndObject();
@@ -172,7 +173,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
                 if (docs[i] is StoredDocument d)
                 {
                     w.WritePropertyName("found");
-                    DocumentJson.Write(w, d, Names, mask);
+                    DocumentJson.Write(w, UserRecordView.Shown(caller, d), Names, mask);
                 }
                 else w.WriteString("missing", Names.FullName(paths[i]));
                 w.WriteString("readTime", readTime);
@@ -197,6 +198,9 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
             outcome = Store.Write(wr =>
             {
                 tx?.Validate(wr);
+                // A verify or a precondition tells whether the document exists and when it changed: it is a read.
+                foreach (var w in list)
+                    if ((w.Kind == WriteKind.Verify || w.Precondition is not null) && !DocumentRules.CanRead(caller, w.Path, wr.Get(w.Path), wr)) throw ApiException.PermissionDenied();
                 return (wr.CommitMicros, list.Select(w => WriteApplier.Apply(wr, w)).ToList());
             });
         }
