@@ -12,7 +12,7 @@ public sealed class FirestoreDataManager
 {
     private const string CrashKey = "FirestoreDataManager";
 
-    private static readonly Lazy<FirestoreDataManager> lazy = new(() => new FirestoreDataManager());
+    private static FirestoreDataManager? instance;
 
     private int preparing;
     private int userLoaders;
@@ -22,7 +22,21 @@ public sealed class FirestoreDataManager
     {
     }
 
-    public static FirestoreDataManager Instance => lazy.Value;
+    static FirestoreDataManager() =>
+        LifetimeRegistry.Register(nameof(FirestoreDataManager), () => Volatile.Write(ref instance, null));
+
+    /// <summary>The store of this run; a new run (after an engine shutdown) gets an empty one.</summary>
+    public static FirestoreDataManager Instance
+    {
+        get
+        {
+            var current = Volatile.Read(ref instance);
+            if (current is not null) return current;
+            // Loaders on worker threads may ask first: one store wins, the others use it.
+            Interlocked.CompareExchange(ref instance, new FirestoreDataManager(), null);
+            return Volatile.Read(ref instance)!;
+        }
+    }
 
     /// <summary>A preparation is running; a second one is refused until it ends.</summary>
     public bool inPreparing => Volatile.Read(ref preparing) != 0;

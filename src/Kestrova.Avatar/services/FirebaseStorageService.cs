@@ -12,7 +12,13 @@ public sealed class FirebaseStorageService
 {
     private const string PngContentType = "image/png";
 
-    private static readonly Lazy<FirebaseStorageService> lazy = new(() => new FirebaseStorageService());
+    private static readonly Lazy<FirebaseStorageService> lazy = new(() =>
+    {
+        var made = new FirebaseStorageService();
+        // The one instance lives for the process; the client it caches belongs to one run's app.
+        LifetimeRegistry.Register(nameof(FirebaseStorageService), made.CleanAllCache);
+        return made;
+    });
 
     public readonly string UGCFullBodyPhotoSaveParentPath = "souls/body_photo/";
     public readonly string UGCHeadPhotoSaveParentPath = "souls/head_photo/";

@@ -13,12 +13,16 @@ namespace Kestrova.Desktop.Channels;
 /// </summary>
 public sealed class ChannelSession(ChannelHooks hooks)
 {
+    // A key given twice would leave the line's meaning to chance: such a line is refused whole.
+    private static readonly JsonDocumentOptions LineOptions = new() { MaxDepth = 16, AllowDuplicateProperties = false };
+
     public DriverJob Handle(string line)
     {
+        if (string.IsNullOrWhiteSpace(line)) return DriverJob.Done(ChannelReply.Error("an empty line is not a command"));
         JsonObject obj;
         try
         {
-            obj = JsonNode.Parse(line, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject
+            obj = JsonNode.Parse(line, documentOptions: LineOptions) as JsonObject
                 ?? throw new ChannelException("a line must be a JSON object");
         }
         catch (JsonException ex)
@@ -167,8 +171,20 @@ public sealed class ChannelSession(ChannelHooks hooks)
         }
     }
 
-    private static string Text(JsonObject o, string key) =>
-        o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw new ChannelException($"\"{key}\" must be a text");
+    private static string Text(JsonObject o, string key)
+    {
+        string? s;
+        try
+        {
+            if (o[key] is not JsonValue v || !v.TryGetValue(out s)) throw new ChannelException($"\"{key}\" must be a text");
+        }
+        catch (InvalidOperationException)
+        {
+            // The parser keeps \ud800 escapes to the end; the text is refused before it reaches a name or a path.
+            throw new ChannelException($"\"{key}\" holds half of a UTF-16 surrogate pair, which is not text");
+        }
+        return s;
+    }
 
     private static bool Bool(JsonObject o, string key) =>
         o[key] is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new ChannelException($"\"{key}\" must be true or false");

@@ -32,6 +32,7 @@ public sealed class EmbeddedCloud : IAsyncDisposable
         {
             case CloudKind.Embedded:
                 if (reset && Directory.Exists(folders.Cloud)) Directory.Delete(folders.Cloud, recursive: true);
+                CloudDatabaseCheck.ThrowIfDamaged(folders.Cloud);
                 server = await LocalCloudServer.StartAsync(new LocalCloudOptions
                 {
                     Port = 0,
@@ -42,9 +43,12 @@ public sealed class EmbeddedCloud : IAsyncDisposable
                 settings = CloudSettings.ForLocalCloud(server.BaseUrl, server.ProjectId, server.Bucket, server.ApiKey);
                 break;
             case CloudKind.Url:
+                await ThrowUnlessAnswering(choice.Url!);
                 settings = CloudSettings.ForLocalCloud(choice.Url!, choice.ProjectId, choice.Bucket, choice.ApiKey);
                 break;
             default:
+                if (string.IsNullOrWhiteSpace(choice.ApiKey) && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(CloudSettings.FirestoreEmulatorVariable)))
+                    throw new UserError($"--cloud hosted needs its settings: set KESTROVA_API_KEY, or {CloudSettings.FirestoreEmulatorVariable} and the other emulator hosts (see README)");
                 settings = CloudSettings.FromEnvironment(choice.ApiKey, choice.ProjectId, choice.Bucket);
                 break;
         }
@@ -52,6 +56,20 @@ public sealed class EmbeddedCloud : IAsyncDisposable
         CloudApp.SetDefaultInstance(app);
         Log.Info("Cloud: " + settings);
         return new EmbeddedCloud(app, server);
+    }
+
+    /// <summary>Any HTTP answer will do: it shows that something listens there before the first real request.</summary>
+    private static async Task ThrowUnlessAnswering(string url)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
+        try
+        {
+            using var response = await http.GetAsync(new Uri(url), HttpCompletionOption.ResponseHeadersRead);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+        {
+            throw new UserError($"the cloud at {url} does not answer: start it (dotnet run --project src/Kestrova.LocalCloud -- --port PORT --data DIR --seed demo), or leave out --cloud to use the embedded one");
+        }
     }
 
     public async ValueTask DisposeAsync()

@@ -40,9 +40,11 @@ public sealed class DemoHostOverlay : Component
     private bool granting;
     // Answers to an older request (another world, a sign-out since) are dropped when they arrive.
     private int avatarsRequest;
+    private (float Top, float Bottom)? safeArea;
 
     /// <summary>Puts the demo host on screen; call once, after the engine has booted.</summary>
-    public static DemoHostOverlay Install(EmbeddedCloud cloud, DemoAccountList accounts, IReadOnlyList<(string Id, string Name)> worlds)
+    public static DemoHostOverlay Install(EmbeddedCloud cloud, DemoAccountList accounts, IReadOnlyList<(string Id, string Name)> worlds,
+        (float Top, float Bottom)? safeArea = null)
     {
         ArgumentNullException.ThrowIfNull(cloud);
         ArgumentNullException.ThrowIfNull(accounts);
@@ -50,6 +52,7 @@ public sealed class DemoHostOverlay : Component
         var canvas = UIFactory.Canvas(ObjectName, SortingOrder, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight);
         SceneObject.DontDestroyOnLoad(canvas.SceneObject);
         var overlay = canvas.SceneObject.AddComponent<DemoHostOverlay>();
+        overlay.safeArea = safeArea;
         overlay.Build(new DemoHostCloud(cloud), accounts, worlds);
         return overlay;
     }
@@ -252,6 +255,8 @@ public sealed class DemoHostOverlay : Component
         if (user == null || worldIndex < 0) return;
         var (worldId, worldName) = worlds[worldIndex];
         var context = HostContextMessage.Build(user.Uid, avatar, worldId, worldName);
+        // A phone host reports its insets before the context, so the first layout already keeps clear of them.
+        if (safeArea is { } insets) Deliver("SafeAreaPadding", SafeAreaFrame.Message(insets));
         if (Deliver("ReceiveFlutterData", context) != HostDelivery.Delivered) return;
         lastContext = context;
         inWorkingScene = true;

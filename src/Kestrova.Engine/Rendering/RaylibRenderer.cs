@@ -226,7 +226,7 @@ public sealed class RaylibRenderer : IRenderer
         texture.Unload();
     }
 
-    private void Flush()
+    public void Flush()
     {
         RL.Rlgl.DrawRenderBatchActive();
         batchTexture = null;

@@ -198,6 +198,9 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
             outcome = Store.Write(wr =>
             {
                 tx?.Validate(wr);
+                // A verify or a precondition tells whether the document exists and when it changed: it is a read.
+                foreach (var w in list)
+                    if ((w.Kind == WriteKind.Verify || w.Precondition is not null) && !DocumentRules.CanRead(caller, w.Path, wr.Get(w.Path), wr)) throw ApiException.PermissionDenied();
                 return (wr.CommitMicros, list.Select(w => WriteApplier.Apply(wr, w)).ToList());
             });
         }
