@@ -50,7 +50,8 @@ public sealed class LocalCloudServer : IAsyncDisposable
         Directory.CreateDirectory(data);
 
         var clock = options.Clock ?? TimeProvider.System;
-        var log = options.Log ?? (_ => { });
+        var sink = options.Log ?? (_ => { });
+        Action<string> log = line => sink(LogText.Escape(line));
         var db = new Database(Path.Combine(data, "cloud.db"));
         var documents = new DocumentStore(db, new ValueJson(new DocumentNames(options.ProjectId)), clock);
         var accounts = new AccountStore(db, clock);
