@@ -50,19 +50,57 @@ public sealed class StorageTests : IAsyncLifetime
     [Fact]
     public async Task A_multipart_photo_upload_answers_metadata_with_a_token_that_downloads_the_bytes()
     {
-        var bytes = new byte[] { 0x89, 0x50, 0x4E, 0x47, 9, 8, 7 };
+        var bytes = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 9, 8, 7 };
 
         var up = await Multipart(alice, "souls/body_photo/alice-soul.png", bytes);
 
         Assert.Equal(HttpStatusCode.OK, up.Status);
         Assert.Equal("souls/body_photo/alice-soul.png", up.Json!["name"]!.GetValue<string>());
-        Assert.Equal("7", up.Json!["size"]!.GetValue<string>());
+        Assert.Equal("11", up.Json!["size"]!.GetValue<string>());
         Assert.Equal("image/png", up.Json!["contentType"]!.GetValue<string>());
         Assert.Equal("photo", up.Json!["metadata"]!["kind"]!.GetValue<string>());
         var token = up.Json!["downloadTokens"]!.GetValue<string>();
         var down = await cloud.SendAsync(HttpMethod.Get, $"{Objects}/souls%2Fbody_photo%2Falice-soul.png?alt=media&token={token}", null);
         Assert.Equal(HttpStatusCode.OK, down.Status);
         Assert.Equal(bytes, down.Body);
+        Assert.Equal("nosniff", down.Headers["X-Content-Type-Options"]);
+    }
+
+    private static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13];
+    private static readonly byte[] Jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0, 16];
+    private static readonly byte[] Html = "<html><script>alert(1)</script></html>"u8.ToArray();
+
+    public static TheoryData<string, string, byte[], HttpStatusCode> PhotoContent => new()
+    {
+        { "souls/body_photo/alice.png", "image/png", Png, HttpStatusCode.OK },
+        { "souls/head_photo/alice202401020304050607.png", "image/jpeg", Jpeg, HttpStatusCode.OK },
+        { "souls/body_photo/alice.png", "IMAGE/PNG", Png, HttpStatusCode.OK },
+        { "souls/body_photo/alice.png", "text/html", Html, HttpStatusCode.Forbidden },
+        { "souls/body_photo/alice.png", "image/png", Html, HttpStatusCode.Forbidden },
+        { "souls/body_photo/alice.png", "text/html", Png, HttpStatusCode.Forbidden },
+        { "souls/body_photo/alice.png", "image/svg+xml", Png, HttpStatusCode.Forbidden },
+        { "souls/body_photo/alice.png", "image/png", Jpeg, HttpStatusCode.Forbidden },
+        { "souls/head_photo/alice202401020304050607.png", "image/jpeg", Png, HttpStatusCode.Forbidden },
+        { "souls/body_photo/alice.png", "image/png", [], HttpStatusCode.Forbidden },
+    };
+
+    [Theory]
+    [MemberData(nameof(PhotoContent))]
+    public async Task A_photo_path_takes_only_a_png_or_jpeg_image_of_its_declared_type(string name, string type, byte[] bytes, HttpStatusCode expected)
+    {
+        var r = await Media(alice, name, bytes, type);
+
+        Assert.Equal(expected, r.Status);
+        var stored = await cloud.SendAsync(HttpMethod.Get, $"{Objects}/{Uri.EscapeDataString(name)}", alice);
+        Assert.Equal(expected == HttpStatusCode.OK ? HttpStatusCode.OK : HttpStatusCode.NotFound, stored.Status);
+    }
+
+    [Fact]
+    public async Task The_operator_may_store_any_content_outside_the_photo_paths()
+    {
+        var r = await Media(TestCloud.AdminToken, "bundles/readme.html", Html, "text/html");
+
+        Assert.Equal(HttpStatusCode.OK, r.Status);
     }
 
     [Theory]

@@ -56,6 +56,8 @@ internal sealed class StorageEndpoints(CloudContext cloud)
         if (bytes.Length > limit) throw ApiException.TooLarge(limit);
         if (!cloud.Documents.Read(r => StorageRules.CanWrite(caller, request.Name, r)))
             throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. No WRITE permission.");
+        if (!StorageRules.AllowsContent(request.Name, request.ContentType, bytes))
+            throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. A photo must be a PNG or JPEG image with that content type.");
         var stored = cloud.Objects.Put(bucket, request, bytes);
         await HttpIo.WriteJsonAsync(ctx, 200, w => ObjectJson.Write(w, stored));
     }
@@ -101,6 +103,8 @@ internal sealed class StorageEndpoints(CloudContext cloud)
         }
         ctx.Response.StatusCode = 200;
         ctx.Response.ContentType = o.ContentType;
+        // Browsers must show an object as its stored type, never guess a script or a page from its bytes.
+        ctx.Response.Headers.XContentTypeOptions = "nosniff";
         ctx.Response.ContentLength = o.Size;
         ctx.Response.Headers.ETag = "\"" + ObjectJson.ETag(o) + "\"";
         await using var stream = cloud.Objects.OpenRead(o);
