@@ -78,8 +78,9 @@ public sealed class LocalCloudServer : IAsyncDisposable
         {
             k.Listen(IPAddress.Loopback, options.Port);
             k.AddServerHeader = false;
-            // Bodies are bounded per endpoint, so that a refusal comes as a 413 error reply.
-            k.Limits.MaxRequestBodySize = null;
+            // Each endpoint bounds its body more tightly and answers a 413 error reply of its own; this is
+            // the backstop for every path, at the largest body any endpoint takes.
+            k.Limits.MaxRequestBodySize = Math.Max(options.MaxRequestBytes, options.MaxUploadBytes + StorageEndpoints.MultipartOverhead);
         });
         var app = builder.Build();
         var router = new Router(cloud);

@@ -95,6 +95,61 @@ public sealed class StorageTests : IAsyncLifetime
         Assert.Equal(expected == HttpStatusCode.OK ? HttpStatusCode.OK : HttpStatusCode.NotFound, stored.Status);
     }
 
+    private static HttpContent Chunked(byte[] bytes, string type)
+    {
+        // A stream of unknown length goes out chunked, without a Content-Length to refuse it by.
+        var content = new StreamContent(new ReadOnlyChunks(bytes));
+        content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
+        return content;
+    }
+
+    private static byte[] MultipartBody(byte[] bytes, bool closed = true) =>
+    [
+        .. "--b0\r\nContent-Type: application/json\r\n\r\n{\"name\":\"souls/body_photo/alice.png\",\"contentType\":\"image/png\"}\r\n--b0\r\nContent-Type: image/png\r\n\r\n"u8,
+        .. bytes, .. (closed ? "\r\n--b0--\r\n"u8 : "\r\n"u8),
+    ];
+
+    public static TheoryData<string, HttpStatusCode> StreamedUploads => new()
+    {
+        { "media above the limit", HttpStatusCode.RequestEntityTooLarge },
+        { "multipart above the limit", HttpStatusCode.RequestEntityTooLarge },
+        { "multipart not closed", HttpStatusCode.BadRequest },
+        { "multipart with a third part", HttpStatusCode.BadRequest },
+    };
+
+    [Theory]
+    [MemberData(nameof(StreamedUploads))]
+    public async Task A_streamed_upload_is_refused_by_what_arrives_and_leaves_no_object_and_no_file(string what, HttpStatusCode expected)
+    {
+        var big = new byte[2048];
+        Png.CopyTo(big, 0);
+        byte[] third = [.. MultipartBody(Png, closed: false), .. "--b0\r\nContent-Type: image/png\r\n\r\nx\r\n--b0--\r\n"u8];
+        var content = what switch
+        {
+            "media above the limit" => Chunked(big, "image/png"),
+            "multipart above the limit" => Chunked(MultipartBody(big), "multipart/related; boundary=b0"),
+            "multipart not closed" => Chunked(MultipartBody(Png, closed: false), "multipart/related; boundary=b0"),
+            _ => Chunked(third, "multipart/related; boundary=b0"),
+        };
+        var request = new HttpRequestMessage(HttpMethod.Post, $"{Objects}?name=souls%2Fbody_photo%2Falice.png") { Content = content };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", alice);
+        var blobs = Path.Combine(cloud.DataDirectory, "blobs");
+        var filesBefore = Directory.GetFiles(blobs).Length;
+
+        var r = await cloud.SendAsync(request);
+
+        Assert.Equal(expected, r.Status);
+        Assert.NotNull(r.ErrorStatus);
+        Assert.Equal(HttpStatusCode.NotFound, (await cloud.SendAsync(HttpMethod.Get, $"{Objects}/souls%2Fbody_photo%2Falice.png", alice)).Status);
+        Assert.Equal(filesBefore, Directory.GetFiles(blobs).Length);
+    }
+
+    /// <summary>A stream that cannot tell its length.</summary>
+    private sealed class ReadOnlyChunks(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
+    }
+
     [Fact]
     public async Task The_operator_may_store_any_content_outside_the_photo_paths()
     {
