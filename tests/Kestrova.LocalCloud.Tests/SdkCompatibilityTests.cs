@@ -37,8 +37,8 @@ public sealed class SdkCompatibilityTests
         Assert.StartsWith("ERROR permission-denied", r["deniedRead"]!.GetValue<string>());
         Assert.StartsWith("ERROR permission-denied", r["deniedWrite"]!.GetValue<string>());
         Assert.Equal(30, r["readTransaction"]!.GetValue<int>());
-        Assert.Equal(4, r["upload"]!.GetValue<int>());
-        Assert.Equal("200:4", r["downloadUrl"]!.GetValue<string>());
+        Assert.Equal(8, r["upload"]!.GetValue<int>());
+        Assert.Equal("200:8", r["downloadUrl"]!.GetValue<string>());
         Assert.Equal(22, r["getBytes"]!.GetValue<int>());
         Assert.Equal(1, r["serverTime"]!.GetValue<int>());
         Assert.Equal(1, r["judge"]!.GetValue<int>());

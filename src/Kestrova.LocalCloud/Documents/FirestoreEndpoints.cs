@@ -47,10 +47,10 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
                 await Commit(ctx, caller);
                 return;
             case "beginTransaction" when method == "POST" && path.Length == 0:
-                await BeginTransaction(ctx);
+                await BeginTransaction(ctx, caller);
                 return;
             case "rollback" when method == "POST" && path.Length == 0:
-                await Rollback(ctx);
+                await Rollback(ctx, caller);
                 return;
             case "" or "runQuery" or "batchGet" or "commit" or "beginTransaction" or "rollback":
                 throw ApiException.MethodNotAllowed();
@@ -62,7 +62,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
     private async Task GetDocument(HttpContext ctx, Caller caller, string path)
     {
         var mask = ctx.Request.Query["mask.fieldPaths"].Select(p => FieldPath.Parse(p ?? "", "mask.fieldPaths")).ToList();
-        var tx = ctx.Request.Query["transaction"].FirstOrDefault() is string t ? cloud.Transactions.Get(t) : null;
+        var tx = ctx.Request.Query["transaction"].FirstOrDefault() is string t ? cloud.Transactions.Get(t, caller) : null;
         if (ctx.Request.Query.ContainsKey("readTime")) throw ApiException.BadRequest("Reads at a past readTime are not supported.");
         var doc = Store.Read(r =>
         {
@@ -112,7 +112,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         if (body.Has("readTime")) throw ApiException.BadRequest("Reads at a past readTime are not supported.");
         if (body.Has("explainOptions")) throw ApiException.BadRequest("Query explanations are not supported.");
         var q = queries.Parse(body.Get("structuredQuery") ?? throw ApiException.BadRequest("runQuery needs a structuredQuery."), parent);
-        var (tx, newId) = OpenOrJoin(body);
+        var (tx, newId) = OpenOrJoin(body, caller);
         var trace = new QueryTrace();
         var result = Store.Read(r =>
         {
@@ -154,7 +154,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
             ? Names.DocumentPath(e.GetString()!, "Document")
             : throw ApiException.BadRequest($"Invalid value at 'documents[{i}]': expected a string.")).ToList();
         var mask = body.Object("mask", "fieldPaths")?.Array("fieldPaths").Select(p => FieldPath.Parse(p.GetString() ?? "", "mask")).ToList();
-        var (tx, newId) = OpenOrJoin(body);
+        var (tx, newId) = OpenOrJoin(body, caller);
         var docs = Store.Read(r => paths.Select(p =>
         {
             var d = r.Get(p);
@@ -188,7 +188,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "commit_request", "writes", "transaction");
         var list = body.Array("writes").Select((e, i) => writes.Parse(e, $"writes[{i}]")).ToList();
         var txId = body.String("transaction");
-        var tx = txId is null ? null : cloud.Transactions.Get(txId);
+        var tx = txId is null ? null : cloud.Transactions.Get(txId, caller);
         var changes = list.Count(w => w.Kind != WriteKind.Verify);
         if (changes > 0 && !DocumentRules.CanWrite(caller)) throw ApiException.PermissionDenied();
         if (tx is { ReadOnly: true } && changes > 0) throw ApiException.BadRequest("A read-only transaction cannot write.");
@@ -233,10 +233,10 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         });
     }
 
-    private async Task BeginTransaction(HttpContext ctx)
+    private async Task BeginTransaction(HttpContext ctx, Caller caller)
     {
         var body = JsonFields.Of(JsonFields.Parse(await ReadBodyOrEmpty(ctx)), "begin_transaction_request", "options");
-        var id = cloud.Transactions.Begin(ReadOnlyOption(body.Object("options", "readOnly", "readWrite")));
+        var id = cloud.Transactions.Begin(caller, ReadOnlyOption(body.Object("options", "readOnly", "readWrite")));
         await HttpIo.WriteJsonAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
@@ -245,22 +245,22 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         });
     }
 
-    private async Task Rollback(HttpContext ctx)
+    private async Task Rollback(HttpContext ctx, Caller caller)
     {
         var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "rollback_request", "transaction");
         var id = body.String("transaction") ?? throw ApiException.BadRequest("rollback needs a transaction.");
-        cloud.Transactions.Get(id);
+        cloud.Transactions.Get(id, caller);
         cloud.Transactions.End(id);
         await HttpIo.WriteJsonAsync(ctx, 200, w => { w.WriteStartObject(); w.WriteEndObject(); });
     }
 
-    private (OpenTransaction? Tx, string? NewId) OpenOrJoin(JsonFields body)
+    private (OpenTransaction? Tx, string? NewId) OpenOrJoin(JsonFields body, Caller caller)
     {
-        if (body.String("transaction") is string id) return (cloud.Transactions.Get(id), null);
+        if (body.String("transaction") is string id) return (cloud.Transactions.Get(id, caller), null);
         if (body.Object("newTransaction", "readOnly", "readWrite") is JsonFields options)
         {
-            var created = cloud.Transactions.Begin(ReadOnlyOption(options));
-            return (cloud.Transactions.Get(created), created);
+            var created = cloud.Transactions.Begin(caller, ReadOnlyOption(options));
+            return (cloud.Transactions.Get(created, caller), created);
         }
         return (null, null);
     }

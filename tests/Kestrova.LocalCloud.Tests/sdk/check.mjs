@@ -28,7 +28,7 @@ await step("subQuery", async () => (await getDocs(query(collection(db, "inventor
 await step("deniedRead", async () => (await getDoc(doc(db, "inventories", "inv-bob"))).data());
 await step("deniedWrite", async () => { await setDoc(doc(db, "users", "alice"), { stars: 1 }); return "written"; });
 await step("readTransaction", async () => runTransaction(db, async t => (await t.get(doc(db, "equips", "hat1"))).data().current_price));
-await step("upload", async () => (await uploadBytes(ref(storage, "souls/body_photo/alice-soul.png"), new Uint8Array([137, 80, 78, 71]), { contentType: "image/png" })).metadata.size);
+await step("upload", async () => (await uploadBytes(ref(storage, "souls/body_photo/alice-soul.png"), new Uint8Array([137, 80, 78, 71, 13, 10, 26, 10]), { contentType: "image/png" })).metadata.size);
 await step("downloadUrl", async () => { const url = await getDownloadURL(ref(storage, "souls/body_photo/alice-soul.png")); const r = await fetch(url); return r.status + ":" + (await r.arrayBuffer()).byteLength; });
 await step("getBytes", async () => (await getBytes(ref(storage, "catalog/catalog.json"))).byteLength);
 await step("serverTime", async () => (await httpsCallable(functions, "getServerTimestamp")({})).data.code);
