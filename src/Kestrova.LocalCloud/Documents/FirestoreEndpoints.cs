@@ -194,7 +194,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         (long, List<WriteResult>) outcome;
         try
         {
-            outcome = Store.Write(wr =>
+            outcome = await Store.WriteAsync(wr =>
             {
                 tx?.Validate(wr);
                 return (wr.CommitMicros, list.Select(w => WriteApplier.Apply(wr, w)).ToList());

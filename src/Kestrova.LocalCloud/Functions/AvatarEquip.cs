@@ -16,12 +16,12 @@ internal sealed class AvatarEquip(CloudContext cloud)
 
     private DocumentNames Names => cloud.Names;
 
-    public Dictionary<string, object?> Run(Caller caller, EquipRequest req)
+    public async Task<Dictionary<string, object?>> RunAsync(Caller caller, EquipRequest req)
     {
         if (caller.IsAdmin || caller.Uid != req.UserId) return Reply(Refused, "The caller is not user_id.");
         if (!IsId(req.OperationId) || !IsId(req.InventoryId) || (req.UgcSoulId.Length > 0 && !IsId(req.UgcSoulId)))
             return Reply(Refused, "An id of the request is not a valid document id.");
-        var result = cloud.Documents.Write(tx => Execute(tx, req));
+        var result = await cloud.Documents.WriteAsync(tx => Execute(tx, req));
         if (result.TryGetValue("status", out var s) && s is Saved)
             cloud.Log($"avatar_equip: order {req.OperationId} of user {req.UserId} saved");
         return result;

@@ -17,7 +17,7 @@ internal static class SeedLoader
     public const string InitializedKey = "initialized";
     public const string AdminTokenFile = "admin-token";
 
-    public static void InitializeIfNew(CloudContext cloud, string dataDirectory, string? seedDirectory)
+    public static async Task InitializeIfNewAsync(CloudContext cloud, string dataDirectory, string? seedDirectory)
     {
         if (cloud.Db.Read((c, tx) => Database.GetMeta(c, tx, InitializedKey)) is not null)
         {
@@ -31,7 +31,7 @@ internal static class SeedLoader
         string? madeToken = null;
         if (string.IsNullOrEmpty(adminToken)) adminToken = madeToken = Base64Url.Encode(RandomNumberGenerator.GetBytes(24));
 
-        var counts = cloud.Documents.Write(w =>
+        var counts = await cloud.Documents.WriteAsync(w =>
         {
             var c = w.Connection;
             var tx = w.Transaction;

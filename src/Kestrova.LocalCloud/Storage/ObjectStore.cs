@@ -30,13 +30,13 @@ internal sealed class ObjectStore
 
     public Stream OpenRead(StoredObject o) => new FileStream(Path.Combine(blobDir, o.Blob), FileMode.Open, FileAccess.Read, FileShare.Read);
 
-    public StoredObject Put(string bucket, UploadRequest request, ReadOnlySpan<byte> bytes)
+    public async Task<StoredObject> PutAsync(string bucket, UploadRequest request, byte[] bytes)
     {
         var blob = WriteBlob(bytes);
         var md5 = Convert.ToBase64String(MD5.HashData(bytes));
         var size = bytes.Length;
         string? replaced = null;
-        var result = db.Write((c, tx) =>
+        var result = await db.WriteAsync((c, tx) =>
         {
             var old = Get(c, tx, bucket, request.Name);
             replaced = old?.Blob;
@@ -58,9 +58,9 @@ internal sealed class ObjectStore
             [Guid.NewGuid().ToString()], request.Metadata, now, now, WriteBlob(bytes)));
     }
 
-    public bool Delete(string bucket, string name)
+    public async Task<bool> DeleteAsync(string bucket, string name)
     {
-        var removed = db.Write((c, tx) =>
+        var removed = await db.WriteAsync((c, tx) =>
         {
             var old = Get(c, tx, bucket, name);
             if (old is null) return null;

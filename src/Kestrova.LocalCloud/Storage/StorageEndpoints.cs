@@ -56,7 +56,7 @@ internal sealed class StorageEndpoints(CloudContext cloud)
         if (bytes.Length > limit) throw ApiException.TooLarge(limit);
         if (!cloud.Documents.Read(r => StorageRules.CanWrite(caller, request.Name, r)))
             throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. No WRITE permission.");
-        var stored = cloud.Objects.Put(bucket, request, bytes);
+        var stored = await cloud.Objects.PutAsync(bucket, request, bytes);
         await HttpIo.WriteJsonAsync(ctx, 200, w => ObjectJson.Write(w, stored));
     }
 
@@ -114,14 +114,13 @@ internal sealed class StorageEndpoints(CloudContext cloud)
         await HttpIo.WriteJsonAsync(ctx, 200, w => ObjectJson.Write(w, o));
     }
 
-    private Task Delete(HttpContext ctx, string bucket, string name)
+    private async Task Delete(HttpContext ctx, string bucket, string name)
     {
         var caller = cloud.Auth.Require(ctx);
         if (!cloud.Documents.Read(r => StorageRules.CanWrite(caller, name, r)))
             throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. No WRITE permission.");
-        if (!cloud.Objects.Delete(bucket, name)) throw ApiException.NotFound($"Object \"{name}\" does not exist.");
+        if (!await cloud.Objects.DeleteAsync(bucket, name)) throw ApiException.NotFound($"Object \"{name}\" does not exist.");
         ctx.Response.StatusCode = 204;
-        return Task.CompletedTask;
     }
 
     private async Task List(HttpContext ctx, string bucket)
