@@ -14,6 +14,8 @@ internal sealed class StorageEndpoints(CloudContext cloud)
     /// <summary>Room for the boundaries and the metadata part of a multipart upload.</summary>
     private const long MultipartOverhead = 64 * 1024;
 
+    private readonly MetadataUpdate metadata = new(cloud);
+
     /// <param name="rest">the raw path after "/v0/b/"</param>
     public async Task HandleAsync(HttpContext ctx, string rest)
     {
@@ -36,6 +38,7 @@ internal sealed class StorageEndpoints(CloudContext cloud)
             case "GET": await Metadata(ctx, bucket, name); return;
             case "DELETE": await Delete(ctx, bucket, name); return;
             case "POST": await Upload(ctx, bucket, name); return;
+            case "PATCH": await metadata.HandleAsync(ctx, bucket, name); return;
             default: throw ApiException.MethodNotAllowed();
         }
     }

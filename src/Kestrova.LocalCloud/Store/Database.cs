@@ -27,6 +27,7 @@ internal sealed class Database : IAsyncDisposable
         {
             Exec(c, "PRAGMA journal_mode=WAL;");
             Exec(c, Schema.Sql);
+            Schema.Upgrade(c);
         }
         writer = new GroupCommit(OpenWriter);
     }

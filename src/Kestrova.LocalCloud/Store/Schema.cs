@@ -1,3 +1,5 @@
+using Microsoft.Data.Sqlite;
+
 namespace Kestrova.LocalCloud.Store;
 
 internal static class Schema
@@ -50,6 +52,7 @@ internal static class Schema
             created_us INTEGER NOT NULL,
             updated_us INTEGER NOT NULL,
             blob TEXT NOT NULL,
+            headers TEXT NOT NULL DEFAULT '{}',
             PRIMARY KEY(bucket, name)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS crash_reports(
             id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -60,4 +63,12 @@ internal static class Schema
             logs TEXT NOT NULL,
             exceptions TEXT NOT NULL);
         """;
+
+    /// <summary>Brings a database made by an earlier version up to the tables above.</summary>
+    public static void Upgrade(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM pragma_table_info('objects') WHERE name='headers'";
+        if ((long)cmd.ExecuteScalar()! == 0) Database.Exec(c, "ALTER TABLE objects ADD COLUMN headers TEXT NOT NULL DEFAULT '{}';");
+    }
 }
