@@ -52,7 +52,7 @@ public sealed class LocalCloudServer : IAsyncDisposable
         var clock = options.Clock ?? TimeProvider.System;
         var log = options.Log ?? (_ => { });
         var db = new Database(Path.Combine(data, "cloud.db"));
-        var documents = new DocumentStore(db, new ValueJson(new DocumentNames(options.ProjectId)), clock);
+        var documents = new DocumentStore(db, new ValueJson(new DocumentNames(options.ProjectId)), clock, log);
         var accounts = new AccountStore(db, clock);
         var tokens = new IdTokens(SigningKey.LoadOrCreate(Path.Combine(data, "signing-key.pem")), options.ProjectId, clock, options.IdTokenLifetime);
         var cloud = new CloudContext

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Kestrova.LocalCloud.Documents.Indexes;
 using Kestrova.LocalCloud.Documents.Queries;
 using Kestrova.LocalCloud.Store;
 using Microsoft.Data.Sqlite;
@@ -11,15 +13,23 @@ internal sealed class DocumentStore
     private readonly Database db;
     private readonly TimeProvider clock;
     private long lastCommitMicros;
+    private volatile IReadOnlyList<CompositeIndex> composites;
 
-    public DocumentStore(Database db, ValueJson json, TimeProvider clock)
+    public DocumentStore(Database db, ValueJson json, TimeProvider clock, Action<string> log)
     {
         this.db = db;
         this.clock = clock;
         Json = json;
+        Log = log;
         Engine = new QueryEngine(this);
         lastCommitMicros = db.Read((c, tx) => Database.Scalar(c, "SELECT coalesce(max(update_us), 0) FROM docs", tx) is long l ? l : 0);
+        composites = db.Read(LoadComposites);
     }
+
+    public Action<string> Log { get; }
+
+    /// <summary>The declared composite indexes, each kept in step with every write of its collection id.</summary>
+    public IReadOnlyList<CompositeIndex> Composites => composites;
 
     public ValueJson Json { get; }
     public DocumentNames Names => Json.Names;
@@ -35,6 +45,38 @@ internal sealed class DocumentStore
         lastCommitMicros = Math.Max(now, lastCommitMicros + 1);
         return work(new DocumentWriter(this, c, tx, lastCommitMicros));
     });
+
+    /// <summary>
+    /// Declares composite indexes and fills them from the documents already stored. It runs in the first
+    /// start's seed transaction, before the server answers anyone, so no query sees a half-filled index.
+    /// </summary>
+    internal void Declare(DocumentWriter w, IEnumerable<CompositeIndex> declared)
+    {
+        foreach (var ix in declared)
+        {
+            var fields = JsonSerializer.Serialize(ix.Fields.Select(f => new[] { f.Field.Canonical, f.Descending ? "DESCENDING" : "ASCENDING" }));
+            using (var insert = Database.Command(w.Connection, w.Transaction, "INSERT INTO composite_indexes(coll, fields) VALUES($c, $f)", ("$c", ix.CollectionGroup), ("$f", fields)))
+                insert.ExecuteNonQuery();
+            var id = (long)Database.Scalar(w.Connection, "SELECT last_insert_rowid()", w.Transaction)!;
+            composites = [.. composites, ix with { Id = id }];
+            foreach (var d in w.Rows($"SELECT {Columns} FROM docs WHERE coll=$c", ("$c", ix.CollectionGroup)))
+                w.Set(d.Path, d.Fields, keepTimes: true);
+        }
+    }
+
+    private static List<CompositeIndex> LoadComposites(SqliteConnection c, SqliteTransaction tx)
+    {
+        using var cmd = Database.Command(c, tx, "SELECT id, coll, fields FROM composite_indexes ORDER BY id");
+        using var r = cmd.ExecuteReader();
+        var list = new List<CompositeIndex>();
+        while (r.Read())
+        {
+            var fields = JsonSerializer.Deserialize<string[][]>(r.GetString(2))!
+                .Select(f => new IndexField(FieldPath.Parse(f[0], "stored index"), f[1] == "DESCENDING")).ToList();
+            list.Add(new CompositeIndex(r.GetInt64(0), r.GetString(1), fields));
+        }
+        return list;
+    }
 
     private readonly ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> prepared = new();
 
@@ -107,7 +149,7 @@ internal sealed class DocumentWriter : DocumentReader
     /// <summary>Index rows go in by this many per statement: a document's rows cost a few statements, not one each.</summary>
     private const int IndexRowsPerStatement = 16;
 
-    private readonly SqliteCommand putDoc, deleteDoc, deleteIndex;
+    private readonly SqliteCommand putDoc, deleteDoc, deleteIndex, deleteComposite, putComposite;
 
     public DocumentWriter(DocumentStore store, SqliteConnection c, SqliteTransaction tx, long commitMicros) : base(store, c, tx)
     {
@@ -116,6 +158,8 @@ internal sealed class DocumentWriter : DocumentReader
                          "ON CONFLICT(path) DO UPDATE SET fields=excluded.fields, update_us=excluded.update_us", "$path", "$parent", "$coll", "$fields", "$c", "$u");
         deleteDoc = Prepare("DELETE FROM docs WHERE path=$path", "$path");
         deleteIndex = Prepare("DELETE FROM idx WHERE path=$path", "$path");
+        deleteComposite = Prepare("DELETE FROM cidx WHERE path=$path", "$path");
+        putComposite = Prepare("INSERT OR IGNORE INTO cidx(ix, parent, key, path) VALUES($ix, $parent, $key, $path)", "$ix", "$parent", "$key", "$path");
     }
 
     /// <summary>The commit time of this transaction, in microseconds since 1970 UTC.</summary>
@@ -124,10 +168,21 @@ internal sealed class DocumentWriter : DocumentReader
     public TimestampValue CommitTime => TimestampValue.FromMicros(CommitMicros);
 
     /// <summary>Stores the whole document; its create time is kept when it already exists.</summary>
-    public void Set(string path, IReadOnlyDictionary<string, Value> fields)
+    public void Set(string path, IReadOnlyDictionary<string, Value> fields) => Set(path, fields, keepTimes: false);
+
+    /// <param name="keepTimes">only the indexes are written again (a newly declared index is being filled)</param>
+    internal void Set(string path, IReadOnlyDictionary<string, Value> fields, bool keepTimes)
     {
         var (parent, coll, _) = DocumentNames.Split(path);
-        Run(putDoc, path, parent, coll, ValueJson.FieldsToJson(fields), CommitMicros, CommitMicros);
+        if (!keepTimes) Run(putDoc, path, parent, coll, ValueJson.FieldsToJson(fields), CommitMicros, CommitMicros);
+        var composites = Store.Composites;
+        if (composites.Any(ix => ix.CollectionGroup == coll))
+        {
+            Run(deleteComposite, path);
+            foreach (var ix in composites)
+                if (ix.CollectionGroup == coll && ix.Key(fields) is string key) Run(putComposite, ix.Id, parent, key, path);
+        }
+        if (keepTimes) return;
         Run(deleteIndex, path);
         var entries = IndexKeys.Entries(fields).ToList();
         for (var at = 0; at < entries.Count; at += IndexRowsPerStatement)
@@ -149,6 +204,8 @@ internal sealed class DocumentWriter : DocumentReader
     {
         Run(deleteDoc, path);
         Run(deleteIndex, path);
+        var coll = DocumentNames.Split(path).Collection;
+        if (Store.Composites.Any(ix => ix.CollectionGroup == coll)) Run(deleteComposite, path);
     }
 
     private SqliteCommand Prepare(string sql, params string[] names) => Store.Prepared(Connection, Transaction, sql, names);

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Kestrova.LocalCloud.Auth;
 using Kestrova.LocalCloud.Documents;
+using Kestrova.LocalCloud.Documents.Indexes;
 using Kestrova.LocalCloud.Storage;
 using Kestrova.LocalCloud.Store;
 
@@ -42,6 +43,7 @@ internal static class SeedLoader
                     ?? throw new InvalidDataException($"seed.json: account \"{a.Uid}\" has no password and there is no defaultPassword.");
                 AccountStore.Create(c, tx, a.Uid, a.Email, a.DisplayName ?? "", password, nowMs);
             }
+            if (seedDirectory is not null) cloud.Documents.Declare(w, IndexFile.Load(Path.Combine(seedDirectory, IndexFile.FileName)));
             var docs = seedDirectory is null ? 0 : LoadDocuments(w, Path.Combine(seedDirectory, "documents"));
             var blobs = seedDirectory is null ? 0 : LoadBlobs(cloud, w, Path.Combine(seedDirectory, "blobs"));
             AdminToken.Store(c, tx, adminToken);
@@ -56,7 +58,7 @@ internal static class SeedLoader
             cloud.Log($"admin token made and written to {file}");
         }
         if (seedDirectory is not null)
-            cloud.Log($"seed: loaded {counts.Item1} accounts, {counts.docs} documents and {counts.blobs} blobs from {seedDirectory}");
+            cloud.Log($"seed: loaded {counts.Item1} accounts, {counts.docs} documents, {cloud.Documents.Composites.Count} composite indexes and {counts.blobs} blobs from {seedDirectory}");
     }
 
     private static int LoadDocuments(DocumentWriter w, string folder)
