@@ -42,9 +42,9 @@ internal sealed class AuthEndpoints(CloudContext cloud)
         var matches = PasswordHasher.Verify(password, account?.PasswordHash ?? PasswordHasher.Decoy);
         if (account is null || !matches) throw ApiException.BadRequest("INVALID_LOGIN_CREDENTIALS");
         if (account.Disabled) throw ApiException.BadRequest("USER_DISABLED");
-        cloud.Accounts.RecordLogin(account.Uid);
+        await cloud.Accounts.RecordLoginAsync(account.Uid);
         var idToken = cloud.Tokens.Issue(account, cloud.Clock.GetUtcNow().ToUnixTimeSeconds());
-        var refresh = cloud.Accounts.IssueRefreshToken(account.Uid);
+        var refresh = await cloud.Accounts.IssueRefreshTokenAsync(account.Uid);
         await HttpIo.WriteJsonAsync(ctx, 200, w =>
         {
             w.WriteStartObject();

@@ -38,7 +38,7 @@ internal sealed class CrashEndpoints(CloudContext cloud)
         }).ToList();
         if (keys.Count > MaxEntries || logs.Count > MaxEntries || exceptions.Count > MaxEntries)
             throw ApiException.BadRequest($"A report holds at most {MaxEntries} keys, log lines and exceptions each.");
-        var report = cloud.Crashes.Add(cloud.NowMicros, caller.Uid, body.String("userId") ?? "", keys, logs, exceptions);
+        var report = await cloud.Crashes.AddAsync(cloud.NowMicros, caller.Uid, body.String("userId") ?? "", keys, logs, exceptions);
         cloud.Log($"crash report #{report.Id} recorded for user {report.UserId}");
         cloud.Options.CrashReported?.Invoke(report);
         await HttpIo.WriteJsonAsync(ctx, 200, w =>

@@ -40,6 +40,9 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
             case "runQuery" when method == "POST" && (path.Length == 0 || DocumentNames.IsDocumentPath(path)):
                 await RunQuery(ctx, caller, path);
                 return;
+            case "runAggregationQuery" when method == "POST" && (path.Length == 0 || DocumentNames.IsDocumentPath(path)):
+                await RunAggregationQuery(ctx, caller, path);
+                return;
             case "batchGet" when method == "POST" && path.Length == 0:
                 await BatchGet(ctx, caller);
                 return;
@@ -52,7 +55,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
             case "rollback" when method == "POST" && path.Length == 0:
                 await Rollback(ctx, caller);
                 return;
-            case "" or "runQuery" or "batchGet" or "commit" or "beginTransaction" or "rollback":
+            case "" or "runQuery" or "runAggregationQuery" or "batchGet" or "commit" or "beginTransaction" or "rollback":
                 throw ApiException.MethodNotAllowed();
             default:
                 throw ApiException.NotFound($"Unknown method \"{verb}\".");
@@ -114,15 +117,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         var q = queries.Parse(body.Get("structuredQuery") ?? throw ApiException.BadRequest("runQuery needs a structuredQuery."), parent);
         var (tx, newId) = OpenOrJoin(body, caller);
         var trace = new QueryTrace();
-        var result = Store.Read(r =>
-        {
-            var docs = r.Query(q, trace);
-            if (!DocumentRules.CanReadCollection(caller, q.CollectionPath) || q.AllDescendants)
-                foreach (var d in docs)
-                    if (!DocumentRules.CanRead(caller, d.Path, d, r)) throw ApiException.PermissionDenied();
-            if (!UserRecordView.MayQuery(caller, q, docs)) throw ApiException.PermissionDenied();
-            return docs;
-        });
+        var result = ReadQuery(caller, q, trace);
         tx?.SawQuery(q, result);
         ctx.Items[Router.NoteKey] = trace.ToString();
         var readTime = Timestamps.FormatMicros(cloud.NowMicros);
@@ -141,6 +136,54 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
                 w.WriteString("readTime", readTime);
                 w.WriteEndObject();
             }
+            w.WriteEndArray();
+        });
+    }
+
+    /// <summary>The query's documents; the whole query is refused when the caller may not read one of them.</summary>
+    private List<StoredDocument> ReadQuery(Caller caller, Query q, QueryTrace? trace) => Store.Read(r =>
+    {
+        var docs = r.Query(q, trace);
+        if (!DocumentRules.CanReadCollection(caller, q.CollectionPath) || q.AllDescendants)
+            foreach (var d in docs)
+                if (!DocumentRules.CanRead(caller, d.Path, d, r)) throw ApiException.PermissionDenied();
+        if (!UserRecordView.MayQuery(caller, q, docs)) throw ApiException.PermissionDenied();
+        return docs;
+    });
+
+    private async Task RunAggregationQuery(HttpContext ctx, Caller caller, string parent)
+    {
+        var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "run_aggregation_query_request",
+            "structuredAggregationQuery", "transaction", "newTransaction", "readTime", "explainOptions");
+        if (body.Has("readTime")) throw ApiException.BadRequest("Reads at a past readTime are not supported.");
+        if (body.Has("explainOptions")) throw ApiException.BadRequest("Query explanations are not supported.");
+        var aggregation = body.Object("structuredAggregationQuery", "structuredQuery", "aggregations")
+            ?? throw ApiException.BadRequest("runAggregationQuery needs a structuredAggregationQuery.");
+        var q = queries.Parse(aggregation.Get("structuredQuery") ?? throw ApiException.BadRequest("runAggregationQuery needs a structuredQuery."), parent);
+        var aggregates = Aggregation.Parse(aggregation.Array("aggregations"));
+        var (tx, newId) = OpenOrJoin(body, caller);
+        // Sums and averages see what the caller may see of each document, never the fields kept from them.
+        var docs = ReadQuery(caller, q, null).Select(d => UserRecordView.Shown(caller, d)).ToList();
+        tx?.SawQuery(q, docs);
+        var readTime = Timestamps.FormatMicros(cloud.NowMicros);
+        await HttpIo.WriteJsonAsync(ctx, 200, w =>
+        {
+            w.WriteStartArray();
+            w.WriteStartObject();
+            if (newId is not null) w.WriteString("transaction", newId);
+            w.WritePropertyName("result");
+            w.WriteStartObject();
+            w.WritePropertyName("aggregateFields");
+            w.WriteStartObject();
+            foreach (var a in aggregates)
+            {
+                w.WritePropertyName(a.Alias);
+                ValueJson.Write(w, Aggregation.Compute(a, docs));
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.WriteString("readTime", readTime);
+            w.WriteEndObject();
             w.WriteEndArray();
         });
     }
@@ -195,7 +238,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         (long, List<WriteResult>) outcome;
         try
         {
-            outcome = Store.Write(wr =>
+            outcome = await Store.WriteAsync(wr =>
             {
                 tx?.Validate(wr);
                 // A verify or a precondition tells whether the document exists and when it changed: it is a read.

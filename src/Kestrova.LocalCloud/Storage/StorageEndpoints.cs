@@ -15,6 +15,8 @@ internal sealed class StorageEndpoints(CloudContext cloud)
     /// <summary>Room for the boundaries and the metadata part of a multipart upload.</summary>
     public const long MultipartOverhead = 64 * 1024;
 
+    private readonly MetadataUpdate metadata = new(cloud);
+
     /// <param name="rest">the raw path after "/v0/b/"</param>
     public async Task HandleAsync(HttpContext ctx, string rest)
     {
@@ -37,6 +39,7 @@ internal sealed class StorageEndpoints(CloudContext cloud)
             case "GET": await Metadata(ctx, bucket, name); return;
             case "DELETE": await Delete(ctx, bucket, name); return;
             case "POST": await Upload(ctx, bucket, name); return;
+            case "PATCH": await metadata.HandleAsync(ctx, bucket, name); return;
             default: throw ApiException.MethodNotAllowed();
         }
     }
@@ -73,7 +76,7 @@ internal sealed class StorageEndpoints(CloudContext cloud)
         if (md5 is not null && md5 != blob.Md5) throw ApiException.BadRequest("The bytes do not match the given md5Hash.");
         if (!StorageRules.AllowsContent(request.Name, request.ContentType, blob.Head))
             throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. A photo must be a PNG or JPEG image with that content type.");
-        var stored = cloud.Objects.Put(bucket, request, blob);
+        var stored = await cloud.Objects.PutAsync(bucket, request, blob);
         await HttpIo.WriteJsonAsync(ctx, 200, w => ObjectJson.Write(w, stored));
     }
 
@@ -144,14 +147,13 @@ internal sealed class StorageEndpoints(CloudContext cloud)
         await HttpIo.WriteJsonAsync(ctx, 200, w => ObjectJson.Write(w, o));
     }
 
-    private Task Delete(HttpContext ctx, string bucket, string name)
+    private async Task Delete(HttpContext ctx, string bucket, string name)
     {
         var caller = cloud.Auth.Require(ctx);
         if (!cloud.Documents.Read(r => StorageRules.CanWrite(caller, name, r)))
             throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. No WRITE permission.");
-        if (!cloud.Objects.Delete(bucket, name)) throw ApiException.NotFound($"Object \"{name}\" does not exist.");
+        if (!await cloud.Objects.DeleteAsync(bucket, name)) throw ApiException.NotFound($"Object \"{name}\" does not exist.");
         ctx.Response.StatusCode = 204;
-        return Task.CompletedTask;
     }
 
     private async Task List(HttpContext ctx, string bucket)
