@@ -37,7 +37,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
             {
                 pack = DemoPack.Ensure(Folders.Pack);
                 // Started before the engine: the main thread's context would otherwise wait on itself.
-                cloud = Task.Run(() => EmbeddedCloud.StartAsync(ChooseCloud(), Folders, pack, options.Reset)).GetAwaiter().GetResult();
+                cloud = Task.Run(() => EmbeddedCloud.StartAsync(ChooseCloud(), Folders, pack, options.Reset, options.Verbose)).GetAwaiter().GetResult();
             }
             return Stopping ? 0 : RunEngine(pack);
         }
