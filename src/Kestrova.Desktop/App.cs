@@ -187,6 +187,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
                 return !Stopping && !(pump?.Finished ?? false);
             },
             After = () => pump?.AfterFrame(),
+            Busy = () => pump is { Idle: false },
         });
     }
 }
