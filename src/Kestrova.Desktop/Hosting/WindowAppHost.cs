@@ -66,6 +66,7 @@ public sealed class WindowAppHost : IDisposable
             var key = MapKey(k.Key);
             if (key == EngineKey.None) continue;
             if (k.Action == KeyAction.Pressed) Input.InjectKey(key, true);
+            else if (k.Action == KeyAction.Repeated) Input.InjectKeyRepeat(key);
             else if (k.Action == KeyAction.Released) Input.InjectKey(key, false);
         }
         foreach (var c in input.Text) Input.InjectCharacter(c);
@@ -76,6 +77,7 @@ public sealed class WindowAppHost : IDisposable
     internal static EngineKey MapKey(WindowKey key) => key switch
     {
         >= WindowKey.D0 and <= WindowKey.D9 => EngineKey.Digit0 + (key - WindowKey.D0),
+        WindowKey.LeftShift or WindowKey.RightShift => EngineKey.Shift,
         _ => Enum.TryParse<EngineKey>(key.ToString(), out var k) ? k : EngineKey.None,
     };
 
