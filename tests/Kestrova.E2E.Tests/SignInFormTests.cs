@@ -43,6 +43,27 @@ public class SignInFormTests(DataFolderFixture data) : IClassFixture<DataFolderF
         Assert.Equal(0, program.CloseAndWait());
     }
 
+    [Fact]
+    public void The_keyboard_signs_in_opens_the_stars_and_Escape_closes_them()
+    {
+        using var program = new ProgramProcess(data.Path, "--driver", []);
+        Ok(program.Send("""{"cmd":"frames","n":2}"""));
+        Ok(program.Send("""{"cmd":"key","key":"Tab"}"""));
+        Ok(program.Send("""{"cmd":"key","key":"Tab"}"""));
+        Ok(program.Send("""{"cmd":"key","key":"Tab","shift":true}"""));
+        Ok(program.Send("""{"cmd":"key","key":"Enter"}"""));
+        Ok(program.Send("""{"cmd":"wait","target":"BtnCustomise","active":true,"frames":900}"""));
+        Assert.Equal("Hi, Alice!", Text(program, "DemoHost/HostScreen/HomePage/Heading"));
+
+        // The first stop on the home page is the stars in the app bar, above everything else.
+        Ok(program.Send("""{"cmd":"key","key":"Tab"}"""));
+        Ok(program.Send("""{"cmd":"key","key":"Space"}"""));
+        Ok(program.Send("""{"cmd":"wait","target":"StarsPage","active":true,"frames":60}"""));
+        Ok(program.Send("""{"cmd":"key","key":"Escape"}"""));
+        Ok(program.Send("""{"cmd":"wait","target":"StarsPage","active":false,"frames":60}"""));
+        Assert.Equal(0, program.CloseAndWait());
+    }
+
     private static string Text(ProgramProcess program, string target)
     {
         var reply = program.Send(new JsonObject { ["cmd"] = "text", ["target"] = target });

@@ -100,6 +100,7 @@ public sealed class DemoHostOverlay : Component
         homePage.Root.SceneObject.SetActive(false);
         log = new MessageLog(hostScreen);
         starsPage = new StarsPage(SceneObject, count => _ = GrantAsync(count), CloseStars);
+        starsPage.Root.AddComponent<EscapeAction>().OnEscape.AddListener(CloseStars);
 
         HostBridge.MessageToHost += OnMessageToHost;
         SceneManager.SceneLoaded += OnSceneLoaded;
