@@ -14,7 +14,13 @@ public sealed class WindowAppHost : IDisposable
     public WindowAppHost(int width, int height)
     {
         Screen.SetSize(width, height);
-        window = new WindowHost(new WindowOptions { LogicalWidth = width, LogicalHeight = height });
+        window = new WindowHost(new WindowOptions
+        {
+            LogicalWidth = width,
+            LogicalHeight = height,
+            IconRgba = WindowIcon.Rgba(),
+            IconSize = WindowIcon.Size,
+        });
         Graphics.Renderer = window.Renderer;
     }
 

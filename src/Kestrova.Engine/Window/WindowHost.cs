@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
             RL.Raylib.InitWindow(options.WindowWidth ?? options.LogicalWidth, options.WindowHeight ?? options.LogicalHeight, options.Title);
             if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+            if (options.IconRgba is { } icon) SetIcon(icon, options.IconSize);
             RL.Raylib.SetTargetFPS(options.TargetFps);
             RL.Raylib.SetWindowMinSize(System.Math.Max(1, options.LogicalWidth / 4), System.Math.Max(1, options.LogicalHeight / 4));
             Renderer = new RaylibRenderer(options.LogicalWidth, options.LogicalHeight);
@@ -44,6 +45,16 @@ public sealed class WindowHost : IDisposable
             if (RL.Raylib.IsWindowReady()) RL.Raylib.CloseWindow();
             Volatile.Write(ref openCount, 0);
             throw;
+        }
+    }
+
+    private static unsafe void SetIcon(byte[] rgba, int size)
+    {
+        if (size <= 0 || rgba.Length != size * size * 4) throw new ArgumentException($"an icon of {size}x{size} needs {size * size * 4} bytes, not {rgba.Length}");
+        fixed (byte* p = rgba)
+        {
+            var image = new RL.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            RL.Raylib.SetWindowIcon(image);
         }
     }
 
