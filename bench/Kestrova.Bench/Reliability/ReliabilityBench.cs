@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Kestrova.Bench.Reliability;
+using Kestrova.LocalCloud;
+
+namespace Kestrova.Bench;
+
+/// <summary>
+/// The local cloud under hostile input: the access rules probed case by case, tampered orders, mutated
+/// requests, and SIGKILLs in the middle of orders and writes. Every fault figure should be 0; the lines
+/// that explain a fault go to standard error.
+/// </summary>
+public sealed class ReliabilityBench : IBenchGroup
+{
+    private const string Group = "reliability";
+    private const int FuzzRequests = 12_000;
+
+    public string Name => Group;
+
+    public void Run(BenchReport report) => RunAsync(report).GetAwaiter().GetResult();
+
+    private static async Task RunAsync(BenchReport report)
+    {
+        static void Note(string line) => Console.Error.WriteLine("  " + line);
+        var seed = BenchSeed.Write();
+        var root = Path.GetDirectoryName(seed)!;
+        var server = await LocalCloudServer.StartAsync(new LocalCloudOptions { DataDirectory = Path.Combine(root, "data"), SeedDirectory = seed });
+        try
+        {
+            using var c = new CloudClient(server.BaseUrl);
+            var access = await AccessProbe.RunAsync(c, Note);
+            report.Figure(Group, "access_cases", access.Cases, "cases");
+            report.Figure(Group, "access_wrongly_allowed", access.WronglyAllowed, "cases");
+            report.Figure(Group, "access_wrongly_denied", access.WronglyDenied, "cases");
+
+            var tampered = await TamperedOrders.RunAsync(c, Note);
+            report.Figure(Group, "tampered_orders", tampered.Cases, "orders");
+            report.Figure(Group, "tampered_orders_accepted", tampered.Accepted, "orders");
+            report.Figure(Group, "valid_order_accepted", tampered.ValidAccepted ? 1 : 0, "orders");
+
+            var fuzz = await RequestFuzzer.RunAsync(c, FuzzRequests, Note);
+            report.Figure(Group, "fuzz_requests", fuzz.Requests, "requests");
+            report.Figure(Group, "fuzz_5xx", fuzz.Faults, "requests");
+            report.Figure(Group, "serves_after_fuzz", (await c.SendAsync(HttpMethod.Get, "/", null)).Code == 200 ? 1 : 0, "");
+
+            report.Figure(Group, "signin_unknown_vs_wrong_password", await SignInRatio(c), "x");
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
+
+        var kills = await KillAndRetry.RunAsync(rounds: 12, ordersPerRound: 8, Note);
+        report.Figure(Group, "kill_orders", kills.Orders, "orders");
+        report.Figure(Group, "double_charges", kills.DoubleCharges, "orders");
+        report.Figure(Group, "orders_unrecorded_after_retry", kills.Unrecorded, "orders");
+        report.Figure(Group, "acked_writes", kills.AckedWrites, "writes");
+        report.Figure(Group, "acked_writes_lost", kills.AckedLost, "writes");
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Median time of a sign-in with an unknown address beside one with a wrong password; 1 means the time tells nothing.</summary>
+    private static async Task<double> SignInRatio(CloudClient c)
+    {
+        async Task<double> Median(string email)
+        {
+            var times = new List<double>();
+            for (var i = 0; i < 25; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                await c.SendAsync(HttpMethod.Post, "/identitytoolkit.googleapis.com/v1/accounts:signInWithPassword?key=k", null,
+                    new JsonObject { ["email"] = email, ["password"] = "not-the-password" });
+                times.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            times.Sort();
+            return times[times.Count / 2];
+        }
+        await Median("alice@example.test");
+        return await Median("nobody@example.test") / await Median("alice@example.test");
+    }
+}
