@@ -41,7 +41,7 @@ public sealed class ReliabilityBench : IBenchGroup
             var fuzz = await RequestFuzzer.RunAsync(c, FuzzRequests, Note);
             report.Figure(Group, "fuzz_requests", fuzz.Requests, "requests");
             report.Figure(Group, "fuzz_5xx", fuzz.Faults, "requests");
-            report.Figure(Group, "serves_after_fuzz", (await c.SendAsync(HttpMethod.Get, "/", null)).Code == 200 ? 1 : 0, "");
+            report.Figure(Group, "serves_after_fuzz", (await c.SendAsync(HttpMethod.Get, "/", null)).Code == 200 ? 1 : 0, "flag");
 
             report.Figure(Group, "signin_unknown_vs_wrong_password", await SignInRatio(c), "x");
         }
@@ -59,23 +59,27 @@ public sealed class ReliabilityBench : IBenchGroup
         try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>Median time of a sign-in with an unknown address beside one with a wrong password; 1 means the time tells nothing.</summary>
+    /// <summary>
+    /// Median time of a sign-in with an unknown address beside one with a wrong password, taken in turns so
+    /// that the load of the machine falls on both alike; 1 means the time tells nothing.
+    /// </summary>
     private static async Task<double> SignInRatio(CloudClient c)
     {
-        async Task<double> Median(string email)
+        async Task<double> Once(string email)
         {
-            var times = new List<double>();
-            for (var i = 0; i < 25; i++)
-            {
-                var sw = Stopwatch.StartNew();
-                await c.SendAsync(HttpMethod.Post, "/identitytoolkit.googleapis.com/v1/accounts:signInWithPassword?key=k", null,
-                    new JsonObject { ["email"] = email, ["password"] = "not-the-password" });
-                times.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            times.Sort();
-            return times[times.Count / 2];
+            var sw = Stopwatch.StartNew();
+            await c.SendAsync(HttpMethod.Post, "/identitytoolkit.googleapis.com/v1/accounts:signInWithPassword?key=k", null,
+                new JsonObject { ["email"] = email, ["password"] = "not-the-password" });
+            return sw.Elapsed.TotalMilliseconds;
         }
-        await Median("alice@example.test");
-        return await Median("nobody@example.test") / await Median("alice@example.test");
+        var unknown = new List<double>();
+        var wrong = new List<double>();
+        for (var i = 0; i < 60; i++)
+        {
+            unknown.Add(await Once("nobody@example.test"));
+            wrong.Add(await Once("alice@example.test"));
+        }
+        static double Median(List<double> times) => times.Order().ElementAt(times.Count / 2);
+        return Median(unknown.Skip(10).ToList()) / Median(wrong.Skip(10).ToList());
     }
 }
