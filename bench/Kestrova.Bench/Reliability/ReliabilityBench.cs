@@ -44,6 +44,7 @@ public sealed class ReliabilityBench : IBenchGroup
             report.Figure(Group, "serves_after_fuzz", (await c.SendAsync(HttpMethod.Get, "/", null)).Code == 200 ? 1 : 0, "flag");
 
             report.Figure(Group, "signin_unknown_vs_wrong_password", await SignInRatio(c), "x");
+            report.Figure(Group, "upload_bytes_allocated_per_byte", await UploadAllocation(c), "x");
         }
         finally
         {
@@ -57,6 +58,33 @@ public sealed class ReliabilityBench : IBenchGroup
         report.Figure(Group, "acked_writes", kills.AckedWrites, "writes");
         report.Figure(Group, "acked_writes_lost", kills.AckedLost, "writes");
         try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Bytes the process allocates while 32 users' 4 MiB photos arrive at once, per byte uploaded: an
+    /// upload read whole into memory costs several times its size, one streamed to disk a small fraction.
+    /// </summary>
+    private static async Task<double> UploadAllocation(CloudClient c)
+    {
+        const int uploads = 32, size = 4 * 1024 * 1024;
+        var alice = await c.SignInAsync("alice");
+        var photo = new byte[size];
+        byte[] signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        signature.CopyTo(photo, 0);
+        byte[] body =
+        [
+            .. "--b0\r\nContent-Type: application/json\r\n\r\n{\"name\":\"souls/body_photo/alice.png\",\"contentType\":\"image/png\"}\r\n--b0\r\nContent-Type: image/png\r\n\r\n"u8,
+            .. photo, .. "\r\n--b0--\r\n"u8,
+        ];
+        async Task<int> Upload() => (await c.SendAsync(HttpMethod.Post, $"/v0/b/{BenchSeed.Bucket}/o?name=souls%2Fbody_photo%2Falice.png", alice, body,
+            "multipart/related; boundary=b0", ("X-Goog-Upload-Protocol", "multipart"))).Code;
+        await Upload();
+        GC.Collect();
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var codes = await Task.WhenAll(Enumerable.Range(0, uploads).Select(_ => Upload()));
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        if (codes.Any(code => code != 200)) throw new InvalidOperationException("a photo upload failed: " + string.Join(",", codes.Distinct()));
+        return (double)allocated / ((long)uploads * size);
     }
 
     /// <summary>
