@@ -62,11 +62,15 @@ internal static class RequestFuzzer
             var body = Mutate(seed, random);
             var url = random.Next(10) == 0 ? MutateUrl(seed.Url, random) : seed.Url;
             var contentType = random.Next(20) == 0 ? "text/plain" : seed.ContentType;
+            var forged = random.Next(15) == 0 ? MutateToken(token, random) : null;
             int code;
             try
             {
-                code = (await c.SendAsync(seed.Method, url, random.Next(30) == 0 ? null : token, seed.Method == HttpMethod.Get ? null : body, contentType,
-                    ("X-Goog-Upload-Protocol", url.Contains("/o?", StringComparison.Ordinal) ? "multipart" : ""))).Code;
+                (string, string)[] headers = forged is null
+                    ? [("X-Goog-Upload-Protocol", url.Contains("/o?", StringComparison.Ordinal) ? "multipart" : "")]
+                    : [("Authorization", "Bearer " + forged)];
+                code = (await c.SendAsync(seed.Method, url, forged is not null || random.Next(30) == 0 ? null : token, seed.Method == HttpMethod.Get ? null : body,
+                    contentType, headers)).Code;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
@@ -156,6 +160,22 @@ internal static class RequestFuzzer
         if (start < 0) return json;
         var key = json[start..(at + 2)];
         return json[..start] + key + "null," + json[start..];
+    }
+
+    private static string MutateToken(string token, Random random)
+    {
+        var parts = token.Split('.');
+        static string B64(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        byte[] garbage = [.. "{\"alg\":\""u8, 0xFF, 0xFE, .. "\",\"kid\":1}"u8];
+        return random.Next(6) switch
+        {
+            0 => B64(garbage) + "." + parts[1] + "." + parts[2],
+            1 => parts[0] + "." + B64("{\"sub\":\"\\udc00\",\"exp\":1e400}"u8.ToArray()) + "." + parts[2],
+            2 => parts[0] + "." + parts[1],
+            3 => token[..random.Next(token.Length)],
+            4 => parts[0] + "." + parts[1] + "." + B64(new byte[random.Next(1, 600)]),
+            _ => string.Join('.', parts.Select(p => p.Length > 0 ? p.Remove(random.Next(p.Length), 1).Insert(0, "-_") : p)),
+        };
     }
 
     private static string MutateUrl(string url, Random random) => random.Next(6) switch
