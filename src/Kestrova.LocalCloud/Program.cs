@@ -22,12 +22,27 @@ if (cmd.Help)
 var seed = cmd.Seed;
 if (seed == "demo")
 {
-    seed = DemoSeed.Find();
-    if (seed is null)
+    seed = DemoSeed.Locate(cmd.Data!, out var explicitMissing);
+    if (explicitMissing)
     {
-        Console.Error.WriteLine($"demo seed not found (set {DemoSeed.EnvironmentVariable} or put {DemoSeed.FolderName}/ next to the program)");
+        Console.Error.WriteLine($"demo seed not found: {DemoSeed.EnvironmentVariable} names no folder");
         return 3;
     }
+    if (seed is null)
+    {
+        seed = DemoSeed.GeneratedPack(cmd.Data!);
+        Console.Error.WriteLine($"generating the demo pack into {seed} (a minute at most; later starts reuse it)");
+        try
+        {
+            await DemoPackGenerator.GenerateAsync(seed, line => Console.Error.WriteLine(line));
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+        {
+            Console.Error.WriteLine($"demo seed not found, and it could not be generated: {e.Message} (set {DemoSeed.EnvironmentVariable} or put {DemoSeed.FolderName}/ next to the program)");
+            return 3;
+        }
+    }
+    Console.Error.WriteLine("demo seed: " + seed);
 }
 
 var options = new LocalCloudOptions

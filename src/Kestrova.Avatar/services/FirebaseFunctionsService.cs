@@ -67,7 +67,7 @@ public static class FirebaseFunctionsService
     /// </summary>
     public static async Task<Dictionary<string, object?>> CallFirebaseFunction(string name, Dictionary<string, object?>? datas, int maxRetry)
     {
-        var failed = "Failed get http callable with name: $" + name;
+        var failed = "Failed get http callable with name: " + name;
         var callable = GetHttpsCallable(name);
         if (callable is null)
         {
@@ -88,7 +88,7 @@ public static class FirebaseFunctionsService
             }
             catch (Exception e)
             {
-                FirebaseCrashlyticsService.SendCustomCrashlytics(CrashKey, "FirebaseFunctionsService call function $" + name + " failed.", e);
+                FirebaseCrashlyticsService.SendCustomCrashlytics(CrashKey, "FirebaseFunctionsService call function " + name + " failed.", e);
             }
         }
         return FailureReply(failed);
@@ -202,7 +202,7 @@ public static class FirebaseFunctionsService
         }
         catch (Exception e)
         {
-            FirebaseCrashlyticsService.SendCustomCrashlytics(CrashKey, "FirebaseFunctionsService call function judge_text with text:$" + text + " failed.", e);
+            FirebaseCrashlyticsService.SendCustomCrashlytics(CrashKey, "FirebaseFunctionsService call function judge_text with text:" + text + " failed.", e);
             return false;
         }
     }

@@ -35,7 +35,7 @@ public static class FirebaseService
             var status = await CloudApp.CheckAndFixDependenciesAsync().ConfigureAwait(false);
             if (status != DependencyStatus.Available)
             {
-                FirebaseCrashlyticsService.SendCustomCrashlytics(CrashKey, CrashValue, $"Firebase init failed with status: ${status}");
+                FirebaseCrashlyticsService.SendCustomCrashlytics(CrashKey, CrashValue, $"Firebase init failed with status: {status}");
                 return false;
             }
             var auth = (CloudApp.DefaultInstance ?? throw new InvalidOperationException("The cloud app went away during the check.")).Auth;
@@ -45,12 +45,13 @@ public static class FirebaseService
                 FirebaseCrashlyticsService.SendCustomCrashlytics(CrashKey, CrashValue, "Firebase SignInAnonymouslyAsync failed.");
                 return false;
             }
-            Thread.Sleep(SettleMilliseconds);
+            // Waits without holding a pool thread: several scenes may start their cloud at once.
+            await Task.Delay(SettleMilliseconds).ConfigureAwait(false);
             return true;
         }
         catch (Exception e)
         {
-            FirebaseCrashlyticsService.SendCustomCrashlytics(CrashKey, CrashValue, $"Firebase init failed with error: ${e.Message}");
+            FirebaseCrashlyticsService.SendCustomCrashlytics(CrashKey, CrashValue, $"Firebase init failed with error: {e.Message}");
             return false;
         }
     }

@@ -30,12 +30,23 @@ internal static class HostJson
     public static string ToText(string key, JsonElement v) => v.ValueKind switch
     {
         JsonValueKind.String => v.GetString()!,
-        JsonValueKind.Number => v.GetRawText(),
+        JsonValueKind.Number => DecimalText(v),
         JsonValueKind.True => bool.TrueString,
         JsonValueKind.False => bool.FalseString,
         JsonValueKind.Object or JsonValueKind.Array => v.GetRawText(),
         _ => throw new UnreadableValueException(key, "holds null where a text is expected"),
     };
+
+    /// <summary>
+    /// A number as the plain decimal text a person would write: "1e2" is "100", "7.50" is "7.5". A number
+    /// beyond the decimal range keeps the form the host wrote.
+    /// </summary>
+    private static string DecimalText(JsonElement v)
+    {
+        if (!v.TryGetDecimal(out var d)) return v.GetRawText();
+        // Dividing by one with the most decimal places drops trailing zeros without rounding.
+        return (d / 1.0000000000000000000000000000m).ToString(CultureInfo.InvariantCulture);
+    }
 
     public static bool ToBool(string key, JsonElement v)
     {

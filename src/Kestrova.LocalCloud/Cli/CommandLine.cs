@@ -14,7 +14,9 @@ internal sealed record CommandLine(int Port, string? Data, string? Seed, string?
           --port N          port on 127.0.0.1 (0 picks a free one); prints "listening on http://127.0.0.1:N" when ready
           --data DIR        data folder: database, blobs, ID-token signing key; created if missing
           --seed DIR|demo   seed folder loaded on first start only (when the database is new), see SEED.md;
-                            "demo" loads the demo content pack from $KESTROVA_DEMO_SEED or demo-seed/ next to the program
+                            "demo" loads the demo content pack from $KESTROVA_DEMO_SEED, demo-seed/ next to the
+                            program, the pack the desktop program made (<its data folder>/pack) or DIR/demo-pack;
+                            when there is none, the source tree's content generator makes DIR/demo-pack
           --project ID      project id (default kestrova-demo)
           --bucket NAME     storage bucket (default kestrova-demo.appspot.com)
           --api-key KEY     API key advertised to clients (?key=); any non-empty key is accepted

@@ -31,7 +31,7 @@ public class CloudBootstrapTests : DataTest, IClassFixture<DataCloudFixture>
         UseApp(null);
 
         Assert.False(Await(FirebaseService.Init()));
-        Assert.True(LogSink.Contains("Kestrova Location = FirebaseService Init: Firebase init failed with status: $UnavailableMisconfigured"));
+        Assert.True(LogSink.Contains("Kestrova Location = FirebaseService Init: Firebase init failed with status: UnavailableMisconfigured"));
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public class CloudFaultTests : DataTest
         var after = DateTime.Now;
         var url = Await(FirebaseStorageService.Instance.UploadPhotoToFirestoreAsync("alice", [1, 2, 3], PhotoType.Head));
 
-        Assert.Equal(new Dictionary<string, object?> { ["code"] = 0, ["error"] = "Failed get http callable with name: $getServerTimestamp" }, reply);
+        Assert.Equal(new Dictionary<string, object?> { ["code"] = 0, ["error"] = "Failed get http callable with name: getServerTimestamp" }, reply);
         Assert.Equal(new Dictionary<string, int> { ["code"] = 1, ["status"] = 2 }, equip);
         Assert.InRange(clock, before, after);
         Assert.Equal("", url);

@@ -2,7 +2,7 @@ namespace Kestrova.Avatar.Tests.Data;
 
 public class CloudFunctionsTests : DataTest, IClassFixture<DataCloudFixture>
 {
-    private const string Failed = "Failed get http callable with name: $";
+    private const string Failed = "Failed get http callable with name: ";
     private readonly DataCloudFixture cloud;
 
     public CloudFunctionsTests(DataCloudFixture cloud)
@@ -38,7 +38,7 @@ public class CloudFunctionsTests : DataTest, IClassFixture<DataCloudFixture>
         {
             Assert.Equal(new Dictionary<string, object?> { ["code"] = 0, ["error"] = Failed + "getServerTimestamp" }, reply);
         }
-        Assert.True(LogSink.Contains("Kestrova FirebaseFunctionsService = FirebaseFunctionsService call function $getServerTimestamp failed."));
+        Assert.True(LogSink.Contains("Kestrova FirebaseFunctionsService = FirebaseFunctionsService call function getServerTimestamp failed."));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Kestrova.Engine;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
 namespace Kestrova.Avatar.Tests.Equips;
@@ -92,6 +93,109 @@ public class SelectionTests : EquipsTest
 
                 Press(item[second]);
             }
+    }
+
+    [Theory]
+    [InlineData(EquipType.Glasses, true)]
+    [InlineData(EquipType.Necklace, true)]
+    [InlineData(EquipType.Shoes, false)]
+    [InlineData(EquipType.Trousers, false)]
+    [InlineData(EquipType.Skirt, false)]
+    public void An_item_keeps_a_worn_suit_on_unless_the_suit_has_a_piece_of_its_type_or_of_the_type_in_conflict(EquipType type, bool suitStays)
+    {
+        Prepare("soul-alice-pip", isTwin: false);
+        Open();
+        var suit = Equips.selectedEquipsDict[EquipType.Suit].EquipAsset!;
+        var item = Grid(type).Buttons.Select(b => b.EquipItem!).First(i => !i.IsEquipped);
+
+        Press(item);
+
+        Assert.Equal(item.ItemCode, Equips.selectedEquipsDict[type].ItemCode);
+        Assert.True(Draws(item.ItemCode, type));
+        Assert.Equal(suitStays, Equips.selectedEquipsDict.ContainsKey(EquipType.Suit));
+        foreach (var piece in suit.SuitEquipAssets.Where(p => p.equipType != type))
+            Assert.Equal(suitStays, Draws(piece.name, piece.equipType));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Putting_on_a_suit_takes_off_what_its_slots_hold_and_the_type_in_conflict(bool trousersTabOpened)
+    {
+        OpenNova();
+        Grid(EquipType.Trousers, enabled: trousersTabOpened);
+        var worn = Equips.selectedEquipsDict.ToDictionary(e => e.Key, e => e.Value.ItemCode);
+        var suitAsset = Pack.Bundles.Assets.Values.First(a => a.equipType == EquipType.Suit
+            && a.SuitEquipAssets.Select(p => p.equipType).Order().SequenceEqual([EquipType.Tshirt, EquipType.Skirt, EquipType.Shoes]));
+        Assert.Contains(EquipType.Trousers, worn.Keys);
+        Assert.Contains(EquipType.Shoes, worn.Keys);
+
+        Press(Grid(EquipType.Suit).GetButtonByItemCode(suitAsset.name)!.EquipItem!);
+
+        Assert.All(suitAsset.SuitEquipAssets, p => Assert.True(Draws(p.name, p.equipType), $"the suit's {p.equipType} is not drawn"));
+        Assert.False(Equips.selectedEquipsDict.ContainsKey(EquipType.Shoes));
+        Assert.False(Equips.selectedEquipsDict.ContainsKey(EquipType.Trousers));
+        Assert.True(Bare(EquipType.Trousers));
+        // A type that may not be left empty keeps its item in the outfit under the suit's piece.
+        Assert.Equal(worn[EquipType.Tshirt], Equips.selectedEquipsDict[EquipType.Tshirt].ItemCode);
+        Assert.Equal(worn[EquipType.Coat], Equips.selectedEquipsDict[EquipType.Coat].ItemCode);
+        Assert.True(Draws(worn[EquipType.Coat], EquipType.Coat));
+    }
+
+    [Theory]
+    [InlineData(EquipType.Tshirt, true)]
+    [InlineData(EquipType.Glasses, false)]
+    public void A_buy_list_row_switched_off_brings_back_the_default_only_where_the_type_may_not_stay_bare(EquipType type, bool defaultDrawn)
+    {
+        OpenNova();
+        var row = Equips.selectedEquipsDict[type];
+        var fallback = Equips.DefaultEquipAssets.FirstOrDefault(a => a!.equipType == type);
+        Assert.Equal(defaultDrawn, fallback != null && fallback.name != row.ItemCode);
+
+        Run(EquipAssetService.ChangeSelectedFromBuyList(row, false));
+
+        Assert.False(Equips.selectedEquipsDict.ContainsKey(type));
+        Assert.False(row.IsEquipped);
+        Assert.False(Draws(row.ItemCode, type));
+        if (defaultDrawn) Assert.True(Draws(fallback!.name, type));
+        else Assert.True(Bare(type));
+    }
+
+    [Theory]
+    [InlineData(EquipType.Shoes)]
+    [InlineData(EquipType.Skirt)]
+    public void A_buy_list_row_switched_on_leaves_a_worn_suit_alone_and_replaces_only_its_slot(EquipType type)
+    {
+        Prepare("soul-alice-pip", isTwin: false);
+        Open();
+        var suit = Equips.selectedEquipsDict[EquipType.Suit];
+        var row = Await(EquipAssetService.GetEquipAsset(ItemsOf(type).First()));
+
+        Run(EquipAssetService.ChangeSelectedFromBuyList(row, true));
+
+        Assert.Same(suit, Equips.selectedEquipsDict[EquipType.Suit]);
+        Assert.Equal(row.ItemCode, Equips.selectedEquipsDict[type].ItemCode);
+        Assert.True(Draws(row.ItemCode, type));
+        foreach (var piece in suit.EquipAsset!.SuitEquipAssets.Where(p => p.equipType != type))
+            Assert.True(Draws(piece.name, piece.equipType), $"the suit's {piece.equipType} went with the {type}");
+    }
+
+    [Fact]
+    public void Opening_tints_every_worn_item_with_its_saved_colours()
+    {
+        PrepareAlice();
+        Open();
+        EngineRuntime.RunFrames(2);
+
+        var tinted = Equips.selectedEquipsDict
+            .Where(e => e.Value.Record!.CanCustomColor && !string.IsNullOrEmpty(e.Value.SelectedColor.ColorBottom)).ToList();
+        Assert.NotEmpty(tinted);
+        foreach (var (type, item) in tinted)
+        {
+            var expected = ColorsManager.ParseColorCode(item.SelectedColor.ColorBottom);
+            Assert.Equal(item.SelectedColor, ColorsManager.GetInstance().selectedColorsDict[type]);
+            Assert.All(Pack.Hook(type).slotsToColor, slot => Assert.Equal(expected, Stage.Slot(slot).Color));
+        }
     }
 
     [Fact]

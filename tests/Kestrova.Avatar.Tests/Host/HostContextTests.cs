@@ -73,6 +73,21 @@ public class HostContextTests : EngineTest
         if (json.Contains("u2")) Assert.Equal("u2", ctx.userID);
     }
 
+    [Theory]
+    [InlineData("42", "42")]
+    [InlineData("1e2", "100")]
+    [InlineData("7.50", "7.5")]
+    [InlineData("-0.0", "0")]
+    [InlineData("1.5E-3", "0.0015")]
+    [InlineData("12345678901234567890", "12345678901234567890")]
+    [InlineData("1e400", "1e400")]
+    public void A_number_under_a_text_key_is_stored_as_its_decimal_text(string number, string stored)
+    {
+        service.ReceiveFlutterData($$"""{"userId":"u","ugcId":"s","isVisitor":false,"worldId":{{number}}}""");
+        Assert.Equal(stored, ctx.WorldId);
+        Assert.Equal(1, infoEvents);
+    }
+
     [Fact]
     public void Null_under_a_flag_reads_as_false()
     {

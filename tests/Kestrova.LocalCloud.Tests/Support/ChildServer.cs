@@ -7,14 +7,22 @@ namespace Kestrova.LocalCloud.Tests.Support;
 public sealed partial class ChildServer : IDisposable
 {
     private readonly Process process;
+    private readonly List<string> errorLines;
 
-    private ChildServer(Process process, string baseUrl)
+    private ChildServer(Process process, string baseUrl, List<string> errorLines)
     {
         this.process = process;
         BaseUrl = baseUrl;
+        this.errorLines = errorLines;
     }
 
     public string BaseUrl { get; }
+
+    /// <summary>What the server wrote to standard error so far.</summary>
+    public IReadOnlyList<string> ErrorLines
+    {
+        get { lock (errorLines) return errorLines.ToList(); }
+    }
 
     public static ProcessStartInfo StartInfo(params string[] args)
     {
@@ -48,21 +56,30 @@ public sealed partial class ChildServer : IDisposable
         return (p.ExitCode, await stdout, await stderr);
     }
 
-    /// <summary>Starts the server on a free port and waits for its "listening on" line.</summary>
-    public static async Task<ChildServer> StartAsync(string dataDirectory, string? seed)
+    /// <summary>
+    /// Starts the server on a free port and waits for its "listening on" line; <paramref name="environment"/>
+    /// sets (or, with null, removes) variables of the child.
+    /// </summary>
+    public static async Task<ChildServer> StartAsync(string dataDirectory, string? seed,
+        IReadOnlyDictionary<string, string?>? environment = null, int patienceSeconds = 60)
     {
         var args = new List<string> { "--port", "0", "--data", dataDirectory };
         if (seed is not null) args.AddRange(["--seed", seed]);
-        var p = Process.Start(StartInfo(args.ToArray()))!;
-        p.ErrorDataReceived += (_, _) => { };
+        var info = StartInfo(args.ToArray());
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        var p = Process.Start(info)!;
+        var errors = new List<string>();
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.Add(e.Data); };
         p.BeginErrorReadLine();
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var deadline = DateTime.UtcNow.AddSeconds(patienceSeconds);
         while (DateTime.UtcNow < deadline)
         {
-            var line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            var line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(patienceSeconds));
             if (line is null) break;
             var m = Listening().Match(line);
-            if (m.Success) return new ChildServer(p, m.Groups[1].Value);
+            if (m.Success) return new ChildServer(p, m.Groups[1].Value, errors);
         }
         p.Kill();
         throw new InvalidOperationException("The child server did not report that it listens.");
