@@ -267,7 +267,7 @@ public sealed class RaylibRenderer : IRenderer
         texture.Unload();
     }
 
-    private void Flush()
+    public void Flush()
     {
         RL.Rlgl.DrawRenderBatchActive();
         batchTexture = null;
