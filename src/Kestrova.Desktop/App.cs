@@ -81,6 +81,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
             if (options.Host == null && cloud != null && pack != null && SceneManager.ActiveSceneName == MainSceneBuilder.SceneName)
                 DemoHost.DemoHostOverlay.Install(cloud, pack.Accounts(), pack.Worlds(), options.SafeArea);
             if (options.SafeArea is { } insets) DemoHost.SafeAreaFrame.Install(insets);
+            if (options.Host == null && !options.Showcase && !options.Preview) DemoHost.SceneFade.Install();
             return options.Headless ? RunHeadless() : RunWindow();
         }
         finally

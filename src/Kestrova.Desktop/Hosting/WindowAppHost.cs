@@ -20,6 +20,7 @@ public sealed class WindowAppHost : IDisposable
             LogicalHeight = height,
             IconRgba = WindowIcon.Rgba(),
             IconSize = WindowIcon.Size,
+            DrawAtWindowSize = true,
         });
         Graphics.Renderer = window.Renderer;
     }

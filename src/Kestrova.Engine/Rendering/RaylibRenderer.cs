@@ -16,7 +16,7 @@ public sealed class RaylibRenderer : IRenderer
     private const int TrianglesPerChunk = 2048;
 
     private readonly HashSet<RaylibTexture> live = [];
-    private readonly RaylibRenderTarget screen;
+    private RaylibRenderTarget screen;
     private RaylibRenderTarget current;
     private RectInt? clip;
     private BlendMode? appliedBlend;
@@ -41,6 +41,21 @@ public sealed class RaylibRenderer : IRenderer
 
     /// <summary>The logical frame the window shows.</summary>
     public IRenderTarget Screen => screen;
+
+    /// <summary>
+    /// Gives the frame the window shows a new size (the window's own pixels, when it draws them one to one);
+    /// the old frame's memory is freed. Drawing aimed at the frame goes to the new one.
+    /// </summary>
+    public void ResizeScreen(int width, int height)
+    {
+        ThrowIfDisposed();
+        if (width == screen.Width && height == screen.Height) return;
+        EndTargetPass();
+        var old = screen;
+        screen = (RaylibRenderTarget)CreateRenderTarget(width, height);
+        if (ReferenceEquals(current, old)) current = screen;
+        old.Dispose();
+    }
 
     /// <summary>
     /// A digest of every drawing call since <see cref="BeginSignature"/>: two frames with the same digest drew

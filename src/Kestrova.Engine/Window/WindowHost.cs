@@ -68,7 +68,19 @@ public sealed class WindowHost : IDisposable
     public RaylibRenderer Renderer { get; }
     public long FrameIndex { get; private set; }
 
-    public Letterbox Letterbox => Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), Options.LogicalWidth, Options.LogicalHeight);
+    /// <summary>Where the frame sits in the window; its size is the frame's own (the logical one, or the window's pixels).</summary>
+    public Letterbox Letterbox => Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), Renderer.Screen.Width, Renderer.Screen.Height);
+
+    /// <summary>With <see cref="WindowOptions.DrawAtWindowSize"/>, sizes the frame to the place the logical shape takes in the window.</summary>
+    private void FollowWindowSize()
+    {
+        if (!Options.DrawAtWindowSize) return;
+        var place = Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), Options.LogicalWidth, Options.LogicalHeight).Viewport;
+        int w = System.Math.Max(1, (int)place.Width), h = System.Math.Max(1, (int)place.Height);
+        if (w == Renderer.Screen.Width && h == Renderer.Screen.Height) return;
+        Renderer.ResizeScreen(w, h);
+        Screen.SetSize(w, h);
+    }
 
     /// <summary>True once the person has asked to close the window.</summary>
     public bool CloseRequested => RL.Raylib.WindowShouldClose();
@@ -88,6 +100,7 @@ public sealed class WindowHost : IDisposable
         ArgumentNullException.ThrowIfNull(frame);
         if (RL.Raylib.WindowShouldClose()) return false;
 
+        FollowWindowSize();
         var box = Letterbox;
         // Raylib polls events at the end of the previous frame, so this is what happened since then.
         var state = input.Read(box);
@@ -160,7 +173,7 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>PNG of the logical frame; without alpha by default, as a photo of the screen.</summary>
     public byte[] CaptureFramePng(bool withAlpha = false) =>
-        PngEncoder.Encode(Options.LogicalWidth, Options.LogicalHeight, CaptureFrame(), withAlpha);
+        PngEncoder.Encode(Renderer.Screen.Width, Renderer.Screen.Height, CaptureFrame(), withAlpha);
 
     public void SaveScreenshot(string path, bool withAlpha = false) => File.WriteAllBytes(path, CaptureFramePng(withAlpha));
 

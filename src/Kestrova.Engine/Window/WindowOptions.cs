@@ -21,4 +21,10 @@ public sealed record WindowOptions
     public byte[]? IconRgba { get; init; }
 
     public int IconSize { get; init; }
+
+    /// <summary>
+    /// Draws the frame at the size it takes in the window, in real pixels, instead of the logical size scaled
+    /// up: text and art are rasterised for the screen they are seen on. The engine's screen size follows.
+    /// </summary>
+    public bool DrawAtWindowSize { get; init; }
 }

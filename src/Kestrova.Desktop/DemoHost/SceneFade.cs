@@ -1,0 +1,56 @@
+using Kestrova.Engine;
+using Kestrova.Engine.UI;
+
+namespace Kestrova.Desktop.DemoHost;
+
+/// <summary>
+/// A short fade from the page colour each time a scene comes in, so a switch reads as a move rather than a
+/// cut. It lets touches through and is switched off between fades, so it costs nothing when still.
+/// </summary>
+public sealed class SceneFade : Component
+{
+    public const string ObjectName = "SceneFade";
+    public const float Seconds = 0.25f;
+    private const int SortingOrder = 4000;
+
+    private Image veil = null!;
+    private float left;
+
+    public static SceneFade Install()
+    {
+        var canvas = UIFactory.Canvas(ObjectName, SortingOrder, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight);
+        SceneObject.DontDestroyOnLoad(canvas.SceneObject);
+        var veil = UIFactory.Panel("Veil", canvas.SceneObject, SceneStyle.Page, 0);
+        veil.RectTransform.Stretch();
+        veil.RaycastTarget = false;
+        // The fader lives beside the veil, not on it, so that it keeps running while the veil is hidden.
+        var fade = canvas.SceneObject.AddComponent<SceneFade>();
+        fade.veil = veil;
+        veil.SceneObject.SetActive(false);
+        SceneManager.SceneLoaded += fade.OnSceneLoaded;
+        return fade;
+    }
+
+    public bool IsFading => left > 0;
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        left = Seconds;
+        veil.Color = SceneStyle.Page;
+        veil.SceneObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (left <= 0) return;
+        left -= GameTime.UnscaledDeltaTime;
+        if (left <= 0)
+        {
+            veil.SceneObject.SetActive(false);
+            return;
+        }
+        veil.Color = SceneStyle.Page.WithAlpha(left / Seconds);
+    }
+
+    protected override void OnDestroy() => SceneManager.SceneLoaded -= OnSceneLoaded;
+}
