@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Kestrova.Bench;
 
@@ -67,6 +68,24 @@ public sealed class ProgramProcess : IDisposable
             process.Refresh();
             return process.TotalProcessorTime;
         }
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>The most memory the process has held resident so far (VmHWM), in KiB; 0 once it is gone.</summary>
+    public long PeakResidentKb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line["VmHWM:".Length..].Replace("kB", "", StringComparison.Ordinal).Trim(), CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            // The process ended between the check and the read.
+        }
+        return 0;
     }
 
     /// <summary>Waits for the end of a run that stops by itself, within <paramref name="timeout"/>.</summary>

@@ -30,21 +30,32 @@ public sealed class OutfitDresser
     /// Loads from the cloud what every outfit stands on (the four bodies, the blank picture, the base and
     /// default pieces), hands it to the skeleton assembly and takes each palette's default colour.
     /// </summary>
+    /// <remarks>
+    /// The pieces are kept, their loads are given back: a bundle held open keeps every item decoded from
+    /// it since, so holding the base pieces' bundles would keep each outfit's pictures for the whole run.
+    /// </remarks>
     public static async Task<OutfitDresser> PrepareAsync(PreviewAvatar avatar, PreviewWardrobe wardrobe)
     {
         var config = avatar.Config;
         var system = avatar.EquipSystem;
+        var loaded = new List<string>();
         system.empty = await Required(PreviewAssets.Load<Sprite>(config.EmptySprite), config.EmptySprite);
+        PreviewAssets.Release<Sprite>(config.EmptySprite);
         system.nude = await Body(SkinTypeConstants.Nude);
         system.nude_underwear = await Body(SkinTypeConstants.NudeUnderwear);
         system.special00 = await Body(SkinTypeConstants.Special00);
         system.special01 = await Body(SkinTypeConstants.Special01);
         var basePieces = new List<EquipAssetSO>();
-        foreach (var code in config.BasePieces) basePieces.Add(await Required(PreviewAssets.Load<EquipAssetSO>(code), code));
+        foreach (var code in config.BasePieces) basePieces.Add(await Piece(code));
         var defaults = new List<EquipAssetSO>();
         foreach (var code in config.DefaultEquipAssets)
-            if (await PreviewAssets.Load<EquipAssetSO>(code) is { } piece) defaults.Add(piece);
+            if (await PreviewAssets.Load<EquipAssetSO>(code) is { } piece)
+            {
+                loaded.Add(code);
+                defaults.Add(piece);
+            }
         avatar.Equips.DefaultEquipAssets = [.. defaults];
+        foreach (var code in loaded) PreviewAssets.Release<EquipAssetSO>(code);
 
         // As the palette buttons record them: the first entry flagged default, the first palette of a type winning.
         var colours = ColorsManager.GetInstance();
@@ -57,8 +68,14 @@ public sealed class OutfitDresser
         }
         return new OutfitDresser(avatar, basePieces, defaults);
 
-        Task<EquipAssetSO> Body(string skinType) =>
-            Required(PreviewAssets.Load<EquipAssetSO>(config.BodyAssets[skinType]), config.BodyAssets[skinType]);
+        Task<EquipAssetSO> Body(string skinType) => Piece(config.BodyAssets[skinType]);
+
+        async Task<EquipAssetSO> Piece(string code)
+        {
+            var piece = await Required(PreviewAssets.Load<EquipAssetSO>(code), code);
+            loaded.Add(code);
+            return piece;
+        }
     }
 
     /// <summary>Dresses the avatar in <paramref name="outfit"/>; the items that loaded and can be seen come back, in drawing order.</summary>

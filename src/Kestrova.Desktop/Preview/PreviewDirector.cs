@@ -43,6 +43,10 @@ public sealed class PreviewDirector : Component
             {
                 var due = GameTime.Time + OutfitSeconds;
                 view.ShowOutfit(await dresser.PutOn(outfits.Next()));
+                // The outfit taken off leaves its decoded and cloned pictures behind, megabytes on the
+                // large object heap that only a full collection frees; the run allocates too little
+                // else to bring one about, so without this the heap grows with every outfit.
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true);
                 // Tints take effect at the dispatcher's next drain.
                 await Frames.NextFrame();
                 PreviewScene.Settled = true;

@@ -57,9 +57,13 @@ public class ValueCodecTests
     [InlineData("2024-05-01T10:20:30.123456789Z", 2024, 5, 1, 10, 20, 30, 1234567)]
     [InlineData("2024-05-01T10:20:30Z", 2024, 5, 1, 10, 20, 30, 0)]
     [InlineData("2024-05-01T12:20:30.5+02:00", 2024, 5, 1, 10, 20, 30, 5000000)]
+    [InlineData("2024-05-01t08:05:30.1-02:15", 2024, 5, 1, 10, 20, 30, 1000000)]
+    [InlineData("2024-05-01t10:20:30z", 2024, 5, 1, 10, 20, 30, 0)]
+    [InlineData("2016-12-31T23:59:60Z", 2017, 1, 1, 0, 0, 0, 0)]
     public void Timestamps_read_as_utc_cut_to_ticks(string text, int y, int mo, int d, int h, int mi, int s, int ticks)
     {
         var raw = JsonDocument.Parse($$"""{"timestampValue":"{{text}}"}""").RootElement;
+
         var value = (DateTime)ValueCodec.Decode(raw, Offline.Db)!;
 
         Assert.Equal(DateTimeKind.Utc, value.Kind);
@@ -78,6 +82,15 @@ public class ValueCodecTests
     [InlineData("""{"fancyValue":1}""")]
     [InlineData("""{"integerValue":"1.5"}""")]
     [InlineData("""{"timestampValue":"yesterday"}""")]
+    [InlineData("""{"timestampValue":"2024-05-01T10:20:30.Z"}""")]
+    [InlineData("""{"timestampValue":"2024-05-01T10:20:30.1234567890Z"}""")]
+    [InlineData("""{"timestampValue":"2024-13-01T10:20:30Z"}""")]
+    [InlineData("""{"timestampValue":"2024-05-01T10:20:30"}""")]
+    [InlineData("""{"timestampValue":"2024-05-01T10:20:30Zx"}""")]
+    [InlineData("""{"timestampValue":"2024-05-01t08:05:30.1-02:15z"}""")]
+    [InlineData("""{"timestampValue":"2024-05-01 10:20:30Z"}""")]
+    [InlineData("""{"timestampValue":"\u0662\u0660\u0662\u0664-05-01T10:20:30Z"}""")]
+    [InlineData("""{"timestampValue":"9999-12-31T23:59:59-01:00"}""")]
     [InlineData("""{"referenceValue":"projects/other/databases/(default)/documents/a/b"}""")]
     [InlineData("""{"booleanValue":"true"}""")]
     [InlineData("""[1]""")]

@@ -8,6 +8,8 @@ internal sealed class RecordTypeInfo
 {
     private static readonly ConcurrentDictionary<Type, RecordTypeInfo> Cache = new();
     private static readonly ConcurrentDictionary<Type, IConverterAdapter?> TypeConverters = new();
+    // Asked for every document and every nested map a query brings; attribute lookups are slow.
+    private static readonly ConcurrentDictionary<Type, bool> Records = new();
 
     private RecordTypeInfo(Type type)
     {
@@ -56,8 +58,8 @@ internal sealed class RecordTypeInfo
 
     public bool CanCreate { get; }
 
-    public static bool IsRecord(Type type) =>
-        !type.IsEnum && type.GetCustomAttribute<FirestoreDataAttribute>(inherit: false) is not null;
+    public static bool IsRecord(Type type) => Records.GetOrAdd(type, t =>
+        !t.IsEnum && t.GetCustomAttribute<FirestoreDataAttribute>(inherit: false) is not null);
 
     public static RecordTypeInfo Get(Type type) => Cache.GetOrAdd(type, t => new RecordTypeInfo(t));
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Kestrova.Cloud.Documents;
 
@@ -8,7 +7,7 @@ namespace Kestrova.Cloud.Documents;
 /// fractional digits; a DateTime keeps seven, so the last two are cut, never rounded up into
 /// the next tick.
 /// </summary>
-internal static partial class TimestampText
+internal static class TimestampText
 {
     public static string Format(DateTime value)
     {
@@ -22,35 +21,50 @@ internal static partial class TimestampText
         return text + "Z";
     }
 
+    /// <remarks>
+    /// Every document brings two or three timestamps, so this is read by hand rather than by a pattern,
+    /// which allocated a match and its groups each time. Digits are ASCII digits only.
+    /// </remarks>
     public static bool TryParse(string? text, out DateTime value)
     {
         value = default;
         if (text is null) return false;
-        var m = Pattern().Match(text);
-        if (!m.Success) return false;
-        int Part(int i) => int.Parse(m.Groups[i].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture);
+        var s = text.AsSpan();
+        // yyyy-MM-ddTHH:mm:ss, then an optional fraction, then Z or an offset.
+        if (s.Length < 20
+            || !Number(s, 0, 4, out int year) || s[4] != '-' || !Number(s, 5, 2, out int month) || s[7] != '-'
+            || !Number(s, 8, 2, out int day) || s[10] is not ('T' or 't') || !Number(s, 11, 2, out int hour) || s[13] != ':'
+            || !Number(s, 14, 2, out int minute) || s[16] != ':' || !Number(s, 17, 2, out int second))
+            return false;
+        int at = 19;
+        long ticks = 0;
+        if (s[at] == '.')
+        {
+            int start = ++at;
+            while (at < s.Length && char.IsAsciiDigit(s[at])) at++;
+            int digits = at - start;
+            if (digits is < 1 or > 9) return false;
+            for (int k = 0; k < 7; k++) ticks = ticks * 10 + (k < digits ? s[start + k] - '0' : 0);
+        }
+        var offset = TimeSpan.Zero;
+        if (at == s.Length - 1 && s[at] is 'Z' or 'z')
+        {
+        }
+        else if (at == s.Length - 6 && s[at] is '+' or '-' && Number(s, at + 1, 2, out int offsetHours) && s[at + 3] == ':' && Number(s, at + 4, 2, out int offsetMinutes))
+        {
+            offset = new TimeSpan(offsetHours, offsetMinutes, 0) * (s[at] == '-' ? -1 : 1);
+        }
+        else
+        {
+            return false;
+        }
         try
         {
-            var (year, month, day, hour, minute, second) = (Part(1), Part(2), Part(3), Part(4), Part(5), Part(6));
             // Leap seconds are allowed by RFC 3339 and not by DateTime; they read as the next second's start.
             var leap = second == 60;
-            var dt = new DateTime(year, month, day, hour, minute, leap ? 59 : second, DateTimeKind.Utc);
-            if (m.Groups[7].Success)
-            {
-                var digits = m.Groups[7].Value;
-                digits = digits.Length > 7 ? digits[..7] : digits.PadRight(7, '0');
-                dt = dt.AddTicks(long.Parse(digits, CultureInfo.InvariantCulture));
-            }
+            var dt = new DateTime(year, month, day, hour, minute, leap ? 59 : second, DateTimeKind.Utc).AddTicks(ticks);
             if (leap) dt = dt.AddSeconds(1);
-            var zone = m.Groups[8].Value;
-            if (zone is not ("Z" or "z"))
-            {
-                var sign = zone[0] == '-' ? -1 : 1;
-                var offset = new TimeSpan(int.Parse(zone.AsSpan(1, 2), CultureInfo.InvariantCulture),
-                    int.Parse(zone.AsSpan(4, 2), CultureInfo.InvariantCulture), 0);
-                dt = dt - sign * offset;
-            }
-            value = DateTime.SpecifyKind(dt, DateTimeKind.Utc);
+            value = DateTime.SpecifyKind(dt - offset, DateTimeKind.Utc);
             return true;
         }
         catch (ArgumentOutOfRangeException)
@@ -59,6 +73,14 @@ internal static partial class TimestampText
         }
     }
 
-    [GeneratedRegex(@"^(\d{4})-(\d{2})-(\d{2})[Tt](\d{2}):(\d{2}):(\d{2})(?:\.(\d{1,9}))?([Zz]|[+-]\d{2}:\d{2})$")]
-    private static partial Regex Pattern();
+    private static bool Number(ReadOnlySpan<char> s, int start, int length, out int value)
+    {
+        value = 0;
+        foreach (char c in s.Slice(start, length))
+        {
+            if (!char.IsAsciiDigit(c)) return false;
+            value = value * 10 + (c - '0');
+        }
+        return true;
+    }
 }
