@@ -113,7 +113,8 @@ public sealed class ProgramProcess : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        // Waiting for the exit frees the data folder's lock before the next test starts on the same folder.
+        if (!process.HasExited) { process.Kill(entireProcessTree: true); process.WaitForExit(10_000); }
         process.Dispose();
     }
 }

@@ -67,7 +67,7 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
         { "query catalogue", 401, 200, 200 },
         { "commit to own user record", 401, 403, 403 },
         { "commit to catalogue", 401, 403, 403 },
-        { "verify own user record", 401, 403, 200 },
+        { "verify own user record", 401, 200, 200 }, // as readable as its public view
         { "verify own inventory's update time", 401, 403, 400 },
         { "verify a missing inventory", 401, 403, 403 },
         { "get own order", 401, 403, 200 },

@@ -129,7 +129,10 @@ public sealed class DemoHostOverlay : Component
                 _ = OpenStarsAsync();
                 break;
             case "SendInfo" when lastContext != null:
-                Deliver("ReceiveFlutterData", lastContext);
+                // The dressing room asks on every arrival, also when it comes back from styling the avatar it picked.
+                Deliver("ReceiveFlutterData", SceneManager.ActiveSceneName == DressingRoomScene
+                    ? HostContextMessage.WithoutAvatar(lastContext)
+                    : lastContext);
                 break;
         }
     }
