@@ -1,15 +1,12 @@
 using System.Diagnostics;
 using Kestrova.Cloud;
 using Kestrova.Cloud.Settings;
-using Kestrova.Content;
-using Kestrova.Content.Scene;
+using Kestrova.Desktop.Cloud;
+using Kestrova.Desktop.Scenes;
 using Kestrova.Engine;
-using Kestrova.Engine.Images;
 using Kestrova.Engine.Rendering;
 using Kestrova.Engine.UI;
 using Kestrova.LocalCloud;
-using Kestrova.Skeletal;
-using KestrovaXU3D.Assets.Scripts.Constants;
 
 namespace Kestrova.Bench.Scene;
 
@@ -33,13 +30,12 @@ public sealed class SaveBench : IBenchGroup
     {
         Log.ConsoleEnabled = false;
         var root = Path.Combine(Path.GetTempPath(), "kestrova-save-bench-" + Guid.NewGuid().ToString("N"));
-        var pack = Path.Combine(root, "pack");
-        var options = new PackOptions { WritePreview = false };
-        DemoPackGenerator.Generate(pack, options);
-        var server = LocalCloudServer.StartAsync(new LocalCloudOptions { Port = 0, DataDirectory = Path.Combine(root, "cloud"), SeedDirectory = pack })
+        var pack = DemoPack.Ensure(Path.Combine(root, "pack"));
+        var server = LocalCloudServer.StartAsync(new LocalCloudOptions { Port = 0, DataDirectory = Path.Combine(root, "cloud"), SeedDirectory = pack.Folder })
             .GetAwaiter().GetResult();
         var app = CloudApp.Create(CloudSettings.ForLocalCloud(server.BaseUrl, server.ProjectId, server.Bucket, server.ApiKey));
-        app.Auth.SignInWithEmailAndPasswordAsync("alice@kestrova.test", options.DefaultPassword).GetAwaiter().GetResult();
+        var alice = pack.Accounts().Accounts.Single(a => a.Email == "alice@kestrova.test");
+        app.Auth.SignInWithEmailAndPasswordAsync(alice.Email, alice.Password).GetAwaiter().GetResult();
         EngineRuntime.Boot();
         var renderer = new SoftwareRenderer(Screen.Width, Screen.Height);
         Graphics.Renderer = renderer;
@@ -72,10 +68,10 @@ public sealed class SaveBench : IBenchGroup
         }
     }
 
-    private static void OpenScene(string pack)
+    private static void OpenScene(DemoPack pack)
     {
         MainSceneBuilder.Register();
-        CharacterCustomSceneBuilder.Register(SceneData(Path.Combine(pack, DemoPackGenerator.AvatarFolder)));
+        CharacterCustomSceneBuilder.Register(CustomSceneData.Load(pack));
         SceneManager.LoadScene(MainSceneBuilder.SceneName);
         EngineRuntime.Step();
         HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", Context);
@@ -83,38 +79,6 @@ public sealed class SaveBench : IBenchGroup
         StepUntil(() => MainController.GetInstance() is MainControllerCharacterCustomScene { LoadingProgress: 100 } c && c.safeAreaPanel!.SceneObject.ActiveSelf);
         EngineRuntime.RunFrames(10);
     }
-
-    /// <summary>The scene's set-up from the pack's avatar folder, as the program reads it.</summary>
-    private static CharacterCustomSceneData SceneData(string folder)
-    {
-        var config = SceneConfiguration.Load(Path.Combine(folder, SceneConfiguration.FileName));
-        var atlas = AtlasJson.Read(File.ReadAllText(Path.Combine(folder, config.Atlas)),
-            page => TextureImages.LoadTexture(File.ReadAllBytes(Path.Combine(folder, page.ImageFile ?? page.Name)), page.Name));
-        return new CharacterCustomSceneData
-        {
-            Skeleton = SkeletonJson.Read(File.ReadAllText(Path.Combine(folder, config.Skeleton)), atlas),
-            TemplateSkinName = config.TemplateSkinName,
-            IdleAnimation = config.IdleAnimation,
-            EquipHooks = config.EquipHooks.Select(h => new EquipSystem.EquipHook
-            {
-                type = Enum.Parse<EquipType>(h.Type),
-                slotsToEquip = [.. h.SlotsToEquip],
-                slotsToColor = [.. h.SlotsToColor],
-                realatedSkinSlots = [.. h.RealatedSkinSlots],
-                skin = h.Skin,
-            }).ToList(),
-            EmptySprite = config.EmptySprite,
-            BodyAssets = config.BodyAssets,
-            BasePieces = config.BasePieces,
-            DefaultEquipAssets = config.DefaultEquipAssets,
-            EquipTypesCanUnequip = Types(config.EquipTypesCanUnequip),
-            FacialEquipType = Types(config.FacialEquipType),
-            ClothesEquipType = Types(config.ClothesEquipType),
-            ColorPalettes = config.ColorPalettes.Select(p => (Enum.Parse<ColorSettingsCode>(p.Code), Enum.Parse<EquipType>(p.EquipType))).ToList(),
-        };
-    }
-
-    private static List<EquipType> Types(IEnumerable<string> names) => names.Select(Enum.Parse<EquipType>).ToList();
 
     /// <summary>The save as the update button starts it, to the toast that ends it; answers when the server's answer came, in ms.</summary>
     private static double Save()
