@@ -1,0 +1,124 @@
+using Kestrova.Engine;
+using Kestrova.Engine.UI;
+using KestrovaXU3D.Assets.Scripts.Constants;
+
+/// <summary>
+/// The save flow as the canvas shows it: the buy list and its prompt, the busy state while the outfit is
+/// saved, and what the user is told when the save ends. The outcome events come from worker threads, so
+/// everything they change on screen is queued to the main thread.
+/// </summary>
+public partial class CharacterCustomCanvas
+{
+    public const string SavedToast = "Your changes have been saved!";
+    public const string StarsNotEnoughToast = "You don’t have enough stars to make a purchase at this time.";
+    public const string ShowBuyPageMessage = "ShowBuyPage";
+    public const float SavedToastSeconds = 1;
+    public const float StarsNotEnoughToastSeconds = 3;
+    public const float ShowBuyPageDelay = 1;
+
+    partial void RegisterSaveFlow()
+    {
+        EventBus.Register<UpdateClickedEvent>(OnUpdateClicked).BindTo(SceneObject);
+        EventBus.Register<ConfirmButtonClickedEvent>(() =>
+        {
+            _ = Show(MaskPanel);
+            _ = Show(ConfirmPurchasePromptPanel);
+        }).BindTo(SceneObject);
+        EventBus.Register<PurchaseConfirmedEvent>(() =>
+        {
+            _ = Hide(ConfirmPurchasePromptPanel);
+            _ = Show(DotsLoadingPanel);
+            Save(isNewOrder: true);
+        }).BindTo(SceneObject);
+        EventBus.Register<PurchaseCanceledEvent>(() =>
+        {
+            _ = Hide(ConfirmPurchasePromptPanel);
+            _ = Hide(MaskPanel);
+        }).BindTo(SceneObject);
+        EventBus.Register<ReloadPurchaseEvent>(() =>
+        {
+            _ = Hide(ReloadPromptPanel);
+            _ = Show(DotsLoadingPanel);
+            Save(isNewOrder: false);
+        }).BindTo(SceneObject);
+        EventBus.Register<PurchaseSucceedEvent>(() => OnMainThread(() => _ = ReloadAfterSave())).BindTo(SceneObject);
+        EventBus.Register<PurchaseFailedEvent>(() => OnMainThread(() =>
+        {
+            _ = Hide(DotsLoadingPanel);
+            _ = Show(ReloadPromptPanel);
+        })).BindTo(SceneObject);
+        EventBus.Register<StarsNotEnoughEvent>(() => OnMainThread(OnStarsNotEnough)).BindTo(SceneObject);
+        EventBus.Register<BuyPanelItemToggleOnClickEvent>(e => _ = OnBuyListToggled(e)).BindTo(SceneObject);
+    }
+
+    private void OnUpdateClicked()
+    {
+        if (EquipsManager.GetInstance() is { IsDestroyed: false } equips && equips.GetEquipsTobuy().Length > 0)
+        {
+            _ = Show(BuyPanel);
+            return;
+        }
+        _ = Show(MaskPanel);
+        _ = Show(DotsLoadingPanel);
+        Save(isNewOrder: true);
+    }
+
+    private static void Save(bool isNewOrder) => _ = PurchaseManager.GetInstance().UpdateAvatarEquips(isNewOrder);
+
+    /// <summary>
+    /// Reloads the scene's data after a save and only then closes the busy state, so that ownership and
+    /// stars are the cloud's again. A reload that fails leaves data that can no longer be trusted: the
+    /// loading-reload prompt offers the way out, and the save itself stands. Either way nobody is left
+    /// behind the mask without a word.
+    /// </summary>
+    private async Task ReloadAfterSave()
+    {
+        if (MainController.GetInstance() is not MainControllerCharacterCustomScene { IsDestroyed: false } controller) return;
+        // A reload already under way closes the panels and says "saved" when it ends.
+        if (controller.isDataRefreshing) return;
+        var reloaded = await controller.RefreshWholeData();
+        if (IsDestroyed) return;
+        _ = Hide(MaskPanel);
+        _ = Hide(DotsLoadingPanel);
+        if (!reloaded)
+        {
+            Log.Warning("The outfit was saved, but the scene could not reload its data.");
+            _ = Show(LoadingReloadPromptPanel);
+            return;
+        }
+        _ = Hide(BuyPanel);
+        if (EquipsManager.GetInstance() is { IsDestroyed: false } equips) equips.IsNotSaved = false;
+        OnMainThread(() => Toast.Show(SavedToast, SavedToastSeconds));
+    }
+
+    private void OnStarsNotEnough()
+    {
+        _ = Hide(MaskPanel);
+        _ = Hide(DotsLoadingPanel);
+        Toast.Show(StarsNotEnoughToast, StarsNotEnoughToastSeconds);
+        this.Invoke(() => TransferDataService.SendMessageToFlutter(ShowBuyPageMessage), ShowBuyPageDelay);
+    }
+
+    /// <summary>A row of the buy list turned on or off: the outfit follows, then the list recounts.</summary>
+    private async Task OnBuyListToggled(BuyPanelItemToggleOnClickEvent e)
+    {
+        _ = Show(MaskPanel);
+        _ = Show(DotsLoadingPanel);
+        try
+        {
+            if (e.EquipAsset.EquipType == EquipType.Suit) await EquipAssetService.ChangeSelectedSuit(e.EquipAsset, e.IsSelected);
+            else await EquipAssetService.ChangeSelectedFromBuyList(e.EquipAsset, e.IsSelected);
+            EventBus.Send(new AfterBuyPanelItemToggleOnClickEvent());
+        }
+        finally
+        {
+            _ = Hide(MaskPanel);
+            _ = Hide(DotsLoadingPanel);
+        }
+    }
+
+    private void OnMainThread(Action action) => MainThreadController.Instance().Enqueue(() =>
+    {
+        if (!IsDestroyed) action();
+    });
+}

@@ -1,0 +1,238 @@
+using Kestrova.Avatar.Tests.Avatar;
+using Kestrova.Avatar.Tests.Custom;
+using Kestrova.Cloud;
+using Kestrova.Cloud.Assets;
+using Kestrova.Engine;
+using Kestrova.Engine.Rendering;
+using Kestrova.Engine.UI;
+using KestrovaXU3D.Assets.Scripts.Constants;
+
+namespace Kestrova.Avatar.Tests.Purchase;
+
+/// <summary>
+/// Saving and buying in the real customisation scene on the demo pack, as a person does it, against a
+/// local cloud of the test's own: which overlay shows when, what the user is told, what the cloud holds.
+/// </summary>
+[Collection(DemoPackCollection.Name)]
+public sealed class SaveSceneTests : EngineTest
+{
+    private const string AliceContext =
+        """{"userId":"user-alice","ugcId":"soul-alice-twin","isVisitor":false,"isTiwn":true,"worldId":"world-harbor","worldName":"Harbor Town"}""";
+    private const string BobContext =
+        """{"userId":"user-bob","ugcId":"soul-bob-rex","isVisitor":false,"isTiwn":false,"worldId":"world-harbor","worldName":"Harbor Town"}""";
+
+    private readonly PurchaseCloud cloud;
+    private readonly SoftwareRenderer renderer = new(540, 960);
+    private readonly List<string> toHost = new();
+
+    public SaveSceneTests(DemoPackFixture pack)
+    {
+        Screen.SetSize(540, 960);
+        Graphics.Renderer = renderer;
+        cloud = new PurchaseCloud(pack.Folder);
+        FirestoreDataManager.Instance.CleanFirestoreData();
+        RemoteAssetSystem.SetDefault(null);
+        HostBridge.MessageToHost += OnHostMessage;
+        MainSceneBuilder.Register();
+        CharacterCustomSceneBuilder.Register(CustomSceneTest.Data(pack));
+        SceneManager.LoadScene(MainSceneBuilder.SceneName);
+        EngineRuntime.Step();
+    }
+
+    private static CharacterCustomCanvas Canvas => Find("CharacterCustomCanvas").GetComponent<CharacterCustomCanvas>()!;
+    private static EquipsManager Equips => EquipsManager.GetInstance()!;
+
+    private void OnHostMessage(string message)
+    {
+        lock (toHost) toHost.Add(message);
+    }
+
+    private void Open(string uid, string context)
+    {
+        CloudApp.SetDefaultInstance(cloud.SignIn(uid));
+        Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", context));
+        Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "TransferScene", MainControllerMainScene.CharacterCustomSceneName));
+        Assert.True(StepUntil(() => MainController.GetInstance() is MainControllerCharacterCustomScene { LoadingProgress: 100 } c
+                                    && c.safeAreaPanel!.SceneObject.ActiveSelf, 60000), "the scene did not become ready");
+        EngineRuntime.RunFrames(5);
+    }
+
+    private static SceneObject Find(string name) =>
+        SceneObject.FindAll<Transform>(includeInactive: true).Select(t => t.SceneObject).FirstOrDefault(o => o.Name == name)
+        ?? throw new InvalidOperationException($"no object \"{name}\"");
+
+    private static bool Shown(Component? panel) => panel is { SceneObject.ActiveSelf: true };
+
+    private static void Tap(Component control)
+    {
+        var at = ((RectTransform)control.Transform).ScreenRect.Center;
+        PointerInput.Down(at);
+        PointerInput.Up(at);
+        EngineRuntime.RunFrames(2);
+    }
+
+    private static T Await<T>(Task<T> task)
+    {
+        Assert.True(StepUntil(() => task.IsCompleted, 60000), "the operation did not finish");
+        return task.GetAwaiter().GetResult();
+    }
+
+    private static void Run(Task task)
+    {
+        Assert.True(StepUntil(() => task.IsCompleted, 60000), "the operation did not finish");
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Puts on the first unowned, priced item of <paramref name="type"/>, as its grid's button does.</summary>
+    private static EquipItemModel PutOnUnowned(EquipType type)
+    {
+        var item = Await(EquipAssetService.GenerateEquipItemsByType(type)).First(i => !i.IsOwned && !i.IsFree && i.ActualPrice > 0);
+        Run(EquipAssetService.ChangeSelectedEquip(item, true));
+        return item;
+    }
+
+    private static bool Saved() => Toast.CurrentText == CharacterCustomCanvas.SavedToast;
+
+    private long Stars(string uid) => Await(cloud.StarsAsync(uid));
+
+    [Fact]
+    public void Saving_with_nothing_to_buy_never_shows_the_buy_panel_and_says_saved()
+    {
+        Open("user-alice", AliceContext);
+        var before = Stars("user-alice");
+        Equips.IsNotSaved = true;
+        var buyPanelShown = false;
+
+        EventBus.Send(new UpdateClickedEvent());
+        EngineRuntime.Step();
+        Assert.True(Shown(Canvas.MaskPanel) && Shown(Canvas.DotsLoadingPanel));
+        Assert.True(StepUntil(() => { buyPanelShown |= Shown(Canvas.BuyPanel); return Saved(); }, 60000), "the save did not finish");
+
+        Assert.False(buyPanelShown);
+        Assert.False(Shown(Canvas.MaskPanel) || Shown(Canvas.DotsLoadingPanel));
+        Assert.False(Equips.IsNotSaved);
+        Assert.Equal(before, Stars("user-alice"));
+        Assert.Equal(0L, Await(cloud.FieldAsync<long>("orders/" + PurchaseManager.GetInstance().documentID, "total_star_cost")));
+    }
+
+    [Fact]
+    public void Buying_goes_through_the_buy_panel_and_the_prompt_and_charges_the_price_once()
+    {
+        Open("user-alice", AliceContext);
+        var before = Stars("user-alice");
+        var hat = PutOnUnowned(EquipType.Hat);
+
+        EventBus.Send(new UpdateClickedEvent());
+        EngineRuntime.RunFrames(70);
+        var panel = Canvas.BuyPanel!;
+        Assert.True(Shown(panel));
+        Assert.False(Shown(Canvas.MaskPanel));
+        Assert.Equal("1 Item(s)", panel.GetControl<TextLabel>(BuyPanel.ItemsCountName)!.Text);
+        Assert.Equal(hat.ActualPrice.ToString(), panel.GetControl<TextLabel>(BuyPanel.PriceTextName)!.Text);
+
+        Tap(panel.GetControl<Button>(BuyPanel.ConfirmButtonName)!);
+        EngineRuntime.Step();
+        var prompt = Canvas.ConfirmPurchasePromptPanel!;
+        Assert.True(Shown(prompt) && Shown(Canvas.MaskPanel));
+        Assert.Equal($"You have {before} stars", prompt.subtitle!.Text);
+        Assert.Equal($"Purchase for {hat.ActualPrice} stars", prompt.btnConfrimText!.Text);
+
+        Tap(prompt.btnConfirm!);
+        Assert.False(Shown(prompt));
+        Assert.True(Shown(Canvas.DotsLoadingPanel) && Shown(panel));
+        Assert.True(StepUntil(Saved, 60000), "the save did not finish");
+
+        Assert.False(Shown(panel) || Shown(Canvas.MaskPanel) || Shown(Canvas.DotsLoadingPanel));
+        Assert.Equal(before - hat.ActualPrice, Stars("user-alice"));
+        Assert.Equal(1, Await(cloud.CopiesAsync(FirestoreDataManager.Instance.CurrentInventory!.Id!, hat.Record!.Id!)));
+        Assert.Equal((before - hat.ActualPrice).ToString(), Find("StarNum").GetComponent<TextLabel>()!.Text);
+        Assert.Empty(Equips.GetEquipsTobuy());
+    }
+
+    [Fact]
+    public void Every_row_deselected_leaves_0_items_and_a_confirm_that_cannot_be_pressed()
+    {
+        Open("user-alice", AliceContext);
+        PutOnUnowned(EquipType.Hat);
+        EventBus.Send(new UpdateClickedEvent());
+        EngineRuntime.RunFrames(70);
+        var panel = Canvas.BuyPanel!;
+        var row = panel.GetControl<ScrollRect>(BuyPanel.SelectedItemsName)!.Content!.SceneObject.Children.Single().GetComponent<SelectedItemToggle>()!;
+
+        Tap(row.selectedToggle!);
+        Assert.True(StepUntil(() => !Shown(Canvas.DotsLoadingPanel) && panel.GetControl<TextLabel>(BuyPanel.ItemsCountName)!.Text == "0 Item(s)"));
+        EngineRuntime.RunFrames(2);
+
+        Assert.False(panel.GetControl<Button>(BuyPanel.ConfirmButtonName)!.Interactable);
+        Assert.Equal("0", panel.GetControl<TextLabel>(BuyPanel.PriceTextName)!.Text);
+        Assert.False(Shown(Canvas.MaskPanel));
+        Assert.Empty(Equips.GetEquipsTobuy());
+    }
+
+    [Fact]
+    public void A_save_whose_reply_was_lost_shows_the_reload_prompt_and_its_retry_is_saved_and_charged_once()
+    {
+        Open("user-alice", AliceContext);
+        var before = Stars("user-alice");
+        var hat = PutOnUnowned(EquipType.Hat);
+        cloud.Link.Fail(CloudLeg.Function, LegFault.LostReply, times: 3);
+        EventBus.Send(new UpdateClickedEvent());
+        EngineRuntime.RunFrames(70);
+        Tap(Canvas.BuyPanel!.GetControl<Button>(BuyPanel.ConfirmButtonName)!);
+        Tap(Canvas.ConfirmPurchasePromptPanel!.btnConfirm!);
+
+        Assert.True(StepUntil(() => Shown(Canvas.ReloadPromptPanel), 60000), "no reload prompt");
+        Assert.True(Shown(Canvas.MaskPanel));
+        Assert.False(Shown(Canvas.DotsLoadingPanel));
+        var order = PurchaseManager.GetInstance().documentID;
+
+        Tap(Canvas.ReloadPromptPanel!.btnConfirm!);
+        Assert.True(StepUntil(Saved, 60000), "the retry did not finish");
+
+        Assert.Equal(order, PurchaseManager.GetInstance().documentID);
+        Assert.False(Shown(Canvas.ReloadPromptPanel) || Shown(Canvas.MaskPanel));
+        Assert.Equal(before - hat.ActualPrice, Stars("user-alice"));
+        Assert.True(LogSink.Contains("Same Order Exist"));
+    }
+
+    [Fact]
+    public void Short_of_stars_the_user_is_told_and_the_host_asked_once_for_its_stars_page_a_second_later()
+    {
+        Open("user-bob", BobContext);
+        var stars = Stars("user-bob");
+        foreach (var type in new[] { EquipType.Hat, EquipType.Coat, EquipType.Glasses, EquipType.Necklace, EquipType.Wrist })
+        {
+            if (Equips.TotalBuyEquipsStars > stars) break;
+            PutOnUnowned(type);
+        }
+        Assert.True(Equips.TotalBuyEquipsStars > stars);
+        EventBus.Send(new UpdateClickedEvent());
+        EngineRuntime.RunFrames(70);
+        Tap(Canvas.BuyPanel!.GetControl<Button>(BuyPanel.ConfirmButtonName)!);
+        Tap(Canvas.ConfirmPurchasePromptPanel!.btnConfirm!);
+
+        Assert.True(StepUntil(() => Toast.CurrentText == CharacterCustomCanvas.StarsNotEnoughToast, 60000), "no stars message");
+        var shownAt = GameTime.FrameCount;
+        Assert.False(Shown(Canvas.MaskPanel) || Shown(Canvas.DotsLoadingPanel));
+        Assert.True(Shown(Canvas.BuyPanel));
+        Assert.True(StepUntil(() => { lock (toHost) return toHost.Contains("ShowBuyPage"); }));
+        // One second of frames at the headless rate.
+        Assert.InRange(GameTime.FrameCount - shownAt, 55, 65);
+        EngineRuntime.RunFrames(240);
+        lock (toHost) Assert.Single(toHost, m => m == "ShowBuyPage");
+        Assert.Equal(stars, Stars("user-bob"));
+        Assert.Equal(0, cloud.Link.Reached(CloudLeg.Function));
+    }
+
+    public override void Dispose()
+    {
+        HostBridge.MessageToHost -= OnHostMessage;
+        CloudApp.SetDefaultInstance(null);
+        RemoteAssetSystem.SetDefault(null);
+        FirestoreDataManager.Instance.CleanFirestoreData();
+        Graphics.Renderer = null;
+        renderer.Dispose();
+        base.Dispose();
+        cloud.Dispose();
+    }
+}
