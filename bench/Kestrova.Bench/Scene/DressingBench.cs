@@ -79,8 +79,6 @@ public sealed class DressingBench : IBenchGroup
             }
             // Readiness is the scene's own work; drawing is what the frame figure measures.
             Graphics.Renderer = renderer;
-            // Readiness is the scene's own work; drawing is what the frame figure measures.
-            Graphics.Renderer = renderer;
             var frames = SnapFrames();
             HostBridge.MessageToHost -= Answer;
 
