@@ -88,6 +88,12 @@ public partial class DressingRoomViewPanel
             card.IsTwin = isUser;
             card.HasTwin = model.HasTwin;
             avatars.Add(card);
+            var made = card;
+            // A press on a neighbour peeking in at the side brings it to the middle.
+            card.button?.OnClick.AddListener(() =>
+            {
+                if (CurAvatar != made) MoveTo(made);
+            });
             if (!expectsPicture) return;
             Log.Info("AvatarCreated " + card.UGCName);
             _ = LoadPicture(card, model);
