@@ -24,6 +24,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
 
     public int Run()
     {
+        LoadFonts();
         DemoPack? pack = null;
         DataFolderLock? folderLock = null;
         if (NeedsCloud)
@@ -37,7 +38,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
             {
                 pack = DemoPack.Ensure(Folders.Pack);
                 // Started before the engine: the main thread's context would otherwise wait on itself.
-                cloud = Task.Run(() => EmbeddedCloud.StartAsync(ChooseCloud(), Folders, pack, options.Reset)).GetAwaiter().GetResult();
+                cloud = Task.Run(() => EmbeddedCloud.StartAsync(ChooseCloud(), Folders, pack, options.Reset, options.Verbose)).GetAwaiter().GetResult();
             }
             return Stopping ? 0 : RunEngine(pack);
         }
@@ -45,6 +46,20 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
         {
             if (cloud != null) Task.Run(() => cloud.DisposeAsync().AsTask()).GetAwaiter().GetResult();
             folderLock?.Dispose();
+        }
+    }
+
+    /// <summary>A UI without its text is no UI: without a usable font the run stops before it draws.</summary>
+    private static void LoadFonts()
+    {
+        try
+        {
+            _ = Kestrova.Engine.Text.Font.Default;
+            _ = Kestrova.Engine.Text.Font.DefaultBold;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or InvalidDataException)
+        {
+            throw new UserError(ex.Message);
         }
     }
 
@@ -172,6 +187,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
                 return !Stopping && !(pump?.Finished ?? false);
             },
             After = () => pump?.AfterFrame(),
+            Busy = () => pump is { Idle: false },
         });
     }
 }

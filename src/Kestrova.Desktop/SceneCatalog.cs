@@ -12,8 +12,9 @@ public static class SceneCatalog
     public static void RegisterAll(DemoPack? pack)
     {
         MainSceneBuilder.Register();
-        // The customisation scene stands in until it is built; routing to it and back works.
-        SceneManager.Register(MainControllerMainScene.CharacterCustomSceneName,
+        // Its skeleton and set-up come with the content pack; without one (the showcase) routing reaches the stand-in.
+        if (pack != null) CharacterCustomSceneBuilder.Register(CustomSceneData.Load(pack));
+        else SceneManager.Register(MainControllerMainScene.CharacterCustomSceneName,
             _ => WorkingScenePlaceholder.Build(MainControllerMainScene.CharacterCustomSceneName, "Customisation"));
         DressingRoomSceneBuilder.Register();
         ShowcaseScene.Register();

@@ -50,9 +50,10 @@ public sealed class LocalCloudServer : IAsyncDisposable
         Directory.CreateDirectory(data);
 
         var clock = options.Clock ?? TimeProvider.System;
-        var log = options.Log ?? (_ => { });
+        var sink = options.Log ?? (_ => { });
+        Action<string> log = line => sink(LogText.Escape(line));
         var db = new Database(Path.Combine(data, "cloud.db"));
-        var documents = new DocumentStore(db, new ValueJson(new DocumentNames(options.ProjectId)), clock);
+        var documents = new DocumentStore(db, new ValueJson(new DocumentNames(options.ProjectId)), clock, log);
         var accounts = new AccountStore(db, clock);
         var tokens = new IdTokens(SigningKey.LoadOrCreate(Path.Combine(data, "signing-key.pem")), options.ProjectId, clock, options.IdTokenLifetime);
         var cloud = new CloudContext
@@ -69,7 +70,7 @@ public sealed class LocalCloudServer : IAsyncDisposable
             Objects = new ObjectStore(db, Path.Combine(data, "blobs"), clock),
             Crashes = new CrashStore(db),
         };
-        SeedLoader.InitializeIfNew(cloud, data, options.SeedDirectory is null ? null : Path.GetFullPath(options.SeedDirectory));
+        await SeedLoader.InitializeIfNewAsync(cloud, data, options.SeedDirectory is null ? null : Path.GetFullPath(options.SeedDirectory));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -77,8 +78,9 @@ public sealed class LocalCloudServer : IAsyncDisposable
         {
             k.Listen(IPAddress.Loopback, options.Port);
             k.AddServerHeader = false;
-            // Bodies are bounded per endpoint, so that a refusal comes as a 413 error reply.
-            k.Limits.MaxRequestBodySize = null;
+            // Each endpoint bounds its body more tightly and answers a 413 error reply of its own; this is
+            // the backstop for every path, at the largest body any endpoint takes.
+            k.Limits.MaxRequestBodySize = Math.Max(options.MaxRequestBytes, options.MaxUploadBytes + StorageEndpoints.MultipartOverhead);
         });
         var app = builder.Build();
         var router = new Router(cloud);
@@ -91,19 +93,19 @@ public sealed class LocalCloudServer : IAsyncDisposable
     }
 
     /// <summary>The admin command: adds stars to the user's record and answers the new count.</summary>
-    public Task<long> GrantStarsAsync(string userId, long stars)
+    public async Task<long> GrantStarsAsync(string userId, long stars)
     {
         ArgumentNullException.ThrowIfNull(userId);
         if (stars <= 0) throw new ArgumentOutOfRangeException(nameof(stars), "stars must be positive.");
         try
         {
-            var total = Stars.Grant(cloud.Documents, userId, stars);
+            var total = await Stars.GrantAsync(cloud.Documents, userId, stars);
             cloud.Log($"admin: granted {stars} stars to user {userId}");
-            return Task.FromResult(total);
+            return total;
         }
         catch (ApiException e)
         {
-            return Task.FromException<long>(e.HttpStatus == 404 ? new KeyNotFoundException(e.Message) : new InvalidOperationException(e.Message));
+            throw e.HttpStatus == 404 ? new KeyNotFoundException(e.Message) : new InvalidOperationException(e.Message);
         }
     }
 
@@ -117,7 +119,7 @@ public sealed class LocalCloudServer : IAsyncDisposable
         if (Interlocked.Exchange(ref stopped, 1) == 1) return;
         await app.StopAsync();
         await app.DisposeAsync();
-        cloud.Db.ClosePooledConnections();
+        await cloud.Db.DisposeAsync();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

@@ -129,4 +129,14 @@ public class StartupErrorTests(StartupErrorTests.ReadyFolder ready) : IClassFixt
         Assert.Contains($"avatar/avatar.atlas.json is {fault}", run.Errors);
         Assert.Equal(File.ReadAllBytes(Path.Combine(ready.Path, "pack", "avatar", "avatar.atlas.json")), File.ReadAllBytes(atlas));
     }
+
+    [Fact]
+    public void A_font_setting_naming_no_font_is_reported_and_the_run_goes_on_with_the_system_font()
+    {
+        var run = ProgramRun.Start(["--headless", "--frames", "1", "--data", ready.Copy()],
+            new Dictionary<string, string?> { ["KESTROVA_FONT"] = "/no/such/font.ttf" });
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("KESTROVA_FONT names /no/such/font.ttf, which does not exist; the system font is used instead", run.Errors);
+    }
 }

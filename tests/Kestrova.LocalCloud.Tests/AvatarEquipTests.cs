@@ -143,9 +143,10 @@ public sealed class AvatarEquipTests : IAsyncLifetime
     {
         await cloud.AdminCommitAsync(V.Update("users/alice", ("stars", V.Int(100)), ("is_alpha_user", V.Int(alphaFlag))));
 
-        Assert.Equal((1, status), await Call(alice, Order("op-beta", 20, [Entry("coat-beta", true, 20)])));
+        Assert.Equal((1, status), await Call(alice, Order("op-beta", 50, [Entry("coat-beta", true, 20), Entry("hat1", true, 30)])));
 
-        Assert.Equal(status == 1 ? 80 : 100, await cloud.StarsAsync("alice"));
+        Assert.Equal(status == 1 ? 50 : 100, await cloud.StarsAsync("alice"));
+        Assert.Equal(status == 1 ? 4 : 2, Integer(await Doc("inventories/inv-alice"), "quantity"));
     }
 
     [Fact]
@@ -191,6 +192,9 @@ public sealed class AvatarEquipTests : IAsyncLifetime
     [MemberData(nameof(Refusals))]
     public async Task A_refused_order_answers_status_2_and_changes_nothing(string refusal)
     {
+        // Documents outside the catalogue that look like items on sale, so that only the path tells them apart.
+        JsonObject OnSale(string path) => V.Update(path, ("is_active", V.Bool(true)), ("is_production", V.Bool(true)), ("rarity", V.Int(0)), ("current_price", V.Int(0)));
+        await cloud.AdminCommitAsync(OnSale("users/fake-item"), OnSale("orders/fake-item"));
         var buyHat = new[] { Entry("hat1", true, 30) };
         var order = refusal switch
         {
@@ -208,9 +212,9 @@ public sealed class AvatarEquipTests : IAsyncLifetime
             "a free item's price that is neither" => Order("op-r", 30, [Entry("hat1", true, 30), Entry("shirt-free", false, 7)]),
             "a colour that is no colour code" => Order("op-r", 30, [Entry("hat1", true, 30, top: "red")]),
             "a huge colour" => Order("op-r", 30, [Entry("hat1", true, 30, top: new string('A', 100_000))]),
-            "a user path as item" => Order("op-r", 0, [Entry("users/alice", true, 0)]),
-            "an order path as item" => Order("op-r", 0, [Entry("orders/op-1", true, 0)]),
-            "a full user name as item" => Order("op-r", 0, [Entry(V.Root + "/users/alice", true, 0)]),
+            "a user path as item" => Order("op-r", 0, [Entry("users/fake-item", true, 0)]),
+            "an order path as item" => Order("op-r", 0, [Entry("orders/fake-item", true, 0)]),
+            "a full user name as item" => Order("op-r", 0, [Entry(V.Root + "/users/fake-item", true, 0)]),
             "photo on another host" => Order("op-r", 30, buyHat, body: $"http://evil.test/v0/b/{cloud.Server.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"),
             "photo on another port" => Order("op-r", 30, buyHat, body: $"http://127.0.0.1:{cloud.Server.Port + 1}/v0/b/{cloud.Server.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"),
             "photo over https" => Order("op-r", 30, buyHat, body: PhotoUrl("souls/body_photo/alice-soul.png").Replace("http:", "https:")),

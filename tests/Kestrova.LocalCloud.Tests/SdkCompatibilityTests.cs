@@ -22,7 +22,7 @@ public sealed class SdkCompatibilityTests
     private static readonly string SdkFolder = Path.Combine(AppContext.BaseDirectory, "sdk");
 
     [NodeFact]
-    public async Task The_JS_SDKs_sign_in_read_query_transact_upload_download_and_call_functions()
+    public async Task The_JS_SDKs_sign_in_read_query_count_aggregate_transact_upload_update_metadata_download_and_call_functions()
     {
         await Run("npm", "install --no-audit --no-fund --loglevel=error", TimeSpan.FromMinutes(5));
         await using var cloud = await TestCloud.StartAsync();
@@ -36,9 +36,13 @@ public sealed class SdkCompatibilityTests
         Assert.Equal("copy-shirt", r["subQuery"]!.GetValue<string>());
         Assert.StartsWith("ERROR permission-denied", r["deniedRead"]!.GetValue<string>());
         Assert.StartsWith("ERROR permission-denied", r["deniedWrite"]!.GetValue<string>());
+        Assert.Equal(4, r["count"]!.GetValue<int>());
+        Assert.Equal("110:36.67", r["aggregate"]!.GetValue<string>());
+        Assert.StartsWith("ERROR permission-denied", r["deniedCount"]!.GetValue<string>());
         Assert.Equal(30, r["readTransaction"]!.GetValue<int>());
-        Assert.Equal(4, r["upload"]!.GetValue<int>());
-        Assert.Equal("200:4", r["downloadUrl"]!.GetValue<string>());
+        Assert.Equal(8, r["upload"]!.GetValue<int>());
+        Assert.Equal("public, max-age=60|idle|image/png|2", r["updateMetadata"]!.GetValue<string>());
+        Assert.Equal("200:8", r["downloadUrl"]!.GetValue<string>());
         Assert.Equal(22, r["getBytes"]!.GetValue<int>());
         Assert.Equal(1, r["serverTime"]!.GetValue<int>());
         Assert.Equal(1, r["judge"]!.GetValue<int>());

@@ -75,6 +75,9 @@ public sealed class FirestoreDataManager
     /// <summary>The copies the avatar being dressed wears: its saved outfit.</summary>
     public List<EquipsCollectionRecord> AllEquippedEquipsCols { get; set; } = [];
 
+    /// <summary>The catalogue's ids and the copies' as small integers, for the joins over the lists above.</summary>
+    public EquipIdMap EquipIds { get; } = new();
+
     /// <summary>The server's clock at the last load, for the badge windows.</summary>
     public DateTime ServerTimestampNow { get; set; } = DateTime.Now;
 
@@ -109,6 +112,8 @@ public sealed class FirestoreDataManager
             };
             var answers = await Task.WhenAll(loaders).ConfigureAwait(false);
             var loaded = answers.All(a => a);
+            // Keyed while still off the main thread, so the first list the scene builds does not pay for it.
+            if (loaded) IndexEquipIds();
             if (!loaded) EventBus.Send(new DataLoadFailedEvent());
             return loaded;
         }
@@ -121,6 +126,12 @@ public sealed class FirestoreDataManager
         {
             Volatile.Write(ref preparing, 0);
         }
+    }
+
+    private void IndexEquipIds()
+    {
+        EquipIds.KeysOf(AllEquips, AllUnusedEquipsCols);
+        EquipIds.KeysOf(AllEquips, AllEquippedEquipsCols);
     }
 
     /// <summary>Empties the working set; the badge records and the badge pictures stay, they do not depend on the user.</summary>

@@ -28,59 +28,56 @@ public class PurchaseManager : Singleton<PurchaseManager>
 
     private static async Task Purchase(string orderId)
     {
+        // Sent once, outside the work: a handler that throws must not turn a finished save into a second outcome.
+        var outcome = await Run(orderId).ConfigureAwait(false);
+        Log.Info(outcome.ToString());
+        switch (outcome)
+        {
+            case Outcome.PurchaseSucceed:
+                EventBus.Send(new PurchaseSucceedEvent());
+                break;
+            case Outcome.StarsNotEnough:
+                EventBus.Send(new StarsNotEnoughEvent());
+                break;
+            default:
+                EventBus.Send(new PurchaseFailedEvent());
+                break;
+        }
+    }
+
+    private static async Task<Outcome> Run(string orderId)
+    {
         try
         {
             var transfer = TransferDataManager.GetInstance();
             var store = FirestoreDataManager.Instance;
             if (!await store.RefreshCurrentUserRecord(transfer.userID).ConfigureAwait(false) || store.CurrentUser is not { } user)
-            {
-                Fail();
-                return;
-            }
+                return Outcome.PurchaseFailed;
 
             var player = PlayerModel.GetInstance();
             player.UsersRecord = user;
             player.UpdateStarNum();
 
             var equips = EquipsManager.GetInstance() ?? throw new InvalidOperationException("There is no outfit to save outside the customisation scene.");
-            if (equips.TotalBuyEquipsStars > user.Stars)
-            {
-                Log.Info("StarsNotEnough");
-                EventBus.Send(new StarsNotEnoughEvent());
-                return;
-            }
+            if (equips.TotalBuyEquipsStars > user.Stars) return Outcome.StarsNotEnough;
 
             var photoId = transfer.IsTiwn ? transfer.userID : transfer.ugcId;
             var cameras = ExportPNGCameraManager.GetInstance() ?? throw new InvalidOperationException("The scene has no photo cameras.");
             // One save has one outcome: a photo that did not make it ends the save before the function is
             // called, and the retry takes and uploads both photos again under the same order.
             var fullBodyUrl = await Photo(cameras.AvatarFullBodyShotCamera, photoId).ConfigureAwait(false);
-            if (fullBodyUrl.Length == 0)
-            {
-                Fail();
-                return;
-            }
+            if (fullBodyUrl.Length == 0) return Outcome.PurchaseFailed;
             var headUrl = await Photo(cameras.AvatarHeadShotCamera, photoId).ConfigureAwait(false);
-            if (headUrl.Length == 0)
-            {
-                Fail();
-                return;
-            }
+            if (headUrl.Length == 0) return Outcome.PurchaseFailed;
 
-            if (await AssetDeliveryService.GetInstance().BuyEquips(orderId, fullBodyUrl, headUrl).ConfigureAwait(false))
-            {
-                Log.Info("PurchaseSucceed");
-                EventBus.Send(new PurchaseSucceedEvent());
-            }
-            else
-            {
-                Fail();
-            }
+            return await AssetDeliveryService.GetInstance().BuyEquips(orderId, fullBodyUrl, headUrl).ConfigureAwait(false)
+                ? Outcome.PurchaseSucceed
+                : Outcome.PurchaseFailed;
         }
         catch (Exception e)
         {
             Log.Error("Purchase stopped: " + e.Message);
-            Fail();
+            return Outcome.PurchaseFailed;
         }
     }
 
@@ -92,9 +89,11 @@ public class PurchaseManager : Singleton<PurchaseManager>
         return await FirebaseStorageService.Instance.UploadPhotoToFirestoreAsync(photoId, bytes, camera.PhotoType).ConfigureAwait(false);
     }
 
-    private static void Fail()
+    /// <summary>How a save ended; the names are the log lines.</summary>
+    private enum Outcome
     {
-        Log.Info("PurchaseFailed");
-        EventBus.Send(new PurchaseFailedEvent());
+        PurchaseSucceed,
+        PurchaseFailed,
+        StarsNotEnough,
     }
 }

@@ -8,7 +8,8 @@ public sealed record SeedAccount(string Uid, string Email, string DisplayName, s
 
 /// <summary>
 /// Writes the seed the local cloud loads: seed.json (accounts, the demo password, the admin token)
-/// and one JSON array of documents per top-level collection under documents/.
+/// the composite indexes of the module's queries, and one JSON array of documents per top-level
+/// collection under documents/.
 /// </summary>
 public static class SeedWriter
 {
@@ -30,6 +31,7 @@ public static class SeedWriter
             ["defaultPassword"] = options.DefaultPassword,
             ["adminToken"] = AdminToken(options),
         });
+        PackFiles.WriteJson(Path.Combine(outDir, SeedIndexes.FileName), SeedIndexes.Json());
         foreach (var group in documents.GroupBy(d => d.Path.Split('/')[0]).OrderBy(g => g.Key, StringComparer.Ordinal))
             PackFiles.WriteJson(Path.Combine(outDir, DocumentsFolder, $"{group.Key}.json"),
                 new JsonArray(group.Select(d => (JsonNode)d.ToJson()).ToArray()));

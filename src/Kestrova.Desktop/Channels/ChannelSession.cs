@@ -79,6 +79,10 @@ public sealed class ChannelSession(ChannelHooks hooks)
                 return Tap(Text(o, "target"));
             case "drag":
                 return Drag(o);
+            case "type":
+                return TypeText(Text(o, "text"));
+            case "key":
+                return PressKey(Text(o, "key"), o["shift"] is not null && Bool(o, "shift"));
             case "active":
             {
                 var found = DriverTargets.Find(Text(o, "target"), includeHidden: true);
@@ -129,6 +133,32 @@ public sealed class ChannelSession(ChannelHooks hooks)
             var at = DriverTargets.ScreenCentre(target);
             PointerInput.Down(at);
             PointerInput.Up(at);
+            yield return true;
+        }
+    }
+
+    /// <summary>Types characters as a keyboard would, into whatever has the focus; answers after the frame that took them.</summary>
+    private static DriverJob TypeText(string text)
+    {
+        if (text.Length > 4096) throw new ChannelException("\"text\" is longer than 4096 characters");
+        foreach (var c in text) Input.InjectCharacter(c);
+        return new FramesJob(2, () => ChannelReply.Ok());
+    }
+
+    /// <summary>Presses and releases one key (with Shift held when asked), a frame apart, as a finger on a keyboard.</summary>
+    private static DriverJob PressKey(string name, bool shift)
+    {
+        if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(name, out _))
+            throw new ChannelException($"unknown key \"{name}\"; keys are named as Tab, Enter, Space, Escape, Backspace, Delete, Left, Right, Home, End, A–Z, Digit0–Digit9");
+        return new StepsJob(Steps(), () => ChannelReply.Ok(("key", key.ToString())));
+
+        IEnumerator<bool> Steps()
+        {
+            if (shift) Input.InjectKey(Key.Shift, true);
+            Input.InjectKey(key, true);
+            yield return true;
+            Input.InjectKey(key, false);
+            if (shift) Input.InjectKey(Key.Shift, false);
             yield return true;
         }
     }

@@ -24,7 +24,7 @@ public sealed class EmbeddedCloud : IAsyncDisposable
     /// <summary>The in-process server, when the program runs its own.</summary>
     public LocalCloudServer? Server => server;
 
-    public static async Task<EmbeddedCloud> StartAsync(CloudChoice choice, DataFolders folders, DemoPack pack, bool reset)
+    public static async Task<EmbeddedCloud> StartAsync(CloudChoice choice, DataFolders folders, DemoPack pack, bool reset, bool verbose = false)
     {
         LocalCloudServer? server = null;
         CloudSettings settings;
@@ -38,7 +38,7 @@ public sealed class EmbeddedCloud : IAsyncDisposable
                     Port = 0,
                     DataDirectory = folders.Cloud,
                     SeedDirectory = pack.Folder,
-                    Log = line => Log.Info("[cloud] " + line),
+                    Log = line => { if (verbose || !IsRoutine(line)) Log.Info("[cloud] " + line); },
                 });
                 settings = CloudSettings.ForLocalCloud(server.BaseUrl, server.ProjectId, server.Bucket, server.ApiKey);
                 break;
@@ -54,8 +54,19 @@ public sealed class EmbeddedCloud : IAsyncDisposable
         }
         var app = CloudApp.Create(settings);
         CloudApp.SetDefaultInstance(app);
-        Log.Info("Cloud: " + settings);
+        if (verbose) Log.Info("Cloud: " + settings);
         return new EmbeddedCloud(app, server);
+    }
+
+    /// <summary>
+    /// Lines a user needs only when looking into a problem: one per request, and the note that the seed is not
+    /// loaded again. Errors, grants, orders and crash reports are always shown.
+    /// </summary>
+    public static bool IsRoutine(string line)
+    {
+        if (line.StartsWith("seed: the database is already initialised", StringComparison.Ordinal)) return true;
+        var space = line.IndexOf(' ', StringComparison.Ordinal);
+        return space > 0 && line.AsSpan(space).StartsWith(" /") && line.AsSpan(0, space) is "GET" or "POST" or "PATCH" or "PUT" or "DELETE" or "HEAD" or "OPTIONS";
     }
 
     /// <summary>Any HTTP answer will do: it shows that something listens there before the first real request.</summary>

@@ -92,13 +92,15 @@ public sealed class DemoHostOverlay : Component
         band.RectTransform.SizeDelta = new System.Numerics.Vector2(0, AppBar.Height);
         band.RaycastTarget = false;
 
-        appBar = new AppBar(hostScreen, SignOut);
-        signInPage = new SignInPage(hostScreen, accounts.Accounts, account => _ = SignInAsync(account));
+        appBar = new AppBar(hostScreen, SignOut, () => _ = OpenStarsAsync());
+        signInPage = new SignInPage(hostScreen, accounts.Accounts, account => _ = SignInAsync(account),
+            (email, password) => _ = SignInAsync(new DemoAccount("", email, "", password)));
         homePage = new HomePage(hostScreen, worlds, index => _ = PickWorldAsync(index), PickAvatar,
             () => OpenScene(CustomisationScene), () => OpenScene(DressingRoomScene));
         homePage.Root.SceneObject.SetActive(false);
         log = new MessageLog(hostScreen);
         starsPage = new StarsPage(SceneObject, count => _ = GrantAsync(count), CloseStars);
+        starsPage.Root.AddComponent<EscapeAction>().OnEscape.AddListener(CloseStars);
 
         HostBridge.MessageToHost += OnMessageToHost;
         SceneManager.SceneLoaded += OnSceneLoaded;
@@ -160,6 +162,8 @@ public sealed class DemoHostOverlay : Component
             var balance = await cloud.StarsAsync(signedIn.Uid);
             await Frames.SwitchToMainThread();
             if (IsDestroyed) return;
+            signInPage.ClearPassword();
+            if (string.IsNullOrEmpty(account.DisplayName)) name = string.IsNullOrEmpty(signedIn.DisplayName) ? account.Email : signedIn.DisplayName;
             user = signedIn;
             userName = name;
             stars = balance;
@@ -178,7 +182,7 @@ public sealed class DemoHostOverlay : Component
             await Frames.SwitchToMainThread();
             if (IsDestroyed) return;
             Log.Warning($"Demo host: signing in as {account.Email} failed: {ex.Message}");
-            signInPage.ShowReady("Could not sign in: " + ex.Message, isError: true);
+            signInPage.ShowReady(SignInFailure.Describe(ex, DemoHostCloud.Address), isError: true);
         }
     }
 

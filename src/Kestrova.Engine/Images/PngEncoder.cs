@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -83,6 +84,7 @@ public static class PngEncoder
         foreach (var band in bands)
         {
             band.Deflated.AsSpan(0, band.Length).CopyTo(data[offset..]);
+            ArrayPool<byte>.Shared.Return(band.Deflated);
             offset += band.Length;
             adler = Adler32.Combine(adler, band.Adler, band.RawLength);
         }
@@ -145,30 +147,41 @@ public static class PngEncoder
         public Band Compress(ReadOnlySpan<byte> rgba, int top, int bottom, PngFilter filter, CompressionLevel level)
         {
             int stride = RowBytes + 1;
-            var raw = new byte[(long)stride * (bottom - top)];
+            int rawLength = stride * (bottom - top);
+            // Photos come one after another; pooled buffers keep each from leaving megabytes for the collector.
+            var raw = ArrayPool<byte>.Shared.Rent(rawLength);
             var current = new byte[RowBytes];
             var previous = new byte[RowBytes];
-            ReadOnlySpan<byte> above = top > 0 ? Row(rgba, top - 1, previous) : previous;
-            for (int y = top; y < bottom; y++)
+            try
             {
-                var row = Row(rgba, y, current);
-                var output = raw.AsSpan((y - top) * stride, stride);
-                output[0] = (byte)filter;
-                PngFilters.Apply(filter, row, above, channels, output[1..]);
-                // The packed row is read as the next row's "above", so the two buffers take turns.
-                if (channels == 3) (previous, current) = (current, previous);
-                above = channels == 3 ? previous : row;
-            }
+                ReadOnlySpan<byte> above = top > 0 ? Row(rgba, top - 1, previous) : previous;
+                for (int y = top; y < bottom; y++)
+                {
+                    var row = Row(rgba, y, current);
+                    var output = raw.AsSpan((y - top) * stride, stride);
+                    output[0] = (byte)filter;
+                    PngFilters.Apply(filter, row, above, channels, output[1..]);
+                    // The packed row is read as the next row's "above", so the two buffers take turns.
+                    if (channels == 3) (previous, current) = (current, previous);
+                    above = channels == 3 ? previous : row;
+                }
 
-            using var deflated = new MemoryStream(raw.Length / 4 + 64);
-            int length;
-            using (var deflate = new DeflateStream(deflated, level, leaveOpen: true))
-            {
-                deflate.Write(raw);
-                deflate.Flush();
-                length = (int)deflated.Length;
+                // Deflate never grows data by more than a few bytes per stored block of 16 KiB.
+                var deflated = ArrayPool<byte>.Shared.Rent(rawLength + rawLength / 8 + 1024);
+                using var sink = new MemoryStream(deflated, 0, deflated.Length, writable: true, publiclyVisible: true);
+                int length;
+                using (var deflate = new DeflateStream(sink, level, leaveOpen: true))
+                {
+                    deflate.Write(raw, 0, rawLength);
+                    deflate.Flush();
+                    length = (int)sink.Position;
+                }
+                return new Band(deflated, length, Adler32.Compute(raw.AsSpan(0, rawLength)), rawLength);
             }
-            return new Band(deflated.GetBuffer(), length, Adler32.Compute(raw), raw.Length);
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(raw);
+            }
         }
 
         /// <summary>Row <paramref name="y"/>: a slice of the pixels with alpha, else packed into <paramref name="buffer"/>.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Kestrova.Engine.Images;
 
@@ -36,7 +37,19 @@ internal static class PngFilters
     public static long Score(ReadOnlySpan<byte> filtered)
     {
         long score = 0;
-        foreach (byte value in filtered) score += value < 128 ? value : 256 - value;
+        int i = 0;
+        int width = Vector<sbyte>.Count;
+        var sum = Vector<int>.Zero;
+        for (; i + width <= filtered.Length; i += width)
+        {
+            // |value| as a signed byte, -128 included, widened before it can overflow.
+            var magnitude = Vector.AsVectorByte(Vector.Abs(new Vector<sbyte>(MemoryMarshal.Cast<byte, sbyte>(filtered[i..]))));
+            Vector.Widen(magnitude, out var low, out var high);
+            Vector.Widen(low + high, out var a, out var b);
+            sum += Vector.AsVectorInt32(a + b);
+        }
+        score += Vector.Sum(sum);
+        for (; i < filtered.Length; i++) score += filtered[i] < 128 ? filtered[i] : 256 - filtered[i];
         return score;
     }
 
@@ -82,7 +95,17 @@ internal static class PngFilters
         int n = System.Math.Min(bpp, row.Length);
         // With nothing to the left the predictor is the byte above.
         for (int j = 0; j < n; j++) output[j] = (byte)(row[j] - above[j]);
-        for (int i = n; i < row.Length; i++)
+        int i = n;
+        int width = Vector<byte>.Count;
+        for (; i + width <= row.Length; i += width)
+        {
+            Vector.Widen(new Vector<byte>(row[(i - bpp)..]), out var a0, out var a1);
+            Vector.Widen(new Vector<byte>(above[i..]), out var b0, out var b1);
+            Vector.Widen(new Vector<byte>(above[(i - bpp)..]), out var c0, out var c1);
+            var predicted = Vector.Narrow(Predict(a0, b0, c0), Predict(a1, b1, c1));
+            (new Vector<byte>(row[i..]) - predicted).CopyTo(output[i..]);
+        }
+        for (; i < row.Length; i++)
         {
             int a = row[i - bpp], b = above[i], c = above[i - bpp];
             int p = a + b - c;
@@ -90,5 +113,19 @@ internal static class PngFilters
             int predicted = pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
             output[i] = (byte)(row[i] - predicted);
         }
+    }
+
+    /// <summary>The Paeth predictor on sixteen-bit lanes, the same ties as the scalar form: left, then above, then above-left.</summary>
+    private static Vector<ushort> Predict(Vector<ushort> left, Vector<ushort> up, Vector<ushort> upLeft)
+    {
+        var a = Vector.AsVectorInt16(left);
+        var b = Vector.AsVectorInt16(up);
+        var c = Vector.AsVectorInt16(upLeft);
+        var pa = Vector.Abs(b - c);
+        var pb = Vector.Abs(a - c);
+        var pc = Vector.Abs(a + b - c - c);
+        var useLeft = Vector.LessThanOrEqual(pa, pb) & Vector.LessThanOrEqual(pa, pc);
+        var useUp = Vector.LessThanOrEqual(pb, pc);
+        return Vector.AsVectorUInt16(Vector.ConditionalSelect(useLeft, a, Vector.ConditionalSelect(useUp, b, c)));
     }
 }

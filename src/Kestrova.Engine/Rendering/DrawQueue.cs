@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Kestrova.Engine.Rendering;
 
 /// <summary>
@@ -6,10 +8,20 @@ namespace Kestrova.Engine.Rendering;
 /// split into bands of rows instead, and only when it is large enough to pay for the threads. Every band
 /// runs every command in order, so each pixel still sees its draws in the order they were made.
 /// </summary>
+/// <remarks>
+/// "Large" is time, not pixels: a pixel of a flat panel costs a fraction of one sampled and blended from a
+/// scaled picture. Each target learns what a pixel of its own drawing costs from its last runs, and a
+/// queue is split only into bands long enough that waking a thread for one is worth it.
+/// </remarks>
 internal sealed class DrawQueue
 {
-    // A band of less work than this (pixels by bounding box) finishes before another thread would start.
-    internal const long WorkPerBand = 256 * 1024;
+    // Below this much work a band ends before the threads sharing it have gone back to sleep, and the
+    // waiting costs more CPU time than the split saves in wall time.
+    private const double BandMs = 4;
+    // What a pixel is taken to cost on a target that has not been timed yet.
+    private const double FirstNanosPerPixel = 4;
+    // Runs smaller than this are too short to time.
+    private const long MinTimedWork = 16 * 1024;
     private const int MinBandRows = 16;
 
     private readonly List<Command> commands = new();
@@ -46,13 +58,19 @@ internal sealed class DrawQueue
         if (commands.Count == 0) return;
         try
         {
-            long bands = System.Math.Min(System.Math.Min(Environment.ProcessorCount, target.Height / MinBandRows), work / WorkPerBand);
-            if (bands < 2) RunBand(target, 0, target.Height);
+            double nanosPerPixel = target.NanosPerPixel > 0 ? target.NanosPerPixel : FirstNanosPerPixel;
+            double expectedMs = work * nanosPerPixel / 1e6;
+            int count = (int)System.Math.Clamp(expectedMs / BandMs, 1, System.Math.Max(1, System.Math.Min(Environment.ProcessorCount, target.Height / MinBandRows)));
+            long started = Stopwatch.GetTimestamp();
+            if (count == 1) RunBand(target, 0, target.Height);
             else
-            {
-                int count = (int)bands;
                 Parallel.For(0, count, band =>
                     RunBand(target, (int)((long)target.Height * band / count), (int)((long)target.Height * (band + 1) / count)));
+            if (work >= MinTimedWork)
+            {
+                // Bands times wall time: roughly the CPU time the run took, whichever way it ran.
+                double measured = Stopwatch.GetElapsedTime(started).TotalMilliseconds * 1e6 * count / work;
+                target.NanosPerPixel = target.NanosPerPixel > 0 ? (target.NanosPerPixel + measured) / 2 : measured;
             }
         }
         finally

@@ -14,7 +14,7 @@ internal sealed class AdminEndpoints(CloudContext cloud)
         var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "request", "userId", "stars");
         var userId = body.String("userId") ?? throw ApiException.BadRequest("userId is required.");
         var stars = body.Int64("stars") ?? throw ApiException.BadRequest("stars is required.");
-        var total = Stars.Grant(cloud.Documents, userId, stars);
+        var total = await Stars.GrantAsync(cloud.Documents, userId, stars);
         cloud.Log($"admin: granted {stars} stars to user {userId}");
         await HttpIo.WriteJsonAsync(ctx, 200, w =>
         {

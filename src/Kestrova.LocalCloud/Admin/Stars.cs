@@ -6,11 +6,11 @@ namespace Kestrova.LocalCloud.Admin;
 /// <summary>The operator's star grant: adds stars to the "stars" field of a user's record.</summary>
 internal static class Stars
 {
-    public static long Grant(DocumentStore store, string userId, long stars)
+    public static Task<long> GrantAsync(DocumentStore store, string userId, long stars)
     {
         if (stars <= 0) throw ApiException.BadRequest("stars must be a positive number.");
         if (userId.Length == 0 || userId.Contains('/')) throw ApiException.BadRequest("userId is not a valid id.");
-        return store.Write(tx =>
+        return store.WriteAsync(tx =>
         {
             var path = "users/" + userId;
             var user = tx.Get(path) ?? throw ApiException.NotFound($"User \"{userId}\" has no record.");

@@ -24,16 +24,16 @@ internal sealed class AccountStore(Database db, TimeProvider clock)
 
     public Account? Get(string uid) => One("SELECT * FROM accounts WHERE uid=$v", uid);
 
-    public void RecordLogin(string uid) => db.Write((c, tx) =>
+    public Task RecordLoginAsync(string uid) => db.WriteAsync((c, tx) =>
     {
         using var cmd = Database.Command(c, tx, "UPDATE accounts SET last_login_ms=$t WHERE uid=$u", ("$t", NowMs), ("$u", uid));
         return cmd.ExecuteNonQuery();
     });
 
-    public string IssueRefreshToken(string uid)
+    public async Task<string> IssueRefreshTokenAsync(string uid)
     {
         var token = Base64Url.Encode(RandomNumberGenerator.GetBytes(32));
-        db.Write((c, tx) =>
+        await db.WriteAsync((c, tx) =>
         {
             using var cmd = Database.Command(c, tx, "INSERT INTO refresh_tokens(token_hash, uid, created_ms) VALUES($h, $u, $t)", ("$h", HashToken(token)), ("$u", uid), ("$t", NowMs));
             return cmd.ExecuteNonQuery();

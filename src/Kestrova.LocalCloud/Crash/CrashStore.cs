@@ -6,10 +6,10 @@ namespace Kestrova.LocalCloud.Crash;
 /// <summary>Crash reports, kept in the database so that they outlive the process that received them.</summary>
 internal sealed class CrashStore(Database db)
 {
-    public CrashReport Add(long receivedMicros, string signedInUid, string userId, IReadOnlyDictionary<string, string> keys,
+    public async Task<CrashReport> AddAsync(long receivedMicros, string signedInUid, string userId, IReadOnlyDictionary<string, string> keys,
         IReadOnlyList<string> logs, IReadOnlyList<CrashException> exceptions)
     {
-        var id = db.Write((c, tx) =>
+        var id = await db.WriteAsync((c, tx) =>
         {
             using var cmd = Database.Command(c, tx,
                 "INSERT INTO crash_reports(received_us, auth_uid, user_id, custom_keys, logs, exceptions) VALUES($t, $a, $u, $k, $l, $e) RETURNING id",

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Kestrova.LocalCloud.Documents.Indexes;
 using Kestrova.LocalCloud.Documents.Queries;
 using Kestrova.LocalCloud.Store;
 using Microsoft.Data.Sqlite;
@@ -10,15 +13,23 @@ internal sealed class DocumentStore
     private readonly Database db;
     private readonly TimeProvider clock;
     private long lastCommitMicros;
+    private volatile IReadOnlyList<CompositeIndex> composites;
 
-    public DocumentStore(Database db, ValueJson json, TimeProvider clock)
+    public DocumentStore(Database db, ValueJson json, TimeProvider clock, Action<string> log)
     {
         this.db = db;
         this.clock = clock;
         Json = json;
+        Log = log;
         Engine = new QueryEngine(this);
         lastCommitMicros = db.Read((c, tx) => Database.Scalar(c, "SELECT coalesce(max(update_us), 0) FROM docs", tx) is long l ? l : 0);
+        composites = db.Read(LoadComposites);
     }
+
+    public Action<string> Log { get; }
+
+    /// <summary>The declared composite indexes, each kept in step with every write of its collection id.</summary>
+    public IReadOnlyList<CompositeIndex> Composites => composites;
 
     public ValueJson Json { get; }
     public DocumentNames Names => Json.Names;
@@ -26,18 +37,70 @@ internal sealed class DocumentStore
 
     public T Read<T>(Func<DocumentReader, T> work) => db.Read((c, tx) => work(new DocumentReader(this, c, tx)));
 
-    /// <summary>One atomic write: every change made through the writer commits together, at one commit time.</summary>
-    public T Write<T>(Func<DocumentWriter, T> work) => db.Write((c, tx) =>
+    /// <summary>One atomic write: every change made through the writer commits together, at one commit time, and is durable when the task ends.</summary>
+    public Task<T> WriteAsync<T>(Func<DocumentWriter, T> work) => db.WriteAsync((c, tx) =>
     {
         // Commit times strictly increase, so an update time identifies one version of a document.
         var now = (clock.GetUtcNow().UtcTicks - DateTimeOffset.UnixEpoch.UtcTicks) / 10;
         lastCommitMicros = Math.Max(now, lastCommitMicros + 1);
-        using var writer = new DocumentWriter(this, c, tx, lastCommitMicros);
-        return work(writer);
+        return work(new DocumentWriter(this, c, tx, lastCommitMicros));
     });
 
+    /// <summary>
+    /// Declares composite indexes and fills them from the documents already stored. It runs in the first
+    /// start's seed transaction, before the server answers anyone, so no query sees a half-filled index.
+    /// </summary>
+    internal void Declare(DocumentWriter w, IEnumerable<CompositeIndex> declared)
+    {
+        foreach (var ix in declared)
+        {
+            var fields = JsonSerializer.Serialize(ix.Fields.Select(f => new[] { f.Field.Canonical, f.Descending ? "DESCENDING" : "ASCENDING" }));
+            using (var insert = Database.Command(w.Connection, w.Transaction, "INSERT INTO composite_indexes(coll, fields) VALUES($c, $f)", ("$c", ix.CollectionGroup), ("$f", fields)))
+                insert.ExecuteNonQuery();
+            var id = (long)Database.Scalar(w.Connection, "SELECT last_insert_rowid()", w.Transaction)!;
+            composites = [.. composites, ix with { Id = id }];
+            foreach (var d in w.Rows($"SELECT {Columns} FROM docs WHERE coll=$c", ("$c", ix.CollectionGroup)))
+                w.Set(d.Path, d.Fields, keepTimes: true);
+        }
+    }
+
+    private static List<CompositeIndex> LoadComposites(SqliteConnection c, SqliteTransaction tx)
+    {
+        using var cmd = Database.Command(c, tx, "SELECT id, coll, fields FROM composite_indexes ORDER BY id");
+        using var r = cmd.ExecuteReader();
+        var list = new List<CompositeIndex>();
+        while (r.Read())
+        {
+            var fields = JsonSerializer.Deserialize<string[][]>(r.GetString(2))!
+                .Select(f => new IndexField(FieldPath.Parse(f[0], "stored index"), f[1] == "DESCENDING")).ToList();
+            list.Add(new CompositeIndex(r.GetInt64(0), r.GetString(1), fields));
+        }
+        return list;
+    }
+
+    private readonly ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> prepared = new();
+
+    /// <summary>
+    /// A command prepared once per connection: the writer keeps its connection, so the statements of every
+    /// write are compiled once, not once per write.
+    /// </summary>
+    internal SqliteCommand Prepared(SqliteConnection c, SqliteTransaction tx, string sql, params string[] names)
+    {
+        var cache = prepared.GetOrCreateValue(c);
+        if (!cache.TryGetValue(sql, out var cmd))
+        {
+            cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var n in names) cmd.Parameters.Add(new SqliteParameter(n, null));
+            cmd.Prepare();
+            cache[sql] = cmd;
+        }
+        cmd.Transaction = tx;
+        return cmd;
+    }
+
     internal StoredDocument ReadRow(SqliteDataReader r) =>
-        new(r.GetString(0), Json.FieldsFromJson(r.GetString(1)), r.GetInt64(2), r.GetInt64(3));
+        new(r.GetString(0), StoredFields.Read(r.GetFieldValue<byte[]>(1)), r.GetInt64(2), r.GetInt64(3));
 
     internal const string Columns = "path, fields, create_us, update_us";
 }
@@ -53,7 +116,8 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
 
     public StoredDocument? Get(string path)
     {
-        using var cmd = Database.Command(Connection, Transaction, $"SELECT {DocumentStore.Columns} FROM docs WHERE path=$p", ("$p", path));
+        var cmd = Store.Prepared(Connection, Transaction, $"SELECT {DocumentStore.Columns} FROM docs WHERE path=$p", "$p");
+        cmd.Parameters[0].Value = path;
         using var r = cmd.ExecuteReader();
         return r.Read() ? Store.ReadRow(r) : null;
     }
@@ -80,9 +144,12 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
 }
 
 /// <summary>Reads and writes inside one write transaction.</summary>
-internal sealed class DocumentWriter : DocumentReader, IDisposable
+internal sealed class DocumentWriter : DocumentReader
 {
-    private readonly SqliteCommand putDoc, deleteDoc, deleteIndex, putIndex;
+    /// <summary>Index rows go in by this many per statement: a document's rows cost a few statements, not one each.</summary>
+    private const int IndexRowsPerStatement = 16;
+
+    private readonly SqliteCommand putDoc, deleteDoc, deleteIndex, deleteComposite, putComposite;
 
     public DocumentWriter(DocumentStore store, SqliteConnection c, SqliteTransaction tx, long commitMicros) : base(store, c, tx)
     {
@@ -91,7 +158,8 @@ internal sealed class DocumentWriter : DocumentReader, IDisposable
                          "ON CONFLICT(path) DO UPDATE SET fields=excluded.fields, update_us=excluded.update_us", "$path", "$parent", "$coll", "$fields", "$c", "$u");
         deleteDoc = Prepare("DELETE FROM docs WHERE path=$path", "$path");
         deleteIndex = Prepare("DELETE FROM idx WHERE path=$path", "$path");
-        putIndex = Prepare("INSERT OR IGNORE INTO idx(parent, field, key, path) VALUES($parent, $field, $key, $path)", "$parent", "$field", "$key", "$path");
+        deleteComposite = Prepare("DELETE FROM cidx WHERE path=$path", "$path");
+        putComposite = Prepare("INSERT OR IGNORE INTO cidx(ix, parent, key, path) VALUES($ix, $parent, $key, $path)", "$ix", "$parent", "$key", "$path");
     }
 
     /// <summary>The commit time of this transaction, in microseconds since 1970 UTC.</summary>
@@ -100,40 +168,64 @@ internal sealed class DocumentWriter : DocumentReader, IDisposable
     public TimestampValue CommitTime => TimestampValue.FromMicros(CommitMicros);
 
     /// <summary>Stores the whole document; its create time is kept when it already exists.</summary>
-    public void Set(string path, IReadOnlyDictionary<string, Value> fields)
+    public void Set(string path, IReadOnlyDictionary<string, Value> fields) => Set(path, fields, keepTimes: false);
+
+    /// <param name="keepTimes">only the indexes are written again (a newly declared index is being filled)</param>
+    internal void Set(string path, IReadOnlyDictionary<string, Value> fields, bool keepTimes)
     {
         var (parent, coll, _) = DocumentNames.Split(path);
-        Run(putDoc, path, parent, coll, ValueJson.FieldsToJson(fields), CommitMicros, CommitMicros);
+        if (!keepTimes) Run(putDoc, path, parent, coll, ValueJson.FieldsToJson(fields), CommitMicros, CommitMicros);
+        var composites = Store.Composites;
+        if (composites.Any(ix => ix.CollectionGroup == coll))
+        {
+            Run(deleteComposite, path);
+            foreach (var ix in composites)
+                if (ix.CollectionGroup == coll && ix.Key(fields) is string key) Run(putComposite, ix.Id, parent, key, path);
+        }
+        if (keepTimes) return;
         Run(deleteIndex, path);
-        foreach (var (field, key) in IndexKeys.Entries(fields)) Run(putIndex, parent, field, key, path);
+        var entries = IndexKeys.Entries(fields).ToList();
+        for (var at = 0; at < entries.Count; at += IndexRowsPerStatement)
+        {
+            var n = Math.Min(IndexRowsPerStatement, entries.Count - at);
+            var cmd = PutIndex(n);
+            cmd.Parameters[0].Value = parent;
+            cmd.Parameters[1].Value = path;
+            for (var i = 0; i < n; i++)
+            {
+                cmd.Parameters[2 + 2 * i].Value = entries[at + i].Field;
+                cmd.Parameters[3 + 2 * i].Value = entries[at + i].Key;
+            }
+            cmd.ExecuteNonQuery();
+        }
     }
 
     public void Delete(string path)
     {
         Run(deleteDoc, path);
         Run(deleteIndex, path);
+        var coll = DocumentNames.Split(path).Collection;
+        if (Store.Composites.Any(ix => ix.CollectionGroup == coll)) Run(deleteComposite, path);
     }
 
-    private SqliteCommand Prepare(string sql, params string[] names)
+    private SqliteCommand Prepare(string sql, params string[] names) => Store.Prepared(Connection, Transaction, sql, names);
+
+    private SqliteCommand PutIndex(int rows)
     {
-        var cmd = Connection.CreateCommand();
-        cmd.Transaction = Transaction;
-        cmd.CommandText = sql;
-        foreach (var n in names) cmd.Parameters.Add(new SqliteParameter(n, null));
-        return cmd;
+        var names = new List<string> { "$parent", "$path" };
+        var values = new List<string>();
+        for (var i = 0; i < rows; i++)
+        {
+            names.Add("$f" + i);
+            names.Add("$k" + i);
+            values.Add($"($parent, $f{i}, $k{i}, $path)");
+        }
+        return Prepare("INSERT OR IGNORE INTO idx(parent, field, key, path) VALUES" + string.Join(", ", values), names.ToArray());
     }
 
     private static void Run(SqliteCommand cmd, params object[] values)
     {
         for (var i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i];
         cmd.ExecuteNonQuery();
-    }
-
-    public void Dispose()
-    {
-        putDoc.Dispose();
-        deleteDoc.Dispose();
-        deleteIndex.Dispose();
-        putIndex.Dispose();
     }
 }

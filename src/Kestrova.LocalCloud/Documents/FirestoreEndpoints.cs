@@ -40,6 +40,9 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
             case "runQuery" when method == "POST" && (path.Length == 0 || DocumentNames.IsDocumentPath(path)):
                 await RunQuery(ctx, caller, path);
                 return;
+            case "runAggregationQuery" when method == "POST" && (path.Length == 0 || DocumentNames.IsDocumentPath(path)):
+                await RunAggregationQuery(ctx, caller, path);
+                return;
             case "batchGet" when method == "POST" && path.Length == 0:
                 await BatchGet(ctx, caller);
                 return;
@@ -47,12 +50,12 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
                 await Commit(ctx, caller);
                 return;
             case "beginTransaction" when method == "POST" && path.Length == 0:
-                await BeginTransaction(ctx);
+                await BeginTransaction(ctx, caller);
                 return;
             case "rollback" when method == "POST" && path.Length == 0:
-                await Rollback(ctx);
+                await Rollback(ctx, caller);
                 return;
-            case "" or "runQuery" or "batchGet" or "commit" or "beginTransaction" or "rollback":
+            case "" or "runQuery" or "runAggregationQuery" or "batchGet" or "commit" or "beginTransaction" or "rollback":
                 throw ApiException.MethodNotAllowed();
             default:
                 throw ApiException.NotFound($"Unknown method \"{verb}\".");
@@ -62,7 +65,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
     private async Task GetDocument(HttpContext ctx, Caller caller, string path)
     {
         var mask = ctx.Request.Query["mask.fieldPaths"].Select(p => FieldPath.Parse(p ?? "", "mask.fieldPaths")).ToList();
-        var tx = ctx.Request.Query["transaction"].FirstOrDefault() is string t ? cloud.Transactions.Get(t) : null;
+        var tx = ctx.Request.Query["transaction"].FirstOrDefault() is string t ? cloud.Transactions.Get(t, caller) : null;
         if (ctx.Request.Query.ContainsKey("readTime")) throw ApiException.BadRequest("Reads at a past readTime are not supported.");
         var doc = Store.Read(r =>
         {
@@ -112,17 +115,9 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         if (body.Has("readTime")) throw ApiException.BadRequest("Reads at a past readTime are not supported.");
         if (body.Has("explainOptions")) throw ApiException.BadRequest("Query explanations are not supported.");
         var q = queries.Parse(body.Get("structuredQuery") ?? throw ApiException.BadRequest("runQuery needs a structuredQuery."), parent);
-        var (tx, newId) = OpenOrJoin(body);
+        var (tx, newId) = OpenOrJoin(body, caller);
         var trace = new QueryTrace();
-        var result = Store.Read(r =>
-        {
-            var docs = r.Query(q, trace);
-            if (!DocumentRules.CanReadCollection(caller, q.CollectionPath) || q.AllDescendants)
-                foreach (var d in docs)
-                    if (!DocumentRules.CanRead(caller, d.Path, d, r)) throw ApiException.PermissionDenied();
-            if (!UserRecordView.MayQuery(caller, q, docs)) throw ApiException.PermissionDenied();
-            return docs;
-        });
+        var result = ReadQuery(caller, q, trace);
         tx?.SawQuery(q, result);
         ctx.Items[Router.NoteKey] = trace.ToString();
         var readTime = Timestamps.FormatMicros(cloud.NowMicros);
@@ -145,6 +140,54 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         });
     }
 
+    /// <summary>The query's documents; the whole query is refused when the caller may not read one of them.</summary>
+    private List<StoredDocument> ReadQuery(Caller caller, Query q, QueryTrace? trace) => Store.Read(r =>
+    {
+        var docs = r.Query(q, trace);
+        if (!DocumentRules.CanReadCollection(caller, q.CollectionPath) || q.AllDescendants)
+            foreach (var d in docs)
+                if (!DocumentRules.CanRead(caller, d.Path, d, r)) throw ApiException.PermissionDenied();
+        if (!UserRecordView.MayQuery(caller, q, docs)) throw ApiException.PermissionDenied();
+        return docs;
+    });
+
+    private async Task RunAggregationQuery(HttpContext ctx, Caller caller, string parent)
+    {
+        var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "run_aggregation_query_request",
+            "structuredAggregationQuery", "transaction", "newTransaction", "readTime", "explainOptions");
+        if (body.Has("readTime")) throw ApiException.BadRequest("Reads at a past readTime are not supported.");
+        if (body.Has("explainOptions")) throw ApiException.BadRequest("Query explanations are not supported.");
+        var aggregation = body.Object("structuredAggregationQuery", "structuredQuery", "aggregations")
+            ?? throw ApiException.BadRequest("runAggregationQuery needs a structuredAggregationQuery.");
+        var q = queries.Parse(aggregation.Get("structuredQuery") ?? throw ApiException.BadRequest("runAggregationQuery needs a structuredQuery."), parent);
+        var aggregates = Aggregation.Parse(aggregation.Array("aggregations"));
+        var (tx, newId) = OpenOrJoin(body, caller);
+        // Sums and averages see what the caller may see of each document, never the fields kept from them.
+        var docs = ReadQuery(caller, q, null).Select(d => UserRecordView.Shown(caller, d)).ToList();
+        tx?.SawQuery(q, docs);
+        var readTime = Timestamps.FormatMicros(cloud.NowMicros);
+        await HttpIo.WriteJsonAsync(ctx, 200, w =>
+        {
+            w.WriteStartArray();
+            w.WriteStartObject();
+            if (newId is not null) w.WriteString("transaction", newId);
+            w.WritePropertyName("result");
+            w.WriteStartObject();
+            w.WritePropertyName("aggregateFields");
+            w.WriteStartObject();
+            foreach (var a in aggregates)
+            {
+                w.WritePropertyName(a.Alias);
+                ValueJson.Write(w, Aggregation.Compute(a, docs));
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.WriteString("readTime", readTime);
+            w.WriteEndObject();
+            w.WriteEndArray();
+        });
+    }
+
     private async Task BatchGet(HttpContext ctx, Caller caller)
     {
         var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "batch_get_documents_request",
@@ -154,7 +197,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
             ? Names.DocumentPath(e.GetString()!, "Document")
             : throw ApiException.BadRequest($"Invalid value at 'documents[{i}]': expected a string.")).ToList();
         var mask = body.Object("mask", "fieldPaths")?.Array("fieldPaths").Select(p => FieldPath.Parse(p.GetString() ?? "", "mask")).ToList();
-        var (tx, newId) = OpenOrJoin(body);
+        var (tx, newId) = OpenOrJoin(body, caller);
         var docs = Store.Read(r => paths.Select(p =>
         {
             var d = r.Get(p);
@@ -188,14 +231,14 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "commit_request", "writes", "transaction");
         var list = body.Array("writes").Select((e, i) => writes.Parse(e, $"writes[{i}]")).ToList();
         var txId = body.String("transaction");
-        var tx = txId is null ? null : cloud.Transactions.Get(txId);
+        var tx = txId is null ? null : cloud.Transactions.Get(txId, caller);
         var changes = list.Count(w => w.Kind != WriteKind.Verify);
         if (changes > 0 && !DocumentRules.CanWrite(caller)) throw ApiException.PermissionDenied();
         if (tx is { ReadOnly: true } && changes > 0) throw ApiException.BadRequest("A read-only transaction cannot write.");
         (long, List<WriteResult>) outcome;
         try
         {
-            outcome = Store.Write(wr =>
+            outcome = await Store.WriteAsync(wr =>
             {
                 tx?.Validate(wr);
                 // A verify or a precondition tells whether the document exists and when it changed: it is a read.
@@ -233,10 +276,10 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         });
     }
 
-    private async Task BeginTransaction(HttpContext ctx)
+    private async Task BeginTransaction(HttpContext ctx, Caller caller)
     {
         var body = JsonFields.Of(JsonFields.Parse(await ReadBodyOrEmpty(ctx)), "begin_transaction_request", "options");
-        var id = cloud.Transactions.Begin(ReadOnlyOption(body.Object("options", "readOnly", "readWrite")));
+        var id = cloud.Transactions.Begin(caller, ReadOnlyOption(body.Object("options", "readOnly", "readWrite")));
         await HttpIo.WriteJsonAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
@@ -245,22 +288,22 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         });
     }
 
-    private async Task Rollback(HttpContext ctx)
+    private async Task Rollback(HttpContext ctx, Caller caller)
     {
         var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "rollback_request", "transaction");
         var id = body.String("transaction") ?? throw ApiException.BadRequest("rollback needs a transaction.");
-        cloud.Transactions.Get(id);
+        cloud.Transactions.Get(id, caller);
         cloud.Transactions.End(id);
         await HttpIo.WriteJsonAsync(ctx, 200, w => { w.WriteStartObject(); w.WriteEndObject(); });
     }
 
-    private (OpenTransaction? Tx, string? NewId) OpenOrJoin(JsonFields body)
+    private (OpenTransaction? Tx, string? NewId) OpenOrJoin(JsonFields body, Caller caller)
     {
-        if (body.String("transaction") is string id) return (cloud.Transactions.Get(id), null);
+        if (body.String("transaction") is string id) return (cloud.Transactions.Get(id, caller), null);
         if (body.Object("newTransaction", "readOnly", "readWrite") is JsonFields options)
         {
-            var created = cloud.Transactions.Begin(ReadOnlyOption(options));
-            return (cloud.Transactions.Get(created), created);
+            var created = cloud.Transactions.Begin(caller, ReadOnlyOption(options));
+            return (cloud.Transactions.Get(created, caller), created);
         }
         return (null, null);
     }

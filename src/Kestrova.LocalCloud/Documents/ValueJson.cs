@@ -177,13 +177,6 @@ internal sealed class ValueJson(DocumentNames names)
         return System.Text.Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
     }
 
-    /// <summary>Reads fields the server itself stored; they were validated when written.</summary>
-    public Dictionary<string, Value> FieldsFromJson(string json)
-    {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 256 });
-        return ParseFields(doc.RootElement, "stored");
-    }
-
     private static double Number(JsonFields f, string name)
     {
         var e = f.Get(name);

@@ -17,14 +17,14 @@ internal sealed class AvatarEquip(CloudContext cloud)
     private DocumentNames Names => cloud.Names;
 
     /// <param name="serverPort">the port this request reached, the only one a photo's download URL may name</param>
-    public Dictionary<string, object?> Run(Caller caller, EquipRequest req, int serverPort)
+    public async Task<Dictionary<string, object?>> RunAsync(Caller caller, EquipRequest req, int serverPort)
     {
         if (caller.IsAdmin || caller.Uid != req.UserId) return Reply(Refused, "The caller is not user_id.");
         if (!IsId(req.OperationId) || !IsId(req.InventoryId) || (req.UgcSoulId.Length > 0 && !IsId(req.UgcSoulId)))
             return Reply(Refused, "An id of the request is not a valid document id.");
         if (req.Equips.SelectMany(e => new[] { e.ColorTop, e.ColorMid, e.ColorBottom }).Any(c => c is not null && !ColourCodes.IsCode(c)))
             return Reply(Refused, "A colour is not a colour code.");
-        var result = cloud.Documents.Write(tx => Execute(tx, req, serverPort));
+        var result = await cloud.Documents.WriteAsync(tx => Execute(tx, req, serverPort));
         if (result.TryGetValue("status", out var s) && s is Saved)
             cloud.Log($"avatar_equip: order {req.OperationId} of user {req.UserId} saved");
         return result;

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Kestrova.LocalCloud.Auth;
 using Kestrova.LocalCloud.Documents;
+using Kestrova.LocalCloud.Documents.Indexes;
 using Kestrova.LocalCloud.Storage;
 using Kestrova.LocalCloud.Store;
 
@@ -17,7 +18,7 @@ internal static class SeedLoader
     public const string InitializedKey = "initialized";
     public const string AdminTokenFile = "admin-token";
 
-    public static void InitializeIfNew(CloudContext cloud, string dataDirectory, string? seedDirectory)
+    public static async Task InitializeIfNewAsync(CloudContext cloud, string dataDirectory, string? seedDirectory)
     {
         if (cloud.Db.Read((c, tx) => Database.GetMeta(c, tx, InitializedKey)) is not null)
         {
@@ -31,7 +32,7 @@ internal static class SeedLoader
         string? madeToken = null;
         if (string.IsNullOrEmpty(adminToken)) adminToken = madeToken = Base64Url.Encode(RandomNumberGenerator.GetBytes(24));
 
-        var counts = cloud.Documents.Write(w =>
+        var counts = await cloud.Documents.WriteAsync(w =>
         {
             var c = w.Connection;
             var tx = w.Transaction;
@@ -42,6 +43,7 @@ internal static class SeedLoader
                     ?? throw new InvalidDataException($"seed.json: account \"{a.Uid}\" has no password and there is no defaultPassword.");
                 AccountStore.Create(c, tx, a.Uid, a.Email, a.DisplayName ?? "", password, nowMs);
             }
+            if (seedDirectory is not null) cloud.Documents.Declare(w, IndexFile.Load(Path.Combine(seedDirectory, IndexFile.FileName)));
             var docs = seedDirectory is null ? 0 : LoadDocuments(w, Path.Combine(seedDirectory, "documents"));
             var blobs = seedDirectory is null ? 0 : LoadBlobs(cloud, w, Path.Combine(seedDirectory, "blobs"));
             AdminToken.Store(c, tx, adminToken);
@@ -56,7 +58,7 @@ internal static class SeedLoader
             cloud.Log($"admin token made and written to {file}");
         }
         if (seedDirectory is not null)
-            cloud.Log($"seed: loaded {counts.Item1} accounts, {counts.docs} documents and {counts.blobs} blobs from {seedDirectory}");
+            cloud.Log($"seed: loaded {counts.Item1} accounts, {counts.docs} documents, {cloud.Documents.Composites.Count} composite indexes and {counts.blobs} blobs from {seedDirectory}");
     }
 
     private static int LoadDocuments(DocumentWriter w, string folder)

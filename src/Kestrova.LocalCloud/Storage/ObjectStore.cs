@@ -30,22 +30,24 @@ internal sealed class ObjectStore
 
     public Stream OpenRead(StoredObject o) => new FileStream(Path.Combine(blobDir, o.Blob), FileMode.Open, FileAccess.Read, FileShare.Read);
 
-    public StoredObject Put(string bucket, UploadRequest request, ReadOnlySpan<byte> bytes)
+    /// <summary>A file for the bytes of an upload; <see cref="PutAsync"/> turns it into the object.</summary>
+    public StagedBlob Stage() => new(blobDir);
+
+    public async Task<StoredObject> PutAsync(string bucket, UploadRequest request, StagedBlob blob)
     {
-        var blob = WriteBlob(bytes);
-        var md5 = Convert.ToBase64String(MD5.HashData(bytes));
-        var size = bytes.Length;
+        var md5 = blob.Md5;
         string? replaced = null;
-        var result = db.Write((c, tx) =>
+        var result = await db.WriteAsync((c, tx) =>
         {
             var old = Get(c, tx, bucket, request.Name);
             replaced = old?.Blob;
             var now = NowMicros;
-            var o = new StoredObject(bucket, request.Name, Math.Max(now, (old?.Generation ?? 0) + 1), 1, size, request.ContentType, md5,
-                [Guid.NewGuid().ToString()], request.Metadata, now, now, blob);
+            var o = new StoredObject(bucket, request.Name, Math.Max(now, (old?.Generation ?? 0) + 1), 1, blob.Size, request.ContentType, md5,
+                [Guid.NewGuid().ToString()], request.Metadata, now, now, blob.Name, NoHeaders);
             Upsert(c, tx, o);
             return o;
         });
+        blob.Keep();
         if (replaced is not null) TryDeleteBlob(replaced);
         return result;
     }
@@ -55,12 +57,24 @@ internal sealed class ObjectStore
     {
         var now = NowMicros;
         Upsert(c, tx, new StoredObject(bucket, request.Name, now, 1, bytes.Length, request.ContentType, Convert.ToBase64String(MD5.HashData(bytes)),
-            [Guid.NewGuid().ToString()], request.Metadata, now, now, WriteBlob(bytes)));
+            [Guid.NewGuid().ToString()], request.Metadata, now, now, WriteBlob(bytes), NoHeaders));
     }
 
-    public bool Delete(string bucket, string name)
+    /// <summary>Replaces the metadata of an object (its bytes stay); null when there is no such object.</summary>
+    public Task<StoredObject?> UpdateMetadataAsync(string bucket, string name, Func<StoredObject, StoredObject> change) => db.WriteAsync((c, tx) =>
     {
-        var removed = db.Write((c, tx) =>
+        var old = Get(c, tx, bucket, name);
+        if (old is null) return null;
+        var updated = change(old) with { Metageneration = old.Metageneration + 1, UpdatedMicros = Math.Max(NowMicros, old.UpdatedMicros + 1) };
+        Upsert(c, tx, updated);
+        return updated;
+    });
+
+    private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
+
+    public async Task<bool> DeleteAsync(string bucket, string name)
+    {
+        var removed = await db.WriteAsync((c, tx) =>
         {
             var old = Get(c, tx, bucket, name);
             if (old is null) return null;
@@ -112,10 +126,10 @@ internal sealed class ObjectStore
     private static void Upsert(SqliteConnection c, SqliteTransaction tx, StoredObject o)
     {
         using var cmd = Database.Command(c, tx,
-            "INSERT OR REPLACE INTO objects(bucket, name, generation, metageneration, size, content_type, md5, tokens, metadata, created_us, updated_us, blob) " +
-            "VALUES($b, $n, $g, $m, $s, $ct, $md5, $t, $meta, $c, $u, $blob)",
+            "INSERT OR REPLACE INTO objects(bucket, name, generation, metageneration, size, content_type, md5, tokens, metadata, created_us, updated_us, blob, headers) " +
+            "VALUES($b, $n, $g, $m, $s, $ct, $md5, $t, $meta, $c, $u, $blob, $h)",
             ("$b", o.Bucket), ("$n", o.Name), ("$g", o.Generation), ("$m", o.Metageneration), ("$s", o.Size), ("$ct", o.ContentType), ("$md5", o.Md5),
-            ("$t", string.Join(',', o.Tokens)), ("$meta", JsonSerializer.Serialize(o.Metadata)), ("$c", o.CreatedMicros), ("$u", o.UpdatedMicros), ("$blob", o.Blob));
+            ("$t", string.Join(',', o.Tokens)), ("$meta", JsonSerializer.Serialize(o.Metadata)), ("$c", o.CreatedMicros), ("$u", o.UpdatedMicros), ("$blob", o.Blob), ("$h", JsonSerializer.Serialize(o.Headers)));
         cmd.ExecuteNonQuery();
     }
 
@@ -124,5 +138,6 @@ internal sealed class ObjectStore
         r.GetInt64(r.GetOrdinal("metageneration")), r.GetInt64(r.GetOrdinal("size")), r.GetString(r.GetOrdinal("content_type")),
         r.GetString(r.GetOrdinal("md5")), r.GetString(r.GetOrdinal("tokens")).Split(',', StringSplitOptions.RemoveEmptyEntries),
         JsonSerializer.Deserialize<Dictionary<string, string>>(r.GetString(r.GetOrdinal("metadata"))) ?? new(),
-        r.GetInt64(r.GetOrdinal("created_us")), r.GetInt64(r.GetOrdinal("updated_us")), r.GetString(r.GetOrdinal("blob")));
+        r.GetInt64(r.GetOrdinal("created_us")), r.GetInt64(r.GetOrdinal("updated_us")), r.GetString(r.GetOrdinal("blob")),
+        JsonSerializer.Deserialize<Dictionary<string, string>>(r.GetString(r.GetOrdinal("headers"))) ?? new());
 }

@@ -13,7 +13,14 @@ internal sealed record StoredObject(
     IReadOnlyDictionary<string, string> Metadata,
     long CreatedMicros,
     long UpdatedMicros,
-    string Blob);
+    string Blob,
+    IReadOnlyDictionary<string, string> Headers)
+{
+    /// <summary>The response headers an object may carry besides its content type, by their metadata names.</summary>
+    public static readonly string[] HeaderNames = ["cacheControl", "contentDisposition", "contentEncoding", "contentLanguage"];
+
+    public string? Header(string name) => Headers.TryGetValue(name, out var v) ? v : null;
+}
 
 /// <summary>What an upload asks for besides the bytes.</summary>
 internal sealed record UploadRequest(string Name, string ContentType, IReadOnlyDictionary<string, string> Metadata);

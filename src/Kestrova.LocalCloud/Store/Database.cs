@@ -3,14 +3,15 @@ using Microsoft.Data.Sqlite;
 namespace Kestrova.LocalCloud.Store;
 
 /// <summary>
-/// The SQLite file of the server. Every connection runs in WAL mode with synchronous=FULL, so a commit
-/// that returned survives a killed process. Writers take an in-process lock and BEGIN IMMEDIATE, which
-/// also serialises them against another process that opened the same file.
+/// The SQLite file of the server, in WAL mode. Reads run in snapshots on pooled connections; every write
+/// goes through the group commit on one writer connection with synchronous=FULL, so a write that was
+/// answered survives a killed process. The writer takes BEGIN IMMEDIATE, which also serialises it against
+/// another process that opened the same file.
 /// </summary>
-internal sealed class Database
+internal sealed class Database : IAsyncDisposable
 {
     private readonly string connectionString;
-    private readonly SemaphoreSlim writeLock = new(1, 1);
+    private readonly GroupCommit writer;
 
     public Database(string file)
     {
@@ -22,16 +23,28 @@ internal sealed class Database
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        using var c = Open();
-        Exec(c, "PRAGMA journal_mode=WAL;");
-        Exec(c, Schema.Sql);
+        using (var c = OpenWriter())
+        {
+            Exec(c, "PRAGMA journal_mode=WAL;");
+            Exec(c, Schema.Sql);
+            Schema.Upgrade(c);
+        }
+        writer = new GroupCommit(OpenWriter);
     }
 
+    /// <summary>A pooled connection for reads; WAL readers need neither a sync setting nor a busy wait.</summary>
     public SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
-        Exec(c, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON;");
+        return c;
+    }
+
+    private SqliteConnection OpenWriter()
+    {
+        var c = Open();
+        // Savepoints keep their undo pages in memory, and the log is copied back in larger, rarer steps.
+        Exec(c, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON; PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=10000; PRAGMA temp_store=MEMORY;");
         return c;
     }
 
@@ -45,27 +58,16 @@ internal sealed class Database
         return result;
     }
 
-    /// <summary>Runs <paramref name="work"/> in one write transaction; it commits only when work returns.</summary>
-    public T Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
-    {
-        writeLock.Wait();
-        try
-        {
-            using var c = Open();
-            using var tx = c.BeginTransaction(deferred: false);
-            var result = work(c, tx);
-            tx.Commit();
-            return result;
-        }
-        finally
-        {
-            writeLock.Release();
-        }
-    }
+    /// <summary>
+    /// Runs <paramref name="work"/> atomically among the writes queued with it; the task ends when that
+    /// transaction is durable, or with the exception of work (and then none of its changes are kept).
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work) => writer.Enqueue(work);
 
-    /// <summary>Closes the idle connections kept for this file, so that the file is released.</summary>
-    public void ClosePooledConnections()
+    /// <summary>Waits for the queued writes, then closes the connections kept for this file, so that the file is released.</summary>
+    public async ValueTask DisposeAsync()
     {
+        await writer.DisposeAsync().ConfigureAwait(false);
         using var c = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(c);
     }

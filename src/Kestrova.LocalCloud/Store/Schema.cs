@@ -1,10 +1,13 @@
+using Microsoft.Data.Sqlite;
+
 namespace Kestrova.LocalCloud.Store;
 
 internal static class Schema
 {
     /// <summary>
     /// docs holds each document once, by its path relative to the database root; idx holds one row per
-    /// indexable value (field path, typed key) so that equality and array-contains filters are lookups.
+    /// indexable value (field path, typed key) so that equality and array-contains filters are lookups;
+    /// cidx holds one row per document of each declared composite index (composite_indexes).
     /// </summary>
     public const string Sql = """
         CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
@@ -24,6 +27,17 @@ internal static class Schema
             path TEXT NOT NULL,
             PRIMARY KEY(parent, field, key, path)) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS idx_path ON idx(path);
+        CREATE TABLE IF NOT EXISTS composite_indexes(
+            id INTEGER PRIMARY KEY,
+            coll TEXT NOT NULL,
+            fields TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS cidx(
+            ix INTEGER NOT NULL,
+            parent TEXT NOT NULL,
+            key TEXT NOT NULL,
+            path TEXT NOT NULL,
+            PRIMARY KEY(ix, parent, key, path)) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS cidx_path ON cidx(path);
         CREATE TABLE IF NOT EXISTS accounts(
             uid TEXT PRIMARY KEY,
             email TEXT NOT NULL UNIQUE COLLATE NOCASE,
@@ -50,6 +64,7 @@ internal static class Schema
             created_us INTEGER NOT NULL,
             updated_us INTEGER NOT NULL,
             blob TEXT NOT NULL,
+            headers TEXT NOT NULL DEFAULT '{}',
             PRIMARY KEY(bucket, name)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS crash_reports(
             id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -60,4 +75,12 @@ internal static class Schema
             logs TEXT NOT NULL,
             exceptions TEXT NOT NULL);
         """;
+
+    /// <summary>Brings a database made by an earlier version up to the tables above.</summary>
+    public static void Upgrade(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM pragma_table_info('objects') WHERE name='headers'";
+        if ((long)cmd.ExecuteScalar()! == 0) Database.Exec(c, "ALTER TABLE objects ADD COLUMN headers TEXT NOT NULL DEFAULT '{}';");
+    }
 }

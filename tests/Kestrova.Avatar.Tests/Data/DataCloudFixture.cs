@@ -2,13 +2,15 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Kestrova.Cloud;
 using Kestrova.Cloud.Settings;
+using Kestrova.Content;
+using Kestrova.Content.Seed;
 using Kestrova.LocalCloud;
 
 namespace Kestrova.Avatar.Tests.Data;
 
 /// <summary>
-/// One local cloud per test class, seeded with <see cref="DataSeed"/>, its clock held at
-/// <see cref="ServerNow"/>, and one signed-in app per seeded account.
+/// One local cloud per test class, seeded with <see cref="DataSeed"/> and the demo pack's query indexes,
+/// its clock held at <see cref="ServerNow"/>, and one signed-in app per seeded account.
 /// </summary>
 public class DataCloudFixture : IAsyncLifetime
 {
@@ -16,6 +18,10 @@ public class DataCloudFixture : IAsyncLifetime
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "kestrova-data-tests-" + Guid.NewGuid().ToString("N"));
     private readonly ConcurrentDictionary<string, CloudApp> apps = new();
+    private readonly ConcurrentQueue<string> log = new();
+
+    /// <summary>What the server logged so far.</summary>
+    public IReadOnlyList<string> LogLines => log.ToList();
 
     // Made per run, as the seed's own settings would be: passwords are never constants.
     public string Password { get; } = "pw-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
@@ -30,12 +36,14 @@ public class DataCloudFixture : IAsyncLifetime
     {
         var seed = Path.Combine(root, "seed");
         DataSeed.Write(seed, Password, WithCatalogue);
+        PackFiles.WriteJson(Path.Combine(seed, SeedIndexes.FileName), SeedIndexes.Json());
         Server = await LocalCloudServer.StartAsync(new LocalCloudOptions
         {
             Port = 0,
             DataDirectory = Path.Combine(root, "data"),
             SeedDirectory = seed,
             Clock = new FixedClock(ServerNow),
+            Log = log.Enqueue,
         });
         foreach (var uid in DataSeed.Accounts)
             apps[uid] = await SignInAsync(uid, null);

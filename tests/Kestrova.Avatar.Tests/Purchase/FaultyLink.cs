@@ -12,6 +12,7 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
     private readonly object gate = new();
     private readonly Dictionary<CloudLeg, int> reached = new();
     private (CloudLeg Leg, LegFault Fault, int Times)? fault;
+    private (CloudLeg Leg, string Body)? answer;
 
     /// <summary>The next <paramref name="times"/> requests of <paramref name="leg"/> fail with <paramref name="kind"/>.</summary>
     public void Fail(CloudLeg leg, LegFault kind, int times = int.MaxValue)
@@ -19,9 +20,15 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
         lock (gate) fault = (leg, kind, times);
     }
 
+    /// <summary>Requests of <paramref name="leg"/> get <paramref name="body"/> with status 200 instead of the server's answer.</summary>
+    public void Answer(CloudLeg leg, string body)
+    {
+        lock (gate) answer = (leg, body);
+    }
+
     public void Heal()
     {
-        lock (gate) fault = null;
+        lock (gate) (fault, answer) = (null, null);
     }
 
     /// <summary>Requests of <paramref name="leg"/> the server received, answered or not.</summary>
@@ -34,14 +41,18 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
     {
         var leg = LegOf(request);
         LegFault? now = null;
+        string? canned = null;
         lock (gate)
         {
+            if (leg is { } a && answer is { } given && given.Leg == a) canned = given.Body;
             if (leg is { } l && fault is { } f && f.Leg == l && f.Times > 0)
             {
                 now = f.Fault;
                 fault = f with { Times = f.Times - 1 };
             }
         }
+        if (canned != null)
+            return new HttpResponseMessage(HttpStatusCode.OK) { RequestMessage = request, Content = new StringContent(canned, Encoding.UTF8, "application/json") };
         switch (now)
         {
             case LegFault.Down:

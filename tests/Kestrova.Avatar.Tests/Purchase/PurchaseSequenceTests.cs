@@ -156,6 +156,22 @@ public sealed class PurchaseSequenceTests(DemoPackFixture pack) : PurchaseTest(p
         Assert.True(LogSink.Contains("Internal Error"));
     }
 
+    [Theory]
+    [InlineData("""{"result":{"code":2,"status":1}}""", "Code 0, Failed")]
+    [InlineData("""{"result":{"code":1,"status":9}}""", "Unknown")]
+    [InlineData("""{"result":{"code":1,"status":3}}""", "Stars Not Enough")]
+    [InlineData("""{"result":{"status":1}}""", "Internal Error")]
+    public void A_reply_that_is_not_a_saved_order_fails_the_save(string reply, string logged)
+    {
+        OpenAlice();
+        BuyHat();
+        Link.Answer(CloudLeg.Function, reply);
+
+        Assert.Equal(Failed, Save(isNewOrder: true));
+
+        Assert.True(LogSink.Contains(logged), logged);
+    }
+
     [Fact]
     public void A_new_order_that_fails_early_never_takes_the_id_of_the_order_before_it()
     {

@@ -2,8 +2,8 @@
 // official JS SDKs connected to the local cloud with their emulator-connect functions. Prints one JSON line.
 import { initializeApp } from "firebase/app";
 import { getAuth, connectAuthEmulator, signInWithEmailAndPassword } from "firebase/auth";
-import { getFirestore, connectFirestoreEmulator, doc, getDoc, collection, query, where, getDocs, setDoc, runTransaction } from "firebase/firestore/lite";
-import { getStorage, connectStorageEmulator, ref, uploadBytes, getDownloadURL, getBytes } from "firebase/storage";
+import { getFirestore, connectFirestoreEmulator, doc, getDoc, collection, query, where, getDocs, setDoc, runTransaction, getCount, getAggregate, sum, average } from "firebase/firestore/lite";
+import { getStorage, connectStorageEmulator, ref, uploadBytes, getDownloadURL, getBytes, updateMetadata } from "firebase/storage";
 import { getFunctions, connectFunctionsEmulator, httpsCallable } from "firebase/functions";
 
 const port = Number(process.argv[2]);
@@ -27,8 +27,19 @@ await step("query", async () => (await getDocs(query(collection(db, "equips"), w
 await step("subQuery", async () => (await getDocs(query(collection(db, "inventories", "inv-alice", "equips_collection"), where("equipped_by_id", "==", "")))).docs.map(d => d.id).join(","));
 await step("deniedRead", async () => (await getDoc(doc(db, "inventories", "inv-bob"))).data());
 await step("deniedWrite", async () => { await setDoc(doc(db, "users", "alice"), { stars: 1 }); return "written"; });
+await step("count", async () => (await getCount(query(collection(db, "equips"), where("is_active", "==", true)))).data().count);
+await step("aggregate", async () => {
+  const a = (await getAggregate(query(collection(db, "equips"), where("is_active", "==", true), where("is_production", "==", true)),
+    { total: sum("current_price"), mean: average("current_price") })).data();
+  return `${a.total}:${a.mean.toFixed(2)}`;
+});
+await step("deniedCount", async () => (await getCount(collection(db, "inventories"))).data().count);
 await step("readTransaction", async () => runTransaction(db, async t => (await t.get(doc(db, "equips", "hat1"))).data().current_price));
-await step("upload", async () => (await uploadBytes(ref(storage, "souls/body_photo/alice-soul.png"), new Uint8Array([137, 80, 78, 71]), { contentType: "image/png" })).metadata.size);
+await step("upload", async () => (await uploadBytes(ref(storage, "souls/body_photo/alice-soul.png"), new Uint8Array([137, 80, 78, 71, 13, 10, 26, 10]), { contentType: "image/png" })).metadata.size);
+await step("updateMetadata", async () => {
+  const m = await updateMetadata(ref(storage, "souls/body_photo/alice-soul.png"), { cacheControl: "public, max-age=60", customMetadata: { pose: "idle" } });
+  return `${m.cacheControl}|${m.customMetadata.pose}|${m.contentType}|${m.metageneration}`;
+});
 await step("downloadUrl", async () => { const url = await getDownloadURL(ref(storage, "souls/body_photo/alice-soul.png")); const r = await fetch(url); return r.status + ":" + (await r.arrayBuffer()).byteLength; });
 await step("getBytes", async () => (await getBytes(ref(storage, "catalog/catalog.json"))).byteLength);
 await step("serverTime", async () => (await httpsCallable(functions, "getServerTimestamp")({})).data.code);

@@ -1,12 +1,18 @@
+using System.Collections.Concurrent;
+using Kestrova.LocalCloud.Documents.Indexes;
+
 namespace Kestrova.LocalCloud.Documents.Queries;
 
 /// <summary>
-/// Runs a query: candidates come from the equality index when the filters allow it (an intersection of
-/// index lookups), else from a scan of the collection; every candidate is then filtered, ordered, cut by
-/// the cursors, offset and limit in memory. Queries in name order stream and stop at the limit.
+/// Runs a query: candidates come from a declared composite index when one leads with the query's
+/// equality fields, else from the single-field index (an intersection of lookups), else from a scan of
+/// the collection; every candidate is then filtered, ordered, cut by the cursors, offset and limit in
+/// memory. Queries in name order stream and stop at the limit.
 /// </summary>
 internal sealed class QueryEngine(DocumentStore store)
 {
+    private readonly ConcurrentDictionary<string, bool> suggested = new();
+
     public List<StoredDocument> Run(DocumentReader reader, Query q, QueryTrace? trace = null)
     {
         var candidates = Candidates(reader, q, out var indexed);
@@ -52,6 +58,11 @@ internal sealed class QueryEngine(DocumentStore store)
                 : reader.Stream($"SELECT {cols} FROM docs WHERE coll=$c AND substr(path, 1, $n)=$prefix ORDER BY path",
                     ("$c", q.CollectionId), ("$n", q.ParentPath.Length + 1), ("$prefix", q.ParentPath + "/"));
         }
+        if (FromComposite(reader, q) is IEnumerable<StoredDocument> found)
+        {
+            indexed = true;
+            return found;
+        }
         var lookups = new List<(string? Field, List<string> Keys)>();
         if (q.Where is not null) CollectLookups(q.Where, lookups);
         if (lookups.Count == 0)
@@ -81,6 +92,52 @@ internal sealed class QueryEngine(DocumentStore store)
             }
         }
         return reader.Stream($"SELECT {cols} FROM docs WHERE path IN ({string.Join(" INTERSECT ", parts)}) ORDER BY path", args.ToArray());
+    }
+
+    /// <summary>
+    /// Candidates from a composite index that leads with the query's equality fields, in name order; the
+    /// index may go on only with fields the query orders by, since a document without one of those is no
+    /// match either way. A query that wants a composite index (equalities on several fields, or equalities
+    /// and an order on another field) and has none is answered without it, and the server says once which
+    /// index to declare.
+    /// </summary>
+    private IEnumerable<StoredDocument>? FromComposite(DocumentReader reader, Query q)
+    {
+        var equalities = new List<FieldFilter>();
+        if (q.Where is not null) CollectEqualities(q.Where, equalities);
+        if (equalities.Count == 0) return null;
+        var fields = equalities.Select(e => e.Field.Canonical).ToHashSet(StringComparer.Ordinal);
+        var ordered = q.Orders.Where(o => !o.Field.IsName && !fields.Contains(o.Field.Canonical)).ToList();
+        if (fields.Count < 2 && ordered.Count == 0) return null;
+
+        var ix = store.Composites.FirstOrDefault(ix => ix.CollectionGroup == q.CollectionId && ix.Fields.Count >= fields.Count
+            && ix.Fields.Take(fields.Count).All(f => fields.Contains(f.Field.Canonical))
+            && ix.Fields.Skip(fields.Count).All(f => ordered.Any(o => o.Field.Canonical == f.Field.Canonical)));
+        if (ix is null)
+        {
+            var wanted = equalities.DistinctBy(e => e.Field.Canonical).Select(e => new IndexField(e.Field, false))
+                .Concat(ordered.Select(o => new IndexField(o.Field, o.Descending))).ToList();
+            var described = CompositeIndex.Describe(q.CollectionId, wanted);
+            if (suggested.TryAdd(described, true))
+                store.Log($"query on {q.CollectionId} answered without a composite index; declare this one in {IndexFile.FileName} to serve it: {described}");
+            return null;
+        }
+        var key = CompositeIndex.Prefix(ix.Fields.Take(fields.Count).Select(f => equalities.First(e => e.Field.Canonical == f.Field.Canonical).Value));
+        if (key is null) return null;
+        const string cols = "docs.path, docs.fields, docs.create_us, docs.update_us";
+        return ix.Fields.Count == fields.Count
+            ? reader.Stream($"SELECT {cols} FROM cidx JOIN docs ON docs.path=cidx.path WHERE cidx.ix=$ix AND cidx.parent=$p AND cidx.key=$k ORDER BY cidx.path",
+                ("$ix", ix.Id), ("$p", q.CollectionPath), ("$k", key))
+            : reader.Stream($"SELECT {cols} FROM cidx JOIN docs ON docs.path=cidx.path WHERE cidx.ix=$ix AND cidx.parent=$p AND cidx.key>=$k AND cidx.key<$end ORDER BY docs.path",
+                ("$ix", ix.Id), ("$p", q.CollectionPath), ("$k", key), ("$end", key + char.ConvertFromUtf32(0x10FFFF)));
+    }
+
+    /// <summary>The equality filters on fields that every match must pass (the top-level conjunction).</summary>
+    private static void CollectEqualities(Filter f, List<FieldFilter> into)
+    {
+        if (f is CompositeFilter { IsAnd: true } c)
+            foreach (var part in c.Filters) CollectEqualities(part, into);
+        else if (f is FieldFilter { Op: FieldOp.Equal } ff && !ff.Field.IsName) into.Add(ff);
     }
 
     /// <summary>Index lookups implied by the filter: each is a field (null for the name) and the keys any of which must match.</summary>
