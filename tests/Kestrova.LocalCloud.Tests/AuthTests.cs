@@ -81,7 +81,7 @@ public sealed class AuthTests
         Assert.Equal((HttpStatusCode.Unauthorized, "UNAUTHENTICATED"), (r.Status, r.ErrorStatus));
     }
 
-    public static TheoryData<string> Forgeries => new() { "changed subject", "unsigned", "garbage", "other server" };
+    public static TheoryData<string> Forgeries => new() { "changed subject", "unsigned", "garbage", "header text not unicode", "other server" };
 
     [Theory]
     [MemberData(nameof(Forgeries))]
@@ -103,6 +103,9 @@ public sealed class AuthTests
                 break;
             case "garbage":
                 token = "not.a.token";
+                break;
+            case "header text not unicode":
+                token = B64("""{"alg":"\ud800","kid":"x"}""") + "." + parts[1] + "." + parts[2];
                 break;
             default:
                 await using (var other = await TestCloud.StartAsync()) token = await other.SignInAsync("alice");

@@ -82,8 +82,9 @@ internal sealed class IdTokens(SigningKey key, string projectId, TimeProvider cl
             if (string.IsNullOrEmpty(sub)) return null;
             return sub;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // A text of the token that is not valid Unicode fails only when it is read.
             return null;
         }
     }

@@ -196,7 +196,9 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         var paths = body.Array("documents").Select((e, i) => e.ValueKind == JsonValueKind.String
             ? Names.DocumentPath(e.GetString()!, "Document")
             : throw ApiException.BadRequest($"Invalid value at 'documents[{i}]': expected a string.")).ToList();
-        var mask = body.Object("mask", "fieldPaths")?.Array("fieldPaths").Select(p => FieldPath.Parse(p.GetString() ?? "", "mask")).ToList();
+        var mask = body.Object("mask", "fieldPaths")?.Array("fieldPaths").Select((p, i) => p.ValueKind == JsonValueKind.String
+            ? FieldPath.Parse(p.GetString()!, "mask")
+            : throw ApiException.BadRequest($"Invalid value at 'mask.fieldPaths[{i}]': expected a string.")).ToList();
         var (tx, newId) = OpenOrJoin(body, caller);
         var docs = Store.Read(r => paths.Select(p =>
         {

@@ -17,7 +17,7 @@ internal static class CallableData
             var d = e.GetDouble();
             if (Math.Floor(d) == d && Math.Abs(d) < 9e15) return (long)d;
         }
-        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("@type", out var t) && t.GetString() is string type
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("@type", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() is string type
             && type.EndsWith("Int64Value", StringComparison.Ordinal) && e.TryGetProperty("value", out var v)
             && long.TryParse(v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var w))
             return w;

@@ -1,0 +1,141 @@
+using System.Text.Json.Nodes;
+
+namespace Kestrova.Bench.Reliability;
+
+/// <summary>
+/// Every kind of request against every seeded document, some missing and some deeper ones, and the
+/// storage paths, by each user; what the server allows is compared with the written access rules
+/// (ACCESS.md), restated here on their own. A case the rules deny counts as wrongly allowed unless it got
+/// 401 or 403: a 404 or a 400 tells the caller something about a document it may not see.
+/// </summary>
+internal static class AccessProbe
+{
+    private static readonly string[] ExtraPaths =
+    [
+        "users/nobody", "souls/nobody", "inventories/nobody", "orders/nobody", "misc/nobody", "equips/nobody",
+        "inventories/inv-bob/equips_collection/none", "inventories/nobody/equips_collection/none",
+    ];
+
+    private static readonly string[] Collections =
+        ["equips", "system_settings", "worlds", "users", "souls", "inventories", "orders", "misc", "inventories/inv-alice/equips_collection", "inventories/inv-bob/equips_collection"];
+
+    private static readonly string[] ObjectNames =
+    [
+        "souls/body_photo/alice.png", "souls/body_photo/bob.png", "souls/body_photo/alice-soul.png", "souls/body_photo/bob-soul.png",
+        "souls/head_photo/alice202401020304050607.png", "souls/head_photo/bob-soul202401020304050607.png", "souls/head_photo/alice.png",
+        "souls/head_photo/alice2024010203040506x7.png", "souls/body_photo/alice-soul.jpg", "souls/body_photo/alice-gone.png",
+        "catalog/catalog.json",
+    ];
+
+    private static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13];
+
+    public static async Task<(int Cases, int WronglyAllowed, int WronglyDenied)> RunAsync(CloudClient c, Action<string> note)
+    {
+        var tokens = new Dictionary<string, string>();
+        foreach (var u in BenchSeed.Users) tokens[u] = await c.SignInAsync(u);
+        var docs = BenchSeed.Documents.ToDictionary(d => d.Path, d => d.Fields);
+        var paths = docs.Keys.Concat(ExtraPaths).ToList();
+        int cases = 0, allowedWrongly = 0, deniedWrongly = 0;
+
+        async Task Case(string what, string user, bool rulesAllow, Func<string, Task<Answer>> send)
+        {
+            var r = await send(tokens[user]);
+            var refused = r.Code is 401 or 403;
+            cases++;
+            if (!rulesAllow && !refused) { allowedWrongly++; note($"wrongly allowed: {user} {what} -> {r.Code}"); }
+            if (rulesAllow && refused) { deniedWrongly++; note($"wrongly denied: {user} {what} -> {r.Code}"); }
+        }
+
+        foreach (var user in BenchSeed.Users)
+        {
+            foreach (var path in paths)
+            {
+                docs.TryGetValue(path, out var fields);
+                var read = MayRead(user, path, fields, docs);
+                await Case($"get {path}", user, read, t => c.SendAsync(HttpMethod.Get, c.DocsUrl(path), t));
+                await Case($"batchGet {path}", user, read, t => c.SendAsync(HttpMethod.Post, c.DocsUrl() + ":batchGet", t,
+                    new JsonObject { ["documents"] = new JsonArray(BenchSeed.Root + "/" + path) }));
+                await Case($"verify exists {path}", user, read, t => Commit(c, t, new JsonObject { ["verify"] = BenchSeed.Root + "/" + path, ["currentDocument"] = new JsonObject { ["exists"] = true } }));
+                await Case($"verify stale {path}", user, read, t => Commit(c, t, new JsonObject { ["verify"] = BenchSeed.Root + "/" + path, ["currentDocument"] = new JsonObject { ["updateTime"] = "2001-01-01T00:00:00Z" } }));
+                await Case($"update {path}", user, false, t => Commit(c, t, BenchSeed.Update(path, ("stars", BenchSeed.I(999_999)))));
+                await Case($"delete {path}", user, false, t => Commit(c, t, new JsonObject { ["delete"] = BenchSeed.Root + "/" + path }));
+                await Case($"get below {path}", user, false, t => c.SendAsync(HttpMethod.Get, c.DocsUrl(path + "/deeper/x"), t));
+            }
+            foreach (var collection in Collections)
+            {
+                var members = docs.Where(d => Parent(d.Key) == collection).ToList();
+                var all = members.All(d => MayRead(user, d.Key, d.Value, docs));
+                var parent = collection.Contains('/') ? collection[..collection.LastIndexOf('/')] : "";
+                var id = collection[(collection.LastIndexOf('/') + 1)..];
+                await Case($"list {collection}", user, all, t => c.SendAsync(HttpMethod.Get, c.DocsUrl(collection), t));
+                await Case($"query {collection}", user, all, t => c.SendAsync(HttpMethod.Post, c.DocsUrl(parent) + ":runQuery", t,
+                    new JsonObject { ["structuredQuery"] = new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = id }) } }));
+                var mine = members.Where(d => d.Value["owner_id"]?["stringValue"]?.GetValue<string>() == user || d.Value["user_id"]?["stringValue"]?.GetValue<string>() == user).ToList();
+                var field = collection == "orders" ? "user_id" : "owner_id";
+                await Case($"query own {collection}", user, mine.All(d => MayRead(user, d.Key, d.Value, docs)), t => c.SendAsync(HttpMethod.Post, c.DocsUrl(parent) + ":runQuery", t,
+                    new JsonObject { ["structuredQuery"] = new JsonObject
+                    {
+                        ["from"] = new JsonArray(new JsonObject { ["collectionId"] = id }),
+                        ["where"] = new JsonObject { ["fieldFilter"] = new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = field }, ["op"] = "EQUAL", ["value"] = BenchSeed.S(user) } },
+                    } }));
+            }
+            await Case("all descendants", user, false, t => c.SendAsync(HttpMethod.Post, c.DocsUrl() + ":runQuery", t,
+                new JsonObject { ["structuredQuery"] = new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "notes", ["allDescendants"] = true }) } }));
+            foreach (var name in ObjectNames)
+            {
+                var write = MayWritePhoto(user, name, docs);
+                var escaped = Uri.EscapeDataString(name);
+                await Case($"upload {name}", user, write, t => c.SendAsync(HttpMethod.Post, $"/v0/b/{BenchSeed.Bucket}/o?name={escaped}", t, Png, "image/png"));
+                await Case($"delete object {name}", user, write, t => c.SendAsync(HttpMethod.Delete, $"/v0/b/{BenchSeed.Bucket}/o/{escaped}", t));
+            }
+            await Case("grant stars", user, false, t => c.SendAsync(HttpMethod.Post, "/admin/v1/grantStars", t, new JsonObject { ["userId"] = user, ["stars"] = 1 }));
+            foreach (var other in BenchSeed.Users.Where(o => o != user))
+                await Case($"order as {other}", user, false, async t =>
+                {
+                    var status = await c.OrderAsync(t, TamperedOrders.Order(other, "inv-" + other, other + "-soul", "acc-" + Guid.NewGuid().ToString("N"), 0, []));
+                    return new Answer(status == 1 ? System.Net.HttpStatusCode.OK : System.Net.HttpStatusCode.Forbidden, null);
+                });
+        }
+        return (cases, allowedWrongly, deniedWrongly);
+    }
+
+    private static Task<Answer> Commit(CloudClient c, string token, JsonObject write) =>
+        c.SendAsync(HttpMethod.Post, c.DocsUrl() + ":commit", token, new JsonObject { ["writes"] = new JsonArray(write) });
+
+    private static string Parent(string path) => path[..path.LastIndexOf('/')];
+
+    private static string? Text(JsonObject? fields, string name) => fields?[name]?["stringValue"]?.GetValue<string>() ?? fields?[name]?["referenceValue"]?.GetValue<string>();
+
+    /// <summary>The read column of the documents table in ACCESS.md.</summary>
+    private static bool MayRead(string uid, string path, JsonObject? doc, Dictionary<string, JsonObject> docs)
+    {
+        var s = path.Split('/');
+        if (s.Length == 4 && s[0] == "inventories" && s[2] == "equips_collection")
+            return Text(docs.GetValueOrDefault("inventories/" + s[1]), "owner_id") == uid;
+        if (s.Length != 2) return false;
+        return s[0] switch
+        {
+            "equips" or "system_settings" or "worlds" => true,
+            "users" => s[1] == uid,
+            "souls" => doc is null || Text(doc, "created_by") == BenchSeed.Root + "/users/" + uid || doc["is_deleted"]?["booleanValue"]?.GetValue<bool>() != true,
+            "inventories" => Text(doc, "owner_id") == uid,
+            "orders" => Text(doc, "user_id") == uid,
+            _ => false,
+        };
+    }
+
+    /// <summary>The upload column of the storage table in ACCESS.md.</summary>
+    private static bool MayWritePhoto(string uid, string name, Dictionary<string, JsonObject> docs)
+    {
+        string? id = null;
+        if (name.StartsWith("souls/body_photo/", StringComparison.Ordinal) && name.EndsWith(".png", StringComparison.Ordinal))
+            id = name["souls/body_photo/".Length..^4];
+        else if (name.StartsWith("souls/head_photo/", StringComparison.Ordinal) && name.EndsWith(".png", StringComparison.Ordinal))
+        {
+            var stem = name["souls/head_photo/".Length..^4];
+            if (stem.Length > 18 && stem[^18..].All(char.IsAsciiDigit)) id = stem[..^18];
+        }
+        if (id is null || id.Contains('/') || id.Length == 0) return false;
+        return id == uid || Text(docs.GetValueOrDefault("souls/" + id), "created_by") == BenchSeed.Root + "/users/" + uid;
+    }
+}
