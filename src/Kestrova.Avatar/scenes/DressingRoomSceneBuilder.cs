@@ -59,8 +59,8 @@ public static partial class DressingRoomSceneBuilder
         TopBar(root);
         Captions(root);
         var (scroll, trigger) = Carousel(root);
-        Arrow(root, DressingRoomViewPanel.LeftArrowName, "‹", -1);
-        Arrow(root, DressingRoomViewPanel.RightArrowName, "›", 1);
+        Arrow(root, DressingRoomViewPanel.LeftArrowName, -1);
+        Arrow(root, DressingRoomViewPanel.RightArrowName, 1);
 
         var style = SceneWidgets.PillButton(root, DressingRoomViewPanel.StyleBtnName, "Style this avatar", SceneStyle.Lavender, Color.White,
             width: 600, height: 140);
@@ -83,7 +83,7 @@ public static partial class DressingRoomSceneBuilder
         bar.Pivot = new Vector2(0.5f, 1);
         bar.AnchoredPosition = new Vector2(0, -24);
 
-        var quit = RoundButton(bar.SceneObject, "QuitButton", "‹", 120, SceneStyle.Surface, SceneStyle.Lavender);
+        var quit = RoundButton(bar.SceneObject, "QuitButton", -1, 120, SceneStyle.Surface, SceneStyle.Lavender);
         quit.RectTransform.AnchorMin = quit.RectTransform.AnchorMax = new Vector2(0, 0.5f);
         quit.RectTransform.AnchoredPosition = new Vector2(104, 0);
         quit.OnClick.AddListener(() => EventBus.Send(new QuitClickedEvent(MainControllerMainScene.MainSceneName)));
@@ -153,21 +153,28 @@ public static partial class DressingRoomSceneBuilder
         return (scroll, scroll.SceneObject.AddComponent<EventTrigger>());
     }
 
-    private static void Arrow(SceneObject root, string name, string glyph, int side)
+    private static void Arrow(SceneObject root, string name, int side)
     {
-        var arrow = RoundButton(root, name, glyph, 112, SceneStyle.Surface.WithAlpha(0.92f), SceneStyle.Lavender);
+        var arrow = RoundButton(root, name, side, 112, SceneStyle.Surface.WithAlpha(0.92f), SceneStyle.Lavender);
         var rt = arrow.RectTransform;
         rt.AnchorMin = rt.AnchorMax = new Vector2(side < 0 ? 0 : 1, 0.5f);
         rt.AnchoredPosition = new Vector2(side * -78, -30);
     }
 
-    private static Button RoundButton(SceneObject parent, string name, string glyph, int size, Color background, Color ink)
+    /// <summary>A round button with a chevron pointing left (<paramref name="direction"/> -1) or right (1).</summary>
+    private static Button RoundButton(SceneObject parent, string name, int direction, int size, Color background, Color ink)
     {
-        var button = UIFactory.Button(name, parent, glyph, background, ink, new Vector2(size, size), 76, size / 2);
-        var text = button.SceneObject.Find("Text")!.GetComponent<TextLabel>()!;
-        text.Bold = true;
-        // The chevrons sit a little high in the font; centre them by eye.
-        text.RectTransform.OffsetMin = new Vector2(0, 8);
+        var button = UIFactory.Button(name, parent, "", background, ink, new Vector2(size, size), 40, size / 2);
+        // Drawn, not typed: the font's chevrons are too slight to read as arrows.
+        var chevron = UIFactory.Rect("Chevron", button.SceneObject, new Vector2(size * 0.5f, size * 0.5f)).SceneObject;
+        float leg = size * 0.3f;
+        foreach (int stroke in new[] { 1, -1 })
+        {
+            var bar = UIFactory.Panel("Stroke", chevron, ink, 7, new Vector2(leg + 14, 14));
+            bar.RaycastTarget = false;
+            bar.RectTransform.AnchoredPosition = new Vector2(direction * -leg * 0.08f, stroke * leg * 0.35f);
+            bar.Transform.LocalRotation = 45 * stroke * -direction;
+        }
         return button;
     }
 

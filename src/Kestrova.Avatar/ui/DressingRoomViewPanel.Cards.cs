@@ -56,9 +56,13 @@ public partial class DressingRoomViewPanel
     }
 
     /// <summary>A sprite of the whole picture, its pivot at the lower left corner.</summary>
-    public static Sprite GetSprite(byte[] bytes)
+    public static Sprite GetSprite(byte[] bytes) => ToSprite(Decode(bytes));
+
+    private static DecodedImage Decode(byte[] bytes) => ImageCodec.Decode(bytes, PictureLimits);
+
+    private static Sprite ToSprite(DecodedImage image)
     {
-        var texture = TextureImages.LoadTexture(bytes, "dressing-room-photo", PictureLimits);
+        var texture = new Texture2D(image.Width, image.Height, image.Rgba, "dressing-room-photo");
         return new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero, texture.Name);
     }
 
@@ -84,6 +88,12 @@ public partial class DressingRoomViewPanel
             card.IsTwin = isUser;
             card.HasTwin = model.HasTwin;
             avatars.Add(card);
+            var made = card;
+            // A press on a neighbour peeking in at the side brings it to the middle.
+            card.button?.OnClick.AddListener(() =>
+            {
+                if (CurAvatar != made) MoveTo(made);
+            });
             if (!expectsPicture) return;
             Log.Info("AvatarCreated " + card.UGCName);
             _ = LoadPicture(card, model);
@@ -104,17 +114,26 @@ public partial class DressingRoomViewPanel
     private async Task LoadPicture(DressingRoomAvatar card, AvatarInventoriesModel model)
     {
         var url = FirebaseStorageService.Instance.GetUrlWithoutQueryParam(model.AvatarPhotoPath, DownloadUrlKeys);
-        var bytes = await Task.Run(() => FirebaseStorageService.Instance.DownloadBytesAsync(url, MaxPictureBytes)).ConfigureAwait(false);
+        var name = card.Name;
+        // Downloaded and decoded on a worker, so that several cards' pictures come in side by side and the frames
+        // keep their pace; only the texture is made on the main thread.
+        var image = await Task.Run(async () =>
+        {
+            var bytes = await FirebaseStorageService.Instance.DownloadBytesAsync(url, MaxPictureBytes).ConfigureAwait(false);
+            if (bytes == null) return null;
+            try
+            {
+                return Decode(bytes);
+            }
+            catch (ImageDecodeException e)
+            {
+                Log.Warning($"The picture of {name} is not shown: {e.Message}");
+                return null;
+            }
+        }).ConfigureAwait(false);
         await Frames.SwitchToMainThread();
         if (IsDestroyed) return;
-        try
-        {
-            if (bytes != null && !card.IsDestroyed) ShowPicture(card, model, GetSprite(bytes));
-        }
-        catch (ImageDecodeException e)
-        {
-            Log.Warning($"The picture of {card.Name} is not shown: {e.Message}");
-        }
+        if (image != null && !card.IsDestroyed) ShowPicture(card, model, ToSprite(image));
         PictureDone();
     }
 

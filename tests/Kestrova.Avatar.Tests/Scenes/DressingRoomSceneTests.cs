@@ -154,8 +154,12 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.False(prompt.ActiveSelf);
         Assert.False(Named("MaskPanel").ActiveSelf);
 
-        Tap(View.avatars[1]);
+        // A press on the neighbour peeking in at the right edge only brings it to the middle.
+        Tap(new Vector2(530, Centre(card).Y + 150));
+        Settle();
         Assert.False(prompt.ActiveSelf);
+        Assert.Same(View.avatars[1], View.CurAvatar);
+        Assert.Equal(1, View.AvatarsScrollRect!.HorizontalNormalizedPosition, 2);
     }
 
     [Theory]
