@@ -64,11 +64,15 @@ public sealed class UserRecordViewTests(TestCloud cloud) : IClassFixture<TestClo
         var alice = await cloud.SignInAsync("alice");
 
         var own = await cloud.GetDocAsync(alice, "users/alice");
-        var byQuery = await cloud.QueryAsync(alice, UsersWhere(V.FieldFilter("email", "EQUAL", V.Str("alice@example.test"))));
+        // Her private fields may pick her own record, named in the query.
+        var byQuery = await cloud.QueryAsync(alice, UsersWhere(V.And(V.FieldFilter("__name__", "EQUAL", V.Ref("users/alice")),
+            V.FieldFilter("email", "EQUAL", V.Str("alice@example.test")))));
+        var unnamed = await cloud.QueryAsync(alice, UsersWhere(V.FieldFilter("email", "EQUAL", V.Str("alice@example.test"))));
 
         Assert.Contains("stars", FieldNames(own.Json));
         Assert.Contains("email", FieldNames(own.Json));
         Assert.Equal(HttpStatusCode.OK, byQuery.Status);
+        Assert.Equal(HttpStatusCode.Forbidden, unnamed.Status); // "only me" would tell about everybody else
         Assert.Equal("100", byQuery.Json![0]!["document"]!["fields"]!["stars"]!["integerValue"]!.GetValue<string>());
     }
 
@@ -78,6 +82,8 @@ public sealed class UserRecordViewTests(TestCloud cloud) : IClassFixture<TestClo
         { "by photo flag", UsersWhere(V.FieldFilter("is_avatar_photo_uploaded", "EQUAL", V.Bool(true))), HttpStatusCode.OK },
         { "by email", UsersWhere(V.FieldFilter("email", "EQUAL", V.Str("dana@example.test"))), HttpStatusCode.Forbidden },
         { "by stars", UsersWhere(V.FieldFilter("stars", "GREATER_THAN", V.Int(4000))), HttpStatusCode.Forbidden },
+        // Refused even when nobody matches: an empty answer would say that no user has this address.
+        { "by an email nobody has", UsersWhere(V.FieldFilter("email", "EQUAL", V.Str("nobody@example.test"))), HttpStatusCode.Forbidden },
         { "by birthday inside an OR", UsersWhere(V.Or(V.FieldFilter("display_name", "EQUAL", V.Str("Dana")),
             V.FieldFilter("birthday", "EQUAL", V.Str("1999-01-02")))), HttpStatusCode.Forbidden },
         {

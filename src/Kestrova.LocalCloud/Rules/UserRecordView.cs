@@ -35,10 +35,22 @@ internal static class UserRecordView
     /// </summary>
     public static bool MayQuery(Caller caller, Query query, IEnumerable<StoredDocument> docs)
     {
-        if (!docs.Any(d => IsPartial(caller, d.Path))) return true;
+        // An empty answer tells as much as a full one ("nobody has this email"), so a query over the users
+        // collection is held to the public fields unless it names the caller's own record.
+        var overOthers = docs.Any(d => IsPartial(caller, d.Path))
+            || (!caller.IsAdmin && !query.AllDescendants && query.CollectionPath == "users" && !PinnedTo(query.Where, caller.Uid));
+        if (!overOthers) return true;
         var used = FieldsOf(query.Where).Concat(query.Orders.Select(o => o.Field));
         return used.All(f => f.IsName || (f.Segments.Count >= 1 && PublicFields.Contains(f.Segments[0])));
     }
+
+    /// <summary>Whether the filter can only match the record users/<paramref name="uid"/>.</summary>
+    private static bool PinnedTo(Filter? filter, string uid) => filter switch
+    {
+        FieldFilter { Op: FieldOp.Equal, Value: ReferenceValue r } f when f.Field.IsName => r.Name.EndsWith("/documents/users/" + uid, StringComparison.Ordinal),
+        CompositeFilter { IsAnd: true } c => c.Filters.Any(f => PinnedTo(f, uid)),
+        _ => false,
+    };
 
     private static IEnumerable<FieldPath> FieldsOf(Filter? filter) => filter switch
     {
