@@ -12,6 +12,7 @@ internal sealed class Database : IAsyncDisposable
 {
     private readonly string connectionString;
     private readonly GroupCommit writer;
+    private readonly AsyncLocal<RequestConnection?> request = new();
 
     public Database(string file)
     {
@@ -48,14 +49,52 @@ internal sealed class Database : IAsyncDisposable
         return c;
     }
 
+    /// <summary>
+    /// Lets the reads of one request share one pooled connection, opened at its first read and given back
+    /// when the scope ends (the bearer check and the request's own reads are two snapshots on it).
+    /// </summary>
+    public IDisposable RequestScope()
+    {
+        var scope = new RequestConnection(this);
+        request.Value = scope;
+        return scope;
+    }
+
     /// <summary>Runs <paramref name="work"/> in one read snapshot.</summary>
     public T Read<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
-        using var c = Open();
-        using var tx = c.BeginTransaction(deferred: true);
-        var result = work(c, tx);
-        tx.Commit();
-        return result;
+        var shared = request.Value is { Busy: false } scope ? scope : null;
+        var c = shared?.Connection ?? Open();
+        try
+        {
+            if (shared is not null) shared.Busy = true;
+            using var tx = c.BeginTransaction(deferred: true);
+            var result = work(c, tx);
+            tx.Commit();
+            return result;
+        }
+        finally
+        {
+            if (shared is not null) shared.Busy = false;
+            else c.Dispose();
+        }
+    }
+
+    private sealed class RequestConnection(Database db) : IDisposable
+    {
+        private SqliteConnection? connection;
+
+        /// <summary>A read is running on it; a read nested in that one takes a connection of its own.</summary>
+        public bool Busy { get; set; }
+
+        public SqliteConnection Connection => connection ??= db.Open();
+
+        public void Dispose()
+        {
+            connection?.Dispose();
+            connection = null;
+            if (db.request.Value == this) db.request.Value = null;
+        }
     }
 
     /// <summary>
