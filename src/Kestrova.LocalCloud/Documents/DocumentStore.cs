@@ -100,7 +100,7 @@ internal sealed class DocumentStore
     }
 
     internal StoredDocument ReadRow(SqliteDataReader r) =>
-        new(r.GetString(0), StoredFields.Read(r.GetFieldValue<byte[]>(1)), r.GetInt64(2), r.GetInt64(3));
+        new(r.GetString(0), r.GetFieldValue<byte[]>(1), r.GetInt64(2), r.GetInt64(3));
 
     internal const string Columns = "path, fields, create_us, update_us";
 }
@@ -133,6 +133,15 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
         var result = new List<StoredDocument>();
         foreach (var d in Stream(sql, args)) result.Add(d);
         return result;
+    }
+
+    /// <summary>Like <see cref="Stream"/>, on a statement this connection keeps prepared (for the queries that run often).</summary>
+    internal IEnumerable<StoredDocument> StreamPrepared(string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = Store.Prepared(Connection, Transaction, sql, args.Select(a => a.Name).ToArray());
+        for (var i = 0; i < args.Length; i++) cmd.Parameters[i].Value = args[i].Value;
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) yield return Store.ReadRow(r);
     }
 
     internal IEnumerable<StoredDocument> Stream(string sql, params (string, object?)[] args)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Kestrova.LocalCloud.Store;
@@ -13,6 +14,7 @@ internal sealed class Database : IAsyncDisposable
     private readonly string connectionString;
     private readonly GroupCommit writer;
     private readonly AsyncLocal<RequestConnection?> request = new();
+    private readonly ConcurrentBag<SqliteConnection> idle = [];
 
     public Database(string file)
     {
@@ -41,6 +43,20 @@ internal sealed class Database : IAsyncDisposable
         return c;
     }
 
+    /// <summary>
+    /// Read connections are kept open between requests: taking one costs nothing, and the statements it
+    /// prepared stay prepared. An idle one holds no transaction, so it keeps no old snapshot alive.
+    /// </summary>
+    private SqliteConnection Rent() => idle.TryTake(out var c) ? c : Open();
+
+    private void Return(SqliteConnection c)
+    {
+        if (idle.Count < MaxIdleReaders) idle.Add(c);
+        else c.Dispose();
+    }
+
+    private const int MaxIdleReaders = 32;
+
     private SqliteConnection OpenWriter()
     {
         var c = Open();
@@ -64,7 +80,7 @@ internal sealed class Database : IAsyncDisposable
     public T Read<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
         var shared = request.Value is { Busy: false } scope ? scope : null;
-        var c = shared?.Connection ?? Open();
+        var c = shared?.Connection ?? Rent();
         try
         {
             if (shared is not null) shared.Busy = true;
@@ -76,7 +92,7 @@ internal sealed class Database : IAsyncDisposable
         finally
         {
             if (shared is not null) shared.Busy = false;
-            else c.Dispose();
+            else Return(c);
         }
     }
 
@@ -87,11 +103,11 @@ internal sealed class Database : IAsyncDisposable
         /// <summary>A read is running on it; a read nested in that one takes a connection of its own.</summary>
         public bool Busy { get; set; }
 
-        public SqliteConnection Connection => connection ??= db.Open();
+        public SqliteConnection Connection => connection ??= db.Rent();
 
         public void Dispose()
         {
-            connection?.Dispose();
+            if (connection is not null) db.Return(connection);
             connection = null;
             if (db.request.Value == this) db.request.Value = null;
         }
@@ -107,6 +123,7 @@ internal sealed class Database : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await writer.DisposeAsync().ConfigureAwait(false);
+        while (idle.TryTake(out var reader)) reader.Dispose();
         using var c = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(c);
     }
