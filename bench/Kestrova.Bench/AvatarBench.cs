@@ -3,6 +3,7 @@ using Kestrova.Engine;
 using Kestrova.Engine.Cameras;
 using Kestrova.Engine.Images;
 using Kestrova.Engine.Rendering;
+using Kestrova.Bench.Reference;
 using Kestrova.Skeletal;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
@@ -10,14 +11,14 @@ namespace Kestrova.Bench;
 
 /// <summary>
 /// The avatar assembly as the customisation scene drives it: putting on an item whose attachments are
-/// cached and one never worn before, and a full-body 1024x1024 photo against a bare PNG encode of the
-/// same pixels.
+/// cached and one never worn before, and full-body photos of 1024x1024 and 512x512 against the same
+/// render with the earlier encoder.
 /// </summary>
 public sealed class AvatarBench : IBenchGroup
 {
     private const string Group = "avatar";
     private const int SlotsPerType = 4;
-    private const int PhotoSize = 1024;
+    private static readonly int[] PhotoSizes = [1024, 512];
 
     private static readonly EquipType[] Types =
     [
@@ -64,20 +65,42 @@ public sealed class AvatarBench : IBenchGroup
     private static void Photo(BenchReport report, EquipSystem equipSystem)
     {
         foreach (var type in Types) equipSystem.Equip(Item(type, $"{type}-photo", seed: (int)type), "nude");
-        var camera = PhotoCamera();
-        byte[] png = [];
-        var photo = BenchReport.MedianMs(() =>
+        foreach (int size in PhotoSizes)
         {
-            var export = ExportPNGService.ExportPNG(camera);
-            while (!export.IsCompleted) EngineRuntime.Step();
-            png = export.GetAwaiter().GetResult();
-        }, 10, 2);
+            var camera = PhotoCamera(size);
+            byte[] png = [], reference = [];
+            var (photo, before) = PairedTiming.MedianMs(
+                () => png = Run(ExportPNGService.ExportPNG(camera)),
+                () => reference = Run(ReferencePhoto(camera)),
+                rounds: 11);
+            report.Figure(Group, $"photo_{size}_ms", photo, "ms");
+            report.Figure(Group, $"photo_{size}_reference_ms", before, "ms");
+            report.Figure(Group, $"photo_{size}_speedup", before / Math.Max(photo, 1e-6), "x");
+            report.Figure(Group, $"photo_{size}_size_vs_reference", png.Length / (double)reference.Length, "x");
+            var pixels = ImageCodec.Decode(png).Rgba;
+            report.Figure(Group, $"encode_{size}_ms", BenchReport.MedianMs(() => ImageCodec.EncodePng(size, size, pixels, withAlpha: true), 11, 2), "ms");
+            SceneObject.Destroy(camera.SceneObject);
+            EngineRuntime.Step();
+        }
+    }
 
-        var pixels = ImageCodec.Decode(png).Rgba;
-        var encode = BenchReport.MedianMs(() => ImageCodec.EncodePng(PhotoSize, PhotoSize, pixels, withAlpha: true), 10, 2);
-        report.Figure(Group, "photo_1024_ms", photo, "ms");
-        report.Figure(Group, "encode_1024_ms", encode, "ms");
-        report.Figure(Group, "photo_ratio_vs_encode", photo / Math.Max(encode, 1e-6), "x");
+    private static byte[] Run(Task<byte[]> export)
+    {
+        while (!export.IsCompleted) EngineRuntime.Step();
+        return export.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The photo as it was made before: the same frames and read-back, the earlier encoder.</summary>
+    private static async Task<byte[]> ReferencePhoto(ExportPNGCamera camera)
+    {
+        await Frames.SwitchToMainThread();
+        camera.SceneObject.SetActive(true);
+        await Frames.NextFrame();
+        await Frames.EndOfFrame();
+        var texture = camera.TargetTexture!;
+        var png = ReferencePngEncoder.Encode(texture.Width, texture.Height, texture.ReadPixels(Graphics.Renderer), camera.IsUsingAlpha);
+        camera.SceneObject.SetActive(false);
+        return png;
     }
 
     /// <summary>The avatar's part of the scene: dispatcher, equips manager, skeleton with its run-time skin, assembly.</summary>
@@ -108,14 +131,14 @@ public sealed class AvatarBench : IBenchGroup
         return equipSystem;
     }
 
-    private static ExportPNGCamera PhotoCamera()
+    private static ExportPNGCamera PhotoCamera(int size)
     {
         var obj = new SceneObject("AvatarFullBodyShotCamera");
         obj.Transform.LocalPosition = new Vector3(0, 4.4f, 0);
         var camera = obj.AddComponent<Camera>();
         camera.OrthographicSize = 4.8f;
         camera.BackgroundColor = Color.Clear;
-        camera.TargetTexture = new RenderTexture(PhotoSize, PhotoSize, "full-body");
+        camera.TargetTexture = new RenderTexture(size, size, $"full-body-{size}");
         var export = obj.AddComponent<ExportPNGCamera>();
         export.PhotoType = PhotoType.FullBody;
         export.IsUsingAlpha = true;

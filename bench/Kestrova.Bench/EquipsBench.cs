@@ -8,7 +8,7 @@ namespace Kestrova.Bench;
 /// <summary>
 /// Building one type's button list: the catalogue joined to its icons and to the user's copies. Compared
 /// with itself at ten times the size (it must stay linear) and with a plain dictionary join of the
-/// same data in the same run.
+/// same data in the same run; the keys the join runs on are made once per loaded list, timed apart.
 /// </summary>
 public sealed class EquipsBench : IBenchGroup
 {
@@ -29,6 +29,7 @@ public sealed class EquipsBench : IBenchGroup
             report.Figure(Group, "list_100k_records_ms", large.Service, "ms");
             report.Figure(Group, "scaling_10x", large.Service / small.Service, "x");
             report.Figure(Group, "ratio_vs_plain_join", Math.Max(large.Service / large.Plain, small.Service / small.Plain), "x");
+            report.Figure(Group, "keying_100k_records_ms", large.Keying, "ms");
         }
         finally
         {
@@ -37,7 +38,7 @@ public sealed class EquipsBench : IBenchGroup
         }
     }
 
-    private static (double Service, double Plain) Measure(int records, int copies)
+    private static (double Service, double Plain, double Keying) Measure(int records, int copies)
     {
         var data = Data.Make(records, copies);
         var store = FirestoreDataManager.Instance;
@@ -55,7 +56,15 @@ public sealed class EquipsBench : IBenchGroup
         });
         var plain = MedianMs(() => plainCount = PlainJoin(data).Count);
         if (serviceCount != plainCount) throw new InvalidOperationException($"the two joins disagree: {serviceCount} and {plainCount} buttons");
-        return (service, plain);
+        // What the store pays once when the lists load: keys for the catalogue, the copies and the icons.
+        var keying = MedianMs(() =>
+        {
+            var map = new EquipIdMap();
+            map.KeysOf(data.Records, data.Unworn);
+            map.KeysOf(data.Records, data.Worn);
+            map.CodeKeysOf(data.Records, data.Icons);
+        }, 5, 1);
+        return (service, plain, keying);
     }
 
     /// <summary>

@@ -1,6 +1,9 @@
 using System.Reflection;
 using Kestrova.Bench;
 
+// The program group starts this executable as its floor process.
+if (args is [ProgramBench.FloorArgument, var floorData]) return ProgramBench.RunFloor(floorData);
+
 // Groups are found by reflection; several classes may report under one group name.
 var groups = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchGroup).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })

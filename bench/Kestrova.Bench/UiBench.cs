@@ -50,6 +50,7 @@ public sealed class UiBench : IBenchGroup
             foreach (var s in sprites) batch.DrawQuad(art, s.Rect, s.Uv, s.Tint, s.Transform);
             foreach (var run in runs) batch.DrawText(run, new Color(0.1f, 0.1f, 0.15f), Matrix3x2.Identity);
             batch.Flush();
+            renderer.Flush();
         });
         report.Figure(Group, "software_frame_1080x1920_ms", ms, "ms");
     }

@@ -9,7 +9,7 @@ using Kestrova.Engine;
 namespace Kestrova.Desktop;
 
 /// <summary>Starts the cloud, boots the engine, registers the scenes and runs them in the chosen host.</summary>
-public sealed class App(ProgramOptions options)
+public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
 {
     private volatile bool quitRequested;
     private EmbeddedCloud? cloud;
@@ -17,16 +17,54 @@ public sealed class App(ProgramOptions options)
 
     private bool NeedsCloud => !options.Showcase;
 
+    private bool Stopping => quitRequested || (signals?.Requested ?? false);
+
+    /// <summary>The data folder this run uses.</summary>
+    public DataFolders Folders { get; } = options.DataDirectory != null ? new DataFolders(Path.GetFullPath(options.DataDirectory)) : DataFolders.Default();
+
     public int Run()
     {
-        var folders = options.DataDirectory != null ? new DataFolders(Path.GetFullPath(options.DataDirectory)) : DataFolders.Default();
+        LoadFonts();
         DemoPack? pack = null;
+        DataFolderLock? folderLock = null;
         if (NeedsCloud)
         {
-            pack = DemoPack.Ensure(folders.Pack);
-            // Started before the engine: the main thread's context would otherwise wait on itself.
-            cloud = Task.Run(() => EmbeddedCloud.StartAsync(ChooseCloud(), folders, pack, options.Reset)).GetAwaiter().GetResult();
+            Folders.Prepare();
+            folderLock = DataFolderLock.Take(Folders.Root);
         }
+        try
+        {
+            if (NeedsCloud)
+            {
+                pack = DemoPack.Ensure(Folders.Pack);
+                // Started before the engine: the main thread's context would otherwise wait on itself.
+                cloud = Task.Run(() => EmbeddedCloud.StartAsync(ChooseCloud(), Folders, pack, options.Reset, options.Verbose)).GetAwaiter().GetResult();
+            }
+            return Stopping ? 0 : RunEngine(pack);
+        }
+        finally
+        {
+            if (cloud != null) Task.Run(() => cloud.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+            folderLock?.Dispose();
+        }
+    }
+
+    /// <summary>A UI without its text is no UI: without a usable font the run stops before it draws.</summary>
+    private static void LoadFonts()
+    {
+        try
+        {
+            _ = Kestrova.Engine.Text.Font.Default;
+            _ = Kestrova.Engine.Text.Font.DefaultBold;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or InvalidDataException)
+        {
+            throw new UserError(ex.Message);
+        }
+    }
+
+    private int RunEngine(DemoPack? pack)
+    {
         EngineRuntime.Boot();
         try
         {
@@ -41,14 +79,14 @@ public sealed class App(ProgramOptions options)
                 });
             // With an outside host on the channel the demo host stays out of the way.
             if (options.Host == null && cloud != null && pack != null && SceneManager.ActiveSceneName == MainSceneBuilder.SceneName)
-                DemoHost.DemoHostOverlay.Install(cloud, pack.Accounts(), pack.Worlds());
+                DemoHost.DemoHostOverlay.Install(cloud, pack.Accounts(), pack.Worlds(), options.SafeArea);
+            if (options.SafeArea is { } insets) DemoHost.SafeAreaFrame.Install(insets);
             return options.Headless ? RunHeadless() : RunWindow();
         }
         finally
         {
             pump?.Dispose();
             EngineRuntime.Shutdown();
-            if (cloud != null) Task.Run(() => cloud.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         }
     }
 
@@ -56,13 +94,22 @@ public sealed class App(ProgramOptions options)
     {
         null => new CloudChoice(CloudKind.Embedded),
         "hosted" => new CloudChoice(CloudKind.Hosted, ApiKey: Environment.GetEnvironmentVariable("KESTROVA_API_KEY") ?? ""),
-        var url when Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" => new CloudChoice(CloudKind.Url, url),
-        var other => throw new ArgumentException($"--cloud wants a URL or \"hosted\", not \"{other}\""),
+        var url => new CloudChoice(CloudKind.Url, url),
     };
 
     private Action<string> screenshot = _ => throw new ChannelException("no frame to capture yet");
 
-    private void TakeScreenshot(string path) => screenshot(path);
+    private void TakeScreenshot(string path)
+    {
+        try
+        {
+            screenshot(path);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new ChannelException(ex.Message);
+        }
+    }
 
     private async Task<string?> SignIn(JsonObject auth)
     {
@@ -90,12 +137,12 @@ public sealed class App(ProgramOptions options)
         screenshot = host.Screenshot;
         int frames = 0;
         var clock = Stopwatch.StartNew();
-        while (!quitRequested)
+        while (!Stopping)
         {
             if (pump != null)
             {
                 pump.BeforeFrame();
-                if (quitRequested || pump.Finished) break;
+                if (Stopping || pump.Finished) break;
                 // A stepped clock moves only for a job that asked for frames; a line that arrived just now
                 // is taken by the next BeforeFrame, not run into a frame of its own.
                 if (options.SteppedClock && !pump.HasJob)
@@ -137,9 +184,10 @@ public sealed class App(ProgramOptions options)
             Before = () =>
             {
                 pump?.BeforeFrame();
-                return !quitRequested && !(pump?.Finished ?? false);
+                return !Stopping && !(pump?.Finished ?? false);
             },
             After = () => pump?.AfterFrame(),
+            Busy = () => pump is { Idle: false },
         });
     }
 }

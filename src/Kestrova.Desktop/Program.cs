@@ -9,19 +9,26 @@ try
 catch (ArgumentException ex)
 {
     Console.Error.WriteLine("kestrova: " + ex.Message);
-    return 2;
+    return UserError.UsageExitCode;
 }
 if (options.Help)
 {
     Console.WriteLine(ProgramOptions.Usage);
     return 0;
 }
+using var signals = new ShutdownSignals();
+var app = new App(options, signals);
 try
 {
-    return new App(options).Run();
+    return app.Run();
+}
+catch (UserError ex)
+{
+    Console.Error.WriteLine("kestrova: " + ex.Message);
+    return ex.ExitCode;
 }
 catch (Exception ex)
 {
-    Log.Error("kestrova: " + ex);
+    Console.Error.WriteLine("kestrova: " + CrashReport.Write(ex, app.Folders, options.Verbose));
     return 1;
 }

@@ -29,6 +29,12 @@ public sealed record ProgramOptions
     /// <summary>Another local cloud ("http://127.0.0.1:PORT") or "hosted" for the project of the settings.</summary>
     public string? Cloud { get; init; }
 
+    /// <summary>Every cloud request and the traces of unexpected errors on standard error.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>The insets a phone would report, as ratios of the screen height (top, bottom); none by default.</summary>
+    public (float Top, float Bottom)? SafeArea { get; init; }
+
     public const string Usage = """
         Kestrova Avatar — dress a 2D avatar, buy items with stars, browse a world's dressing room.
 
@@ -36,7 +42,7 @@ public sealed record ProgramOptions
 
           --headless            run without a window (software renderer)
           --frames N            run N frames, then exit 0
-          --screenshot PATH     write the last frame to PATH as PNG (with --frames)
+          --screenshot PATH     write the last frame to PATH, .png or .jpg (with --frames)
           --showcase            open the UI toolkit showcase instead of the module
           --preview             show the avatar cycling through random outfits
           --size WxH            logical screen size in pixels (default 540x960)
@@ -46,6 +52,8 @@ public sealed record ProgramOptions
           --data DIR            data folder (default $KESTROVA_DATA or ~/.local/share/kestrova)
           --reset               start the local cloud again from the demo seed
           --cloud URL|hosted    use another local cloud, or the hosted project of the settings
+          --safe-area TOP,BOTTOM  the demo host reports a notch and a home bar, as ratios of the height
+          --verbose             log every cloud request, and the details of unexpected errors
           --help                show this text
         """;
 
@@ -64,7 +72,11 @@ public sealed record ProgramOptions
                         throw new ArgumentException($"--frames wants a positive whole number, not \"{n}\"");
                     o = o with { Frames = frames };
                     break;
-                case "--screenshot": o = o with { ScreenshotPath = Next() }; break;
+                case "--screenshot":
+                    var shot = Next();
+                    Hosting.FrameCapture.Check(shot);
+                    o = o with { ScreenshotPath = shot };
+                    break;
                 case "--showcase": o = o with { Showcase = true }; break;
                 case "--preview": o = o with { Preview = true }; break;
                 case "--size":
@@ -94,7 +106,9 @@ public sealed record ProgramOptions
                     break;
                 case "--data": o = o with { DataDirectory = Next() }; break;
                 case "--reset": o = o with { Reset = true }; break;
-                case "--cloud": o = o with { Cloud = Next() }; break;
+                case "--cloud": o = o with { Cloud = CloudArgument(Next()) }; break;
+                case "--safe-area": o = o with { SafeArea = SafeAreaArgument(Next()) }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new ArgumentException($"unknown option \"{args[i]}\" (see --help)");
             }
@@ -106,5 +120,25 @@ public sealed record ProgramOptions
         if (o.ScreenshotPath != null && o.Frames == null)
             throw new ArgumentException("--screenshot needs --frames N to know which frame to write");
         return o;
+    }
+
+    private static string CloudArgument(string value)
+    {
+        if (value == "hosted") return value;
+        if (Uri.TryCreate(value, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" && u.Host.Length > 0
+            && u.AbsolutePath == "/" && u.Query.Length == 0 && u.Fragment.Length == 0 && u.UserInfo.Length == 0)
+            return value.TrimEnd('/');
+        throw new ArgumentException($"--cloud wants \"hosted\" or the address of a local cloud like http://127.0.0.1:8080, not \"{value}\"");
+    }
+
+    private static (float, float) SafeAreaArgument(string value)
+    {
+        var parts = value.Split(',');
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var top)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var bottom)
+            && top is >= 0 and <= 0.4f && bottom is >= 0 and <= 0.4f)
+            return (top, bottom);
+        throw new ArgumentException($"--safe-area wants TOP,BOTTOM as ratios of the screen height from 0 to 0.4, e.g. 0.05,0.03, not \"{value}\"");
     }
 }

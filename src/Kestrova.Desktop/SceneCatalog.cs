@@ -12,11 +12,11 @@ public static class SceneCatalog
     public static void RegisterAll(DemoPack? pack)
     {
         MainSceneBuilder.Register();
-        // The two working scenes of the module stand in until they are built; routing to them and back works.
-        SceneManager.Register(MainControllerMainScene.CharacterCustomSceneName,
+        // Its skeleton and set-up come with the content pack; without one (the showcase) routing reaches the stand-in.
+        if (pack != null) CharacterCustomSceneBuilder.Register(CustomSceneData.Load(pack));
+        else SceneManager.Register(MainControllerMainScene.CharacterCustomSceneName,
             _ => WorkingScenePlaceholder.Build(MainControllerMainScene.CharacterCustomSceneName, "Customisation"));
-        SceneManager.Register(MainControllerMainScene.DressingRoomSceneName,
-            _ => WorkingScenePlaceholder.Build(MainControllerMainScene.DressingRoomSceneName, "Dressing room"));
+        DressingRoomSceneBuilder.Register();
         ShowcaseScene.Register();
         if (pack != null) PreviewScene.Register(pack);
     }

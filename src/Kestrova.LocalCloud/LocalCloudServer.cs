@@ -50,7 +50,8 @@ public sealed class LocalCloudServer : IAsyncDisposable
         Directory.CreateDirectory(data);
 
         var clock = options.Clock ?? TimeProvider.System;
-        var log = options.Log ?? (_ => { });
+        var sink = options.Log ?? (_ => { });
+        Action<string> log = line => sink(LogText.Escape(line));
         var db = new Database(Path.Combine(data, "cloud.db"));
         var documents = new DocumentStore(db, new ValueJson(new DocumentNames(options.ProjectId)), clock, log);
         var accounts = new AccountStore(db, clock);
@@ -77,8 +78,9 @@ public sealed class LocalCloudServer : IAsyncDisposable
         {
             k.Listen(IPAddress.Loopback, options.Port);
             k.AddServerHeader = false;
-            // Bodies are bounded per endpoint, so that a refusal comes as a 413 error reply.
-            k.Limits.MaxRequestBodySize = null;
+            // Each endpoint bounds its body more tightly and answers a 413 error reply of its own; this is
+            // the backstop for every path, at the largest body any endpoint takes.
+            k.Limits.MaxRequestBodySize = Math.Max(options.MaxRequestBytes, options.MaxUploadBytes + StorageEndpoints.MultipartOverhead);
         });
         var app = builder.Build();
         var router = new Router(cloud);

@@ -25,6 +25,17 @@ public class ChannelTests(DataFolderFixture data) : IClassFixture<DataFolderFixt
             """{"object": "TransferDataService", "method": "NoSuchMethod", "arg": ""}""",
             """{"cmd": "drag", "from": [1], "to": [2, 2]}""",
             new string('x', 70_000),
+            "",
+            "   ",
+            """{"cmd": "scene", "cmd": "quit"}""",
+            """{"cmd": "tap", "target": "Btn\ud800"}""",
+            """{"cmd": "text", "target": "\udc00"}""",
+            """{"cmd": "screenshot", "path": ""}""",
+            """{"cmd": "screenshot", "path": "/tmp"}""",
+            """{"cmd": "screenshot", "path": "/tmp/shot\u0000.png"}""",
+            """{"cmd": "screenshot", "path": "/dev/full.png"}""",
+            """{"cmd": "screenshot", "path": "/no/such/folder/shot.png"}""",
+            """{"cmd": "screenshot", "path": "/tmp/shot.gif"}""",
         ];
         foreach (var line in bad)
         {
@@ -55,6 +66,20 @@ public class ChannelTests(DataFolderFixture data) : IClassFixture<DataFolderFixt
         // Neither the credentials nor the tokens they bought reach the log.
         Assert.DoesNotContain("\"password\"", program.ErrorOutput);
         Assert.DoesNotContain("eyJ", program.ErrorOutput);
+        Assert.Equal(0, program.CloseAndWait());
+    }
+
+    [Theory]
+    [InlineData("shot.jpg")]
+    [InlineData("shot.JPEG")]
+    public void Screenshot_writes_a_jpeg_for_a_jpeg_name(string name)
+    {
+        using var program = new ProgramProcess(data.Path);
+        var path = Path.Combine(data.Path, name);
+        program.Send("""{"cmd":"frames","n":2}""");
+        var reply = program.Send(new JsonObject { ["cmd"] = "screenshot", ["path"] = path });
+        Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
+        Assert.Equal([0xFF, 0xD8, 0xFF], File.ReadAllBytes(path)[..3]);
         Assert.Equal(0, program.CloseAndWait());
     }
 

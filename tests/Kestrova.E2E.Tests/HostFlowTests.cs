@@ -18,16 +18,21 @@ public class HostFlowTests(DataFolderFixture data) : IClassFixture<DataFolderFix
         var context = """{"userId":"user-alice","ugcId":"soul-alice-twin","isVisitor":false,"isTiwn":true,"worldId":"world-harbor","worldName":"Harbor Town"}""";
         Assert.True(program.Send(HostMessage("ReceiveFlutterData", context))["ok"]!.GetValue<bool>());
         Assert.True(program.Send(HostMessage("TransferScene", "DressingRoomScene"))["ok"]!.GetValue<bool>());
-        var arrived = program.Send("""{"cmd":"wait","target":"BtnBack","active":true,"frames":120}""");
+        var arrived = program.Send("""{"cmd":"wait","target":"QuitButton","active":true,"frames":120}""");
         Assert.True(arrived["ok"]!.GetValue<bool>(), arrived.ToJsonString());
         Assert.Equal("DressingRoomScene", program.Send("""{"cmd":"scene"}""")["scene"]!.GetValue<string>());
-        Assert.Empty(program.HostMessages);
+        // The dressing room always asks for the context again, as a host answers it.
+        for (int i = 0; i < 30 && program.HostMessages.Count == 0; i++) program.Send("""{"cmd":"frames","n":10}""");
+        Assert.Equal(["SendInfo"], program.HostMessages);
+        Assert.True(program.Send(HostMessage("ReceiveFlutterData", context))["ok"]!.GetValue<bool>());
+        var ready = program.Send("""{"cmd":"wait","target":"LoadingPanel","active":false,"frames":900}""");
+        Assert.True(ready["ok"]!.GetValue<bool>(), ready.ToJsonString());
 
-        Assert.True(program.Send("""{"cmd":"tap","target":"BtnBack"}""")["ok"]!.GetValue<bool>());
-        var back = program.Send("""{"cmd":"wait","target":"MainSceneCanvas","active":true,"frames":120}""");
+        Assert.True(program.Send("""{"cmd":"tap","target":"QuitButton"}""")["ok"]!.GetValue<bool>());
+        var back = program.Send("""{"cmd":"wait","target":"MainSceneCanvas","active":true,"frames":600}""");
         Assert.True(back["ok"]!.GetValue<bool>(), back.ToJsonString());
         Assert.Equal("MainScene", program.Send("""{"cmd":"scene"}""")["scene"]!.GetValue<string>());
-        Assert.Equal(["QuitClicked"], program.HostMessages);
+        Assert.Equal(["SendInfo", "QuitClicked"], program.HostMessages);
         Assert.Equal(0, program.CloseAndWait());
     }
 

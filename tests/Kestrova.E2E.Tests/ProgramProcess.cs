@@ -87,6 +87,21 @@ public sealed class ProgramProcess : IDisposable
         }
     }
 
+    /// <summary>Sends a signal ("TERM", "INT") to the program, as a terminal or a service manager would.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
+    /// <summary>The exit code once the program has ended, or null when it is still running after the time.</summary>
+    public int? WaitForExit(int timeoutMs)
+    {
+        if (!process.WaitForExit(timeoutMs)) return null;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
     /// <summary>Closes the channel and waits for the program to end on its own.</summary>
     public int CloseAndWait(int timeoutMs = 60_000)
     {
@@ -98,7 +113,8 @@ public sealed class ProgramProcess : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        // Waiting for the exit frees the data folder's lock before the next test starts on the same folder.
+        if (!process.HasExited) { process.Kill(entireProcessTree: true); process.WaitForExit(10_000); }
         process.Dispose();
     }
 }

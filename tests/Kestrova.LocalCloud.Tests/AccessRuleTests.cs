@@ -19,7 +19,7 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
 
     private static readonly Dictionary<string, Func<TestCloud, HttpRequestMessage>> Requests = new()
     {
-        ["get own user record"] = c => Get(c.DocsUrl("users/alice")),
+        ["get own user record"] = c => Get(c.DocsUrl("users/alice")), // another user gets its public fields (UserRecordViewTests)
         ["get inventory"] = c => Get(c.DocsUrl("inventories/inv-alice")),
         ["get item copy"] = c => Get(c.DocsUrl("inventories/inv-alice/equips_collection/copy-hat2")),
         ["get catalogue entry"] = c => Get(c.DocsUrl("equips/hat1")),
@@ -31,7 +31,17 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
         ["query catalogue"] = c => Post(c.DocsUrl() + ":runQuery", Query("equips")),
         ["commit to own user record"] = c => Post(c.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(V.Update("users/alice", ("stars", V.Int(999999)))) }),
         ["commit to catalogue"] = c => Post(c.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(V.Delete("equips/hat1")) }),
+        ["verify own user record"] = c => Verify(c, "users/alice", new JsonObject { ["exists"] = true }),
+        ["verify own inventory's update time"] = c => Verify(c, "inventories/inv-alice", new JsonObject { ["updateTime"] = "2001-01-01T00:00:00Z" }),
+        ["verify a missing inventory"] = c => Verify(c, "inventories/inv-nobody", new JsonObject { ["exists"] = false }),
+        ["get own order"] = c => Get(c.DocsUrl("orders/op-alice")),
+        ["query orders of a user"] = c => Post(c.DocsUrl() + ":runQuery", Query("orders", V.FieldFilter("user_id", "EQUAL", V.Str("alice")))),
+        ["get a document no rule names"] = c => Get(c.DocsUrl("misc/alice")),
+        ["get below an item copy"] = c => Get(c.DocsUrl("inventories/inv-alice/equips_collection/copy-hat2/notes/n1")),
+        ["get below own user record"] = c => Get(c.DocsUrl("users/alice/notes/n1")),
         ["upload body photo of own soul"] = c => Upload("souls/body_photo/alice-soul.png"),
+        ["upload a photo that is not .png"] = c => Upload("souls/body_photo/alice-soul.jpg"),
+        ["upload a head photo whose time is not digits"] = c => Upload("souls/head_photo/alice2024010203040506x7.png"),
         ["upload head photo of own avatar"] = c => Upload("souls/head_photo/alice202401020304050607.png"),
         ["upload outside the photo paths"] = c => Upload("catalog/catalog.json"),
         ["upload a photo without its time stamp"] = c => Upload("souls/head_photo/alice.png"),
@@ -45,7 +55,7 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
     // Expected status: no token, another user's token (bob), the owner's token (alice).
     public static TheoryData<string, int, int, int> Matrix => new()
     {
-        { "get own user record", 401, 403, 200 },
+        { "get own user record", 401, 200, 200 },
         { "get inventory", 401, 403, 200 },
         { "get item copy", 401, 403, 200 },
         { "get catalogue entry", 401, 200, 200 },
@@ -57,7 +67,17 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
         { "query catalogue", 401, 200, 200 },
         { "commit to own user record", 401, 403, 403 },
         { "commit to catalogue", 401, 403, 403 },
+        { "verify own user record", 401, 200, 200 }, // as readable as its public view
+        { "verify own inventory's update time", 401, 403, 400 },
+        { "verify a missing inventory", 401, 403, 403 },
+        { "get own order", 401, 403, 200 },
+        { "query orders of a user", 401, 403, 200 },
+        { "get a document no rule names", 401, 403, 403 },
+        { "get below an item copy", 401, 403, 403 },
+        { "get below own user record", 401, 403, 403 },
         { "upload body photo of own soul", 401, 403, 200 },
+        { "upload a photo that is not .png", 401, 403, 403 },
+        { "upload a head photo whose time is not digits", 401, 403, 403 },
         { "upload head photo of own avatar", 401, 403, 200 },
         { "upload outside the photo paths", 401, 403, 403 },
         { "upload a photo without its time stamp", 401, 403, 403 },
@@ -74,6 +94,9 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
     {
         var bob = await cloud.SignInAsync("bob");
         var alice = await cloud.SignInAsync("alice");
+        await cloud.AdminCommitAsync(V.Update("orders/op-alice", ("user_id", V.Str("alice"))), V.Update("misc/alice", ("owner_id", V.Str("alice"))),
+            V.Update("inventories/inv-alice/equips_collection/copy-hat2/notes/n1", ("owner_id", V.Str("alice"))),
+            V.Update("users/alice/notes/n1", ("owner_id", V.Str("alice"))));
 
         var results = new List<int>();
         foreach (var token in new[] { null, bob, alice })
@@ -98,6 +121,13 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
         Assert.Equal(100, await cloud.StarsAsync("alice"));
     }
 
+    private static HttpRequestMessage Verify(TestCloud c, string path, JsonObject? precondition)
+    {
+        var verify = new JsonObject { ["verify"] = V.Root + "/" + path };
+        if (precondition is not null) verify["currentDocument"] = precondition;
+        return Post(c.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(verify) });
+    }
+
     private static HttpRequestMessage Get(string url) => new(HttpMethod.Get, url);
 
     private static HttpRequestMessage Post(string url, JsonNode body) =>
@@ -105,7 +135,7 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
 
     private static HttpRequestMessage Upload(string name)
     {
-        var content = new ByteArrayContent([0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
+        var content = new ByteArrayContent([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3]);
         content.Headers.ContentType = new MediaTypeHeaderValue("image/png");
         return new HttpRequestMessage(HttpMethod.Post, $"/v0/b/{Bucket}/o?name={Uri.EscapeDataString(name)}") { Content = content };
     }

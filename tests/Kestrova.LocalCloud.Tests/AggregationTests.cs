@@ -120,7 +120,7 @@ public sealed class AggregationTests : IAsyncLifetime
         };
         var (token, body) = what switch
         {
-            "a collection the caller may not read" => (alice, Body(From("users"), Count())),
+            "a collection the caller may not read" => (alice, Body(From("inventories"), Count())),
             "an unknown aggregation" => (alice, Body(From("equips"), new JsonObject { ["alias"] = "m", ["max"] = new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = "current_price" } } })),
             "an unknown field of the request" => (alice, new JsonObject { ["structuredAggregationQuery"] = new JsonObject { ["structuredQuery"] = From("equips"), ["aggregations"] = new JsonArray(Count()), ["groupBy"] = "type" } }),
             "a sum without its field" => (alice, Body(From("equips"), new JsonObject { ["alias"] = "s", ["sum"] = new JsonObject() })),

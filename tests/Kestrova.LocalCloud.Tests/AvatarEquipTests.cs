@@ -23,7 +23,7 @@ public sealed class AvatarEquipTests : IAsyncLifetime
 
     private static JsonObject Entry(string equip, bool isBuy, long price, bool changeColour = false, string? top = null) => new()
     {
-        ["equip_path"] = "equips/" + equip,
+        ["equip_path"] = equip.Contains('/') ? equip : "equips/" + equip,
         ["equip_collection_id"] = "",
         ["star_count"] = price,
         ["is_not_change"] = false,
@@ -70,12 +70,16 @@ public sealed class AvatarEquipTests : IAsyncLifetime
     }
 
     private static string? Text(JsonNode doc, string field) => doc["fields"]![field]?["stringValue"]?.GetValue<string>();
+    private static long? Integer(JsonNode doc, string field) => doc["fields"]![field]?["integerValue"] is JsonNode n ? long.Parse(n.GetValue<string>()) : null;
+    private static bool? Flag(JsonNode doc, string field) => doc["fields"]![field]?["booleanValue"]?.GetValue<bool>();
+    private static List<JsonNode> Items(JsonNode doc, string field) => doc["fields"]![field]!["arrayValue"]!["values"]?.AsArray().Select(v => v!).ToList() ?? [];
+    private async Task<JsonNode> Doc(string path) => (await cloud.GetDocAsync(TestCloud.AdminToken, path)).Json!;
     private static string? RefOf(JsonNode doc, string field) => doc["fields"]![field]?["referenceValue"]?.GetValue<string>();
 
     [Fact]
     public async Task An_order_charges_the_stars_creates_the_bought_copy_dresses_the_avatar_and_stores_its_photos()
     {
-        var order = Order("op-1", 30, [Entry("hat1", isBuy: true, 30), Entry("shirt-free", isBuy: false, 30, changeColour: true, top: "#FF0000")]);
+        var order = Order("op-1", 30, [Entry("hat1", isBuy: true, 30, top: "A0522D"), Entry("shirt-free", isBuy: false, 30, changeColour: true, top: "#FF0000")]);
 
         Assert.Equal((1, 1), await Call(alice, order));
 
@@ -86,6 +90,9 @@ public sealed class AvatarEquipTests : IAsyncLifetime
         Assert.Equal(soulRef, RefOf(hat1, "equipped_by_ref"));
         Assert.Equal("alice-soul", Text(hat1, "equipped_by_id"));
         Assert.Equal(V.Root + "/orders/op-1", RefOf(hat1, "created_order_ref"));
+        Assert.Equal("soul", Text(hat1, "equipped_by_type"));
+        Assert.False(Flag(hat1, "is_deleted"));
+        Assert.Equal("A0522D", hat1["fields"]!["equip_selected_color"]!["mapValue"]!["fields"]!["color_top"]!["stringValue"]!.GetValue<string>());
         var shirt = Assert.Single(copies, c => Text(c, "equip_id") == "shirt-free");
         Assert.Equal(soulRef, RefOf(shirt, "equipped_by_ref"));
         Assert.Equal("#FF0000", shirt["fields"]!["equip_selected_color"]!["mapValue"]!["fields"]!["color_top"]!["stringValue"]!.GetValue<string>());
@@ -94,20 +101,100 @@ public sealed class AvatarEquipTests : IAsyncLifetime
         var soul = (await cloud.GetDocAsync(TestCloud.AdminToken, "souls/alice-soul")).Json!["fields"]!;
         Assert.Equal(PhotoUrl("souls/body_photo/alice-soul.png"), soul["avatar_photo_path"]!["stringValue"]!.GetValue<string>());
         Assert.True(soul["is_avatar_photo_uploaded"]!["booleanValue"]!.GetValue<bool>());
-        var record = (await cloud.GetDocAsync(alice, "orders/op-1")).Json!["fields"]!;
-        Assert.Equal("30", record["total_star_cost"]!["integerValue"]!.GetValue<string>());
+        Assert.Equal(3, Integer(await Doc("inventories/inv-alice"), "quantity"));
+        var record = (await cloud.GetDocAsync(alice, "orders/op-1")).Json!;
+        Assert.Equal(30, Integer(record, "total_star_cost"));
+        Assert.Equal((100, 70), (Integer(record, "stars_before"), Integer(record, "stars_after")));
+        Assert.Equal([hat1["name"]!.GetValue<string>()], Items(record, "bought_copy_refs").Select(v => v["referenceValue"]!.GetValue<string>()));
+        Assert.Equal(["equips/hat1", "equips/shirt-free"], Items(record, "equip_list").Select(v => v["mapValue"]!["fields"]!["equip_path"]!["stringValue"]!.GetValue<string>()));
+        Assert.Equal(PhotoUrl("souls/body_photo/alice-soul.png"), Text(record, "avatar_photo_path"));
+        Assert.Equal(PhotoUrl("souls/head_photo/alice-soul202401020304050607.png"), Text(record, "avatar_head_photo_path"));
+    }
+
+    [Fact]
+    public async Task Wearing_a_bought_item_again_in_a_later_order_charges_nothing()
+    {
+        Assert.Equal((1, 1), await Call(alice, Order("op-buy", 30, [Entry("hat1", true, 30)])));
+
+        Assert.Equal((1, 1), await Call(alice, Order("op-again", 0, [Entry("hat1", false, 30)])));
+
+        Assert.Equal(70, await cloud.StarsAsync("alice"));
+        Assert.Single(await Copies(), c => Text(c, "equip_id") == "hat1");
+        Assert.Equal(3, Integer(await Doc("inventories/inv-alice"), "quantity"));
+        Assert.Empty(Items(await Doc("orders/op-again"), "bought_copy_refs"));
+    }
+
+    [Theory]
+    [InlineData(30, 1, 0)]
+    [InlineData(29, 3, 29)]
+    public async Task An_order_may_spend_the_whole_balance_and_not_one_star_more(long balance, int status, long left)
+    {
+        await cloud.AdminCommitAsync(V.Update("users/alice", ("stars", V.Int(balance))));
+
+        Assert.Equal((1, status), await Call(alice, Order("op-all", 30, [Entry("hat1", true, 30)])));
+
+        Assert.Equal(left, await cloud.StarsAsync("alice"));
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 1)]
+    public async Task Only_an_alpha_user_may_buy_an_item_that_is_not_released(long alphaFlag, int status)
+    {
+        await cloud.AdminCommitAsync(V.Update("users/alice", ("stars", V.Int(100)), ("is_alpha_user", V.Int(alphaFlag))));
+
+        Assert.Equal((1, status), await Call(alice, Order("op-beta", 50, [Entry("coat-beta", true, 20), Entry("hat1", true, 30)])));
+
+        Assert.Equal(status == 1 ? 50 : 100, await cloud.StarsAsync("alice"));
+        Assert.Equal(status == 1 ? 4 : 2, Integer(await Doc("inventories/inv-alice"), "quantity"));
+    }
+
+    [Fact]
+    public async Task An_operation_id_of_another_users_order_is_refused_not_answered_as_known()
+    {
+        var bob = await cloud.SignInAsync("bob");
+        Assert.Equal((1, 1), await Call(alice, Order("op-shared", 30, [Entry("hat1", true, 30)])));
+
+        var reply = await Call(bob, Order("op-shared", 0, [], user: "bob", soul: "bob-soul", inventory: "inv-bob"));
+
+        Assert.Equal((1, 2), reply);
+        Assert.Equal("alice", Text(await Doc("orders/op-shared"), "user_id"));
+    }
+
+    [Fact]
+    public async Task A_twin_order_without_transfer_equips_leaves_the_souls_items_and_marks_the_avatar_created()
+    {
+        await cloud.AdminCommitAsync(V.Update("inventories/inv-alice/equips_collection/copy-twin", ("equip_id", V.Str("hat2")),
+            ("equipped_by_id", V.Str("alice-twin")), ("equipped_by_ref", V.Ref("souls/alice-twin")), ("equipped_by_type", V.Str("soul")), ("is_deleted", V.Bool(false))));
+        var head = PhotoUrl("souls/head_photo/alice202401020304050607.png");
+
+        var reply = await Call(alice, Order("op-twin2", 0, [Entry("shirt-free", false, 0)], soul: "alice-twin", twin: true, head: head));
+
+        Assert.Equal((1, 1), reply);
+        Assert.Equal(V.Root + "/souls/alice-twin", RefOf(await Doc("inventories/inv-alice/equips_collection/copy-twin"), "equipped_by_ref"));
+        Assert.Equal(V.Root + "/users/alice", RefOf(await Doc("inventories/inv-alice/equips_collection/copy-shirt"), "equipped_by_ref"));
+        var twin = await Doc("souls/alice-twin");
+        Assert.True(Flag(twin, "is_avatar_created"));
+        Assert.Equal(head, Text(twin, "avatar_head_photo_path"));
+        Assert.Equal(head, Text(await Doc("users/alice"), "avatar_head_photo_path"));
     }
 
     public static TheoryData<string> Refusals => new()
     {
         "tampered total", "foreign inventory", "foreign avatar", "deleted avatar", "another user's id", "unknown item", "retired item",
-        "another avatar's photo",
+        "another avatar's photo", "unreleased item", "the same item twice", "another item price", "a free item's price that is neither",
+        "a colour that is no colour code", "a huge colour", "a user path as item", "an order path as item", "a full user name as item",
+        "photo on another host", "photo on another port", "photo over https", "photo as script", "photo in another bucket",
+        "equipped_by_type of a twin on a soul",
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
     public async Task A_refused_order_answers_status_2_and_changes_nothing(string refusal)
     {
+        // Documents outside the catalogue that look like items on sale, so that only the path tells them apart.
+        JsonObject OnSale(string path) => V.Update(path, ("is_active", V.Bool(true)), ("is_production", V.Bool(true)), ("rarity", V.Int(0)), ("current_price", V.Int(0)));
+        await cloud.AdminCommitAsync(OnSale("users/fake-item"), OnSale("orders/fake-item"));
         var buyHat = new[] { Entry("hat1", true, 30) };
         var order = refusal switch
         {
@@ -118,7 +205,22 @@ public sealed class AvatarEquipTests : IAsyncLifetime
             "another user's id" => Order("op-r", 30, buyHat, user: "bob", soul: "bob-soul", inventory: "inv-bob"),
             "unknown item" => Order("op-r", 0, [Entry("no-such-item", true, 0)]),
             "retired item" => Order("op-r", 5, [Entry("retired", true, 5)]),
-            _ => Order("op-r", 30, buyHat, body: PhotoUrl("souls/body_photo/bob-soul.png")),
+            "another avatar's photo" => Order("op-r", 30, buyHat, body: PhotoUrl("souls/body_photo/bob-soul.png")),
+            "unreleased item" => Order("op-r", 20, [Entry("coat-beta", true, 20)]),
+            "the same item twice" => Order("op-r", 60, [Entry("hat1", true, 30), Entry("hat1", true, 30)]),
+            "another item price" => Order("op-r", 30, [Entry("hat1", true, 1)]),
+            "a free item's price that is neither" => Order("op-r", 30, [Entry("hat1", true, 30), Entry("shirt-free", false, 7)]),
+            "a colour that is no colour code" => Order("op-r", 30, [Entry("hat1", true, 30, top: "red")]),
+            "a huge colour" => Order("op-r", 30, [Entry("hat1", true, 30, top: new string('A', 100_000))]),
+            "a user path as item" => Order("op-r", 0, [Entry("users/fake-item", true, 0)]),
+            "an order path as item" => Order("op-r", 0, [Entry("orders/fake-item", true, 0)]),
+            "a full user name as item" => Order("op-r", 0, [Entry(V.Root + "/users/fake-item", true, 0)]),
+            "photo on another host" => Order("op-r", 30, buyHat, body: $"http://evil.test/v0/b/{cloud.Server.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"),
+            "photo on another port" => Order("op-r", 30, buyHat, body: $"http://127.0.0.1:{cloud.Server.Port + 1}/v0/b/{cloud.Server.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"),
+            "photo over https" => Order("op-r", 30, buyHat, body: PhotoUrl("souls/body_photo/alice-soul.png").Replace("http:", "https:")),
+            "photo as script" => Order("op-r", 30, buyHat, body: $"javascript:alert(1)//v0/b/{cloud.Server.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"),
+            "photo in another bucket" => Order("op-r", 30, buyHat, body: "gs://other-bucket/souls/body_photo/alice-soul.png"),
+            _ => Order("op-r", 30, buyHat).Also(o => o["equipped_by_type"] = "user"),
         };
 
         Assert.Equal((1, 2), await Call(alice, order));
@@ -242,5 +344,14 @@ public sealed class AvatarEquipTests : IAsyncLifetime
         Assert.Equal(1, judged.Result!["code"]!.GetValue<int>());
         Assert.Equal(0, blank.Result!["code"]!.GetValue<int>());
         Assert.Equal(1, probe.Result!["code"]!.GetValue<int>());
+    }
+}
+
+internal static class JsonObjectExtensions
+{
+    public static JsonObject Also(this JsonObject o, Action<JsonObject> change)
+    {
+        change(o);
+        return o;
     }
 }

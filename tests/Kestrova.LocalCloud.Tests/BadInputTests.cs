@@ -63,6 +63,30 @@ public sealed class BadInputTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, (await cloud.GetDocAsync(alice, "users/alice")).Status);
     }
 
+    public static TheoryData<string, byte[]> NotUnicode => new()
+    {
+        { "/v1/projects/kestrova-demo/databases/(default)/documents:commit", [.. "{\"writes\": [], \"transaction\": \""u8, 0xC3, 0x28, .. "\"}"u8] },
+        { "/v1/projects/kestrova-demo/databases/(default)/documents:runQuery", [.. "{\""u8, 0xFF, .. "\": 1}"u8] },
+        { "/kestrova-demo/us-central1/apiTransparentProxy", [.. "{\"data\": {\"function_name\": \""u8, 0xED, 0xA0, 0x80, .. "\"}}"u8] },
+        { "/kestrova-demo/us-central1/apiTransparentProxy", "{\"data\": {\"function_name\": \"\\ud800\"}}"u8.ToArray() },
+        { "/identitytoolkit.googleapis.com/v1/accounts:signInWithPassword?key=k", [.. "{\"email\": \""u8, 0x80, .. "\", \"password\": \"x\"}"u8] },
+        { "/crash/v1/projects/kestrova-demo/reports", "{\"logs\": [\"\\udc00\"]}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotUnicode))]
+    public async Task A_body_whose_text_is_not_unicode_is_refused_with_400(string url, byte[] body)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = new("application/json");
+        request.Headers.Authorization = new("Bearer", alice);
+
+        var r = await cloud.SendAsync(request);
+
+        Assert.True(r.Status == HttpStatusCode.BadRequest, r.Text);
+        Assert.Equal("INVALID_ARGUMENT", r.ErrorStatus);
+    }
+
     [Theory]
     [InlineData("/v1/projects/kestrova-demo/databases/(default)/documents/users/__secret__")]
     [InlineData("/v1/projects/kestrova-demo/databases/(default)/documents/users/a%2Fb")]

@@ -160,6 +160,38 @@ public sealed class CommitTests(TestCloud cloud) : IClassFixture<TestCloud>
     }
 
     [Fact]
+    public async Task A_user_holds_a_bounded_number_of_open_transactions_and_only_their_own()
+    {
+        var carol = await cloud.SignInAsync("carol", "carol-own-password");
+        var bob = await cloud.SignInAsync("bob");
+        async Task<Reply> BeginAs(string token) => await cloud.SendAsync(HttpMethod.Post, cloud.DocsUrl() + ":beginTransaction", token, new JsonObject());
+        var held = new List<string>();
+        try
+        {
+            for (var i = 0; i < 100; i++) held.Add((await BeginAs(carol)).Json!["transaction"]!.GetValue<string>());
+
+            var over = await BeginAs(carol);
+            var others = await BeginAs(bob);
+            var foreign = await cloud.SendAsync(HttpMethod.Get, cloud.DocsUrl("equips/hat1") + "?transaction=" + Uri.EscapeDataString(held[0]), bob);
+            var foreignRollback = await cloud.SendAsync(HttpMethod.Post, cloud.DocsUrl() + ":rollback", bob, new JsonObject { ["transaction"] = held[0] });
+            await cloud.SendAsync(HttpMethod.Post, cloud.DocsUrl() + ":rollback", carol, new JsonObject { ["transaction"] = held[0] });
+            held.RemoveAt(0);
+            var afterRollback = await BeginAs(carol);
+
+            Assert.Equal(((HttpStatusCode)429, "RESOURCE_EXHAUSTED"), (over.Status, over.ErrorStatus));
+            Assert.Equal(HttpStatusCode.OK, others.Status);
+            Assert.Equal(HttpStatusCode.BadRequest, foreign.Status);
+            Assert.Equal(HttpStatusCode.BadRequest, foreignRollback.Status);
+            Assert.Equal(HttpStatusCode.OK, afterRollback.Status);
+            held.Add(afterRollback.Json!["transaction"]!.GetValue<string>());
+        }
+        finally
+        {
+            foreach (var tx in held) await cloud.SendAsync(HttpMethod.Post, cloud.DocsUrl() + ":rollback", carol, new JsonObject { ["transaction"] = tx });
+        }
+    }
+
+    [Fact]
     public async Task BatchGet_answers_found_and_missing_documents_in_request_order()
     {
         await cloud.AdminCommitAsync(V.Update("commit/bg", ("v", V.Int(1))));

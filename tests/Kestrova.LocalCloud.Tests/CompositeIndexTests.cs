@@ -166,7 +166,7 @@ public sealed class CompositeIndexTests : IAsyncLifetime
     }
 }
 
-internal static class JsonObjectExtensions
+internal static class QueryJsonExtensions
 {
     public static JsonObject With(this JsonObject o, string key, JsonNode value)
     {

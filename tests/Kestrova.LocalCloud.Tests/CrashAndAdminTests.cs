@@ -55,6 +55,32 @@ public sealed class CrashAndAdminTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_crash_reports_text_cannot_forge_a_line_of_the_log_or_of_the_printed_report()
+    {
+        var alice = await cloud.SignInAsync("alice");
+        const string forged = "x\ncrash report #1 from user \"admin\"\r\u2028\u001b[2K";
+        var body = new JsonObject
+        {
+            ["userId"] = forged,
+            ["customKeys"] = new JsonObject { [forged] = forged },
+            ["logs"] = new JsonArray(forged),
+            ["exceptions"] = new JsonArray(new JsonObject { ["type"] = forged, ["message"] = forged, ["stack"] = "at A()\nat B()\n" + forged }),
+        };
+
+        var r = await cloud.SendAsync(HttpMethod.Post, "/crash/v1/projects/kestrova-demo/reports", alice, body);
+
+        Assert.Equal(HttpStatusCode.OK, r.Status);
+        var report = Assert.Single(cloud.Server.CrashReports());
+        Assert.Equal(forged, report.UserId);
+        var printed = LocalCloudServer.Describe(report).Split('\n');
+        Assert.StartsWith("crash report #", printed[0]);
+        Assert.All(printed.Skip(1), line => Assert.StartsWith("  ", line));
+        Assert.Contains("    at B()", printed);
+        Assert.All(printed.Concat(cloud.LogLines), line => Assert.DoesNotContain(line, c => char.IsControl(c) || c == '\u2028'));
+        Assert.Contains(cloud.LogLines, line => line.StartsWith($"crash report #{report.Id} recorded", StringComparison.Ordinal) && line.Contains("\\n", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task The_admin_token_grants_stars_over_HTTP_and_the_server_grants_them_in_process()
     {
         var r = await cloud.SendAsync(HttpMethod.Post, "/admin/v1/grantStars", TestCloud.AdminToken, new JsonObject { ["userId"] = "bob", ["stars"] = 25 });

@@ -40,9 +40,9 @@ public sealed class SdkCompatibilityTests
         Assert.Equal("110:36.67", r["aggregate"]!.GetValue<string>());
         Assert.StartsWith("ERROR permission-denied", r["deniedCount"]!.GetValue<string>());
         Assert.Equal(30, r["readTransaction"]!.GetValue<int>());
-        Assert.Equal(4, r["upload"]!.GetValue<int>());
+        Assert.Equal(8, r["upload"]!.GetValue<int>());
         Assert.Equal("public, max-age=60|idle|image/png|2", r["updateMetadata"]!.GetValue<string>());
-        Assert.Equal("200:4", r["downloadUrl"]!.GetValue<string>());
+        Assert.Equal("200:8", r["downloadUrl"]!.GetValue<string>());
         Assert.Equal(22, r["getBytes"]!.GetValue<int>());
         Assert.Equal(1, r["serverTime"]!.GetValue<int>());
         Assert.Equal(1, r["judge"]!.GetValue<int>());

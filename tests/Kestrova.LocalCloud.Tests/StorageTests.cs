@@ -50,19 +50,112 @@ public sealed class StorageTests : IAsyncLifetime
     [Fact]
     public async Task A_multipart_photo_upload_answers_metadata_with_a_token_that_downloads_the_bytes()
     {
-        var bytes = new byte[] { 0x89, 0x50, 0x4E, 0x47, 9, 8, 7 };
+        var bytes = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 9, 8, 7 };
 
         var up = await Multipart(alice, "souls/body_photo/alice-soul.png", bytes);
 
         Assert.Equal(HttpStatusCode.OK, up.Status);
         Assert.Equal("souls/body_photo/alice-soul.png", up.Json!["name"]!.GetValue<string>());
-        Assert.Equal("7", up.Json!["size"]!.GetValue<string>());
+        Assert.Equal("11", up.Json!["size"]!.GetValue<string>());
         Assert.Equal("image/png", up.Json!["contentType"]!.GetValue<string>());
         Assert.Equal("photo", up.Json!["metadata"]!["kind"]!.GetValue<string>());
         var token = up.Json!["downloadTokens"]!.GetValue<string>();
         var down = await cloud.SendAsync(HttpMethod.Get, $"{Objects}/souls%2Fbody_photo%2Falice-soul.png?alt=media&token={token}", null);
         Assert.Equal(HttpStatusCode.OK, down.Status);
         Assert.Equal(bytes, down.Body);
+        Assert.Equal("nosniff", down.Headers["X-Content-Type-Options"]);
+    }
+
+    private static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13];
+    private static readonly byte[] Jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0, 16];
+    private static readonly byte[] Html = "<html><script>alert(1)</script></html>"u8.ToArray();
+
+    public static TheoryData<string, string, byte[], HttpStatusCode> PhotoContent => new()
+    {
+        { "souls/body_photo/alice.png", "image/png", Png, HttpStatusCode.OK },
+        { "souls/head_photo/alice202401020304050607.png", "image/jpeg", Jpeg, HttpStatusCode.OK },
+        { "souls/body_photo/alice.png", "IMAGE/PNG", Png, HttpStatusCode.OK },
+        { "souls/body_photo/alice.png", "text/html", Html, HttpStatusCode.Forbidden },
+        { "souls/body_photo/alice.png", "image/png", Html, HttpStatusCode.Forbidden },
+        { "souls/body_photo/alice.png", "text/html", Png, HttpStatusCode.Forbidden },
+        { "souls/body_photo/alice.png", "image/svg+xml", Png, HttpStatusCode.Forbidden },
+        { "souls/body_photo/alice.png", "image/png", Jpeg, HttpStatusCode.Forbidden },
+        { "souls/head_photo/alice202401020304050607.png", "image/jpeg", Png, HttpStatusCode.Forbidden },
+        { "souls/body_photo/alice.png", "image/png", [], HttpStatusCode.Forbidden },
+    };
+
+    [Theory]
+    [MemberData(nameof(PhotoContent))]
+    public async Task A_photo_path_takes_only_a_png_or_jpeg_image_of_its_declared_type(string name, string type, byte[] bytes, HttpStatusCode expected)
+    {
+        var r = await Media(alice, name, bytes, type);
+
+        Assert.Equal(expected, r.Status);
+        var stored = await cloud.SendAsync(HttpMethod.Get, $"{Objects}/{Uri.EscapeDataString(name)}", alice);
+        Assert.Equal(expected == HttpStatusCode.OK ? HttpStatusCode.OK : HttpStatusCode.NotFound, stored.Status);
+    }
+
+    private static HttpContent Chunked(byte[] bytes, string type)
+    {
+        // A stream of unknown length goes out chunked, without a Content-Length to refuse it by.
+        var content = new StreamContent(new ReadOnlyChunks(bytes));
+        content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
+        return content;
+    }
+
+    private static byte[] MultipartBody(byte[] bytes, bool closed = true) =>
+    [
+        .. "--b0\r\nContent-Type: application/json\r\n\r\n{\"name\":\"souls/body_photo/alice.png\",\"contentType\":\"image/png\"}\r\n--b0\r\nContent-Type: image/png\r\n\r\n"u8,
+        .. bytes, .. (closed ? "\r\n--b0--\r\n"u8 : "\r\n"u8),
+    ];
+
+    public static TheoryData<string, HttpStatusCode> StreamedUploads => new()
+    {
+        { "media above the limit", HttpStatusCode.RequestEntityTooLarge },
+        { "multipart above the limit", HttpStatusCode.RequestEntityTooLarge },
+        { "multipart not closed", HttpStatusCode.BadRequest },
+        { "multipart with a third part", HttpStatusCode.BadRequest },
+    };
+
+    [Theory]
+    [MemberData(nameof(StreamedUploads))]
+    public async Task A_streamed_upload_is_refused_by_what_arrives_and_leaves_no_object_and_no_file(string what, HttpStatusCode expected)
+    {
+        var big = new byte[2048];
+        Png.CopyTo(big, 0);
+        byte[] third = [.. MultipartBody(Png, closed: false), .. "--b0\r\nContent-Type: image/png\r\n\r\nx\r\n--b0--\r\n"u8];
+        var content = what switch
+        {
+            "media above the limit" => Chunked(big, "image/png"),
+            "multipart above the limit" => Chunked(MultipartBody(big), "multipart/related; boundary=b0"),
+            "multipart not closed" => Chunked(MultipartBody(Png, closed: false), "multipart/related; boundary=b0"),
+            _ => Chunked(third, "multipart/related; boundary=b0"),
+        };
+        var request = new HttpRequestMessage(HttpMethod.Post, $"{Objects}?name=souls%2Fbody_photo%2Falice.png") { Content = content };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", alice);
+        var blobs = Path.Combine(cloud.DataDirectory, "blobs");
+        var filesBefore = Directory.GetFiles(blobs).Length;
+
+        var r = await cloud.SendAsync(request);
+
+        Assert.Equal(expected, r.Status);
+        Assert.NotNull(r.ErrorStatus);
+        Assert.Equal(HttpStatusCode.NotFound, (await cloud.SendAsync(HttpMethod.Get, $"{Objects}/souls%2Fbody_photo%2Falice.png", alice)).Status);
+        Assert.Equal(filesBefore, Directory.GetFiles(blobs).Length);
+    }
+
+    /// <summary>A stream that cannot tell its length.</summary>
+    private sealed class ReadOnlyChunks(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
+    }
+
+    [Fact]
+    public async Task The_operator_may_store_any_content_outside_the_photo_paths()
+    {
+        var r = await Media(TestCloud.AdminToken, "bundles/readme.html", Html, "text/html");
+
+        Assert.Equal(HttpStatusCode.OK, r.Status);
     }
 
     [Theory]

@@ -40,8 +40,11 @@ public class EquipsManager : SingletonMono<EquipsManager>
     public bool IsFacialNewTabAvailable;
     public bool IsClothesNewTabAvailable;
 
-    /// <summary>Load handles of the catalogue, by asset kind name followed by the code or type name.</summary>
-    public Dictionary<string, AssetHandle> assetHandleDict = new();
+    /// <summary>The catalogue's loads for this visit, by asset kind name followed by the code or type name, counted by their users.</summary>
+    public readonly AssetHandleCache assetHandles = new();
+
+    /// <summary>The handles the catalogue holds now, by key.</summary>
+    public IReadOnlyDictionary<string, AssetHandle> assetHandleDict => assetHandles.Handles;
 
     /// <summary>The button list of each type, made the first time its grid opens.</summary>
     public Dictionary<EquipType, List<EquipItemModel>> equipAssetsByEquipType = new();
@@ -173,9 +176,7 @@ public class EquipsManager : SingletonMono<EquipsManager>
         equipAssetsByEquipType.Clear();
         totalBuyEquipsStars = 0;
         renderedAttachments.Clear();
-        foreach (var handle in assetHandleDict.Values)
-            if (handle.IsValid) handle.Release();
-        assetHandleDict.Clear();
+        assetHandles.ReleaseAll();
     }
 
     private EquipAssetSOLoader? NewTabLoader(ref EquipAssetSOLoader? cached, EquipCategory category)

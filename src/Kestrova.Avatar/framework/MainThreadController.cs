@@ -11,6 +11,13 @@ public class MainThreadController : Component
     private static readonly Queue<Action> executionQueue = new();
     private static MainThreadController? instance;
 
+    // Work queued in a run that has ended would touch objects that are gone.
+    static MainThreadController() => LifetimeRegistry.Register(nameof(MainThreadController), () =>
+    {
+        lock (executionQueue) executionQueue.Clear();
+        instance = null;
+    });
+
     public static MainThreadController Instance()
     {
         if (!Exists())

@@ -5,6 +5,8 @@ public class SingletonAutoMono<T> : Component where T : SingletonAutoMono<T>, ne
 {
     protected static T? instance;
 
+    static SingletonAutoMono() => LifetimeRegistry.Register($"SingletonAutoMono<{typeof(T).Name}>", () => instance = null);
+
     public static T GetInstance()
     {
         if (instance == null || instance.IsDestroyed)

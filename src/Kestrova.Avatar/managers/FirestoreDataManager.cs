@@ -12,7 +12,7 @@ public sealed class FirestoreDataManager
 {
     private const string CrashKey = "FirestoreDataManager";
 
-    private static readonly Lazy<FirestoreDataManager> lazy = new(() => new FirestoreDataManager());
+    private static FirestoreDataManager? instance;
 
     private int preparing;
     private int userLoaders;
@@ -22,7 +22,21 @@ public sealed class FirestoreDataManager
     {
     }
 
-    public static FirestoreDataManager Instance => lazy.Value;
+    static FirestoreDataManager() =>
+        LifetimeRegistry.Register(nameof(FirestoreDataManager), () => Volatile.Write(ref instance, null));
+
+    /// <summary>The store of this run; a new run (after an engine shutdown) gets an empty one.</summary>
+    public static FirestoreDataManager Instance
+    {
+        get
+        {
+            var current = Volatile.Read(ref instance);
+            if (current is not null) return current;
+            // Loaders on worker threads may ask first: one store wins, the others use it.
+            Interlocked.CompareExchange(ref instance, new FirestoreDataManager(), null);
+            return Volatile.Read(ref instance)!;
+        }
+    }
 
     /// <summary>A preparation is running; a second one is refused until it ends.</summary>
     public bool inPreparing => Volatile.Read(ref preparing) != 0;
@@ -61,6 +75,9 @@ public sealed class FirestoreDataManager
     /// <summary>The copies the avatar being dressed wears: its saved outfit.</summary>
     public List<EquipsCollectionRecord> AllEquippedEquipsCols { get; set; } = [];
 
+    /// <summary>The catalogue's ids and the copies' as small integers, for the joins over the lists above.</summary>
+    public EquipIdMap EquipIds { get; } = new();
+
     /// <summary>The server's clock at the last load, for the badge windows.</summary>
     public DateTime ServerTimestampNow { get; set; } = DateTime.Now;
 
@@ -95,6 +112,8 @@ public sealed class FirestoreDataManager
             };
             var answers = await Task.WhenAll(loaders).ConfigureAwait(false);
             var loaded = answers.All(a => a);
+            // Keyed while still off the main thread, so the first list the scene builds does not pay for it.
+            if (loaded) IndexEquipIds();
             if (!loaded) EventBus.Send(new DataLoadFailedEvent());
             return loaded;
         }
@@ -107,6 +126,12 @@ public sealed class FirestoreDataManager
         {
             Volatile.Write(ref preparing, 0);
         }
+    }
+
+    private void IndexEquipIds()
+    {
+        EquipIds.KeysOf(AllEquips, AllUnusedEquipsCols);
+        EquipIds.KeysOf(AllEquips, AllEquippedEquipsCols);
     }
 
     /// <summary>Empties the working set; the badge records and the badge pictures stay, they do not depend on the user.</summary>

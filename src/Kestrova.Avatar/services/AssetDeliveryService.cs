@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kestrova.Cloud;
 using Kestrova.Cloud.Assets;
 using Kestrova.Engine;
@@ -15,32 +14,31 @@ public class AssetDeliveryService : Singleton<AssetDeliveryService>
     /// <summary>Where the catalogue sits in the app's bucket; its hash file is beside it.</summary>
     public const string CatalogPath = "assets/catalog.json";
 
-    // The asset system outlives this singleton (which a new engine run makes again), so each system
-    // gets one log reporter, not one per service.
-    private static readonly ConditionalWeakTable<RemoteAssetSystem, object> Reporting = new();
-
     private static readonly CloudSetupGate CloudSetup = new(() => FirebaseService.CloudSetupFinished);
 
+    private readonly AssetHandleCache cache = new();
+
+    public AssetDeliveryService() => assetDeliveryInfoDict = cache.Entries;
+
     /// <summary>The cached loads by key: address or keys, each followed by "_", then the type's short name.</summary>
-    public readonly Dictionary<string, AssetDeliveryInfo> assetDeliveryInfoDict = new();
+    public readonly Dictionary<string, AssetDeliveryInfo> assetDeliveryInfoDict;
 
     public static RemoteAssetSystem AssetSystem => RemoteAssetSystem.Default;
 
     /// <summary>
-    /// Appends the storage-backed providers (bundles, catalogue, catalogue hash) and the storage
-    /// location transform to the asset system, and has it deliver to the main thread. Runs before every
-    /// load; more sets resolve just like one.
+    /// Points the asset system at the app's bucket and has it deliver to the main thread. The storage
+    /// providers (bundles, catalogue, catalogue hash), the location transform and the log of failed
+    /// callbacks go in once per asset system; the call runs before every load and then adds nothing.
     /// </summary>
     public void HookFirebaseStorage2AssetDelivery()
     {
         var system = AssetSystem;
         if (!system.Decoders.IsRegistered<EquipAssetSO>()) AssetDeliveryDecoders.Register(system.Decoders);
         system.CompletionContext = MainThreadContext.Instance;
+        // The host may have replaced its app (another project, another bucket) since the last load.
         if (CloudApp.DefaultInstance is { } app) system.CatalogLocation = $"gs://{app.Storage.Bucket}/{CatalogPath}";
-        if (Reporting.TryAdd(system, new object())) system.CallbackFailed += e => Log.Error("Asset callback failed: " + e);
-        foreach (var provider in StorageAssetProvider.ForEveryKind(() => CloudApp.DefaultInstance?.Storage, StorageDownloadUrls.Shared, CloudSetup))
-            system.AddProvider(provider);
-        system.AddLocationTransform(StorageDownloadUrls.Shared.Transform);
+        if (system.HookStorage(() => CloudApp.DefaultInstance?.Storage, StorageDownloadUrls.Shared, CloudSetup))
+            system.CallbackFailed += e => Log.Error("Asset callback failed: " + e);
     }
 
     /// <summary>The words of the failed download behind a failed load; empty when it did not fail or failed otherwise.</summary>
@@ -58,15 +56,12 @@ public class AssetDeliveryService : Singleton<AssetDeliveryService>
     {
         HookFirebaseStorage2AssetDelivery();
         var key = Key<T>(name);
-        if (assetDeliveryInfoDict.TryGetValue(key, out var info))
+        var handle = cache.Acquire(key, () => AssetSystem.LoadAssetAsync<T>(name), out var shared);
+        if (shared)
         {
-            var cached = info.handle.Convert<T>();
-            info.count++;
-            WhenShared(cached, () => callBack?.Invoke(cached));
+            WhenShared(handle, () => callBack?.Invoke(handle));
             return;
         }
-        var handle = AssetSystem.LoadAssetAsync<T>(name);
-        assetDeliveryInfoDict[key] = new AssetDeliveryInfo(handle);
         handle.Completed += h =>
         {
             if (!ForgetOnDownloadError(key, h)) callBack?.Invoke(h);
@@ -78,19 +73,16 @@ public class AssetDeliveryService : Singleton<AssetDeliveryService>
     {
         HookFirebaseStorage2AssetDelivery();
         var key = Key<T>(keys);
-        if (assetDeliveryInfoDict.TryGetValue(key, out var info))
+        var handle = cache.Acquire(key, () => AssetSystem.LoadAssetsAsync(keys, callBack, mode), out var shared);
+        if (shared)
         {
-            var cached = info.handle.Convert<IList<T>>();
-            info.count++;
-            WhenShared(cached, () =>
+            WhenShared(handle, () =>
             {
-                if (cached.Status != AsyncOperationStatus.Succeeded || callBack is null) return;
-                foreach (var asset in cached.Result!) callBack(asset);
+                if (handle.Status != AsyncOperationStatus.Succeeded || callBack is null) return;
+                foreach (var asset in handle.Result!) callBack(asset);
             });
             return;
         }
-        var handle = AssetSystem.LoadAssetsAsync(keys, callBack, mode);
-        assetDeliveryInfoDict[key] = new AssetDeliveryInfo(handle);
         handle.Completed += h => ForgetOnDownloadError(key, h);
     }
 
@@ -99,15 +91,12 @@ public class AssetDeliveryService : Singleton<AssetDeliveryService>
     {
         HookFirebaseStorage2AssetDelivery();
         var key = Key<T>(keys);
-        if (assetDeliveryInfoDict.TryGetValue(key, out var info))
+        var handle = cache.Acquire(key, () => AssetSystem.LoadAssetsAsync<T>(keys, null, mode), out var shared);
+        if (shared)
         {
-            var cached = info.handle.Convert<IList<T>>();
-            info.count++;
-            WhenShared(cached, () => callBack?.Invoke(cached));
+            WhenShared(handle, () => callBack?.Invoke(handle));
             return;
         }
-        var handle = AssetSystem.LoadAssetsAsync<T>(keys, null, mode);
-        assetDeliveryInfoDict[key] = new AssetDeliveryInfo(handle);
         handle.Completed += h =>
         {
             if (h.Status == AsyncOperationStatus.Succeeded)
@@ -116,23 +105,22 @@ public class AssetDeliveryService : Singleton<AssetDeliveryService>
                 return;
             }
             Log.Warning("Asset Load Failed " + key);
-            Forget(key, h);
+            cache.Forget(key, h, release: false);
         };
     }
 
     /// <summary>Gives back one use of the load of <paramref name="name"/> as <typeparamref name="T"/>.</summary>
-    public void Release<T>(string name) => ReleaseKey(Key<T>(name));
+    public void Release<T>(string name) => cache.Release(Key<T>(name));
 
     /// <summary>Gives back one use of the load of <paramref name="keys"/> as <typeparamref name="T"/>.</summary>
-    public void Release<T>(params string[] keys) => ReleaseKey(Key<T>(keys));
+    public void Release<T>(params string[] keys) => cache.Release(Key<T>(keys));
 
     /// <summary>Releases every cached load whatever its count, unloads all remote content and lets memory go.</summary>
     public void Clear()
     {
         // Bundles first: released handles would unload their bundles but keep the objects made from them.
         AssetSystem.UnloadAllBundles(unloadAllLoadedObjects: true);
-        foreach (var info in assetDeliveryInfoDict.Values) info.handle.System.Release(info.handle);
-        assetDeliveryInfoDict.Clear();
+        cache.ReleaseAll();
         if (ThreadGuard.IsMainThread) SceneManager.UnloadUnusedAssets();
         GC.Collect();
     }
@@ -260,22 +248,8 @@ public class AssetDeliveryService : Singleton<AssetDeliveryService>
         var error = GetDownloadError(handle);
         if (error.Length == 0) return false;
         Log.Error("Asset Load Failed " + key + ": " + error);
-        Forget(key, handle);
+        // The failed load keeps its handle; only the cache forgets it, so the next ask tries again.
+        cache.Forget(key, handle, release: false);
         return true;
-    }
-
-    // Only the entry of this very load: a Clear since then may have let another load take the key.
-    private void Forget(string key, AssetHandle handle)
-    {
-        if (assetDeliveryInfoDict.TryGetValue(key, out var info) && info.handle == handle) assetDeliveryInfoDict.Remove(key);
-    }
-
-    private void ReleaseKey(string key)
-    {
-        if (!assetDeliveryInfoDict.TryGetValue(key, out var info)) return;
-        info.count--;
-        if (info.count > 0) return;
-        info.handle.System.Release(info.handle);
-        assetDeliveryInfoDict.Remove(key);
     }
 }

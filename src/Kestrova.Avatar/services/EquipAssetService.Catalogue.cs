@@ -16,7 +16,7 @@ public static partial class EquipAssetService
         if (icons == null || icons.Count == 0) return new List<EquipItemModel>();
         var store = FirestoreDataManager.Instance;
         var items = JoinTypeItems(equipType, store.AllEquips, icons, store.AllUnusedEquipsCols, store.AllEquippedEquipsCols,
-            store.NewEquipSuperscriptRecord, store.ServerTimestampNow);
+            store.NewEquipSuperscriptRecord, store.ServerTimestampNow, store.EquipIds);
         foreach (var item in items) await AssignSuperscripts(item);
         return items;
     }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Kestrova.Engine.Rendering;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
@@ -9,12 +7,12 @@ public static partial class EquipAssetService
 
     /// <summary>
     /// The buttons of one type: records of the type joined to their icon by item code, then to the
-    /// user's copies by record id, one model per item code (the first row of each code wins).
-    /// Every join is a hash lookup, so the cost grows with the catalogue and the inventory, not with
-    /// their product. The first row of a code is its first record with an icon, taken with its first
-    /// icon, its first unworn copy and its first worn entry, which is all that is built here. The
-    /// copies are looked up in a table of the type's records rather than indexed themselves: the
-    /// inventory is the larger side, and a table of it would not stay in the cache.
+    /// user's copies by record, one model per item code (the first row of each code wins). The first
+    /// row of a code is its first record with an icon, taken with its first icon, its first unworn copy
+    /// and its first worn entry, which is all that is built here. Records, icons and copies meet on the
+    /// small integer keys of <paramref name="ids"/>, made when the lists were loaded: a pass over keys
+    /// stays in the cache where one over strings scattered through a large heap does not, and only the
+    /// records that become buttons are visited at all.
     /// </summary>
     private static List<EquipItemModel> JoinTypeItems(
         EquipType equipType,
@@ -23,55 +21,43 @@ public static partial class EquipAssetService
         IReadOnlyList<EquipsCollectionRecord> unworn,
         IReadOnlyList<EquipsCollectionRecord> worn,
         EquipSuperscriptRecord? newBadge,
-        DateTime now)
+        DateTime now,
+        EquipIdMap ids)
     {
-        var iconByName = new Dictionary<string, Sprite>(icons.Count, StringComparer.Ordinal);
-        foreach (var icon in icons)
-            if (icon != null) iconByName.TryAdd(icon.Name, icon);
-
-        // Sized for the icons up front: a type has at most one row per icon, and growing the tables
-        // while they fill would copy them again and again on a large catalogue.
-        var codes = new HashSet<string>(iconByName.Count, StringComparer.Ordinal);
-        var rows = new List<(EquipsRecord Record, Sprite Icon)>(iconByName.Count);
-        var copiesById = new Dictionary<string, Copies>(iconByName.Count, StringComparer.Ordinal);
-        foreach (var record in catalogue)
+        var keys = ids.KeysOf(catalogue);
+        var iconKeys = ids.CodeKeysOf(catalogue, icons);
+        // The first icon of each code, then the first record of the type for each code that has one.
+        var iconOfCode = new Sprite?[keys.Count];
+        for (int i = 0; i < iconKeys.Length; i++)
+            if (iconKeys[i] != EquipIdMap.NoKey) iconOfCode[iconKeys[i]] ??= icons[i];
+        var taken = new bool[keys.Count];
+        var rows = new List<(EquipsRecord Record, Sprite Icon, int Key)>();
+        int type = (int)equipType;
+        for (int i = 0; i < keys.Count; i++)
         {
-            if (record == null || record.Type != equipType) continue;
-            if (record.ItemCode is not { } code || !iconByName.TryGetValue(code, out var icon)) continue;
-            if (!codes.Add(code)) continue;
-            rows.Add((record, icon));
-            if (record.Id != null) copiesById.TryAdd(record.Id, default);
+            int code = keys.Codes[i];
+            if (keys.Types[i] != type || code == EquipIdMap.NoKey || taken[code] || iconOfCode[code] is not { } icon) continue;
+            taken[code] = true;
+            rows.Add((catalogue[i], icon, keys.Ids[i]));
         }
         if (rows.Count == 0) return new List<EquipItemModel>();
 
-        foreach (var copy in unworn)
-        {
-            if (copy?.EquipId is not { } id) continue;
-            ref var copies = ref CollectionsMarshal.GetValueRefOrNullRef(copiesById, id);
-            if (!Unsafe.IsNullRef(ref copies)) copies.HasUnworn = true;
-        }
-        foreach (var entry in worn)
-        {
-            if (entry?.EquipId is not { } id) continue;
-            ref var copies = ref CollectionsMarshal.GetValueRefOrNullRef(copiesById, id);
-            if (!Unsafe.IsNullRef(ref copies)) copies.FirstWorn ??= entry;
-        }
+        var hasUnworn = new bool[catalogue.Count];
+        foreach (int key in ids.KeysOf(catalogue, unworn))
+            if (key != EquipIdMap.NoKey) hasUnworn[key] = true;
+        var firstWorn = new Dictionary<int, EquipsCollectionRecord>();
+        var wornKeys = ids.KeysOf(catalogue, worn);
+        for (int i = 0; i < wornKeys.Length; i++)
+            if (wornKeys[i] != EquipIdMap.NoKey) firstWorn.TryAdd(wornKeys[i], worn[i]);
 
         var items = new List<EquipItemModel>(rows.Count);
-        foreach (var (record, icon) in rows)
+        foreach (var (record, icon, key) in rows)
         {
-            var copies = record.Id != null ? copiesById[record.Id] : default;
-            items.Add(MakeItem(equipType, record, copies.FirstWorn, copies.FirstWorn != null || copies.HasUnworn, icon,
-                IsNewAsset(record, newBadge, now)));
+            var entry = key == EquipIdMap.NoKey ? null : firstWorn.GetValueOrDefault(key);
+            bool owned = entry != null || (key != EquipIdMap.NoKey && hasUnworn[key]);
+            items.Add(MakeItem(equipType, record, entry, owned, icon, IsNewAsset(record, newBadge, now)));
         }
         return items;
-    }
-
-    /// <summary>What the inventory holds of one record: whether an unworn copy exists, and the first worn entry.</summary>
-    private struct Copies
-    {
-        public bool HasUnworn;
-        public EquipsCollectionRecord? FirstWorn;
     }
 
     /// <summary>

@@ -17,18 +17,11 @@ public static partial class EquipAssetService
     public static Task<List<EquipAssetSO>> LoadEquipAssetsByType(EquipType equipType) => LoadByLabel<EquipAssetSO>(equipType.ToString());
 
     /// <summary>
-    /// Lets go of the load kept under the kind's name followed by <paramref name="subKey"/>. A released
-    /// entry stays until it is asked for again, which then removes it.
+    /// Gives back one use of the load kept under the kind's name followed by <paramref name="subKey"/>;
+    /// the last use releases it. Every load above is one use, so a key asked for again and again holds
+    /// one handle, not one per ask.
     /// </summary>
-    public static void ReleaseHandle<T>(string subKey)
-    {
-        var manager = ManagerOrNull();
-        if (manager == null) return;
-        var key = HandleKey<T>(subKey);
-        if (!manager.assetHandleDict.TryGetValue(key, out var handle)) return;
-        if (handle.IsValid) handle.Release();
-        else manager.assetHandleDict.Remove(key);
-    }
+    public static void ReleaseHandle<T>(string subKey) => ManagerOrNull()?.assetHandles.Release(HandleKey<T>(subKey));
 
     /// <summary>"Sprite" + code, "EquipAssetSO" + type name and so on.</summary>
     public static string HandleKey<T>(string subKey) => typeof(T).Name + subKey;
@@ -37,26 +30,30 @@ public static partial class EquipAssetService
     {
         // No code names no asset: asking the store would only fail on an empty address.
         if (string.IsNullOrEmpty(address)) return null;
-        var manager = Manager();
-        var handle = RemoteAssetSystem.Default.LoadAssetAsync<T>(address);
-        // A newer load under the same key takes the place of the older one, which is not released.
-        manager.assetHandleDict[HandleKey<T>(address)] = handle;
-        try
-        {
-            return await handle.Task;
-        }
-        catch (Exception e) when (IsMissingAddress(e))
-        {
-            return null;
-        }
+        return await Load(HandleKey<T>(address), () => RemoteAssetSystem.Default.LoadAssetAsync<T>(address), missingIsEmpty: true);
     }
 
     private static async Task<List<T>> LoadByLabel<T>(string label) where T : class
     {
-        var manager = Manager();
-        var handle = RemoteAssetSystem.Default.LoadAssetsAsync<T>(label, static _ => { });
-        manager.assetHandleDict[HandleKey<T>(label)] = handle;
-        return new List<T>(await handle.Task);
+        var assets = await Load(HandleKey<T>(label), () => RemoteAssetSystem.Default.LoadAssetsAsync<T>(label, static _ => { }), missingIsEmpty: false);
+        return new List<T>(assets!);
+    }
+
+    private static async Task<T?> Load<T>(string key, Func<AssetHandle<T>> start, bool missingIsEmpty) where T : class
+    {
+        var handles = Manager().assetHandles;
+        var handle = handles.Acquire(key, start, out _);
+        try
+        {
+            return await handle.Task;
+        }
+        catch (Exception e)
+        {
+            // A failed load is not kept: the next ask tries the store again.
+            handles.Forget(key, handle, release: true);
+            if (missingIsEmpty && IsMissingAddress(e)) return null;
+            throw;
+        }
     }
 
     /// <summary>The store has nothing at the address: an empty result, not a failure of the store.</summary>

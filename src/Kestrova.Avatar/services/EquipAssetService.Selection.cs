@@ -38,10 +38,16 @@ public static partial class EquipAssetService
             await ChangeSelectedEquip(selected, isSelected);
     }
 
-    /// <summary>A suit is never drawn itself: its pieces are, each replacing what their slot held.</summary>
+    /// <summary>
+    /// A suit is never drawn itself: its pieces are, each replacing what their slot held. The outfit holds
+    /// one suit, so a suit already worn comes off whole first; left on, its pieces outside the new suit's
+    /// slots would stay drawn while the outfit no longer holds it.
+    /// </summary>
     public static async Task ChangeSelectedSuit(EquipItemModel suitItem, bool isSelected)
     {
         ArgumentNullException.ThrowIfNull(suitItem);
+        if (isSelected && Manager().selectedEquipsDict.TryGetValue(EquipType.Suit, out var worn))
+            await ChangeSelectedSuit(worn, false);
         await HandleEquippedEquipData(suitItem, isSelected);
         HandleEquippedEquipButton(suitItem.EquipType, suitItem.ItemCode, isSelected);
         if (suitItem.IsNewAsset) HandleNewEquippedEquipButton(GetEquipCategoryByEquipType(suitItem.EquipType), suitItem.ItemCode, isSelected);

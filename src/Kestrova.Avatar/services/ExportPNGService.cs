@@ -25,9 +25,12 @@ public static class ExportPNGService
         try
         {
             await Frames.SwitchToMainThread();
+            // Switched on after a frame is drawn, the camera draws only in the next one: its first-frame
+            // hook runs before that frame's drawing, and reading after it gets a picture of the current
+            // pose and outfit, taken by the hooked texture. Switched on mid-frame it would draw a picture
+            // in this frame as well, one nobody reads.
+            await Frames.EndOfFrame();
             camera.SceneObject.SetActive(true);
-            // Switched on mid-frame, the camera's first-frame hook runs next frame; reading after that
-            // frame is drawn gets a picture of the current pose and outfit, taken by the hooked texture.
             await Frames.NextFrame();
             await Frames.EndOfFrame();
             var texture = camera.TargetTexture ?? throw new InvalidOperationException(

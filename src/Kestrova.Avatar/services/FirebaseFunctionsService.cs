@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Kestrova.Cloud;
 using Kestrova.Cloud.Functions;
+using Kestrova.Engine;
 
 /// <summary>
 /// Calls of the backend's functions. Every reply, failures included, comes back as a map: callers
@@ -25,6 +26,8 @@ public static class FirebaseFunctionsService
     private const int Attempts = 3;
 
     private static CloudFunctions? instance;
+
+    static FirebaseFunctionsService() => LifetimeRegistry.Register(nameof(FirebaseFunctionsService), CleanAllCache);
 
     public static bool CheckFirebaseFunctionsService()
     {

@@ -12,7 +12,13 @@ public sealed class FirebaseStorageService
 {
     private const string PngContentType = "image/png";
 
-    private static readonly Lazy<FirebaseStorageService> lazy = new(() => new FirebaseStorageService());
+    private static readonly Lazy<FirebaseStorageService> lazy = new(() =>
+    {
+        var made = new FirebaseStorageService();
+        // The one instance lives for the process; the client it caches belongs to one run's app.
+        LifetimeRegistry.Register(nameof(FirebaseStorageService), made.CleanAllCache);
+        return made;
+    });
 
     public readonly string UGCFullBodyPhotoSaveParentPath = "souls/body_photo/";
     public readonly string UGCHeadPhotoSaveParentPath = "souls/head_photo/";
@@ -81,6 +87,25 @@ public sealed class FirebaseStorageService
         }
     }
 
+    /// <summary>
+    /// The bytes of the object that <paramref name="url"/> names (a download URL or a "gs://" location), read with the
+    /// signed-in user's rights; null when it cannot be read or is larger than <paramref name="maxBytes"/>.
+    /// </summary>
+    public async Task<byte[]?> DownloadBytesAsync(string url, long maxBytes)
+    {
+        var storage = Storage();
+        if (storage is null) return null;
+        try
+        {
+            return await storage.GetReferenceFromUrl(url).GetBytesAsync(maxBytes).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is CloudException or ArgumentException or HttpRequestException or TaskCanceledException)
+        {
+            Log.Warning($"Download of {url} failed: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The storage path: folder, id, an 18-digit local time when asked, ".png".</summary>
     public string GeneratePhotoSavePathById(string photoId, bool needTimestamp) => PhotoPath(parentPath, photoId, needTimestamp);
 
@@ -114,7 +139,7 @@ public sealed class FirebaseStorageService
         if (storageServcie is not null && ReferenceEquals(storageServcie, app?.Storage)) return storageServcie;
         if (app is null)
         {
-            Log.Error("Photo upload failed: no cloud app is set up.");
+            Log.Error("Cloud storage is not available: no cloud app is set up.");
             return null;
         }
         storageServcie = app.Storage;

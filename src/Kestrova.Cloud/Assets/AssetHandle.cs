@@ -172,6 +172,7 @@ public abstract class AssetHandle
         if (handlers is not null)
             foreach (var h in handlers.GetInvocationList().Cast<Action<AssetHandle>>()) Invoke(h, this);
         CompleteTask(error);
+        System.LoadEnded();
     });
 
     /// <summary>Raises the typed completion handlers; runs before the task completes.</summary>

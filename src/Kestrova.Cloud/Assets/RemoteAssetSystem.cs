@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
+using Kestrova.Cloud.Storage;
 
 namespace Kestrova.Cloud.Assets;
 
@@ -27,6 +28,8 @@ public sealed class RemoteAssetSystem
     private string? catalogLocation;
     private Task<AssetCatalog>? catalog;
     private SynchronizationContext? completionContext;
+    private bool storageHooked;
+    private int loadsInFlight;
 
     public RemoteAssetSystem(long memoryBudgetBytes = DefaultMemoryBudgetBytes)
     {
@@ -102,6 +105,26 @@ public sealed class RemoteAssetSystem
         ImmutableInterlocked.Update(ref transforms, t => t.Add(transform));
     }
 
+    /// <summary>
+    /// Hooks cloud storage in: the storage providers of bundles, the catalogue and its hash, and the
+    /// transform that puts recorded download URLs in place of "gs://" ids. Only the first call on a system
+    /// hooks; later ones add nothing, so hooking before every load costs no work or memory. True when this
+    /// call hooked.
+    /// </summary>
+    public bool HookStorage(Func<CloudStorage?> storage, StorageDownloadUrls urls, CloudSetupGate setupGate)
+    {
+        ArgumentNullException.ThrowIfNull(urls);
+        var added = StorageAssetProvider.ForEveryKind(storage, urls, setupGate);
+        lock (gate)
+        {
+            if (storageHooked) return false;
+            storageHooked = true;
+            foreach (var provider in added) AddProvider(provider);
+            AddLocationTransform(urls.Transform);
+            return true;
+        }
+    }
+
     /// <summary>The id a location is fetched by, after every transform.</summary>
     public string TransformLocationId(AssetLocation location)
     {
@@ -110,6 +133,9 @@ public sealed class RemoteAssetSystem
     }
 
     public int UsersOfBundle(string bundleName) => bundles.UsersOf(bundleName);
+
+    /// <summary>Loads started and not yet ended (their completion, callbacks included, has not run).</summary>
+    public int LoadsInFlight => Volatile.Read(ref loadsInFlight);
 
     /// <summary>The asset of type <typeparamref name="T"/> at <paramref name="address"/>; fails with <see cref="InvalidKeyException"/> inside when there is none.</summary>
     public AssetHandle<T> LoadAssetAsync<T>(string address) where T : class
@@ -185,6 +211,8 @@ public sealed class RemoteAssetSystem
 
     internal void ReleaseBundle(AssetBundleContent content) => bundles.Release(content);
 
+    internal void LoadEnded() => Interlocked.Decrement(ref loadsInFlight);
+
     internal void ReportCallbackFailure(Exception e)
     {
         var handlers = CallbackFailed;
@@ -192,7 +220,13 @@ public sealed class RemoteAssetSystem
         else handlers(e);
     }
 
-    private void Start<T>(AssetHandle<T> handle, Func<Task<T>> work) => _ = Task.Run(async () =>
+    private void Start<T>(AssetHandle<T> handle, Func<Task<T>> work)
+    {
+        Interlocked.Increment(ref loadsInFlight);
+        _ = Task.Run(() => Run(handle, work));
+    }
+
+    private static async Task Run<T>(AssetHandle<T> handle, Func<Task<T>> work)
     {
         try
         {
@@ -202,7 +236,7 @@ public sealed class RemoteAssetSystem
         {
             handle.Complete(null, new AssetLoadException(handle.Description, e));
         }
-    });
+    }
 
     private async Task<List<object>> DecodeAllAsync(AssetHandle handle, AssetCatalog current, IReadOnlyList<CatalogEntry> entries,
         AssetDecoders.Decoder decoder, Action<object>? each)

@@ -57,9 +57,10 @@ public sealed class AccountDocuments(string projectId, string bucket, IReadOnlyL
 
         foreach (var soul in user.Souls)
         {
-            // A twin shows the user's own photo when the user has an avatar of its own.
-            var photoOwner = soul.IsTwin && user.AvatarCreated ? user.Uid : soul.Id;
-            var soulHasPhoto = soul.IsTwin && user.AvatarCreated ? hasPhoto : soul.AvatarCreated && soul.Outfit.Count > 0;
+            // A twin without clothes of its own shows the user's photo when the user has an avatar.
+            var sharesUserPhoto = soul.IsTwin && user.AvatarCreated && soul.Outfit.Count == 0;
+            var photoOwner = sharesUserPhoto ? user.Uid : soul.Id;
+            var soulHasPhoto = sharesUserPhoto ? hasPhoto : soul.AvatarCreated && soul.Outfit.Count > 0;
             Documents.Add(new SeedDocument($"souls/{soul.Id}", new JsonObject
             {
                 ["avatar"] = Text(""),

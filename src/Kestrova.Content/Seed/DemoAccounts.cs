@@ -16,9 +16,11 @@ public sealed record DemoUser(string Uid, string Email, string DisplayName, int 
 public sealed record DemoWorld(string Id, string Name);
 
 /// <summary>
-/// The three demo accounts. Alice is rich, has a twin and souls in two worlds and a full outfit;
-/// Bob is short of stars, has no twin in the harbour and a twin in the meadow that wears its soul's
-/// items; Carol is an alpha user wearing unreleased items.
+/// The three demo accounts, between them every case of the dressing room. Alice is rich and has a full
+/// outfit, her twin and two souls in the harbour (three cards), and in the meadow no twin (her card offers
+/// to create one) beside a soul without a photo (hidden from visitors); Bob is short of stars, has his own
+/// avatar but no twin in the harbour, and only his twin, in its own clothes, in the meadow (one card);
+/// Carol is an alpha user wearing unreleased items.
 /// </summary>
 public static class DemoAccounts
 {
@@ -45,6 +47,12 @@ public static class DemoAccounts
                     new(EquipType.Tshirt, 1), new(EquipType.Trousers, 0), new(EquipType.Coat, 0), new(EquipType.Shoes, 0),
                     new(EquipType.Glasses, 3), new(EquipType.Skin, 0, "CL_SK", 8),
                 ], 19, 0, "Skater and stargazer."),
+                new("soul-alice-coral", "Coral", Harbor.Id, IsTwin: false, AvatarCreated: true,
+                [
+                    new(EquipType.Hair, 3, "CL_HR_0", 2), new(EquipType.Eyes, 2, "CL_EY", 1), new(EquipType.Mouth, 3, "CL_MT", 2),
+                    new(EquipType.Tshirt, 4), new(EquipType.Skirt, 2), new(EquipType.Shoes, 2), new(EquipType.Necklace, 2),
+                    new(EquipType.Skin, 1, "CL_SK", 6),
+                ], 26, 1, "Runs the lighthouse café."),
                 new("soul-alice-pip", "Pip", Meadow.Id, IsTwin: false, AvatarCreated: true,
                 [
                     new(EquipType.Suit, 1), new(EquipType.Hair, 6, "CL_HR_0", 5), new(EquipType.Eyes, 6, "CL_EY", 4),
@@ -58,8 +66,12 @@ public static class DemoAccounts
                 new(EquipType.Hat, 1), new(EquipType.Glasses, 0), new(EquipType.Trousers, 4), new(EquipType.Tshirt, 2), new(EquipType.Tshirt, 2),
                 new(EquipType.Eyes, 1), new(EquipType.Mouth, 2),
             ]),
-        new("user-bob", "bob@kestrova.test", "Bob", 40, IsAlpha: false, AvatarCreated: false,
-            Outfit: [],
+        new("user-bob", "bob@kestrova.test", "Bob", 40, IsAlpha: false, AvatarCreated: true,
+            Outfit:
+            [
+                new(EquipType.Skin, 4, "CL_SK", 2), new(EquipType.Hair, 5, "CL_HR_0", 3), new(EquipType.Eyes, 3, "CL_EY", 0),
+                new(EquipType.Mouth, 2, "CL_MT", 1), new(EquipType.Tshirt, 3), new(EquipType.Trousers, 1), new(EquipType.Shoes, 4),
+            ],
             Souls:
             [
                 new("soul-bob-rex", "Rex", Harbor.Id, IsTwin: false, AvatarCreated: true,

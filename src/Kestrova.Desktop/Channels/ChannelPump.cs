@@ -57,7 +57,7 @@ public sealed class ChannelPump : IDisposable
         {
             if (current != null)
             {
-                current.BeforeFrame();
+                Guard(current.BeforeFrame);
                 if (!Complete()) return;
                 continue;
             }
@@ -69,7 +69,7 @@ public sealed class ChannelPump : IDisposable
     public void AfterFrame()
     {
         if (current == null) return;
-        current.AfterFrame();
+        Guard(current.AfterFrame);
         Complete();
     }
 
@@ -83,16 +83,38 @@ public sealed class ChannelPump : IDisposable
     /// <summary>Makes the line's job current and answers it if it needs no frames; false while it runs.</summary>
     private bool Start(ChannelLineReader.Line line)
     {
-        current = line.TooLong
-            ? DriverJob.Done(ChannelReply.Error($"line longer than {ChannelLineReader.DefaultMaxLineLength} characters"))
-            : string.IsNullOrWhiteSpace(line.Text) ? null : session.Handle(line.Text!);
-        return current == null || Complete();
+        if (line.TooLong)
+            current = DriverJob.Done(ChannelReply.Error($"line longer than {ChannelLineReader.DefaultMaxLineLength} characters"));
+        else
+        {
+            current = null;
+            Guard(() => current = session.Handle(line.Text ?? ""));
+        }
+        return Complete();
+    }
+
+    /// <summary>
+    /// Runs a step of the current line. Whatever it throws becomes that line's error reply: a line may fail,
+    /// the program and the lines after it go on.
+    /// </summary>
+    private void Guard(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception ex)
+        {
+            // Every failure of a line, foreseen or not, comes back as its reply.
+            Log.Warning($"Channel line failed: {ex}");
+            current = DriverJob.Done(ChannelReply.Error($"the command failed: {ex.Message}"));
+        }
     }
 
     private bool Complete()
     {
         if (current?.Reply == null) return false;
-        writer.Write(current.Reply);
+        writer.Write(current.Reply, ChannelReply.Error("the reply could not be written as JSON"));
         current = null;
         return true;
     }

@@ -13,12 +13,16 @@ namespace Kestrova.Desktop.Channels;
 /// </summary>
 public sealed class ChannelSession(ChannelHooks hooks)
 {
+    // A key given twice would leave the line's meaning to chance: such a line is refused whole.
+    private static readonly JsonDocumentOptions LineOptions = new() { MaxDepth = 16, AllowDuplicateProperties = false };
+
     public DriverJob Handle(string line)
     {
+        if (string.IsNullOrWhiteSpace(line)) return DriverJob.Done(ChannelReply.Error("an empty line is not a command"));
         JsonObject obj;
         try
         {
-            obj = JsonNode.Parse(line, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject
+            obj = JsonNode.Parse(line, documentOptions: LineOptions) as JsonObject
                 ?? throw new ChannelException("a line must be a JSON object");
         }
         catch (JsonException ex)
@@ -75,6 +79,10 @@ public sealed class ChannelSession(ChannelHooks hooks)
                 return Tap(Text(o, "target"));
             case "drag":
                 return Drag(o);
+            case "type":
+                return TypeText(Text(o, "text"));
+            case "key":
+                return PressKey(Text(o, "key"), o["shift"] is not null && Bool(o, "shift"));
             case "active":
             {
                 var found = DriverTargets.Find(Text(o, "target"), includeHidden: true);
@@ -129,6 +137,32 @@ public sealed class ChannelSession(ChannelHooks hooks)
         }
     }
 
+    /// <summary>Types characters as a keyboard would, into whatever has the focus; answers after the frame that took them.</summary>
+    private static DriverJob TypeText(string text)
+    {
+        if (text.Length > 4096) throw new ChannelException("\"text\" is longer than 4096 characters");
+        foreach (var c in text) Input.InjectCharacter(c);
+        return new FramesJob(2, () => ChannelReply.Ok());
+    }
+
+    /// <summary>Presses and releases one key (with Shift held when asked), a frame apart, as a finger on a keyboard.</summary>
+    private static DriverJob PressKey(string name, bool shift)
+    {
+        if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(name, out _))
+            throw new ChannelException($"unknown key \"{name}\"; keys are named as Tab, Enter, Space, Escape, Backspace, Delete, Left, Right, Home, End, A–Z, Digit0–Digit9");
+        return new StepsJob(Steps(), () => ChannelReply.Ok(("key", key.ToString())));
+
+        IEnumerator<bool> Steps()
+        {
+            if (shift) Input.InjectKey(Key.Shift, true);
+            Input.InjectKey(key, true);
+            yield return true;
+            Input.InjectKey(key, false);
+            if (shift) Input.InjectKey(Key.Shift, false);
+            yield return true;
+        }
+    }
+
     private static DriverJob Wait(JsonObject o)
     {
         var target = Text(o, "target");
@@ -167,8 +201,20 @@ public sealed class ChannelSession(ChannelHooks hooks)
         }
     }
 
-    private static string Text(JsonObject o, string key) =>
-        o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw new ChannelException($"\"{key}\" must be a text");
+    private static string Text(JsonObject o, string key)
+    {
+        string? s;
+        try
+        {
+            if (o[key] is not JsonValue v || !v.TryGetValue(out s)) throw new ChannelException($"\"{key}\" must be a text");
+        }
+        catch (InvalidOperationException)
+        {
+            // The parser keeps \ud800 escapes to the end; the text is refused before it reaches a name or a path.
+            throw new ChannelException($"\"{key}\" holds half of a UTF-16 surrogate pair, which is not text");
+        }
+        return s;
+    }
 
     private static bool Bool(JsonObject o, string key) =>
         o[key] is JsonValue v && v.TryGetValue<bool>(out var b) ? b : throw new ChannelException($"\"{key}\" must be true or false");

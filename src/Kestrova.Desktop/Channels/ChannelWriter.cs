@@ -7,9 +7,20 @@ public sealed class ChannelWriter(TextWriter writer)
 {
     private readonly object gate = new();
 
-    public void Write(JsonNode message)
+    public void Write(JsonNode message) => Write(message, null);
+
+    /// <summary>Writes <paramref name="message"/>, or <paramref name="fallback"/> when it cannot be put as JSON.</summary>
+    public void Write(JsonNode message, JsonNode? fallback)
     {
-        var line = message.ToJsonString();
+        string line;
+        try
+        {
+            line = message.ToJsonString();
+        }
+        catch (Exception ex) when (fallback != null && ex is InvalidOperationException or ArgumentException)
+        {
+            line = fallback.ToJsonString();
+        }
         lock (gate)
         {
             writer.Write(line);

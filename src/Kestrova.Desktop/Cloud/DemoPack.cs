@@ -7,8 +7,6 @@ namespace Kestrova.Desktop.Cloud;
 /// <summary>The generated demo content: made once into the data folder, again after a reset.</summary>
 public sealed class DemoPack
 {
-    private const string Marker = ".complete";
-
     private DemoPack(string folder) => Folder = folder;
 
     public string Folder { get; }
@@ -17,12 +15,12 @@ public sealed class DemoPack
 
     public static DemoPack Ensure(string folder)
     {
-        if (!File.Exists(Path.Combine(folder, Marker)))
+        if (PackManifest.Check(folder) is { } fault)
         {
-            Log.Info("Generating the demo content pack in " + folder);
+            Log.Info($"Generating the demo content pack in {folder} ({fault})");
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             DemoPackGenerator.Generate(folder);
-            File.WriteAllText(Path.Combine(folder, Marker), "");
+            PackManifest.Write(folder);
         }
         return new DemoPack(folder);
     }

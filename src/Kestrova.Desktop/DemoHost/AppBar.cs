@@ -4,7 +4,10 @@ using Kestrova.Engine.UI;
 
 namespace Kestrova.Desktop.DemoHost;
 
-/// <summary>The host app's top bar: its name, and once someone is signed in their stars and a way to sign out.</summary>
+/// <summary>
+/// The host app's top bar: its name, and once someone is signed in their stars (pressing them opens the
+/// stars page) and a way to sign out.
+/// </summary>
 public sealed class AppBar
 {
     public const float Height = 200;
@@ -12,7 +15,7 @@ public sealed class AppBar
     private readonly SceneObject account;
     private readonly TextLabel stars;
 
-    public AppBar(SceneObject parent, Action signOut)
+    public AppBar(SceneObject parent, Action signOut, Action openStars)
     {
         Root = UIFactory.Rect("AppBar", parent);
         Root.AnchorMin = new Vector2(0, 1);
@@ -44,7 +47,9 @@ public sealed class AppBar
         var chip = UIFactory.Panel("Stars", account, SceneStyle.PeachSoft, 48, new Vector2(230, 96));
         chip.RectTransform.AnchorMin = chip.RectTransform.AnchorMax = new Vector2(0, 0.5f);
         chip.RectTransform.Pivot = new Vector2(0, 0.5f);
-        chip.RaycastTarget = false;
+        var starsButton = chip.SceneObject.AddComponent<Button>();
+        starsButton.Colors = new ColorBlock(Color.White, new Color(0.96f, 0.93f, 0.88f), new Color(1f, 1f, 1f, 0.6f));
+        starsButton.OnClick.AddListener(openStars);
         var star = SceneWidgets.Label(chip.SceneObject, "StarIcon", "★", 40, SceneStyle.Gold, bold: true);
         star.RectTransform.AnchorMin = star.RectTransform.AnchorMax = new Vector2(0, 0.5f);
         star.RectTransform.SizeDelta = new Vector2(60, 80);

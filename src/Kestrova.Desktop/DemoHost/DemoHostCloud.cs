@@ -20,8 +20,16 @@ public sealed class DemoHostCloud(EmbeddedCloud cloud)
     /// <summary>Whether stars can be granted: only the cloud started in-process takes operator commands.</summary>
     public bool CanGrantStars => cloud.Server != null;
 
-    public Task<CloudUser> SignInAsync(DemoAccount account) =>
-        Task.Run(() => App.Auth.SignInWithEmailAndPasswordAsync(account.Email, account.Password));
+    public Task<CloudUser> SignInAsync(DemoAccount account) => SignInAsync(account.Email, account.Password);
+
+    public Task<CloudUser> SignInAsync(string email, string password) =>
+        Task.Run(() => App.Auth.SignInWithEmailAndPasswordAsync(email, password));
+
+    /// <summary>Where the sign-in requests go, as a person would name the cloud.</summary>
+    public static string Address =>
+        CloudApp.DefaultInstance is { } app && Uri.TryCreate(app.Settings.IdentityToolkitEndpoint, UriKind.Absolute, out var u)
+            ? u.GetLeftPart(UriPartial.Authority)
+            : "the configured address";
 
     public void SignOut() => CloudApp.DefaultInstance?.Auth.SignOut();
 

@@ -40,9 +40,11 @@ public sealed class DemoHostOverlay : Component
     private bool granting;
     // Answers to an older request (another world, a sign-out since) are dropped when they arrive.
     private int avatarsRequest;
+    private (float Top, float Bottom)? safeArea;
 
     /// <summary>Puts the demo host on screen; call once, after the engine has booted.</summary>
-    public static DemoHostOverlay Install(EmbeddedCloud cloud, DemoAccountList accounts, IReadOnlyList<(string Id, string Name)> worlds)
+    public static DemoHostOverlay Install(EmbeddedCloud cloud, DemoAccountList accounts, IReadOnlyList<(string Id, string Name)> worlds,
+        (float Top, float Bottom)? safeArea = null)
     {
         ArgumentNullException.ThrowIfNull(cloud);
         ArgumentNullException.ThrowIfNull(accounts);
@@ -50,6 +52,7 @@ public sealed class DemoHostOverlay : Component
         var canvas = UIFactory.Canvas(ObjectName, SortingOrder, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight);
         SceneObject.DontDestroyOnLoad(canvas.SceneObject);
         var overlay = canvas.SceneObject.AddComponent<DemoHostOverlay>();
+        overlay.safeArea = safeArea;
         overlay.Build(new DemoHostCloud(cloud), accounts, worlds);
         return overlay;
     }
@@ -89,13 +92,15 @@ public sealed class DemoHostOverlay : Component
         band.RectTransform.SizeDelta = new System.Numerics.Vector2(0, AppBar.Height);
         band.RaycastTarget = false;
 
-        appBar = new AppBar(hostScreen, SignOut);
-        signInPage = new SignInPage(hostScreen, accounts.Accounts, account => _ = SignInAsync(account));
+        appBar = new AppBar(hostScreen, SignOut, () => _ = OpenStarsAsync());
+        signInPage = new SignInPage(hostScreen, accounts.Accounts, account => _ = SignInAsync(account),
+            (email, password) => _ = SignInAsync(new DemoAccount("", email, "", password)));
         homePage = new HomePage(hostScreen, worlds, index => _ = PickWorldAsync(index), PickAvatar,
             () => OpenScene(CustomisationScene), () => OpenScene(DressingRoomScene));
         homePage.Root.SceneObject.SetActive(false);
         log = new MessageLog(hostScreen);
         starsPage = new StarsPage(SceneObject, count => _ = GrantAsync(count), CloseStars);
+        starsPage.Root.AddComponent<EscapeAction>().OnEscape.AddListener(CloseStars);
 
         HostBridge.MessageToHost += OnMessageToHost;
         SceneManager.SceneLoaded += OnSceneLoaded;
@@ -126,7 +131,10 @@ public sealed class DemoHostOverlay : Component
                 _ = OpenStarsAsync();
                 break;
             case "SendInfo" when lastContext != null:
-                Deliver("ReceiveFlutterData", lastContext);
+                // The dressing room asks on every arrival, also when it comes back from styling the avatar it picked.
+                Deliver("ReceiveFlutterData", SceneManager.ActiveSceneName == DressingRoomScene
+                    ? HostContextMessage.WithoutAvatar(lastContext)
+                    : lastContext);
                 break;
         }
     }
@@ -154,6 +162,8 @@ public sealed class DemoHostOverlay : Component
             var balance = await cloud.StarsAsync(signedIn.Uid);
             await Frames.SwitchToMainThread();
             if (IsDestroyed) return;
+            signInPage.ClearPassword();
+            if (string.IsNullOrEmpty(account.DisplayName)) name = string.IsNullOrEmpty(signedIn.DisplayName) ? account.Email : signedIn.DisplayName;
             user = signedIn;
             userName = name;
             stars = balance;
@@ -172,7 +182,7 @@ public sealed class DemoHostOverlay : Component
             await Frames.SwitchToMainThread();
             if (IsDestroyed) return;
             Log.Warning($"Demo host: signing in as {account.Email} failed: {ex.Message}");
-            signInPage.ShowReady("Could not sign in: " + ex.Message, isError: true);
+            signInPage.ShowReady(SignInFailure.Describe(ex, DemoHostCloud.Address), isError: true);
         }
     }
 
@@ -252,6 +262,8 @@ public sealed class DemoHostOverlay : Component
         if (user == null || worldIndex < 0) return;
         var (worldId, worldName) = worlds[worldIndex];
         var context = HostContextMessage.Build(user.Uid, avatar, worldId, worldName);
+        // A phone host reports its insets before the context, so the first layout already keeps clear of them.
+        if (safeArea is { } insets) Deliver("SafeAreaPadding", SafeAreaFrame.Message(insets));
         if (Deliver("ReceiveFlutterData", context) != HostDelivery.Delivered) return;
         lastContext = context;
         inWorkingScene = true;

@@ -14,4 +14,16 @@ public static class HostContextMessage
         ["worldId"] = worldId,
         ["worldName"] = worldName,
     }.ToJsonString();
+
+    /// <summary>
+    /// The context without the avatar: what a host answers when the dressing room asks again, so that the avatar
+    /// picked there (written into the module's context by its style button) is kept.
+    /// </summary>
+    public static string WithoutAvatar(string context)
+    {
+        if (JsonNode.Parse(context) is not JsonObject message) return context;
+        message.Remove("ugcId");
+        message.Remove("isTiwn");
+        return message.ToJsonString();
+    }
 }

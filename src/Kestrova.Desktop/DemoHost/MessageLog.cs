@@ -27,12 +27,12 @@ public sealed class MessageLog
         Root.SizeDelta = new Vector2(-80, 400);
         Root.AnchoredPosition = new Vector2(0, 40);
 
-        var title = SceneWidgets.Label(card.SceneObject, "LogTitle", "Messages from the module", 36, SceneStyle.Ink, bold: true, TextAnchor.MiddleLeft);
+        var title = SceneWidgets.Label(card.SceneObject, "LogTitle", "Messages", 36, SceneStyle.Ink, bold: true, TextAnchor.MiddleLeft);
         Place(title.RectTransform, new Vector2(48, -28), new Vector2(-240, 60));
-        count = SceneWidgets.Label(card.SceneObject, "LogCount", "0 messages", 30, SceneStyle.Lavender, bold: true, TextAnchor.MiddleRight);
+        count = SceneWidgets.Label(card.SceneObject, "LogCount", "0 from the module", 30, SceneStyle.Lavender, bold: true, TextAnchor.MiddleRight);
         count.RectTransform.AnchorMin = count.RectTransform.AnchorMax = new Vector2(1, 1);
         count.RectTransform.Pivot = new Vector2(1, 1);
-        count.RectTransform.SizeDelta = new Vector2(200, 60);
+        count.RectTransform.SizeDelta = new Vector2(330, 60);
         count.RectTransform.AnchoredPosition = new Vector2(-48, -28);
 
         var scroll = UIFactory.ScrollView("LogList", card.SceneObject, Vector2.Zero);
@@ -61,7 +61,8 @@ public sealed class MessageLog
     public void AddFromModule(string message)
     {
         received++;
-        count.Text = received == 1 ? "1 message" : received + " messages";
+        // The host's own notes share the list; the counter says whose lines it counts.
+        count.Text = $"{received} from the module";
         AddRow(message, SceneStyle.Ink, bold: true, "◂");
     }
 

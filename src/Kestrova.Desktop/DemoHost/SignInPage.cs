@@ -5,9 +5,15 @@ using Kestrova.Engine.UI;
 
 namespace Kestrova.Desktop.DemoHost;
 
-/// <summary>The first page: one card per demo user; pressing one signs in as that user.</summary>
+/// <summary>
+/// The first page: one card per demo user, pressing one signs in as that user; and a form that signs in
+/// with any email and password the cloud knows.
+/// </summary>
 public sealed class SignInPage
 {
+    /// <summary>Dark enough to read on the page and on white (contrast above 6:1), unlike the soft pink.</summary>
+    public static readonly Color ErrorInk = Color.FromBytes(176, 32, 72);
+
     private static readonly (Color Soft, Color Strong)[] Tints =
     [
         (SceneStyle.PinkSoft, SceneStyle.Pink),
@@ -16,10 +22,12 @@ public sealed class SignInPage
         (SceneStyle.SkySoft, SceneStyle.Sky),
     ];
 
-    private readonly List<Button> buttons = new();
+    private readonly List<Selectable> controls = new();
     private readonly TextLabel status;
+    private readonly InputField email;
+    private readonly InputField password;
 
-    public SignInPage(SceneObject parent, IReadOnlyList<DemoAccount> accounts, Action<DemoAccount> signIn)
+    public SignInPage(SceneObject parent, IReadOnlyList<DemoAccount> accounts, Action<DemoAccount> signIn, Action<string, string> signInWith)
     {
         Root = PageLayout.Page(parent, "SignInPage");
         var page = Root.SceneObject;
@@ -31,45 +39,73 @@ public sealed class SignInPage
             var account = accounts[i];
             var button = AccountCard(page, account, Tints[i % Tints.Length]);
             button.OnClick.AddListener(() => signIn(account));
-            buttons.Add(button);
+            controls.Add(button);
         }
+
+        PageLayout.Section(page, "Or with email");
+        email = Field(page, "EmailField", "Email", new Vector2(1000, 96));
+        var row = UIFactory.Rect("PasswordRow", page).SceneObject;
+        SceneWidgets.FixedHeight(row, 96);
+        var rowLayout = row.AddComponent<HorizontalLayoutGroup>();
+        rowLayout.Spacing = 24;
+        password = Field(row, "PasswordField", "Password", new Vector2(640, 96));
+        password.ContentType = InputContentType.Password;
+        var submit = SceneWidgets.PillButton(row, "BtnSignIn", "Sign in", SceneStyle.Lavender, Color.White, 336, 96);
+        submit.OnClick.AddListener(() => signInWith(email.Text.Trim(), password.Text));
+        controls.Add(submit);
 
         status = SceneWidgets.Label(page, "SignInStatus", "", SceneStyle.CaptionSize, SceneStyle.Muted);
         SceneWidgets.FixedHeight(status.SceneObject, 70);
+    }
+
+    private InputField Field(SceneObject parent, string name, string placeholder, Vector2 size)
+    {
+        var field = UIFactory.InputField(name, parent, placeholder, size, 36);
+        SceneWidgets.FixedHeight(field.SceneObject, size.Y);
+        var element = field.SceneObject.GetComponent<LayoutElement>()!;
+        element.PreferredWidth = size.X;
+        controls.Add(field);
+        return field;
     }
 
     public RectTransform Root { get; }
 
     public string Status => status.Text;
 
-    /// <summary>While a sign-in runs the cards wait, so a second press cannot start another.</summary>
+    public bool StatusIsError => status.Color == ErrorInk;
+
+    /// <summary>While a sign-in runs the cards and the form wait, so a second press cannot start another.</summary>
     public void ShowBusy(string text)
     {
         status.Text = text;
         status.Color = SceneStyle.Muted;
-        foreach (var b in buttons) b.Interactable = false;
+        foreach (var c in controls) c.Interactable = false;
     }
 
+    /// <summary>Ready for a (new) try; after a refusal the form keeps what was typed, so a retry is one press.</summary>
     public void ShowReady(string text = "", bool isError = false)
     {
         status.Text = text;
-        status.Color = isError ? SceneStyle.Pink : SceneStyle.Muted;
-        foreach (var b in buttons) b.Interactable = true;
+        status.Color = isError ? ErrorInk : SceneStyle.Muted;
+        foreach (var c in controls) c.Interactable = true;
     }
+
+    /// <summary>A successful sign-in forgets the password it was given.</summary>
+    public void ClearPassword() => password.Text = "";
 
     private static Button AccountCard(SceneObject page, DemoAccount account, (Color Soft, Color Strong) tint)
     {
         var card = UIFactory.Panel("Account_" + account.Uid, page, SceneStyle.Surface, 44);
-        SceneWidgets.FixedHeight(card.SceneObject, 170);
+        SceneWidgets.FixedHeight(card.SceneObject, 136);
         var button = card.SceneObject.AddComponent<Button>();
         button.Colors = new ColorBlock(Color.White, new Color(0.93f, 0.91f, 1f), new Color(0.96f, 0.96f, 0.96f, 0.8f));
 
         var name = string.IsNullOrEmpty(account.DisplayName) ? account.Email : account.DisplayName;
-        var badge = UIFactory.Rect("Initial", card.SceneObject, new Vector2(110, 110));
+        var badge = UIFactory.Rect("Initial", card.SceneObject, new Vector2(96, 96));
         badge.AnchorMin = badge.AnchorMax = new Vector2(0, 0.5f);
-        badge.AnchoredPosition = new Vector2(36 + 55, 0);
+        badge.AnchoredPosition = new Vector2(36 + 48, 0);
         var disc = badge.SceneObject.AddComponent<Image>();
-        disc.Sprite = UISprites.Circle(110);
+        disc.Sprite = UISprites.Circle(96);
         disc.Color = tint.Soft;
         disc.RaycastTarget = false;
         var letter = SceneWidgets.Label(badge.SceneObject, "Letter", name[..1].ToUpperInvariant(), 52, tint.Strong, bold: true);

@@ -30,8 +30,8 @@ public sealed class HeadlessHost : IDisposable
         EngineRuntime.Step(EngineRuntime.DefaultFixedDelta);
     }
 
-    /// <summary>Writes the last drawn frame to a PNG file.</summary>
-    public void Screenshot(string path) => FrameCapture.WritePng(renderer, path);
+    /// <summary>Writes the last drawn frame to a PNG or JPEG file.</summary>
+    public void Screenshot(string path) => FrameCapture.Write(renderer, path);
 
     public void Dispose()
     {

@@ -14,25 +14,49 @@ public sealed class WindowAppHost : IDisposable
     public WindowAppHost(int width, int height)
     {
         Screen.SetSize(width, height);
-        window = new WindowHost(new WindowOptions { LogicalWidth = width, LogicalHeight = height });
+        window = new WindowHost(new WindowOptions
+        {
+            LogicalWidth = width,
+            LogicalHeight = height,
+            IconRgba = WindowIcon.Rgba(),
+            IconSize = WindowIcon.Size,
+        });
         Graphics.Renderer = window.Renderer;
     }
+
+    /// <summary>How long an unchanging screen goes undrawn at most: timers and late work still get their frame.</summary>
+    public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(1);
 
     /// <summary>Runs until the window closes, or for <paramref name="frames"/> frames when given.</summary>
     public int Run(int? frames, string? screenshotPath, FrameHooks? hooks = null)
     {
-        int done = 0;
-        window.Run(frame =>
+        int done = 0, unchanged = 0, lastSignature = 0;
+        bool acted = true, waited = false;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        while (window.RunFrame(frame =>
         {
             if (hooks?.Before != null && !hooks.Before()) return false;
-            FeedInput(frame.Input);
+            acted = FeedInput(frame.Input);
+            window.Renderer.BeginSignature();
             frame.Renderer.Clear(Color.Black);
+            var now = clock.Elapsed;
+            // After an idle wait the step covers the wait, so timers keep to the wall clock.
+            var delta = (float)Math.Clamp((now - last).TotalSeconds, 0, waited ? IdleRedraw.TotalSeconds + 0.1 : 0.1);
+            last = now;
             // A fixed step keeps windowed runs that count frames (screenshots, tests) as repeatable as headless ones.
-            EngineRuntime.Step(frames != null ? EngineRuntime.DefaultFixedDelta : Math.Clamp(frame.DeltaSeconds, 0f, 0.1f));
+            EngineRuntime.Step(frames != null ? EngineRuntime.DefaultFixedDelta : delta);
             done++;
             hooks?.After?.Invoke();
             return frames == null || done < frames;
-        });
+        }))
+        {
+            unchanged = window.Renderer.FrameSignature == lastSignature && !acted ? unchanged + 1 : 0;
+            lastSignature = window.Renderer.FrameSignature;
+            waited = frames == null && unchanged >= 2;
+            if (waited)
+                window.WaitForInput(IdleRedraw, () => (hooks?.Busy?.Invoke() ?? false) || MainThreadContext.Instance?.PendingCount > 0);
+        }
         if (screenshotPath != null) Screenshot(screenshotPath);
         return 0;
     }
@@ -40,22 +64,26 @@ public sealed class WindowAppHost : IDisposable
     /// <summary>Writes the last shown frame to a PNG file.</summary>
     public void Screenshot(string path) => FrameCapture.Save(path, window.CaptureFramePng());
 
-    private static void FeedInput(FrameInput input)
+    /// <summary>Hands the frame's input to the engine; true when the person did anything.</summary>
+    private static bool FeedInput(FrameInput input)
     {
         foreach (var k in input.Keys)
         {
             var key = MapKey(k.Key);
             if (key == EngineKey.None) continue;
             if (k.Action == KeyAction.Pressed) Input.InjectKey(key, true);
+            else if (k.Action == KeyAction.Repeated) Input.InjectKeyRepeat(key);
             else if (k.Action == KeyAction.Released) Input.InjectKey(key, false);
         }
         foreach (var c in input.Text) Input.InjectCharacter(c);
-        WindowPointerBridge.Feed(input);
+        bool moved = WindowPointerBridge.Feed(input);
+        return moved || input.Keys.Count > 0 || input.Text.Length > 0 || input.Buttons.Count > 0 || input.Wheel != 0;
     }
 
     internal static EngineKey MapKey(WindowKey key) => key switch
     {
         >= WindowKey.D0 and <= WindowKey.D9 => EngineKey.Digit0 + (key - WindowKey.D0),
+        WindowKey.LeftShift or WindowKey.RightShift => EngineKey.Shift,
         _ => Enum.TryParse<EngineKey>(key.ToString(), out var k) ? k : EngineKey.None,
     };
 
@@ -71,4 +99,7 @@ public sealed class FrameHooks
 {
     public Func<bool>? Before { get; init; }
     public Action? After { get; init; }
+
+    /// <summary>True while work waits for frames (channel lines): the window does not idle then.</summary>
+    public Func<bool>? Busy { get; init; }
 }

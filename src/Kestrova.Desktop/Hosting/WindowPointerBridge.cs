@@ -12,13 +12,16 @@ internal static class WindowPointerBridge
 {
     private static readonly Dictionary<int, Vector2> LastPositions = new();
 
-    public static void Feed(FrameInput input)
+    /// <summary>Feeds one frame's pointers; true when a pointer moved.</summary>
+    public static bool Feed(FrameInput input)
     {
+        bool moved = false;
         foreach (var p in input.Pointers)
         {
             if (LastPositions.TryGetValue(p.PointerId, out var last) && last == p.Position) continue;
             LastPositions[p.PointerId] = p.Position;
             PointerInput.Move(p.Position, p.PointerId);
+            moved = true;
         }
         foreach (var b in input.Buttons)
         {
@@ -28,5 +31,6 @@ internal static class WindowPointerBridge
         }
         if (input.Wheel != 0 && input.Pointers.Count > 0)
             PointerInput.Scroll(input.Pointers[0].Position, new Vector2(0, input.Wheel));
+        return moved;
     }
 }

@@ -40,6 +40,7 @@ public static class RenderPipeline
         }
         renderer.SetTarget(null);
         renderer.SetClip(null);
+        renderer.Flush();
         FramesRendered++;
     }
 

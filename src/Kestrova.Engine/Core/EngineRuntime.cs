@@ -60,11 +60,12 @@ public static class EngineRuntime
         GameTime.Reset();
         ShutdownRequested?.Invoke();
         ShutdownRequested = null;
+        LifetimeRegistry.ResetAll();
         MainThreadContext.Uninstall();
         ThreadGuard.SetMainThread(-1);
         IsRunning = false;
     }
 
-    /// <summary>Static state above the engine (singletons of the program) clears itself here.</summary>
+    /// <summary>Raised once at the next shutdown; state that lives longer than one run registers with <see cref="LifetimeRegistry"/> instead.</summary>
     public static event Action? ShutdownRequested;
 }

@@ -17,6 +17,10 @@ public enum Key
     Down,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Home,
+    End,
+    Delete,
+    Shift,
 }
 
 /// <summary>
@@ -31,10 +35,18 @@ public static class Input
     private static readonly List<(Key Key, bool Down)> PendingKeys = new();
     private static readonly List<char> PendingChars = new();
     private static readonly List<char> CharsThisFrame = new();
+    private static readonly List<Key> PendingPresses = new();
+    private static readonly List<Key> PressesThisFrame = new();
     private static readonly object Gate = new();
 
     /// <summary>Typed characters of this frame, for text fields.</summary>
     public static IReadOnlyList<char> Characters => CharsThisFrame;
+
+    /// <summary>
+    /// Every press of this frame in order, the keyboard's own repeats of a held key included: three quick
+    /// Backspaces inside one frame are three presses here, though <see cref="GetKeyDown"/> sees one.
+    /// </summary>
+    public static IReadOnlyList<Key> KeyPresses => PressesThisFrame;
 
     public static bool GetKey(Key key) => Held.Contains(key);
 
@@ -44,7 +56,17 @@ public static class Input
 
     public static void InjectKey(Key key, bool down)
     {
-        lock (Gate) PendingKeys.Add((key, down));
+        lock (Gate)
+        {
+            PendingKeys.Add((key, down));
+            if (down) PendingPresses.Add(key);
+        }
+    }
+
+    /// <summary>The keyboard repeating a held key.</summary>
+    public static void InjectKeyRepeat(Key key)
+    {
+        lock (Gate) PendingPresses.Add(key);
     }
 
     public static void InjectCharacter(char c)
@@ -60,8 +82,11 @@ public static class Input
         DownThisFrame.Clear();
         UpThisFrame.Clear();
         CharsThisFrame.Clear();
+        PressesThisFrame.Clear();
         lock (Gate)
         {
+            PressesThisFrame.AddRange(PendingPresses);
+            PendingPresses.Clear();
             foreach (var (key, down) in PendingKeys)
             {
                 if (down) { if (Held.Add(key)) DownThisFrame.Add(key); }
@@ -79,6 +104,7 @@ public static class Input
         {
             Held.Clear(); DownThisFrame.Clear(); UpThisFrame.Clear();
             PendingKeys.Clear(); PendingChars.Clear(); CharsThisFrame.Clear();
+            PendingPresses.Clear(); PressesThisFrame.Clear();
         }
     }
 }

@@ -34,6 +34,12 @@ public interface IRenderer : IDisposable
     /// </summary>
     void DrawTriangles(IGpuTexture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, BlendMode blend);
 
+    /// <summary>
+    /// Finishes the drawing of the current target that the backend may still hold back; the end of a frame
+    /// calls it. Reading pixels and changing the target finish it too.
+    /// </summary>
+    void Flush();
+
     /// <summary>Reads straight RGBA pixels of the current target, rows top first.</summary>
     byte[] ReadPixels(RectInt? area = null);
 }

@@ -22,6 +22,7 @@ public sealed class RaylibRenderer : IRenderer
     private BlendMode? appliedBlend;
     private uint? batchTexture;
     private bool begun;
+    private int signature;
 
     public RaylibRenderer(int width, int height)
     {
@@ -41,11 +42,30 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>The logical frame the window shows.</summary>
     public IRenderTarget Screen => screen;
 
+    /// <summary>
+    /// A digest of every drawing call since <see cref="BeginSignature"/>: two frames with the same digest drew
+    /// the same picture, so a window can tell an idle screen from a moving one without reading pixels back.
+    /// </summary>
+    public int FrameSignature => signature;
+
+    public void BeginSignature() => signature = 17;
+
+    private void Sign<T1, T2>(T1 a, T2 b, ReadOnlySpan<byte> bytes = default)
+    {
+        var h = new HashCode();
+        h.Add(signature);
+        h.Add(a);
+        h.Add(b);
+        h.AddBytes(bytes);
+        signature = h.ToHashCode();
+    }
+
     public IGpuTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, TextureFilter filter = TextureFilter.Bilinear)
     {
         ThrowIfDisposed();
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height} must be positive");
         CheckLength(width, height, rgba);
+        Sign(width, height, rgba);
         uint id;
         unsafe
         {
@@ -64,6 +84,7 @@ public sealed class RaylibRenderer : IRenderer
         var own = Own(texture, nameof(texture));
         if (own is RaylibRenderTarget) throw new ArgumentException("a render target's pixels come from drawing, not from uploads", nameof(texture));
         CheckLength(own.Width, own.Height, rgba);
+        Sign(own.Texture.Id, 1, rgba);
         // Pending triangles may still sample the old pixels.
         Flush();
         unsafe
@@ -98,10 +119,12 @@ public sealed class RaylibRenderer : IRenderer
         EndTargetPass();
         current = next;
         clip = null;
+        Sign(next.Texture.Id, 2);
     }
 
     public void Clear(Color color)
     {
+        Sign(color, 3);
         BeginTargetPass();
         Flush();
         RL.Rlgl.DisableScissorTest();
@@ -114,6 +137,7 @@ public sealed class RaylibRenderer : IRenderer
     {
         ThrowIfDisposed();
         this.clip = clip;
+        Sign(clip, 4);
         if (begun)
         {
             Flush();
@@ -139,6 +163,8 @@ public sealed class RaylibRenderer : IRenderer
 
         uint id = source?.Texture.Id ?? RL.Rlgl.GetTextureIdDefault();
         bool flip = source?.FlipsV ?? false;
+        Sign(id, blend, MemoryMarshal.AsBytes(vertices));
+        Sign(indices.Length, 5, MemoryMarshal.AsBytes(indices));
         // rlgl opens a draw for a new texture with the previous entry's primitive, which can be quads;
         // starting from an empty batch on every texture change keeps our triangles triangles.
         if (batchTexture != id) Flush();
@@ -226,7 +252,7 @@ public sealed class RaylibRenderer : IRenderer
         texture.Unload();
     }
 
-    private void Flush()
+    public void Flush()
     {
         RL.Rlgl.DrawRenderBatchActive();
         batchTexture = null;

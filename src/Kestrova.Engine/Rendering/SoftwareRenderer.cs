@@ -7,11 +7,14 @@ namespace Kestrova.Engine.Rendering;
 /// premultiplied colour, as the GL backend's do, so drawing a target into another one needs
 /// <see cref="BlendMode.Premultiplied"/> on both; <see cref="ReadPixels"/> returns straight colour.
 /// Changing the target lifts the clip. Not thread-safe: one thread draws.
+/// Clears and draws are queued per target and run when the target changes, when pixels are read or a
+/// texture is replaced, and at <see cref="Flush"/>, the end of a frame; a large queue runs on several cores.
 /// </summary>
 public sealed class SoftwareRenderer : IRenderer
 {
     private readonly SoftwareRenderTarget screen;
     private SoftwareRenderTarget current;
+    private readonly DrawQueue queue = new();
     private RectInt? clip;
     private bool disposed;
 
@@ -37,6 +40,8 @@ public sealed class SoftwareRenderer : IRenderer
     {
         ThrowIfDisposed();
         if (Own(texture, nameof(texture)) is not SoftwareTexture own) throw new ArgumentException("a render target's pixels come from drawing, not from uploads", nameof(texture));
+        // Queued draws may sample the old pixels.
+        Flush();
         Upload(own, rgba);
     }
 
@@ -49,15 +54,25 @@ public sealed class SoftwareRenderer : IRenderer
     public void SetTarget(IRenderTarget? target)
     {
         ThrowIfDisposed();
-        current = target is null ? screen : Own(target, nameof(target)) as SoftwareRenderTarget
+        var next = target is null ? screen : Own(target, nameof(target)) as SoftwareRenderTarget
             ?? throw new ArgumentException("not a render target", nameof(target));
+        // The queue holds one target's work; another target may sample this one next.
+        if (!ReferenceEquals(next, current)) Flush();
+        current = next;
         clip = null;
     }
 
     public void Clear(Color color)
     {
         ThrowIfDisposed();
-        current.Pixels.AsSpan().Fill(PixelMath.PremultipliedWord(color));
+        queue.Clear(current.Width, current.Height, PixelMath.PremultipliedWord(color));
+    }
+
+    /// <summary>Runs the drawing queued for the current target.</summary>
+    public void Flush()
+    {
+        ThrowIfDisposed();
+        queue.Run(current);
     }
 
     public void SetClip(RectInt? clip)
@@ -75,7 +90,7 @@ public sealed class SoftwareRenderer : IRenderer
 
         var area = CurrentArea();
         if (area.IsEmpty || indices.Length == 0) return;
-        TriangleRasterizer.Draw(current, area, source, vertices, indices, blend);
+        queue.Draw(source, blend, area, vertices, indices);
     }
 
     public byte[] ReadPixels(RectInt? area = null)
@@ -84,7 +99,8 @@ public sealed class SoftwareRenderer : IRenderer
         var r = area ?? new RectInt(0, 0, current.Width, current.Height);
         if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.XMax > current.Width || r.YMax > current.Height)
             throw new ArgumentOutOfRangeException(nameof(area), $"area {r} is not inside the {current.Width}x{current.Height} target");
-        var result = new byte[r.Width * r.Height * 4];
+        Flush();
+        var result = GC.AllocateUninitializedArray<byte>(r.Width * r.Height * 4);
         var words = MemoryMarshal.Cast<byte, uint>(result.AsSpan());
         for (int y = 0; y < r.Height; y++)
         {

@@ -23,6 +23,9 @@ public abstract class SoftwareSurface : IGpuTexture
     public bool IsDisposed { get; private set; }
 
     internal uint[] Pixels { get; }
+
+    /// <summary>What a pixel of drawing into this surface has cost lately, in nanoseconds; 0 until timed.</summary>
+    internal double NanosPerPixel { get; set; }
     internal SoftwareRenderer Owner { get; }
 
     internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -9,9 +8,8 @@ namespace Kestrova.Engine.Rendering;
 /// Scanline rasterizer for indexed triangles. Vertices snap to 1/256 pixel and coverage is decided with
 /// integer edge functions at pixel centres under the top-left rule, so abutting triangles (the two halves
 /// of a quad, neighbouring sprites) cover every pixel exactly once, as GL does. Colour and texture
-/// coordinates are interpolated linearly across each triangle.
-/// Large batches are split into bands of rows run in parallel; each band draws every triangle in order,
-/// so blending order per pixel is kept.
+/// coordinates are interpolated linearly across each triangle. A call draws on the calling thread only
+/// within its clip; the renderer's queue runs bands of rows side by side.
 /// </summary>
 internal static class TriangleRasterizer
 {
@@ -20,9 +18,6 @@ internal static class TriangleRasterizer
     private const int Half = Sub / 2;
     // Beyond this the 64-bit edge functions could overflow; such triangles are dropped.
     private const float MaxCoordinate = 1 << 20;
-    // Below this many covered pixels (by bounding box) the work of starting threads outweighs the gain.
-    private const long ParallelWorkThreshold = 48 * 1024;
-    private const int MinBandRows = 8;
 
     public static void Draw(SoftwareSurface target, RectInt clip, SoftwareSurface? texture,
         ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, BlendMode blend)
@@ -48,40 +43,11 @@ internal static class TriangleRasterizer
 
     private static void Draw<TSrc, TBlend>(TSrc src, SoftwareSurface? texture, SoftwareSurface target, RectInt clip,
         ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
-        where TSrc : struct, ITexelSource where TBlend : struct, IBlender
-    {
-        long work = EstimateWork(clip, vertices, indices);
-        int bands = (int)System.Math.Min(Environment.ProcessorCount, clip.Height / MinBandRows);
-        if (work < ParallelWorkThreshold || bands < 2)
-        {
-            DrawBand<TSrc, TBlend>(src, texture, target, clip, vertices, indices);
-            return;
-        }
+        where TSrc : struct, ITexelSource where TBlend : struct, IBlender =>
+        DrawBand<TSrc, TBlend>(src, texture, target, clip, vertices, indices);
 
-        // Spans cannot cross into the workers, so the geometry is copied once into pooled arrays.
-        var vertexCopy = ArrayPool<Vertex>.Shared.Rent(vertices.Length);
-        var indexCopy = ArrayPool<int>.Shared.Rent(indices.Length);
-        vertices.CopyTo(vertexCopy);
-        indices.CopyTo(indexCopy);
-        int vertexCount = vertices.Length, indexCount = indices.Length;
-        try
-        {
-            Parallel.For(0, bands, band =>
-            {
-                int y0 = clip.Y + (int)((long)clip.Height * band / bands);
-                int y1 = clip.Y + (int)((long)clip.Height * (band + 1) / bands);
-                var bandClip = new RectInt(clip.X, y0, clip.Width, y1 - y0);
-                DrawBand<TSrc, TBlend>(src, texture, target, bandClip, vertexCopy.AsSpan(0, vertexCount), indexCopy.AsSpan(0, indexCount));
-            });
-        }
-        finally
-        {
-            ArrayPool<Vertex>.Shared.Return(vertexCopy);
-            ArrayPool<int>.Shared.Return(indexCopy);
-        }
-    }
-
-    private static long EstimateWork(RectInt clip, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+    /// <summary>Pixels a draw may touch, by bounding box within <paramref name="clip"/>: what decides whether a frame is worth several cores.</summary>
+    public static long EstimateWork(RectInt clip, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
     {
         long work = 0;
         for (int i = 0; i + 2 < indices.Length; i += 3)

@@ -29,36 +29,58 @@ public static class FontLocator
     ];
 
     public static string Find(FontWeight weight = FontWeight.Regular) =>
-        TryFind(weight, out var path) ? path : throw new FileNotFoundException(
-            $"no {(weight == FontWeight.Bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf")} found: install the DejaVu fonts or set {(weight == FontWeight.Bold ? BoldVariable : RegularVariable)} to a TTF file");
+        Find(weight, Environment.GetEnvironmentVariable, Folders, askFontconfig: true);
 
-    public static bool TryFind(FontWeight weight, out string path)
+    /// <summary>
+    /// The font file for <paramref name="weight"/>. A setting that names no file, or a file that is not a font,
+    /// is reported in the log and the system font is used: a typo must not cost the UI its text. With no
+    /// usable font at all this throws, and the message says what to install.
+    /// </summary>
+    public static string Find(FontWeight weight, Func<string, string?> getVariable, IReadOnlyList<string> folders, bool askFontconfig)
     {
+        ArgumentNullException.ThrowIfNull(getVariable);
+        ArgumentNullException.ThrowIfNull(folders);
         string variable = weight == FontWeight.Bold ? BoldVariable : RegularVariable;
         string fileName = weight == FontWeight.Bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
 
-        var setting = Environment.GetEnvironmentVariable(variable);
+        var setting = getVariable(variable);
         if (!string.IsNullOrWhiteSpace(setting))
         {
-            if (!File.Exists(setting)) throw new FileNotFoundException($"{variable} names {setting}, which does not exist", setting);
-            path = setting;
-            return true;
+            var problem = !File.Exists(setting) ? "does not exist" : !IsFont(setting) ? "is not a font" : null;
+            if (problem == null) return setting;
+            Log.Warning($"{variable} names {setting}, which {problem}; the system font is used instead");
         }
 
-        foreach (var folder in Folders)
+        foreach (var folder in folders)
         {
             var candidate = Path.Combine(folder, fileName);
-            if (File.Exists(candidate)) { path = candidate; return true; }
+            if (File.Exists(candidate)) return candidate;
         }
 
-        var matched = AskFontconfig(weight == FontWeight.Bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans:style=Book");
-        if (matched != null && string.Equals(Path.GetFileName(matched), fileName, StringComparison.OrdinalIgnoreCase))
+        var matched = askFontconfig ? AskFontconfig(weight == FontWeight.Bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans:style=Book") : null;
+        if (matched != null && string.Equals(Path.GetFileName(matched), fileName, StringComparison.OrdinalIgnoreCase)) return matched;
+        throw new FileNotFoundException(
+            $"no usable font: install the DejaVu fonts (fonts-dejavu-core) or set {variable} to a TTF file", fileName);
+    }
+
+    public static bool TryFind(FontWeight weight, out string path)
+    {
+        try
         {
-            path = matched;
+            path = Find(weight);
             return true;
         }
-        path = "";
-        return false;
+        catch (FileNotFoundException)
+        {
+            path = "";
+            return false;
+        }
+    }
+
+    private static bool IsFont(string path)
+    {
+        using var typeface = SkiaSharp.SKTypeface.FromFile(path);
+        return typeface != null && typeface.GlyphCount > 0;
     }
 
     private static string? AskFontconfig(string pattern)

@@ -4,4 +4,10 @@ namespace Kestrova.Engine.UI;
 public readonly record struct ColorBlock(Color Normal, Color Pressed, Color Disabled)
 {
     public static readonly ColorBlock Default = new(Color.White, new Color(0.78f, 0.78f, 0.78f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
+
+    /// <summary>Under the pointer: halfway to pressed, so a control shows it can be pressed before it is.</summary>
+    public Color Highlighted => Color.Lerp(Normal, Pressed, 0.5f);
+
+    /// <summary>With the keyboard focus: nearer pressed than hover, so the focus stays visible under the pointer too.</summary>
+    public Color Focused => Color.Lerp(Normal, Pressed, 0.8f);
 }

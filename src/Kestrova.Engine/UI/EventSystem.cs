@@ -13,6 +13,7 @@ public static class EventSystem
 {
     private static readonly Dictionary<int, PointerEventData> Pointers = new();
     private static SceneObject? selected;
+    private static Selectable? hovered;
     private static float dragThreshold = 10;
 
     /// <summary>How far (logical pixels) a pressed pointer moves before it is a drag and no longer a click.</summary>
@@ -37,8 +38,16 @@ public static class EventSystem
         if (ReferenceEquals(target, selected)) return;
         var old = selected;
         selected = target;
-        if (old is { IsDestroyed: false }) Execute<IDeselectHandler>(old, h => h.OnDeselect());
-        if (target != null) Execute<ISelectHandler>(target, h => h.OnSelect());
+        if (old is { IsDestroyed: false })
+        {
+            Execute<IDeselectHandler>(old, h => h.OnDeselect());
+            old.GetComponent<Selectable>()?.FocusChanged();
+        }
+        if (target != null)
+        {
+            Execute<ISelectHandler>(target, h => h.OnSelect());
+            target.GetComponent<Selectable>()?.FocusChanged();
+        }
     }
 
     internal static void ProcessFrame()
@@ -60,6 +69,17 @@ public static class EventSystem
             case PointerEventKind.Up: Release(e); break;
             case PointerEventKind.Scroll: Scroll(e); break;
         }
+        if (e.Kind != PointerEventKind.Scroll && e.PointerId == 0) Hover(e.Position);
+    }
+
+    /// <summary>The control under the mouse shows it; touches (other pointer ids) hover nothing.</summary>
+    private static void Hover(Vector2 position)
+    {
+        var under = FindHandler<Selectable>(Raycast(position))?.GetComponent<Selectable>();
+        if (ReferenceEquals(under, hovered)) return;
+        if (hovered is { IsDestroyed: false } old) old.SetHovered(false);
+        hovered = under;
+        under?.SetHovered(true);
     }
 
     private static void Press(PointerEvent e)
@@ -215,6 +235,7 @@ public static class EventSystem
     {
         Pointers.Clear();
         selected = null;
+        hovered = null;
         dragThreshold = 10;
     }
 }

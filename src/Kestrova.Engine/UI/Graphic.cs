@@ -25,7 +25,8 @@ public abstract class Graphic : UIBehaviour
     /// <summary>The control whose state tints this graphic (a button's background, a toggle's checkmark).</summary>
     internal Selectable? TintedBy { get; set; }
 
-    internal Color StateTint => TintedBy is { IsDestroyed: false } s ? s.TintFor(this) : Color.White;
+    /// <summary>The tint the state of the control that owns this graphic puts on it (white when none).</summary>
+    public Color StateTint => TintedBy is { IsDestroyed: false } s ? s.TintFor(this) : Color.White;
 
     /// <summary>Whether the pointer stops at this graphic (and reaches the controls on and above it).</summary>
     public bool RaycastTarget

@@ -5,6 +5,9 @@ public enum InputContentType
     Standard,
     IntegerNumber,
     DecimalNumber,
+
+    /// <summary>Any text, shown as dots.</summary>
+    Password,
 }
 
 /// <summary>
@@ -19,6 +22,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private Graphic? placeholder;
     private int characterLimit;
     private bool focused;
+    private int caret;
 
     public UIEvent<string> OnValueChanged { get; private set; } = new();
     public UIEvent<string> OnEndEdit { get; private set; } = new();
@@ -54,6 +58,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
         if (value == text) return;
         text = value;
+        caret = text.Length;
         Refresh();
         if (notify) OnValueChanged.Invoke(text);
     }
@@ -88,23 +93,61 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (!focused) return;
         if (!IsInteractable()) { EndEdit(); return; }
         var typed = text;
+        int at = Math.Clamp(caret, 0, typed.Length);
         foreach (char c in Input.Characters)
         {
-            if (c == '\b') { if (typed.Length > 0) typed = typed[..^1]; continue; }
+            if (c == '\b') { DeleteBefore(); continue; }
             if (c is '\n' or '\r')
             {
-                if (MultiLine) typed += '\n';
-                else { SetText(typed, true); Unfocus(); return; }
+                if (MultiLine) Insert('\n');
+                else { Commit(); Unfocus(); return; }
                 continue;
             }
             if (char.IsControl(c) || !Accepts(c, typed)) continue;
-            typed += c;
+            Insert(c);
         }
-        if (Input.GetKeyDown(Key.Backspace) && typed.Length > 0 && !Input.Characters.Contains('\b')) typed = typed[..^1];
-        SetText(typed, true);
+        // A host that types Backspace as a character and also presses the key must not delete twice.
+        bool backspaceTyped = Input.Characters.Contains('\b');
+        foreach (var key in Input.KeyPresses)
+        {
+            switch (key)
+            {
+                case Key.Backspace when !backspaceTyped: DeleteBefore(); break;
+                case Key.Delete: if (at < typed.Length) typed = typed.Remove(at, 1); break;
+                case Key.Left: at = Math.Max(0, at - 1); break;
+                case Key.Right: at = Math.Min(typed.Length, at + 1); break;
+                case Key.Home: at = 0; break;
+                case Key.End: at = typed.Length; break;
+            }
+        }
+        Commit();
         if (Input.GetKeyDown(Key.Enter) && !MultiLine) Unfocus();
         else if (Input.GetKeyDown(Key.Escape)) Unfocus();
+
+        void Insert(char c)
+        {
+            typed = typed.Insert(at, c.ToString());
+            at++;
+        }
+
+        void DeleteBefore()
+        {
+            if (at == 0) return;
+            typed = typed.Remove(at - 1, 1);
+            at--;
+        }
+
+        void Commit()
+        {
+            SetText(typed, true);
+            if (at == caret) return;
+            caret = at;
+            Refresh();
+        }
     }
+
+    /// <summary>Where typing goes in, from 0 (before the first character) to the text's length.</summary>
+    public int CaretPosition => caret;
 
     private void Unfocus()
     {
@@ -121,7 +164,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     private void Refresh()
     {
-        if (textComponent != null) textComponent.Text = focused ? text + "|" : text;
+        var shown = ContentType == InputContentType.Password ? new string('•', text.Length) : text;
+        int at = Math.Clamp(caret, 0, shown.Length);
+        if (textComponent != null) textComponent.Text = focused ? shown[..at] + "|" + shown[at..] : shown;
         if (placeholder != null) placeholder.Enabled = text.Length == 0 && !focused;
     }
 

@@ -1,9 +1,9 @@
 namespace Kestrova.Engine.UI;
 
 /// <summary>
-/// Base of the controls a person can use. It tints its target graphic by state (normal, pressed,
-/// disabled) on top of the graphic's own colour, and is usable only when <see cref="Interactable"/>
-/// and every <see cref="CanvasGroup"/> above allows it.
+/// Base of the controls a person can use. It tints its target graphic by state (normal, under the
+/// pointer, with the keyboard focus, pressed, disabled) on top of the graphic's own colour, and is usable
+/// only when <see cref="Interactable"/> and every <see cref="CanvasGroup"/> above allows it.
 /// </summary>
 public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -11,6 +11,7 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     private Graphic? targetGraphic;
     private ColorBlock colors = ColorBlock.Default;
     private bool pressed;
+    private bool hovered;
 
     public bool Interactable
     {
@@ -35,6 +36,22 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
 
     public bool IsPressed => pressed;
 
+    /// <summary>The pointer rests on it.</summary>
+    public bool IsHovered => hovered;
+
+    /// <summary>It has the keyboard focus (Tab moves it, Enter and Space press it).</summary>
+    public bool HasFocus => EventSystem.Selected == SceneObject;
+
+    internal void SetHovered(bool value)
+    {
+        if (hovered == value) return;
+        hovered = value;
+        SetMeshDirty();
+    }
+
+    /// <summary>The focus came or went: the tint follows.</summary>
+    internal void FocusChanged() => SetMeshDirty();
+
     protected override void Awake()
     {
         base.Awake();
@@ -48,7 +65,9 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     {
         if (graphic != targetGraphic) return Color.White;
         if (!IsInteractable()) return colors.Disabled;
-        return pressed ? colors.Pressed : colors.Normal;
+        if (pressed) return colors.Pressed;
+        if (HasFocus) return colors.Focused;
+        return hovered ? colors.Highlighted : colors.Normal;
     }
 
     public virtual void OnPointerDown(PointerEventData e)
@@ -68,11 +87,16 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     protected override void OnEnable() => SetMeshDirty();
 
     /// <summary>A copy of a control starts released, whatever the template's state was.</summary>
-    protected override void OnCloned(Component template) => pressed = false;
+    protected override void OnCloned(Component template)
+    {
+        pressed = false;
+        hovered = false;
+    }
 
     protected override void OnDisable()
     {
         pressed = false;
+        hovered = false;
         SetMeshDirty();
     }
 }

@@ -15,6 +15,7 @@ public static class UISystems
         if (installed || !EngineRuntime.IsRunning) return;
         installed = true;
         FrameLoop.FrameStarted += EventSystem.ProcessFrame;
+        FrameLoop.FrameStarted += KeyboardNavigation.ProcessFrame;
         FrameLoop.Render += RenderPipeline.RenderFrame;
         EngineRuntime.ShutdownRequested += Reset;
     }
@@ -23,6 +24,7 @@ public static class UISystems
     {
         installed = false;
         EventSystem.Reset();
+        EscapeAction.Reset();
         PointerInput.Reset();
         Canvas.ResetAll();
         Camera.ResetAll();

@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
             RL.Raylib.InitWindow(options.WindowWidth ?? options.LogicalWidth, options.WindowHeight ?? options.LogicalHeight, options.Title);
             if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+            if (options.IconRgba is { } icon) SetIcon(icon, options.IconSize);
             RL.Raylib.SetTargetFPS(options.TargetFps);
             RL.Raylib.SetWindowMinSize(System.Math.Max(1, options.LogicalWidth / 4), System.Math.Max(1, options.LogicalHeight / 4));
             Renderer = new RaylibRenderer(options.LogicalWidth, options.LogicalHeight);
@@ -44,6 +45,16 @@ public sealed class WindowHost : IDisposable
             if (RL.Raylib.IsWindowReady()) RL.Raylib.CloseWindow();
             Volatile.Write(ref openCount, 0);
             throw;
+        }
+    }
+
+    private static unsafe void SetIcon(byte[] rgba, int size)
+    {
+        if (size <= 0 || rgba.Length != size * size * 4) throw new ArgumentException($"an icon of {size}x{size} needs {size * size * 4} bytes, not {rgba.Length}");
+        fixed (byte* p = rgba)
+        {
+            var image = new RL.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            RL.Raylib.SetWindowIcon(image);
         }
     }
 
@@ -96,6 +107,46 @@ public sealed class WindowHost : IDisposable
         }
         return keepGoing && !RL.Raylib.WindowShouldClose();
     }
+
+    /// <summary>
+    /// Waits without drawing until the person does something in the window, <paramref name="wake"/> holds, or
+    /// <paramref name="longest"/> has passed; a screen that shows the same picture frame after frame need not be
+    /// drawn sixty times a second. What the person did stays queued for the next frame to read.
+    /// </summary>
+    public void WaitForInput(TimeSpan longest, Func<bool> wake)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(wake);
+        long end = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(longest.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        // The last frame's end already polled: what it found has not been read yet.
+        while (!HasInput() && !wake() && System.Diagnostics.Stopwatch.GetTimestamp() < end)
+        {
+            Thread.Sleep(IdlePollMilliseconds);
+            RL.Raylib.PollInputEvents();
+        }
+    }
+
+    private const int IdlePollMilliseconds = 8;
+
+    /// <summary>Anything that a frame would read as input, looked at without taking it from Raylib's queues.</summary>
+    private static bool HasInput()
+    {
+        if (RL.Raylib.WindowShouldClose() || RL.Raylib.IsWindowResized()) return true;
+        var move = RL.Raylib.GetMouseDelta();
+        if (move.X != 0 || move.Y != 0 || RL.Raylib.GetMouseWheelMove() != 0) return true;
+        foreach (var button in IdleButtons)
+            if (RL.Raylib.IsMouseButtonPressed(button) || RL.Raylib.IsMouseButtonReleased(button)) return true;
+        for (int code = FirstKeyCode; code <= LastKeyCode; code++)
+        {
+            var key = (RL.KeyboardKey)code;
+            if (RL.Raylib.IsKeyPressed(key) || RL.Raylib.IsKeyReleased(key) || RL.Raylib.IsKeyPressedRepeat(key)) return true;
+        }
+        return false;
+    }
+
+    private static readonly RL.MouseButton[] IdleButtons = [RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle];
+    private const int FirstKeyCode = 32;
+    private const int LastKeyCode = 348;
 
     /// <summary>Straight RGBA of the last logical frame, rows top first.</summary>
     public byte[] CaptureFrame()

@@ -16,4 +16,9 @@ public sealed record WindowOptions
     public bool Resizable { get; init; } = true;
     /// <summary>Opens the GL context without showing the window, for tests and off-screen capture.</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>The window's icon as straight RGBA rows, <see cref="IconSize"/> pixels square; none when null.</summary>
+    public byte[]? IconRgba { get; init; }
+
+    public int IconSize { get; init; }
 }

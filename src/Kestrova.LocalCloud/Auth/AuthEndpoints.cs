@@ -37,8 +37,10 @@ internal sealed class AuthEndpoints(CloudContext cloud)
         if (string.IsNullOrEmpty(email)) throw ApiException.BadRequest("INVALID_EMAIL");
         if (string.IsNullOrEmpty(password)) throw ApiException.BadRequest("MISSING_PASSWORD");
         var account = cloud.Accounts.FindByEmail(email);
-        // One answer for an unknown address and a wrong password, so addresses cannot be probed.
-        if (account is null || !PasswordHasher.Verify(password, account.PasswordHash)) throw ApiException.BadRequest("INVALID_LOGIN_CREDENTIALS");
+        // One answer and the same work for an unknown address and a wrong password, so that neither the
+        // reply nor its time tells which addresses have accounts.
+        var matches = PasswordHasher.Verify(password, account?.PasswordHash ?? PasswordHasher.Decoy);
+        if (account is null || !matches) throw ApiException.BadRequest("INVALID_LOGIN_CREDENTIALS");
         if (account.Disabled) throw ApiException.BadRequest("USER_DISABLED");
         await cloud.Accounts.RecordLoginAsync(account.Uid);
         var idToken = cloud.Tokens.Issue(account, cloud.Clock.GetUtcNow().ToUnixTimeSeconds());

@@ -8,6 +8,9 @@ internal static class PasswordHasher
 {
     private const int Iterations = 100_000;
 
+    /// <summary>A hash of no one's password, verified in place of a missing account's so that both cost the same.</summary>
+    public static string Decoy { get; } = Hash(Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)));
+
     public static string Hash(string password)
     {
         var salt = RandomNumberGenerator.GetBytes(16);

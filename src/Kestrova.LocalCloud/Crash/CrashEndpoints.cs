@@ -53,10 +53,13 @@ internal sealed class CrashEndpoints(CloudContext cloud)
     /// <summary>The report as the command line prints it.</summary>
     public static string Describe(CrashReport r)
     {
-        var lines = new List<string> { $"crash report #{r.Id} from user \"{r.UserId}\" (signed in as \"{r.SignedInUid}\")" };
-        lines.AddRange(r.CustomKeys.Select(k => $"  key {k.Key} = {k.Value}"));
-        lines.AddRange(r.Logs.Select(l => "  log " + l));
-        lines.AddRange(r.Exceptions.Select(e => $"  exception {e.Type}: {e.Message}" + (e.Stack.Length > 0 ? "\n    " + e.Stack.Replace("\n", "\n    ") : "")));
+        // Every text is the client's own, so its control characters are escaped: only the stack keeps its lines, each indented under its exception.
+        static string E(string text) => LogText.Escape(text);
+        var lines = new List<string> { $"crash report #{r.Id} from user \"{E(r.UserId)}\" (signed in as \"{E(r.SignedInUid)}\")" };
+        lines.AddRange(r.CustomKeys.Select(k => $"  key {E(k.Key)} = {E(k.Value)}"));
+        lines.AddRange(r.Logs.Select(l => "  log " + E(l)));
+        lines.AddRange(r.Exceptions.Select(e => $"  exception {E(e.Type)}: {E(e.Message)}"
+            + (e.Stack.Length > 0 ? "\n    " + string.Join("\n    ", e.Stack.Split('\n').Select(E)) : "")));
         return string.Join('\n', lines);
     }
 }

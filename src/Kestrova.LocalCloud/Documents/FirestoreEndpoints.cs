@@ -50,10 +50,10 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
                 await Commit(ctx, caller);
                 return;
             case "beginTransaction" when method == "POST" && path.Length == 0:
-                await BeginTransaction(ctx);
+                await BeginTransaction(ctx, caller);
                 return;
             case "rollback" when method == "POST" && path.Length == 0:
-                await Rollback(ctx);
+                await Rollback(ctx, caller);
                 return;
             case "" or "runQuery" or "runAggregationQuery" or "batchGet" or "commit" or "beginTransaction" or "rollback":
                 throw ApiException.MethodNotAllowed();
@@ -65,7 +65,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
     private async Task GetDocument(HttpContext ctx, Caller caller, string path)
     {
         var mask = ctx.Request.Query["mask.fieldPaths"].Select(p => FieldPath.Parse(p ?? "", "mask.fieldPaths")).ToList();
-        var tx = ctx.Request.Query["transaction"].FirstOrDefault() is string t ? cloud.Transactions.Get(t) : null;
+        var tx = ctx.Request.Query["transaction"].FirstOrDefault() is string t ? cloud.Transactions.Get(t, caller) : null;
         if (ctx.Request.Query.ContainsKey("readTime")) throw ApiException.BadRequest("Reads at a past readTime are not supported.");
         var doc = Store.Read(r =>
         {
@@ -75,7 +75,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         });
         tx?.SawDocument(path, doc);
         if (doc is null) throw ApiException.NotFound($"Document \"{Names.FullName(path)}\" not found.");
-        await HttpIo.WriteJsonAsync(ctx, 200, w => DocumentJson.Write(w, doc, Names, mask.Count > 0 ? mask : null));
+        await HttpIo.WriteJsonAsync(ctx, 200, w => DocumentJson.Write(w, UserRecordView.Shown(caller, doc), Names, mask.Count > 0 ? mask : null));
     }
 
     private async Task ListDocuments(HttpContext ctx, Caller caller, string collectionPath)
@@ -101,7 +101,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
             w.WriteStartObject();
             w.WritePropertyName("documents");
             w.WriteStartArray();
-            foreach (var d in page) DocumentJson.Write(w, d, Names, mask.Count > 0 ? mask : null);
+            foreach (var d in page) DocumentJson.Write(w, UserRecordView.Shown(caller, d), Names, mask.Count > 0 ? mask : null);
             w.WriteEndArray();
             if (more) w.WriteString("nextPageToken", Base64Url.Encode(System.Text.Encoding.UTF8.GetBytes(page[^1].Path)));
             w.WriteEndObject();
@@ -115,7 +115,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         if (body.Has("readTime")) throw ApiException.BadRequest("Reads at a past readTime are not supported.");
         if (body.Has("explainOptions")) throw ApiException.BadRequest("Query explanations are not supported.");
         var q = queries.Parse(body.Get("structuredQuery") ?? throw ApiException.BadRequest("runQuery needs a structuredQuery."), parent);
-        var (tx, newId) = OpenOrJoin(body);
+        var (tx, newId) = OpenOrJoin(body, caller);
         var trace = new QueryTrace();
         var result = ReadQuery(caller, q, trace);
         tx?.SawQuery(q, result);
@@ -131,7 +131,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
                 if (i < result.Count)
                 {
                     w.WritePropertyName("document");
-                    DocumentJson.Write(w, result[i], Names);
+                    DocumentJson.Write(w, UserRecordView.Shown(caller, result[i]), Names);
                 }
                 w.WriteString("readTime", readTime);
                 w.WriteEndObject();
@@ -147,6 +147,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         if (!DocumentRules.CanReadCollection(caller, q.CollectionPath) || q.AllDescendants)
             foreach (var d in docs)
                 if (!DocumentRules.CanRead(caller, d.Path, d, r)) throw ApiException.PermissionDenied();
+        if (!UserRecordView.MayQuery(caller, q, docs)) throw ApiException.PermissionDenied();
         return docs;
     });
 
@@ -160,8 +161,9 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
             ?? throw ApiException.BadRequest("runAggregationQuery needs a structuredAggregationQuery.");
         var q = queries.Parse(aggregation.Get("structuredQuery") ?? throw ApiException.BadRequest("runAggregationQuery needs a structuredQuery."), parent);
         var aggregates = Aggregation.Parse(aggregation.Array("aggregations"));
-        var (tx, newId) = OpenOrJoin(body);
-        var docs = ReadQuery(caller, q, null);
+        var (tx, newId) = OpenOrJoin(body, caller);
+        // Sums and averages see what the caller may see of each document, never the fields kept from them.
+        var docs = ReadQuery(caller, q, null).Select(d => UserRecordView.Shown(caller, d)).ToList();
         tx?.SawQuery(q, docs);
         var readTime = Timestamps.FormatMicros(cloud.NowMicros);
         await HttpIo.WriteJsonAsync(ctx, 200, w =>
@@ -195,7 +197,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
             ? Names.DocumentPath(e.GetString()!, "Document")
             : throw ApiException.BadRequest($"Invalid value at 'documents[{i}]': expected a string.")).ToList();
         var mask = body.Object("mask", "fieldPaths")?.Array("fieldPaths").Select(p => FieldPath.Parse(p.GetString() ?? "", "mask")).ToList();
-        var (tx, newId) = OpenOrJoin(body);
+        var (tx, newId) = OpenOrJoin(body, caller);
         var docs = Store.Read(r => paths.Select(p =>
         {
             var d = r.Get(p);
@@ -214,7 +216,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
                 if (docs[i] is StoredDocument d)
                 {
                     w.WritePropertyName("found");
-                    DocumentJson.Write(w, d, Names, mask);
+                    DocumentJson.Write(w, UserRecordView.Shown(caller, d), Names, mask);
                 }
                 else w.WriteString("missing", Names.FullName(paths[i]));
                 w.WriteString("readTime", readTime);
@@ -229,7 +231,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "commit_request", "writes", "transaction");
         var list = body.Array("writes").Select((e, i) => writes.Parse(e, $"writes[{i}]")).ToList();
         var txId = body.String("transaction");
-        var tx = txId is null ? null : cloud.Transactions.Get(txId);
+        var tx = txId is null ? null : cloud.Transactions.Get(txId, caller);
         var changes = list.Count(w => w.Kind != WriteKind.Verify);
         if (changes > 0 && !DocumentRules.CanWrite(caller)) throw ApiException.PermissionDenied();
         if (tx is { ReadOnly: true } && changes > 0) throw ApiException.BadRequest("A read-only transaction cannot write.");
@@ -239,6 +241,9 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
             outcome = await Store.WriteAsync(wr =>
             {
                 tx?.Validate(wr);
+                // A verify or a precondition tells whether the document exists and when it changed: it is a read.
+                foreach (var w in list)
+                    if ((w.Kind == WriteKind.Verify || w.Precondition is not null) && !DocumentRules.CanRead(caller, w.Path, wr.Get(w.Path), wr)) throw ApiException.PermissionDenied();
                 return (wr.CommitMicros, list.Select(w => WriteApplier.Apply(wr, w)).ToList());
             });
         }
@@ -271,10 +276,10 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         });
     }
 
-    private async Task BeginTransaction(HttpContext ctx)
+    private async Task BeginTransaction(HttpContext ctx, Caller caller)
     {
         var body = JsonFields.Of(JsonFields.Parse(await ReadBodyOrEmpty(ctx)), "begin_transaction_request", "options");
-        var id = cloud.Transactions.Begin(ReadOnlyOption(body.Object("options", "readOnly", "readWrite")));
+        var id = cloud.Transactions.Begin(caller, ReadOnlyOption(body.Object("options", "readOnly", "readWrite")));
         await HttpIo.WriteJsonAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
@@ -283,22 +288,22 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         });
     }
 
-    private async Task Rollback(HttpContext ctx)
+    private async Task Rollback(HttpContext ctx, Caller caller)
     {
         var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "rollback_request", "transaction");
         var id = body.String("transaction") ?? throw ApiException.BadRequest("rollback needs a transaction.");
-        cloud.Transactions.Get(id);
+        cloud.Transactions.Get(id, caller);
         cloud.Transactions.End(id);
         await HttpIo.WriteJsonAsync(ctx, 200, w => { w.WriteStartObject(); w.WriteEndObject(); });
     }
 
-    private (OpenTransaction? Tx, string? NewId) OpenOrJoin(JsonFields body)
+    private (OpenTransaction? Tx, string? NewId) OpenOrJoin(JsonFields body, Caller caller)
     {
-        if (body.String("transaction") is string id) return (cloud.Transactions.Get(id), null);
+        if (body.String("transaction") is string id) return (cloud.Transactions.Get(id, caller), null);
         if (body.Object("newTransaction", "readOnly", "readWrite") is JsonFields options)
         {
-            var created = cloud.Transactions.Begin(ReadOnlyOption(options));
-            return (cloud.Transactions.Get(created), created);
+            var created = cloud.Transactions.Begin(caller, ReadOnlyOption(options));
+            return (cloud.Transactions.Get(created, caller), created);
         }
         return (null, null);
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using Kestrova.LocalCloud.Auth;
 using Kestrova.LocalCloud.Documents.Queries;
 using Kestrova.LocalCloud.Http;
 
@@ -13,18 +14,30 @@ namespace Kestrova.LocalCloud.Documents;
 internal sealed class Transactions(TimeProvider clock)
 {
     private static readonly TimeSpan MaxAge = TimeSpan.FromSeconds(270);
-    private readonly ConcurrentDictionary<string, OpenTransaction> open = new();
 
-    public string Begin(bool readOnly)
+    /// <summary>Open transactions one user may hold; each keeps what it read until it ends or expires.</summary>
+    public const int MaxOpenPerUser = 100;
+
+    private readonly ConcurrentDictionary<string, OpenTransaction> open = new();
+    private readonly Lock beginning = new();
+
+    public string Begin(Caller caller, bool readOnly)
     {
-        Expire();
         var id = Convert.ToBase64String(RandomNumberGenerator.GetBytes(18));
-        open[id] = new OpenTransaction(readOnly, clock.GetUtcNow());
+        lock (beginning)
+        {
+            Expire();
+            // The operator's tools may hold any number; a user's client holds a few at a time.
+            if (!caller.IsAdmin && open.Values.Count(t => t.IsOf(caller)) >= MaxOpenPerUser)
+                throw ApiException.ResourceExhausted($"Too many open transactions: at most {MaxOpenPerUser}; commit or roll back one first.");
+            open[id] = new OpenTransaction(caller, readOnly, clock.GetUtcNow());
+        }
         return id;
     }
 
-    public OpenTransaction Get(string id) =>
-        open.TryGetValue(id, out var t) && clock.GetUtcNow() - t.Started < MaxAge
+    /// <summary>The caller's open transaction; another caller's is as unknown as a made-up id.</summary>
+    public OpenTransaction Get(string id, Caller caller) =>
+        open.TryGetValue(id, out var t) && t.IsOf(caller) && clock.GetUtcNow() - t.Started < MaxAge
             ? t
             : throw ApiException.BadRequest("The transaction has expired or is invalid.");
 
@@ -38,7 +51,7 @@ internal sealed class Transactions(TimeProvider clock)
     }
 }
 
-internal sealed class OpenTransaction(bool readOnly, DateTimeOffset started)
+internal sealed class OpenTransaction(Caller owner, bool readOnly, DateTimeOffset started)
 {
     private readonly Lock gate = new();
     private readonly Dictionary<string, long> documents = new();
@@ -46,6 +59,8 @@ internal sealed class OpenTransaction(bool readOnly, DateTimeOffset started)
 
     public bool ReadOnly { get; } = readOnly;
     public DateTimeOffset Started { get; } = started;
+
+    public bool IsOf(Caller caller) => caller.IsAdmin == owner.IsAdmin && caller.Uid == owner.Uid;
 
     /// <summary>Remembers the version read; 0 stands for "did not exist".</summary>
     public void SawDocument(string path, StoredDocument? doc)

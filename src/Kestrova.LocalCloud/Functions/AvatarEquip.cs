@@ -16,18 +16,21 @@ internal sealed class AvatarEquip(CloudContext cloud)
 
     private DocumentNames Names => cloud.Names;
 
-    public async Task<Dictionary<string, object?>> RunAsync(Caller caller, EquipRequest req)
+    /// <param name="serverPort">the port this request reached, the only one a photo's download URL may name</param>
+    public async Task<Dictionary<string, object?>> RunAsync(Caller caller, EquipRequest req, int serverPort)
     {
         if (caller.IsAdmin || caller.Uid != req.UserId) return Reply(Refused, "The caller is not user_id.");
         if (!IsId(req.OperationId) || !IsId(req.InventoryId) || (req.UgcSoulId.Length > 0 && !IsId(req.UgcSoulId)))
             return Reply(Refused, "An id of the request is not a valid document id.");
-        var result = await cloud.Documents.WriteAsync(tx => Execute(tx, req));
+        if (req.Equips.SelectMany(e => new[] { e.ColorTop, e.ColorMid, e.ColorBottom }).Any(c => c is not null && !ColourCodes.IsCode(c)))
+            return Reply(Refused, "A colour is not a colour code.");
+        var result = await cloud.Documents.WriteAsync(tx => Execute(tx, req, serverPort));
         if (result.TryGetValue("status", out var s) && s is Saved)
             cloud.Log($"avatar_equip: order {req.OperationId} of user {req.UserId} saved");
         return result;
     }
 
-    private Dictionary<string, object?> Execute(DocumentWriter tx, EquipRequest req)
+    private Dictionary<string, object?> Execute(DocumentWriter tx, EquipRequest req, int serverPort)
     {
         var orderPath = "orders/" + req.OperationId;
         if (tx.Get(orderPath) is StoredDocument known)
@@ -47,7 +50,8 @@ internal sealed class AvatarEquip(CloudContext cloud)
         if (!req.IsTwin && (soul is null || soul.Flag("is_deleted") == true)) return Reply(Refused, "The avatar is not the caller's.");
         var (avatarPath, avatarType, photoId) = req.IsTwin ? (userPath, "user", req.UserId) : ("souls/" + req.UgcSoulId, "soul", req.UgcSoulId);
         if (req.EquippedByType is string declared && declared != avatarType) return Reply(Refused, "equipped_by_type does not match is_twin.");
-        if (!PhotoMatches(req.AvatarPhotoPath, StorageRules.BodyPhotoPrefix, photoId) || !PhotoMatches(req.AvatarHeadPhotoPath, StorageRules.HeadPhotoPrefix, photoId))
+        if (!PhotoMatches(req.AvatarPhotoPath, StorageRules.BodyPhotoPrefix, photoId, serverPort)
+            || !PhotoMatches(req.AvatarHeadPhotoPath, StorageRules.HeadPhotoPrefix, photoId, serverPort))
             return Reply(Refused, "A photo path is not this avatar's photo.");
 
         var avatarRef = Names.FullName(avatarPath);
@@ -60,7 +64,9 @@ internal sealed class AvatarEquip(CloudContext cloud)
             || (transferFrom is not null && c.ReferenceName("equipped_by_ref") == transferFrom && c.Text("equipped_by_type") == "soul");
         bool Unworn(StoredDocument c) => string.IsNullOrEmpty(c.Text("equipped_by_id"));
 
+        var alpha = user.Integer("is_alpha_user") == 1;
         var used = new HashSet<string>();
+        var ordered = new HashSet<string>(StringComparer.Ordinal);
         var plan = new List<(EquipEntry Entry, StoredDocument Equip, StoredDocument? Copy)>();
         long total = 0;
         foreach (var entry in req.Equips)
@@ -68,11 +74,14 @@ internal sealed class AvatarEquip(CloudContext cloud)
             var equipPath = EquipPath(entry.EquipPath);
             var equip = equipPath is null ? null : tx.Get(equipPath);
             if (equip is null) return Reply(Refused, $"\"{entry.EquipPath}\" is not in the catalogue.");
+            if (!ordered.Add(equip.Path)) return Reply(Refused, $"\"{entry.EquipPath}\" is in the order twice.");
+            if (!PriceMatches(equip, entry.StarCount)) return Reply(Refused, $"The price of \"{entry.EquipPath}\" differs from the catalogue's.");
             bool Same(StoredDocument c) => !used.Contains(c.Path) && (c.Text("equip_id") == equip.Id || c.ReferenceName("equip_ref") == Names.FullName(equip.Path));
             var copy = copies.FirstOrDefault(c => Same(c) && WornHere(c)) ?? copies.FirstOrDefault(c => Same(c) && Unworn(c));
             if (copy is null)
             {
-                if (equip.Flag("is_active") != true || equip.Flag("is_deleted") == true) return Reply(Refused, $"\"{entry.EquipPath}\" is not on sale.");
+                if (equip.Flag("is_active") != true || equip.Flag("is_deleted") == true || (!alpha && equip.Flag("is_production") != true))
+                    return Reply(Refused, $"\"{entry.EquipPath}\" is not on sale.");
                 total += Price(equip);
             }
             else used.Add(copy.Path);
@@ -136,6 +145,13 @@ internal sealed class AvatarEquip(CloudContext cloud)
     }
 
     private static long Price(StoredDocument equip) => (equip.Integer("rarity") ?? 0) == 0 ? 0 : equip.Integer("current_price") ?? 0;
+
+    /// <summary>
+    /// The client sends an item's shown price: the catalogue's current price, which a free item also shows,
+    /// or 0 for a free item of a saved outfit.
+    /// </summary>
+    private static bool PriceMatches(StoredDocument equip, long starCount) =>
+        starCount == (equip.Integer("current_price") ?? 0) || (starCount == 0 && Price(equip) == 0);
 
     private string? EquipPath(string given)
     {
@@ -204,21 +220,28 @@ internal sealed class AvatarEquip(CloudContext cloud)
     };
 
     /// <summary>An empty photo is allowed (the upload failed); a given one must be this avatar's photo in our bucket.</summary>
-    private bool PhotoMatches(string? url, string prefix, string photoId)
+    private bool PhotoMatches(string? url, string prefix, string photoId, int serverPort)
     {
         if (string.IsNullOrEmpty(url)) return true;
-        var name = ObjectName(url);
+        var name = ObjectName(url, serverPort);
         return name is not null && name.StartsWith(prefix, StringComparison.Ordinal) && StorageRules.PhotoAvatarIds(name).Contains(photoId);
     }
 
-    private string? ObjectName(string url)
+    /// <summary>
+    /// The object a photo location names: "gs://{bucket}/{name}" or this server's download URL
+    /// "http://{loopback}:{port}/v0/b/{bucket}/o/{escaped name}". Visitors' programs load the stored
+    /// location as the avatar's photo, so anything else (another host, port, scheme or bucket) is no photo.
+    /// </summary>
+    private string? ObjectName(string url, int serverPort)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
-        if (uri.Scheme == "gs") return uri.Host == cloud.Bucket ? Uri.UnescapeDataString(uri.AbsolutePath.TrimStart('/')) : null;
-        var marker = "/v0/b/" + cloud.Bucket + "/o/";
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0 || uri.Fragment.Length > 0) return null;
+        if (uri.Scheme == "gs")
+            return uri.Host == cloud.Bucket && uri.Query.Length == 0 && uri.IsDefaultPort ? Uri.UnescapeDataString(uri.AbsolutePath.TrimStart('/')) : null;
+        if (uri.Scheme != Uri.UriSchemeHttp || !uri.IsLoopback || uri.Port != serverPort) return null;
+        var prefix = "/v0/b/" + Uri.EscapeDataString(cloud.Bucket) + "/o/";
         var path = uri.AbsolutePath;
-        var at = path.IndexOf(marker, StringComparison.Ordinal);
-        return at < 0 ? null : Uri.UnescapeDataString(path[(at + marker.Length)..]);
+        if (!path.StartsWith(prefix, StringComparison.Ordinal) || path.IndexOf('/', prefix.Length) >= 0) return null;
+        return Uri.UnescapeDataString(path[prefix.Length..]);
     }
 
     private static bool IsId(string id) => id.Length is > 0 and <= 1500 && !id.Contains('/') && id != "." && id != ".." && !DocumentNames.Reserved().IsMatch(id);

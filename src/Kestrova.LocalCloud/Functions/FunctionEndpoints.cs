@@ -29,7 +29,7 @@ internal sealed class FunctionEndpoints(CloudContext cloud)
             var name = d.TryGetProperty("function_name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
             result = name switch
             {
-                "avatar_equip" => await avatarEquip.RunAsync(caller, EquipRequest.Parse(d)),
+                "avatar_equip" => await avatarEquip.RunAsync(caller, EquipRequest.Parse(d), ctx.Connection.LocalPort),
                 "judge_text" => SmallFunctions.JudgeText(caller, Inner(d)),
                 "time_out" => SmallFunctions.TimeOut(Inner(d)),
                 null => throw ApiException.BadRequest("apiTransparentProxy needs \"function_name\"."),

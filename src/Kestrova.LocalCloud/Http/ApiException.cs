@@ -14,5 +14,6 @@ internal sealed class ApiException(int httpStatus, string status, string message
     public static ApiException MethodNotAllowed() => new(405, "UNIMPLEMENTED", "Method not allowed for this resource.");
     public static ApiException AlreadyExists(string message) => new(409, "ALREADY_EXISTS", message);
     public static ApiException Aborted(string message) => new(409, "ABORTED", message);
+    public static ApiException ResourceExhausted(string message) => new(429, "RESOURCE_EXHAUSTED", message);
     public static ApiException TooLarge(long limit) => new(413, "RESOURCE_EXHAUSTED", $"Request payload size exceeds the limit: {limit} bytes.");
 }

@@ -6,18 +6,25 @@ namespace Kestrova.LocalCloud.Http;
 /// <summary>Reading bounded bodies and writing JSON and error replies.</summary>
 internal static class HttpIo
 {
-    public static async Task<byte[]> ReadBodyAsync(HttpContext ctx, long limit)
+    public static Task<byte[]> ReadBodyAsync(HttpContext ctx, long limit)
     {
         if (ctx.Request.ContentLength is long declared && declared > limit) throw ApiException.TooLarge(limit);
-        using var buffer = new MemoryStream();
+        return ReadAsync(ctx.Request.Body, limit, ctx.RequestAborted, ctx.Request.ContentLength);
+    }
+
+    /// <summary>Reads a stream to its end, refusing it as soon as it passes the limit.</summary>
+    /// <param name="expected">the declared length, to size the buffer once</param>
+    public static async Task<byte[]> ReadAsync(Stream source, long limit, CancellationToken ct, long? expected = null)
+    {
+        using var buffer = new MemoryStream(expected is long e && e <= limit ? (int)e : 0);
         var chunk = new byte[81920];
         int n;
-        while ((n = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+        while ((n = await source.ReadAsync(chunk, ct)) > 0)
         {
             if (buffer.Length + n > limit) throw ApiException.TooLarge(limit);
             buffer.Write(chunk, 0, n);
         }
-        return buffer.ToArray();
+        return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
     }
 
     public static async Task WriteJsonAsync(HttpContext ctx, int status, Action<Utf8JsonWriter> write)

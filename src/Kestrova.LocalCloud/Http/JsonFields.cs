@@ -19,11 +19,40 @@ internal sealed class JsonFields
         try
         {
             using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 256 });
+            CheckText(doc.RootElement);
             return doc.RootElement.Clone();
         }
         catch (JsonException e)
         {
             throw ApiException.BadRequest("Invalid JSON payload received. " + e.Message);
+        }
+        catch (InvalidOperationException)
+        {
+            throw ApiException.BadRequest("Invalid JSON payload received. A text is not valid UTF-8 or holds a lone surrogate.");
+        }
+    }
+
+    /// <summary>
+    /// The parser lets bad UTF-8 and escaped lone surrogates through and throws only when a text is read,
+    /// so every name and text is read once here, where the failure can still become a 400.
+    /// </summary>
+    private static void CheckText(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    _ = p.Name;
+                    CheckText(p.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray()) CheckText(item);
+                break;
+            case JsonValueKind.String:
+                _ = e.GetString();
+                break;
         }
     }
 

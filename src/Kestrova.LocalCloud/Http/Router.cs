@@ -44,7 +44,8 @@ internal sealed class Router(CloudContext cloud)
         }
         catch (BadHttpRequestException e)
         {
-            await Fail(ctx, e.StatusCode == 413 ? ApiException.TooLarge(0) : ApiException.BadRequest(e.Message));
+            var limit = ctx.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize ?? 0;
+            await Fail(ctx, e.StatusCode == 413 ? ApiException.TooLarge(limit) : ApiException.BadRequest(e.Message));
         }
         catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
         {

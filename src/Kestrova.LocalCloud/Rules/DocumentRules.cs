@@ -21,7 +21,8 @@ internal static class DocumentRules
             return s[0] switch
             {
                 var c when PublicCollections.Contains(c) => true,
-                "users" => s[1] == caller.Uid,
+                // Anyone signed in may look at a user's public fields (UserRecordView); the rest only the user.
+                "users" => true,
                 // Souls are the characters of worlds that visitors see; a deleted one only its maker sees.
                 "souls" => doc is null || IsMaker(caller, doc, reader.Names) || doc.Flag("is_deleted") != true,
                 "inventories" => doc is not null && doc.Text("owner_id") == caller.Uid,

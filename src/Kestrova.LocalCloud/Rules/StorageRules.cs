@@ -18,6 +18,22 @@ internal static class StorageRules
     public static bool CanWrite(Caller caller, string name, DocumentReader reader) =>
         caller.IsAdmin || PhotoAvatarIds(name).Any(id => OwnsAvatar(caller, id, reader));
 
+    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    private static readonly byte[] JpegSignature = [0xFF, 0xD8, 0xFF];
+
+    /// <summary>
+    /// Whether an object of this content may be stored under the name: the photo paths hold only PNG or
+    /// JPEG images, declared as such and starting with that format's signature, since visitors' programs
+    /// show them as pictures. Other paths are the operator's and hold anything.
+    /// </summary>
+    public static bool AllowsContent(string name, string contentType, ReadOnlySpan<byte> head)
+    {
+        if (!name.StartsWith(BodyPhotoPrefix, StringComparison.Ordinal) && !name.StartsWith(HeadPhotoPrefix, StringComparison.Ordinal)) return true;
+        var type = contentType.Split(';')[0].Trim();
+        if (type.Equals("image/png", StringComparison.OrdinalIgnoreCase)) return head.StartsWith(PngSignature);
+        return type.Equals("image/jpeg", StringComparison.OrdinalIgnoreCase) && head.StartsWith(JpegSignature);
+    }
+
     /// <summary>The avatar ids a photo path may belong to (a head photo's id is followed by its time stamp).</summary>
     public static IEnumerable<string> PhotoAvatarIds(string name)
     {

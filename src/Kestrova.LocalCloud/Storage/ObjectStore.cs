@@ -30,22 +30,24 @@ internal sealed class ObjectStore
 
     public Stream OpenRead(StoredObject o) => new FileStream(Path.Combine(blobDir, o.Blob), FileMode.Open, FileAccess.Read, FileShare.Read);
 
-    public async Task<StoredObject> PutAsync(string bucket, UploadRequest request, byte[] bytes)
+    /// <summary>A file for the bytes of an upload; <see cref="PutAsync"/> turns it into the object.</summary>
+    public StagedBlob Stage() => new(blobDir);
+
+    public async Task<StoredObject> PutAsync(string bucket, UploadRequest request, StagedBlob blob)
     {
-        var blob = WriteBlob(bytes);
-        var md5 = Convert.ToBase64String(MD5.HashData(bytes));
-        var size = bytes.Length;
+        var md5 = blob.Md5;
         string? replaced = null;
         var result = await db.WriteAsync((c, tx) =>
         {
             var old = Get(c, tx, bucket, request.Name);
             replaced = old?.Blob;
             var now = NowMicros;
-            var o = new StoredObject(bucket, request.Name, Math.Max(now, (old?.Generation ?? 0) + 1), 1, size, request.ContentType, md5,
-                [Guid.NewGuid().ToString()], request.Metadata, now, now, blob, NoHeaders);
+            var o = new StoredObject(bucket, request.Name, Math.Max(now, (old?.Generation ?? 0) + 1), 1, blob.Size, request.ContentType, md5,
+                [Guid.NewGuid().ToString()], request.Metadata, now, now, blob.Name, NoHeaders);
             Upsert(c, tx, o);
             return o;
         });
+        blob.Keep();
         if (replaced is not null) TryDeleteBlob(replaced);
         return result;
     }

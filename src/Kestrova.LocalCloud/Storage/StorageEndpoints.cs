@@ -5,6 +5,7 @@ using Kestrova.LocalCloud.Auth;
 using Kestrova.LocalCloud.Http;
 using Kestrova.LocalCloud.Rules;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
 
 namespace Kestrova.LocalCloud.Storage;
 
@@ -12,7 +13,7 @@ namespace Kestrova.LocalCloud.Storage;
 internal sealed class StorageEndpoints(CloudContext cloud)
 {
     /// <summary>Room for the boundaries and the metadata part of a multipart upload.</summary>
-    private const long MultipartOverhead = 64 * 1024;
+    public const long MultipartOverhead = 64 * 1024;
 
     private readonly MetadataUpdate metadata = new(cloud);
 
@@ -52,25 +53,51 @@ internal sealed class StorageEndpoints(CloudContext cloud)
         if (protocol.Length > 0 && !multipart && !protocol.Equals("raw", StringComparison.OrdinalIgnoreCase) && !protocol.Equals("media", StringComparison.OrdinalIgnoreCase))
             throw ApiException.BadRequest($"Upload protocol \"{protocol}\" is not supported; use a media or a multipart upload.");
         var limit = caller.IsAdmin ? cloud.Options.MaxUploadBytes : cloud.Options.MaxPhotoBytes;
-        var body = await HttpIo.ReadBodyAsync(ctx, limit + (multipart ? MultipartOverhead : 0));
-        var (request, bytes) = multipart ? ParseMultipart(body, contentType, bucket, ctx.Request.Query["name"], nameInPath) : (new UploadRequest(
-            CheckName(ctx.Request.Query["name"].FirstOrDefault() ?? nameInPath ?? throw ApiException.BadRequest("An upload needs the object name (?name=).")),
-            contentType.Length > 0 ? contentType : "application/octet-stream", new Dictionary<string, string>()), body);
-        if (bytes.Length > limit) throw ApiException.TooLarge(limit);
-        if (!cloud.Documents.Read(r => StorageRules.CanWrite(caller, request.Name, r)))
-            throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. No WRITE permission.");
-        var stored = await cloud.Objects.PutAsync(bucket, request, bytes);
+        if (ctx.Request.ContentLength is long declared && declared > limit + (multipart ? MultipartOverhead : 0)) throw ApiException.TooLarge(limit);
+        using var blob = cloud.Objects.Stage();
+        UploadRequest request;
+        string? md5 = null;
+        try
+        {
+            if (multipart) (request, md5) = await ReadMultipart(ctx, caller, bucket, nameInPath, blob, limit);
+            else
+            {
+                request = new UploadRequest(
+                    CheckName(ctx.Request.Query["name"].FirstOrDefault() ?? nameInPath ?? throw ApiException.BadRequest("An upload needs the object name (?name=).")),
+                    contentType.Length > 0 ? contentType : "application/octet-stream", new Dictionary<string, string>());
+                CheckWrite(caller, request.Name);
+                await blob.CopyFromAsync(ctx.Request.Body, limit, ctx.RequestAborted);
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException && !ctx.RequestAborted.IsCancellationRequested)
+        {
+            throw ApiException.BadRequest("Malformed upload body: " + e.Message);
+        }
+        if (md5 is not null && md5 != blob.Md5) throw ApiException.BadRequest("The bytes do not match the given md5Hash.");
+        if (!StorageRules.AllowsContent(request.Name, request.ContentType, blob.Head))
+            throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. A photo must be a PNG or JPEG image with that content type.");
+        var stored = await cloud.Objects.PutAsync(bucket, request, blob);
         await HttpIo.WriteJsonAsync(ctx, 200, w => ObjectJson.Write(w, stored));
     }
 
-    private static (UploadRequest, byte[]) ParseMultipart(byte[] body, string contentType, string bucket, string? queryName, string? pathName)
+    private void CheckWrite(Caller caller, string name)
     {
-        var parts = Multipart.Split(body, Multipart.Boundary(contentType));
-        if (parts.Count != 2) throw ApiException.BadRequest("A multipart upload has two parts: the metadata, then the bytes.");
-        var meta = JsonFields.Of(JsonFields.Parse(parts[0].Body), "metadata", "name", "fullPath", "bucket", "contentType", "metadata",
-            "cacheControl", "contentDisposition", "contentEncoding", "contentLanguage", "md5Hash", "crc32c", "size");
+        if (!cloud.Documents.Read(r => StorageRules.CanWrite(caller, name, r)))
+            throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. No WRITE permission.");
+    }
+
+    /// <summary>A multipart upload: the metadata part, then the bytes, streamed into the blob once the caller may write the name.</summary>
+    private async Task<(UploadRequest, string? Md5)> ReadMultipart(HttpContext ctx, Caller caller, string bucket, string? pathName, StagedBlob blob, long limit)
+    {
+        var ct = ctx.RequestAborted;
+        var reader = new MultipartReader(Multipart.Boundary(ctx.Request.ContentType ?? ""), ctx.Request.Body) { HeadersLengthLimit = 16 * 1024 };
+        const string twoParts = "A multipart upload has two parts: the metadata, then the bytes.";
+        var first = await reader.ReadNextSectionAsync(ct) ?? throw ApiException.BadRequest(twoParts);
+        var meta = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadAsync(first.Body, MultipartOverhead, ct)), "metadata", "name", "fullPath", "bucket", "contentType",
+            "metadata", "cacheControl", "contentDisposition", "contentEncoding", "contentLanguage", "md5Hash", "crc32c", "size");
         if (meta.String("bucket") is string b && b != bucket) throw ApiException.BadRequest("The metadata names another bucket.");
-        var name = CheckName(meta.String("name") ?? meta.String("fullPath") ?? queryName ?? pathName ?? throw ApiException.BadRequest("An upload needs the object name."));
+        var name = CheckName(meta.String("name") ?? meta.String("fullPath") ?? ctx.Request.Query["name"].FirstOrDefault() ?? pathName
+            ?? throw ApiException.BadRequest("An upload needs the object name."));
         var custom = new Dictionary<string, string>(StringComparer.Ordinal);
         if (meta.Get("metadata") is JsonElement m)
         {
@@ -78,11 +105,12 @@ internal sealed class StorageEndpoints(CloudContext cloud)
             foreach (var p in m.EnumerateObject())
                 custom[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw meta.TypeError("metadata." + p.Name, "a string");
         }
-        var type = meta.String("contentType") ?? (parts[1].Headers.TryGetValue("Content-Type", out var t) ? t : "application/octet-stream");
-        var bytes = parts[1].Body;
-        if (meta.String("md5Hash") is string md5 && md5 != Convert.ToBase64String(MD5.HashData(bytes)))
-            throw ApiException.BadRequest("The bytes do not match the given md5Hash.");
-        return (new UploadRequest(name, type, custom), bytes);
+        CheckWrite(caller, name);
+        var second = await reader.ReadNextSectionAsync(ct) ?? throw ApiException.BadRequest(twoParts);
+        var type = meta.String("contentType") ?? second.ContentType ?? "application/octet-stream";
+        await blob.CopyFromAsync(second.Body, limit, ct);
+        if (await reader.ReadNextSectionAsync(ct) is not null) throw ApiException.BadRequest(twoParts);
+        return (new UploadRequest(name, type, custom), meta.String("md5Hash"));
     }
 
     private async Task Download(HttpContext ctx, string bucket, string name)
@@ -104,6 +132,8 @@ internal sealed class StorageEndpoints(CloudContext cloud)
         }
         ctx.Response.StatusCode = 200;
         ctx.Response.ContentType = o.ContentType;
+        // Browsers must show an object as its stored type, never guess a script or a page from its bytes.
+        ctx.Response.Headers.XContentTypeOptions = "nosniff";
         ctx.Response.ContentLength = o.Size;
         ctx.Response.Headers.ETag = "\"" + ObjectJson.ETag(o) + "\"";
         await using var stream = cloud.Objects.OpenRead(o);

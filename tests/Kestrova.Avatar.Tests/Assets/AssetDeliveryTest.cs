@@ -28,12 +28,4 @@ public abstract class AssetDeliveryTest : EngineTest
 
     /// <summary>Steps frames until the condition holds; fails the test when it never does.</summary>
     protected static void Until(Func<bool> condition, string what) => Assert.True(StepUntil(condition, 30000), what);
-
-    public override void Dispose()
-    {
-        Service.Clear();
-        CloudApp.SetDefaultInstance(null);
-        RemoteAssetSystem.SetDefault(null);
-        base.Dispose();
-    }
 }

@@ -60,6 +60,31 @@ public class AssetLoadCacheTests(AssetCloudFixture cloud) : AssetDeliveryTest(cl
     }
 
     [Fact]
+    public void A_thousand_loads_keep_one_set_of_providers_and_one_handle_per_address_in_use()
+    {
+        var delivered = new HashSet<AssetHandle<Sprite>>();
+        for (var i = 0; i < 1000; i++) Service.LoadAssetAsync<Sprite>(AssetPack.Hair, h => delivered.Add(h));
+        Until(() => delivered.Count == 1 && Cache[AssetPack.Hair + "_Sprite"].handle.IsDone, "the load");
+        EngineRuntime.RunFrames(2);
+        Assert.Equal(1000, Assert.Single(Cache).Value.count);
+
+        for (var i = 0; i < 1000; i++)
+        {
+            Service.Release<Sprite>(AssetPack.Hair);
+            var handle = default(AssetHandle<Sprite>);
+            Service.LoadAssetAsync<Sprite>(AssetPack.Eyes, h => handle = h);
+            Until(() => handle != null, "a load of another address");
+            Service.Release<Sprite>(AssetPack.Eyes);
+        }
+
+        Assert.Equal(3, Assets.Providers.Count);
+        Assert.Single(Assets.LocationTransforms);
+        Assert.Single(delivered);
+        Assert.Empty(Cache);
+        Assert.Empty(Assets.LoadedBundleNames);
+    }
+
+    [Fact]
     public void A_later_load_of_a_finished_handle_is_answered_at_once()
     {
         AssetHandle<Sprite>? first = null;

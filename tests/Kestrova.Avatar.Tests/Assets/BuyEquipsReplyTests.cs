@@ -28,7 +28,6 @@ public class BuyEquipsReplyTests : EngineTest
     public async Task Without_the_users_inventory_nothing_is_sent_and_the_reason_is_logged()
     {
         new SceneObject("EquipsManager").AddComponent<EquipsManager>();
-        FirestoreDataManager.Instance.CleanFirestoreData();
 
         var saved = AssetDeliveryService.GetInstance().BuyEquips("order-1", "https://photo/full", "https://photo/head");
 

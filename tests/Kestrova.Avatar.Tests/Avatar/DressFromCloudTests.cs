@@ -45,10 +45,6 @@ public sealed class DressFromCloudTests : EngineTest
 
     public override void Dispose()
     {
-        AssetDeliveryService.GetInstance().Clear();
-        FirestoreDataManager.Instance.CleanFirestoreData();
-        CloudApp.SetDefaultInstance(null);
-        RemoteAssetSystem.SetDefault(null);
         Graphics.Renderer = null;
         renderer.Dispose();
         base.Dispose();

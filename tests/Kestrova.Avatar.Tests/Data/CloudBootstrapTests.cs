@@ -58,7 +58,7 @@ public class CloudBootstrapTests : DataTest, IClassFixture<DataCloudFixture>
 
         UseApp(cloud.App("bob"));
 
-        Assert.Equal(QueryStatus.error, Await(UsersRecord.Service.GetById("alice")).status);
+        Assert.Equal(0, Await(UsersRecord.Service.GetById("alice")).getSingleValue()!.Stars); // bob sees her public view
         Assert.Equal(100, Await(UsersRecord.Service.GetById("bob")).getSingleValue()!.Stars);
     }
 }

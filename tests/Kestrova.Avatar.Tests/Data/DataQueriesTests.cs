@@ -137,7 +137,8 @@ public class DataQueriesTests : DataTest, IClassFixture<DataCloudFixture>
     {
         UseApp(cloud.App("bob"));
 
-        Assert.Null(Await(FiresotreDataService.GetUserById("alice")));
+        var alice = Await(FiresotreDataService.GetUserById("alice"))!;
+        Assert.Equal(("Alice", null, 0), (alice.DisplayName, alice.Email, alice.Stars)); // her public view only
         Assert.Null(Await(FiresotreDataService.GetInventoriesByUserId("alice")));
         Assert.Equal("alice-s1", Await(FiresotreDataService.GetUGCById("alice-s1"))!.Id);
     }

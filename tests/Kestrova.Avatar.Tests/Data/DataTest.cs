@@ -9,12 +9,6 @@ namespace Kestrova.Avatar.Tests.Data;
 /// </summary>
 public abstract class DataTest : EngineTest
 {
-    protected DataTest()
-    {
-        FirestoreDataManager.Instance.CleanFirestoreData();
-        CloudApp.SetDefaultInstance(null);
-    }
-
     protected static FirestoreDataManager Store => FirestoreDataManager.Instance;
 
     /// <summary>Makes <paramref name="app"/> the host's app, as the desktop host does after its sign-in.</summary>
@@ -37,11 +31,5 @@ public abstract class DataTest : EngineTest
         var count = 0;
         EventBus.Register<TEvent>(_ => Interlocked.Increment(ref count));
         return () => Volatile.Read(ref count);
-    }
-
-    public override void Dispose()
-    {
-        CloudApp.SetDefaultInstance(null);
-        base.Dispose();
     }
 }

@@ -24,7 +24,7 @@ public class PhotoStorageTests : DataTest, IClassFixture<DataCloudFixture>
         var head1 = Await(Storage.UploadPhotoToFirestoreAsync("alice-s1", Png, PhotoType.Head));
         var head2 = Await(Storage.UploadPhotoToFirestoreAsync("alice-s1", Png, PhotoType.Head));
         var body1 = Await(Storage.UploadPhotoToFirestoreAsync("alice-s1", Png, PhotoType.FullBody));
-        var body2 = Await(Storage.UploadPhotoToFirestoreAsync("alice-s1", [9, 9], PhotoType.FullBody));
+        var body2 = Await(Storage.UploadPhotoToFirestoreAsync("alice-s1", [.. Png, 9, 9], PhotoType.FullBody));
 
         Assert.Matches(@"^souls/head_photo/alice-s1\d{18}\.png$", ObjectPath(head1));
         Assert.Matches(@"^souls/head_photo/alice-s1\d{18}\.png$", ObjectPath(head2));
@@ -33,7 +33,7 @@ public class PhotoStorageTests : DataTest, IClassFixture<DataCloudFixture>
         Assert.Equal(ObjectPath(body1), ObjectPath(body2));
         Assert.Equal("souls/body_photo/", Storage.parentPath);
         var stored = Await(cloud.App("alice").Storage.GetReferenceFromUrl(body2).GetBytesAsync(1024));
-        Assert.Equal([9, 9], stored);
+        Assert.Equal([.. Png, 9, 9], stored);
         Assert.True(LogSink.Contains("Uploading to souls/body_photo/alice-s1.png ..."));
     }
 

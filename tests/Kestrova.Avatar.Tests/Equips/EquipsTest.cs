@@ -1,6 +1,5 @@
 using Kestrova.Avatar.Tests.Avatar;
 using Kestrova.Cloud;
-using Kestrova.Cloud.Assets;
 using Kestrova.Engine;
 using Kestrova.Engine.UI;
 using KestrovaXU3D.Assets.Scripts.Constants;
@@ -23,13 +22,8 @@ public abstract class EquipsTest : EngineTest
     protected EquipsTest(EquipsCloudFixture cloud)
     {
         Cloud = cloud;
-        Store.CleanFirestoreData();
-        Store.SuperscriptSprites.Clear();
-        Store.NewSuperscriptEquipItems = [];
         CloudApp.SetDefaultInstance(cloud.App("user-alice"));
-        RemoteAssetSystem.SetDefault(null);
         AssetDeliveryService.GetInstance().HookFirebaseStorage2AssetDelivery();
-        ColorsManager.GetInstance().Clean();
 
         Stage = AvatarStage.Create(Pack);
         var config = Pack.Config;
@@ -133,13 +127,5 @@ public abstract class EquipsTest : EngineTest
         button.TopRightTag = UIFactory.Panel("TopRightTag", root, Color.White);
         button.TopRightTag.SceneObject.SetActive(false);
         return button;
-    }
-
-    public override void Dispose()
-    {
-        CloudApp.SetDefaultInstance(null);
-        RemoteAssetSystem.SetDefault(null);
-        Store.CleanFirestoreData();
-        base.Dispose();
     }
 }

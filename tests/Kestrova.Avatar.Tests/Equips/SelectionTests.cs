@@ -59,6 +59,42 @@ public class SelectionTests : EquipsTest
     }
 
     [Fact]
+    public void A_second_suit_takes_the_first_off_whole_for_every_pair_of_the_demo_suits()
+    {
+        // An alpha user: the catalogue shows her every suit, unreleased ones too.
+        Prepare("soul-carol-twin", isTwin: true, uid: "user-carol");
+        Open();
+        var grid = Grid(EquipType.Suit);
+        var suits = Pack.Bundles.Assets.Values.Where(a => a.equipType == EquipType.Suit).OrderBy(a => a.name).ToList();
+        Assert.True(suits.Count >= 2);
+        var item = suits.ToDictionary(s => s, s => grid.GetButtonByItemCode(s.name)!.EquipItem!);
+
+        foreach (var first in suits)
+            foreach (var second in suits.Where(s => s != first))
+            {
+                Press(item[first]);
+                Press(item[second]);
+                var pair = $"{first.name} then {second.name}";
+
+                Assert.Equal(second.name, Equips.selectedEquipsDict[EquipType.Suit].ItemCode);
+                Assert.True(item[second].IsEquipped && !item[first].IsEquipped, pair);
+                foreach (var type in first.SuitEquipAssets.Concat(second.SuitEquipAssets).Select(p => p.equipType).Distinct())
+                {
+                    var piece = second.SuitEquipAssets.FirstOrDefault(p => p.equipType == type);
+                    if (piece != null)
+                        Assert.True(Draws(piece.name, type), $"{pair}: the second suit's {type} is not drawn");
+                    else if (Equips.selectedEquipsDict.TryGetValue(type, out var worn))
+                        Assert.True(Draws(worn.ItemCode, type), $"{pair}: the selected {type} is not drawn");
+                    else
+                        Assert.True(Bare(type), $"{pair}: {type} shows {Stage.Shows(Pack.Hook(type).slotsToEquip[0])} while nothing of it is selected");
+                }
+                Assert.False(!Bare(EquipType.Skirt) && !Bare(EquipType.Trousers), $"{pair}: a skirt and trousers are both drawn");
+
+                Press(item[second]);
+            }
+    }
+
+    [Fact]
     public void Taking_off_a_mandatory_type_through_its_button_is_refused_and_logged()
     {
         OpenNova();
@@ -144,4 +180,7 @@ public class SelectionTests : EquipsTest
             }
         }
     }
+
+    private bool Bare(EquipType type) =>
+        Pack.Hook(type).slotsToEquip.All(slot => Stage.Shows(slot) is null || Stage.Shows(slot) == Pack.Empty.Texture.Name);
 }

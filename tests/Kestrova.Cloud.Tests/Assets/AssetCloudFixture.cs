@@ -72,11 +72,8 @@ public sealed class AssetCloudFixture : IAsyncLifetime
         return system;
     }
 
-    public static void Hook(RemoteAssetSystem system, CloudApp app, CloudSetupGate gate, StorageDownloadUrls urls)
-    {
-        foreach (var provider in StorageAssetProvider.ForEveryKind(() => app.Storage, urls, gate)) system.AddProvider(provider);
-        system.AddLocationTransform(urls.Transform);
-    }
+    public static bool Hook(RemoteAssetSystem system, CloudApp app, CloudSetupGate gate, StorageDownloadUrls urls) =>
+        system.HookStorage(() => app.Storage, urls, gate);
 
     /// <summary>The handle once it has ended, whichever way.</summary>
     public static async Task<T> Ended<T>(T handle) where T : AssetHandle

@@ -25,7 +25,7 @@ public class StorageHookTests(AssetCloudFixture cloud)
     }
 
     [Fact]
-    public async Task Hooking_again_appends_another_set_and_loads_the_same()
+    public async Task Hooking_again_adds_nothing_and_loads_the_same()
     {
         using var app = await cloud.SignedInAsync();
         var urls = new StorageDownloadUrls();
@@ -35,12 +35,12 @@ public class StorageHookTests(AssetCloudFixture cloud)
 
         var gate = new CloudSetupGate();
         gate.MarkFinished();
-        AssetCloudFixture.Hook(system, app, gate, urls);
-        AssetCloudFixture.Hook(system, app, gate, urls);
+        var hookedAgain = Enumerable.Range(0, 1000).Count(_ => AssetCloudFixture.Hook(system, app, gate, urls));
         var again = await system.LoadAssetAsync<TestPicture>("EY1").Task;
 
-        Assert.Equal(9, system.Providers.Count);
-        Assert.Equal(3, system.LocationTransforms.Count);
+        Assert.Equal(0, hookedAgain);
+        Assert.Equal(3, system.Providers.Count);
+        Assert.Single(system.LocationTransforms);
         Assert.Equal(first, again);
     }
 

@@ -83,7 +83,8 @@ public sealed class TestCloud : IAsyncDisposable, IAsyncLifetime
         var bytes = await response.Content.ReadAsByteArrayAsync();
         JsonNode? json = null;
         if (response.Content.Headers.ContentType?.MediaType == "application/json" && bytes.Length > 0) json = JsonNode.Parse(bytes);
-        return new Reply(response.StatusCode, json, bytes);
+        var headers = response.Headers.Concat(response.Content.Headers).ToDictionary(h => h.Key, h => string.Join(", ", h.Value), StringComparer.OrdinalIgnoreCase);
+        return new Reply(response.StatusCode, json, bytes) { Headers = headers };
     }
 
     public Task<Reply> GetDocAsync(string? token, string path) => SendAsync(HttpMethod.Get, DocsUrl(path), token);
@@ -126,6 +127,7 @@ public sealed class TestCloud : IAsyncDisposable, IAsyncLifetime
 
 public sealed record Reply(HttpStatusCode Status, JsonNode? Json, byte[] Body)
 {
+    public IReadOnlyDictionary<string, string> Headers { get; init; } = new Dictionary<string, string>();
     public string Text => Encoding.UTF8.GetString(Body);
     public string? ErrorStatus => Json?["error"]?["status"]?.GetValue<string>();
     public JsonNode? Result => Json?["result"];

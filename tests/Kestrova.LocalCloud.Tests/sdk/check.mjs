@@ -25,7 +25,7 @@ await step("signIn", async () => (await signInWithEmailAndPassword(auth, "alice@
 await step("getDoc", async () => (await getDoc(doc(db, "users", "alice"))).data().stars);
 await step("query", async () => (await getDocs(query(collection(db, "equips"), where("is_active", "==", true), where("is_production", "==", true)))).docs.map(d => d.id).join(","));
 await step("subQuery", async () => (await getDocs(query(collection(db, "inventories", "inv-alice", "equips_collection"), where("equipped_by_id", "==", "")))).docs.map(d => d.id).join(","));
-await step("deniedRead", async () => (await getDoc(doc(db, "users", "bob"))).data());
+await step("deniedRead", async () => (await getDoc(doc(db, "inventories", "inv-bob"))).data());
 await step("deniedWrite", async () => { await setDoc(doc(db, "users", "alice"), { stars: 1 }); return "written"; });
 await step("count", async () => (await getCount(query(collection(db, "equips"), where("is_active", "==", true)))).data().count);
 await step("aggregate", async () => {
@@ -33,9 +33,9 @@ await step("aggregate", async () => {
     { total: sum("current_price"), mean: average("current_price") })).data();
   return `${a.total}:${a.mean.toFixed(2)}`;
 });
-await step("deniedCount", async () => (await getCount(collection(db, "users"))).data().count);
+await step("deniedCount", async () => (await getCount(collection(db, "inventories"))).data().count);
 await step("readTransaction", async () => runTransaction(db, async t => (await t.get(doc(db, "equips", "hat1"))).data().current_price));
-await step("upload", async () => (await uploadBytes(ref(storage, "souls/body_photo/alice-soul.png"), new Uint8Array([137, 80, 78, 71]), { contentType: "image/png" })).metadata.size);
+await step("upload", async () => (await uploadBytes(ref(storage, "souls/body_photo/alice-soul.png"), new Uint8Array([137, 80, 78, 71, 13, 10, 26, 10]), { contentType: "image/png" })).metadata.size);
 await step("updateMetadata", async () => {
   const m = await updateMetadata(ref(storage, "souls/body_photo/alice-soul.png"), { cacheControl: "public, max-age=60", customMetadata: { pose: "idle" } });
   return `${m.cacheControl}|${m.customMetadata.pose}|${m.contentType}|${m.metageneration}`;

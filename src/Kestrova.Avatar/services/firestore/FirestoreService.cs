@@ -22,6 +22,8 @@ public class FirestoreService<T>
     private readonly string collectionType;
     private volatile CollectionReference? collection;
 
+    static FirestoreService() => LifetimeRegistry.Register($"FirestoreService<{typeof(T).Name}>", _cache.Clear);
+
     private FirestoreService(string collectionType) => this.collectionType = collectionType ?? "";
 
     private FirestoreService(CollectionReference collectionRef)
@@ -44,7 +46,7 @@ public class FirestoreService<T>
         return _cache.GetOrAdd(GenerateCollectionCacheKey(collectionRef.Path), _ => new FirestoreService<T>(collectionRef));
     }
 
-    /// <summary>Forgets the repositories made so far; the records' own <c>Service</c> fields keep theirs.</summary>
+    /// <summary>Forgets the repositories made so far; the next ask for a collection makes its repository again.</summary>
     public static void CleanAllCache() => _cache.Clear();
 
     public async Task<FirebaseResult<T>> GetById(string documentId)

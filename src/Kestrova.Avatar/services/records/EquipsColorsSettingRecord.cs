@@ -7,7 +7,7 @@ public class EquipsColorsSettingRecord : SystemSettingsRecord
     public const string DocumentName = "equips_colors";
 
     /// <summary>The same collection read as colour settings.</summary>
-    public static new readonly FirestoreService<EquipsColorsSettingRecord> Service = FirestoreService<EquipsColorsSettingRecord>.CreateByCollectionType(CollectionName);
+    public static new FirestoreService<EquipsColorsSettingRecord> Service => FirestoreService<EquipsColorsSettingRecord>.CreateByCollectionType(CollectionName);
 
     [FirestoreProperty("extra")]
     public Dictionary<string, List<EquipsColorSettingRecord>>? Extra { get; set; }

@@ -8,7 +8,7 @@ public class EquipsRecord
     public const string CollectionName = "equips";
 
     /// <summary>The repository of "equips".</summary>
-    public static readonly FirestoreService<EquipsRecord> Service = FirestoreService<EquipsRecord>.CreateByCollectionType(CollectionName);
+    public static FirestoreService<EquipsRecord> Service => FirestoreService<EquipsRecord>.CreateByCollectionType(CollectionName);
 
     [FirestoreDocumentId]
     public string? Id { get; set; }

@@ -7,7 +7,7 @@ public class InventoriesRecord
     public const string CollectionName = "inventories";
 
     /// <summary>The repository of "inventories".</summary>
-    public static readonly FirestoreService<InventoriesRecord> Service = FirestoreService<InventoriesRecord>.CreateByCollectionType(CollectionName);
+    public static FirestoreService<InventoriesRecord> Service => FirestoreService<InventoriesRecord>.CreateByCollectionType(CollectionName);
 
     [FirestoreDocumentId]
     public string? Id { get; set; }

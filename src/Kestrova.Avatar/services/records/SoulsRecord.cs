@@ -7,7 +7,7 @@ public class SoulsRecord
     public const string CollectionName = "souls";
 
     /// <summary>The repository of "souls".</summary>
-    public static readonly FirestoreService<SoulsRecord> Service = FirestoreService<SoulsRecord>.CreateByCollectionType(CollectionName);
+    public static FirestoreService<SoulsRecord> Service => FirestoreService<SoulsRecord>.CreateByCollectionType(CollectionName);
 
     [FirestoreDocumentId]
     public string? Id { get; set; }

@@ -7,7 +7,7 @@ public class SystemSettingsRecord
     public const string CollectionName = "system_settings";
 
     /// <summary>The repository of "system_settings".</summary>
-    public static readonly FirestoreService<SystemSettingsRecord> Service = FirestoreService<SystemSettingsRecord>.CreateByCollectionType(CollectionName);
+    public static FirestoreService<SystemSettingsRecord> Service => FirestoreService<SystemSettingsRecord>.CreateByCollectionType(CollectionName);
 
     [FirestoreDocumentId]
     public string? Id { get; set; }

@@ -7,7 +7,7 @@ public class UsersRecord
     public const string CollectionName = "users";
 
     /// <summary>The repository of "users".</summary>
-    public static readonly FirestoreService<UsersRecord> Service = FirestoreService<UsersRecord>.CreateByCollectionType(CollectionName);
+    public static FirestoreService<UsersRecord> Service => FirestoreService<UsersRecord>.CreateByCollectionType(CollectionName);
 
     [FirestoreDocumentId]
     public string? Id { get; set; }

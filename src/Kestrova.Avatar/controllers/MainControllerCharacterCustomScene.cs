@@ -1,0 +1,298 @@
+using Kestrova.Cloud.Assets;
+using Kestrova.Engine;
+using Kestrova.Engine.Rendering;
+using KestrovaXU3D.Assets.Scripts.Constants;
+
+/// <summary>
+/// The customisation scene's controller: waits for the host's context, starts the cloud services, loads
+/// the data store in the background and downloads the equip bundles on the main thread, then dresses the
+/// avatar and opens the working interface. It also reloads everything in place after a save and leaves
+/// the scene with the clean-up the way back asks for.
+/// </summary>
+public class MainControllerCharacterCustomScene : MainController
+{
+    public const string DataLoadingLog = "DataLoading";
+    public const string AssetBundleLoadFailedLog = "AssetBundle Load Failed: ";
+    public const string OutOfMemoryError = "Out of memory";
+
+    public LoadingPanel? LoadingPanel;
+    public SafeAreaPanel? safeAreaPanel;
+    public ColorButtonsLoader[] colorButtonsLoaders = [];
+    public CustomObjectsPanel? CustomObjectsPanel;
+    public bool isDataRefreshing;
+    public string EquipTagStr = "EquipsTag";
+    public bool isDataLoaded;
+    public bool isAssetBundlesLoaded;
+    public AssetHandle? equipAssetHandle;
+    public AssetHandle? equipTagHandle;
+    public int step = 25;
+
+    /// <summary>What the skeleton assembly stands on (bodies, blank picture, base and default pieces), fetched with the bundles.</summary>
+    public AvatarBaseAssets? baseAssets;
+
+    // 1 while an after-load routine is queued for the current pair of flags; the pair test takes it with one exchange.
+    private int afterLoadQueued;
+
+    /// <summary>Seconds between the last progress step and the working interface, so the ring is seen full.</summary>
+    public const float PanelSwapDelay = 0.5f;
+
+    protected override void Start()
+    {
+        if (safeAreaPanel != null) safeAreaPanel.SceneObject.SetActive(false);
+        if (LoadingPanel != null) LoadingPanel.SceneObject.SetActive(true);
+        EventBus.Register<QuitEvent>(e => SwitchNewScene(e.SceneToQuitName)).BindTo(SceneObject);
+        CleanRefreshData();
+        EventBus.Register<InfoReceivedFromFlutterEvent>(_ => OnInfoReceived()).BindTo(SceneObject);
+        EventBus.Register<DataLoadedEvent>(_ => OnDataLoaded()).BindTo(SceneObject);
+        EventBus.Register<AssetBundlesLoadedEvent>(_ => OnAssetBundlesLoaded()).BindTo(SceneObject);
+
+        if (TransferDataManager.GetInstance().IsDataReceivedFromFlutter) EventBus.Send(new InfoReceivedFromFlutterEvent());
+        else TransferDataService.SendMessageToFlutter("SendInfo");
+    }
+
+    private void OnInfoReceived()
+    {
+        if (TransferDataManager.GetInstance().IsVisitor) EventBus.Send(new IsVisitorEvent());
+        _ = FirebaseService.Init().ContinueWith(t =>
+        {
+            if (!t.IsCompletedSuccessfully || !t.Result)
+            {
+                EventBus.Send(new FirebaseInitFailedEvent());
+                return;
+            }
+            LoadingProgress += step;
+            if (!isDataLoaded) _ = Task.Run(FirestoreDataLoad);
+            if (!isAssetBundlesLoaded) MainThreadController.Instance().Enqueue(AssetLoad);
+        }, TaskScheduler.Default);
+    }
+
+    public async Task FirestoreDataLoad()
+    {
+        Log.Info(DataLoadingLog);
+        var context = TransferDataManager.GetInstance();
+        bool loaded;
+        try
+        {
+            loaded = await FirestoreDataManager.Instance.PrepareFirestoreData(context.userID, context.ugcId, context.IsTiwn).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log.Error("The data store did not load: " + e.Message);
+            loaded = false;
+        }
+        if (loaded) EventBus.Send(new DataLoadedEvent());
+        else EventBus.Send(new DataLoadFailedEvent());
+    }
+
+    public void AssetLoad()
+    {
+        if (IsDestroyed) return;
+        Log.Info("AssetLoading from remote");
+        try
+        {
+            _ = AssetDownLoad();
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+        }
+    }
+
+    public async Task AssetDownLoad()
+    {
+        Log.Info("AssetDownLoadCoroutine");
+        AssetDeliveryService.GetInstance().HookFirebaseStorage2AssetDelivery();
+        var keys = Enum.GetNames<EquipType>().Where(n => n != nameof(EquipType.UnSupport)).ToArray();
+        var system = RemoteAssetSystem.Default;
+        var assets = system.LoadAssetsAsync<EquipAssetSO>(keys, static _ => { }, MergeMode.Union);
+        equipAssetHandle = assets;
+        assets.CompletedTypeless += HandleAssetDownloadStatus;
+        var tags = system.LoadAssetsAsync<Sprite>(EquipTagStr, static _ => { });
+        equipTagHandle = tags;
+        tags.CompletedTypeless += HandleAssetDownloadStatus;
+        var based = baseAssets != null ? baseAssets.LoadAsync() : Task.CompletedTask;
+
+        await Frames.Until(() => assets.IsDone && tags.IsDone && based.IsCompleted);
+        if (assets.IsValid) assets.Release();
+        if (tags.IsValid) tags.Release();
+        if (based.IsFaulted) Log.Error("The avatar's base pieces did not load: " + based.Exception?.GetBaseException().Message);
+        if (IsDestroyed) return;
+        EventBus.Send(new AssetBundlesLoadedEvent());
+    }
+
+    public void HandleAssetDownloadStatus(AssetHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (handle.Status == AsyncOperationStatus.Succeeded) return;
+        var error = AssetDeliveryService.GetInstance().GetDownloadError(handle);
+        Log.Error(AssetBundleLoadFailedLog + error);
+        if (error == OutOfMemoryError) EventBus.Send(new OutOfMemoryEvent());
+        else EventBus.Send(new AssetBundleLoadFailedEvent());
+    }
+
+    private void OnDataLoaded()
+    {
+        LoadingProgress += step;
+        Log.Info("DataLoaded");
+        isDataLoaded = true;
+        HandleAfterDataLoad();
+    }
+
+    private void OnAssetBundlesLoaded()
+    {
+        LoadingProgress += step;
+        Log.Info("AssetBundlesLoaded");
+        isAssetBundlesLoaded = true;
+        HandleAfterDataLoad();
+    }
+
+    public void HandleAfterDataLoad()
+    {
+        if (!isDataLoaded || !isAssetBundlesLoaded) return;
+        // Both handlers can finish at once on two threads; only the one that takes the flag queues the routine.
+        if (Interlocked.Exchange(ref afterLoadQueued, 1) != 0) return;
+        LoadingProgress = 99;
+        MainThreadController.Instance().Enqueue(() => _ = AfterLoad());
+    }
+
+    private async Task AfterLoad()
+    {
+        try
+        {
+            if (IsDestroyed) return;
+            InitialColorButtonItems();
+            foreach (var loader in SkinLoaders())
+            {
+                loader.InitialColorButtonOutLine();
+                this.Invoke(loader.InitialColorButtonOutLine, 0.5f);
+            }
+            await EquipAssetService.HandleInitialEquipAssetDisplay();
+            await EquipAssetService.GenerateNewEquipItemsByType();
+            if (IsDestroyed) return;
+
+            var player = PlayerModel.GetInstance();
+            player.UsersRecord = FirestoreDataManager.Instance.CurrentUser;
+            player.UpdateStarNum();
+
+            var equips = EquipsManager.GetInstance() ?? throw new InvalidOperationException("no EquipsManager in the scene");
+            var newItems = FirestoreDataManager.Instance.NewSuperscriptEquipItems;
+            equips.IsFacialNewTabAvailable = newItems.Any(i => equips.FacialEquipType.Contains(i.EquipType));
+            equips.IsClothesNewTabAvailable = newItems.Any(i => equips.ClothesEquipType.Contains(i.EquipType));
+            LoadingProgress = 100;
+            this.Invoke(ShowWorkingInterface, PanelSwapDelay);
+        }
+        catch (Exception e)
+        {
+            Log.Error("The scene could not be set up: " + e);
+            EventBus.Send(new DataLoadFailedEvent());
+        }
+        finally
+        {
+            Volatile.Write(ref afterLoadQueued, 0);
+        }
+    }
+
+    private void ShowWorkingInterface()
+    {
+        if (safeAreaPanel != null) safeAreaPanel.SceneObject.SetActive(true);
+        if (LoadingPanel != null) LoadingPanel.SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Makes the palettes' buttons from the "equips_colors" settings. A palette the settings do not hold is
+    /// left empty with a warning: a missing palette must not keep the scene behind its loading panel.
+    /// </summary>
+    public void InitialColorButtonItems()
+    {
+        var palettes = FirestoreDataManager.Instance.EquipsColorsSetting?.Extra?.GetValueOrDefault(EquipsColorsSettingRecord.DocumentName);
+        foreach (var loader in colorButtonsLoaders)
+        {
+            if (loader == null || loader.IsDestroyed) continue;
+            var code = loader.colorSettingsCode.ToString();
+            if (palettes?.Any(p => p?.ColorSettingCode == code) != true)
+            {
+                Log.Warning($"No \"{EquipsColorsSettingRecord.DocumentName}\" entry for the palette {code}; it stays empty");
+                continue;
+            }
+            loader.InstantiateColorButtons(palettes, button =>
+            {
+                if (button != null) EventBus.Send(new ButtonInstantiatedEvent(button));
+            });
+        }
+    }
+
+    /// <summary>Reloads the data after a save and redraws the outfit and the open grid; false when one already runs or it failed.</summary>
+    public async Task<bool> RefreshWholeData()
+    {
+        if (isDataRefreshing) return false;
+        isDataRefreshing = true;
+        try
+        {
+            CleanUI();
+            CleanRefreshData();
+            await FirestoreDataLoad();
+            await Frames.SwitchToMainThread();
+            Log.Info("Data reloaded");
+            isDataLoaded = true;
+            await EquipAssetService.HandleInitialEquipAssetDisplay();
+            await EquipAssetService.GenerateNewEquipItemsByType();
+            var open = EquipsManager.GetInstance()?.equipAssetLoaders.FirstOrDefault(l => l is { IsDestroyed: false, IsActiveAndEnabled: true });
+            if (open != null) await open.ReloadButtons();
+            foreach (var loader in SkinLoaders()) loader.InitialColorButtonOutLine();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("The reload after saving failed: " + e.Message);
+            return false;
+        }
+        finally
+        {
+            isDataRefreshing = false;
+        }
+    }
+
+    public void CleanRefreshData()
+    {
+        if (ScenesMgr.GetInstance().LastScene != MainControllerMainScene.DressingRoomSceneName)
+            FirestoreDataManager.Instance.CleanFirestoreData();
+        if (EquipsManager.GetInstance() is { IsDestroyed: false } equips) equips.Clean();
+        ColorsManager.GetInstance().Clean();
+    }
+
+    public void CleanWholeData()
+    {
+        CleanRefreshData();
+        if (ScenesMgr.GetInstance().LastScene == MainControllerMainScene.MainSceneName) TransferDataManager.GetInstance().Clean();
+    }
+
+    public void CleanUI()
+    {
+        if (EquipsManager.GetInstance() is { IsDestroyed: false } equips)
+            foreach (var loader in equips.equipAssetLoaders.Where(l => l is { IsDestroyed: false }).ToList()) _ = loader.Clean();
+        foreach (var loader in colorButtonsLoaders)
+            if (loader is { IsDestroyed: false }) loader.Clean();
+        CustomObjectsPanel?.CleanButtons();
+    }
+
+    public void SwitchNewScene(string sceneName)
+    {
+        var scenes = ScenesMgr.GetInstance();
+        var active = SceneManager.ActiveSceneName;
+        var target = string.IsNullOrEmpty(sceneName) ? scenes.LastScene : sceneName;
+        if (string.IsNullOrEmpty(target) || scenes.LastScene == active) target = MainControllerMainScene.MainSceneName;
+
+        CleanWholeData();
+        CleanUI();
+        SceneManager.UnloadUnusedAssets();
+        if (target == MainControllerMainScene.MainSceneName)
+        {
+            FirebaseService.CleanAllFirebaseCache();
+            TransferDataService.SendMessageToFlutter("QuitClicked");
+        }
+        scenes.LoadSceneAsyn(target, () => scenes.LastScene = active);
+    }
+
+    private IEnumerable<ColorButtonsLoader> SkinLoaders() =>
+        colorButtonsLoaders.Where(l => l is { IsDestroyed: false } && l.equipTypeToColor == EquipType.Skin);
+}

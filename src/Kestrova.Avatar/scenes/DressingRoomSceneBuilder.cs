@@ -1,0 +1,188 @@
+using System.Numerics;
+using Kestrova.Engine;
+using Kestrova.Engine.UI;
+
+/// <summary>
+/// The dressing room, "DressingRoomScene": a carousel of large avatar cards with their neighbours peeking in at
+/// the sides, the chosen card's captions above it, arrows at the sides, the style button below and a quit
+/// button at the top; over it the mask, the create-twin prompt, the loading panel and the reload prompt.
+/// </summary>
+public static partial class DressingRoomSceneBuilder
+{
+    public const string SceneName = MainControllerMainScene.DressingRoomSceneName;
+
+    public static readonly Vector2 CardSize = new(640, 1040);
+    public const float CardSpacing = 44;
+    public const float CarouselHeight = 1120;
+
+    public static readonly PromptCaptions CreateTwinCaptions = new(
+        "Create your twin",
+        "Your twin is you in this world. Create it in the app, then come back here to style it.",
+        "Got it",
+        Badge: "+");
+
+    public static void Register() => SceneManager.Register(SceneName, Build);
+
+    public static void Build(Scene scene)
+    {
+        // The dispatcher normally comes from the entry scene and outlives it; a run that starts here makes its own.
+        if (!MainThreadController.Exists()) new SceneObject("MainThreadController").AddComponent<MainThreadController>();
+
+        var canvasObject = UIFactory.Canvas("DressingRoomCanvas", 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight).SceneObject;
+        CalmBackdrop.Build(canvasObject);
+        var safeArea = SceneWidgets.SafeArea(canvasObject);
+        var view = ViewPanel(safeArea.SceneObject);
+
+        var templates = new SceneObject("CardTemplates", canvasObject);
+        templates.SetActive(false);
+        view.TwinTemplate = Card(templates, "TwinTemplate", isTwin: true);
+        view.AvatarTemplate = Card(templates, "AvatarTemplate", isTwin: false);
+
+        var mask = PromptFactory.Mask(canvasObject);
+        var createTwin = PromptFactory.MidCenterPrompt(canvasObject, "CreateTwinPromptPanel",
+            MainControllerDressingRoomScene.HideCreateTwinPromptEventName, MainControllerDressingRoomScene.HideCreateTwinPromptEventName,
+            CreateTwinCaptions, Color.Clear);
+        var loading = LoadingPanelFactory.Loading(canvasObject, "Opening the dressing room…");
+        var reload = PromptFactory.Prompt<LoadingReloadPromptPanel>(canvasObject, "LoadingReloadPromptPanel", PromptCaptions.LoadingReload);
+        canvasObject.AddComponent<DressingRoomCanvas>().LoadingReloadPromptPanel = reload;
+
+        var controller = new SceneObject("MainController").AddComponent<MainControllerDressingRoomScene>();
+        controller.dressingRoomViewPanel = view;
+        controller.loadingPanel = loading;
+        controller.maskPanel = mask;
+        controller.createTwinPromptPanel = createTwin;
+    }
+
+    private static DressingRoomViewPanel ViewPanel(SceneObject parent)
+    {
+        var root = UIFactory.Fill("DressingRoomViewPanel", parent).SceneObject;
+        TopBar(root);
+        Captions(root);
+        var (scroll, trigger) = Carousel(root);
+        Arrow(root, DressingRoomViewPanel.LeftArrowName, "‹", -1);
+        Arrow(root, DressingRoomViewPanel.RightArrowName, "›", 1);
+
+        var style = SceneWidgets.PillButton(root, DressingRoomViewPanel.StyleBtnName, "Style this avatar", SceneStyle.Lavender, Color.White,
+            width: 600, height: 140);
+        var rt = style.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
+        rt.Pivot = new Vector2(0.5f, 0);
+        rt.AnchoredPosition = new Vector2(0, 96);
+
+        var panel = root.AddComponent<DressingRoomViewPanel>();
+        panel.AvatarsScrollRect = scroll;
+        panel.ScrollRectEventTrigger = trigger;
+        return panel;
+    }
+
+    private static void TopBar(SceneObject root)
+    {
+        var bar = UIFactory.Rect("TopBar", root, new Vector2(0, 150));
+        bar.AnchorMin = new Vector2(0, 1);
+        bar.AnchorMax = Vector2.One;
+        bar.Pivot = new Vector2(0.5f, 1);
+        bar.AnchoredPosition = new Vector2(0, -24);
+
+        var quit = RoundButton(bar.SceneObject, "QuitButton", "‹", 120, SceneStyle.Surface, SceneStyle.Lavender);
+        quit.RectTransform.AnchorMin = quit.RectTransform.AnchorMax = new Vector2(0, 0.5f);
+        quit.RectTransform.AnchoredPosition = new Vector2(104, 0);
+        quit.OnClick.AddListener(() => EventBus.Send(new QuitClickedEvent(MainControllerMainScene.MainSceneName)));
+
+        var title = SceneWidgets.Label(bar.SceneObject, "Title", "Dressing room", SceneStyle.TitleSize, SceneStyle.Ink, bold: true);
+        title.RectTransform.SizeDelta = new Vector2(640, 100);
+        title.Wrap = false;
+    }
+
+    private static void Captions(SceneObject root)
+    {
+        var world = SceneWidgets.Label(root, "WorldName", "", SceneStyle.BodySize, SceneStyle.Muted);
+        Top(world.RectTransform, new Vector2(900, 60), -200);
+        world.Wrap = false;
+
+        var row = UIFactory.Rect("NameRow", root);
+        Top(row, new Vector2(1000, 110), -268);
+        var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 22;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+
+        var user = SceneWidgets.Label(row.SceneObject, "UserNameText", "", 64, SceneStyle.Ink, bold: true);
+        FitWidth(user, 90);
+        var link = SceneWidgets.Label(row.SceneObject, "LinkEmoji", "♥", 52, SceneStyle.Pink, bold: true);
+        link.Wrap = false;
+        link.RectTransform.SizeDelta = new Vector2(60, 90);
+
+        var line = UIFactory.Panel("UGCNameLine", row.SceneObject, SceneStyle.LavenderSoft, 50, new Vector2(0, 100));
+        line.RaycastTarget = false;
+        var lineLayout = line.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        lineLayout.Padding = new Padding(44, 44, 5, 5);
+        lineLayout.ChildAlignment = TextAnchor.MiddleCenter;
+        lineLayout.ChildControlWidth = false;
+        lineLayout.ChildControlHeight = false;
+        lineLayout.ChildForceExpandWidth = false;
+        lineLayout.ChildForceExpandHeight = false;
+        line.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var name = SceneWidgets.Label(line.SceneObject, "UGCNameText", "", 52, SceneStyle.Lavender, bold: true);
+        FitWidth(name, 90);
+    }
+
+    private static (ScrollRect Scroll, EventTrigger Trigger) Carousel(SceneObject root)
+    {
+        var scroll = UIFactory.ScrollView("AvatarsScrollRect", root, new Vector2(0, CarouselHeight), vertical: false);
+        var rt = scroll.RectTransform;
+        rt.AnchorMin = new Vector2(0, 0.5f);
+        rt.AnchorMax = new Vector2(1, 0.5f);
+        rt.AnchoredPosition = new Vector2(0, -30);
+        scroll.MovementType = ScrollMovementType.Elastic;
+        // The snap decides where the carousel comes to rest, so a flick must not coast on.
+        scroll.Inertia = false;
+
+        var content = scroll.Content!;
+        var layout = content.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        float side = (SceneStyle.ReferenceWidth - CardSize.X) / 2;
+        layout.Padding = new Padding(side, side, 0, 0);
+        layout.Spacing = CardSpacing;
+        layout.ChildAlignment = TextAnchor.MiddleLeft;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        return (scroll, scroll.SceneObject.AddComponent<EventTrigger>());
+    }
+
+    private static void Arrow(SceneObject root, string name, string glyph, int side)
+    {
+        var arrow = RoundButton(root, name, glyph, 112, SceneStyle.Surface.WithAlpha(0.92f), SceneStyle.Lavender);
+        var rt = arrow.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(side < 0 ? 0 : 1, 0.5f);
+        rt.AnchoredPosition = new Vector2(side * -78, -30);
+    }
+
+    private static Button RoundButton(SceneObject parent, string name, string glyph, int size, Color background, Color ink)
+    {
+        var button = UIFactory.Button(name, parent, glyph, background, ink, new Vector2(size, size), 76, size / 2);
+        var text = button.SceneObject.Find("Text")!.GetComponent<TextLabel>()!;
+        text.Bold = true;
+        // The chevrons sit a little high in the font; centre them by eye.
+        text.RectTransform.OffsetMin = new Vector2(0, 8);
+        return button;
+    }
+
+    private static void Top(RectTransform rt, Vector2 size, float y)
+    {
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = new Vector2(0, y);
+    }
+
+    private static void FitWidth(TextLabel label, float height)
+    {
+        label.Wrap = false;
+        label.RectTransform.SizeDelta = new Vector2(0, height);
+        label.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+    }
+}

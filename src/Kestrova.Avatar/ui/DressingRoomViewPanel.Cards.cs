@@ -1,0 +1,133 @@
+using System.Numerics;
+using Kestrova.Engine;
+using Kestrova.Engine.Images;
+using Kestrova.Engine.Rendering;
+using KestrovaXU3D.Assets.Scripts.Constants;
+
+public partial class DressingRoomViewPanel
+{
+    /// <summary>A card's photo is small; anything larger is not a photo of ours.</summary>
+    public const long MaxPictureBytes = 1024 * 1024;
+
+    /// <summary>The query parameters of a download URL that only open it without sign-in.</summary>
+    public static readonly string[] DownloadUrlKeys = ["alt", "token"];
+
+    private static readonly ImageLimits PictureLimits = new(MaxBytes: MaxPictureBytes);
+
+    // Touched on the main thread only.
+    private int expectedPictures;
+    private int loadedPictures;
+
+    /// <summary>Makes the cards of <paramref name="models"/>; called on the thread of the query's continuation.</summary>
+    public void InstantiateAvatars(List<AvatarInventoriesModel> models)
+    {
+        if (models is not { Count: > 0 })
+        {
+            EventBus.Send(new DataLoadFailedEvent());
+            return;
+        }
+        int expected = models.Count(m => !string.IsNullOrEmpty(m.AvatarPhotoPath));
+        var ownerName = models[0].UserRecord?.DisplayName ?? "";
+        bool visitor = transferDataManager.IsVisitor;
+        var dispatcher = MainThreadController.Instance();
+        dispatcher.Enqueue(() =>
+        {
+            expectedPictures = expected;
+            loadedPictures = 0;
+        });
+        foreach (var model in models)
+        {
+            // A visitor only sees avatars that have a photo to show.
+            if (visitor && string.IsNullOrEmpty(model.AvatarPhotoPath)) continue;
+            dispatcher.Enqueue(() => MakeCard(model, ownerName));
+        }
+        if (expected == 0) EventBus.Send(new AvatarsReadyEvent());
+        dispatcher.Enqueue(RotateAvatars);
+    }
+
+    /// <summary>Mirrors every other card, so neighbours face each other.</summary>
+    public void RotateAvatars()
+    {
+        for (int i = 0; i < avatars.Count; i++)
+        {
+            var scale = avatars[i].Transform.LocalScale;
+            avatars[i].Transform.LocalScale = scale with { X = i % 2 == 1 ? -MathF.Abs(scale.X) : MathF.Abs(scale.X) };
+        }
+    }
+
+    /// <summary>A sprite of the whole picture, its pivot at the lower left corner.</summary>
+    public static Sprite GetSprite(byte[] bytes)
+    {
+        var texture = TextureImages.LoadTexture(bytes, "dressing-room-photo", PictureLimits);
+        return new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero, texture.Name);
+    }
+
+    private void MakeCard(AvatarInventoriesModel model, string ownerName)
+    {
+        if (IsDestroyed) return;
+        bool expectsPicture = !string.IsNullOrEmpty(model.AvatarPhotoPath);
+        DressingRoomAvatar? card = null;
+        try
+        {
+            if (userNameText != null) userNameText.Text = ownerName;
+            bool isUser = model.AvatarType == AvatarOwnerType.user;
+            var template = isUser && expectsPicture ? TwinTemplate : AvatarTemplate;
+            var content = AvatarsScrollRect?.Content;
+            if (template == null || content == null) throw new InvalidOperationException("the carousel has no card template or content");
+            var name = (isUser ? model.UserRecord?.Id : model.UGCRecord?.Id) ?? "";
+            card = SceneObject.Instantiate(template.SceneObject, content.SceneObject, name).GetComponent<DressingRoomAvatar>()!;
+            card.SceneObject.SetActive(true);
+            card.UGCID = model.UGCRecord?.Id ?? "";
+            card.UGCName = model.UGCRecord?.Name ?? "";
+            card.UserID = model.UserRecord?.Id ?? "";
+            card.UserName = model.UserRecord?.DisplayName ?? "";
+            card.IsTwin = isUser;
+            card.HasTwin = model.HasTwin;
+            avatars.Add(card);
+            if (!expectsPicture) return;
+            Log.Info("AvatarCreated " + card.UGCName);
+            _ = LoadPicture(card, model);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The card of {model.UGCRecord?.Id ?? model.UserRecord?.Id} could not be made: {e.Message}");
+            if (card != null)
+            {
+                avatars.Remove(card);
+                SceneObject.Destroy(card.SceneObject);
+            }
+            // Counted all the same, or the scene would wait for a picture that never comes.
+            if (expectsPicture) PictureDone();
+        }
+    }
+
+    private async Task LoadPicture(DressingRoomAvatar card, AvatarInventoriesModel model)
+    {
+        var url = FirebaseStorageService.Instance.GetUrlWithoutQueryParam(model.AvatarPhotoPath, DownloadUrlKeys);
+        var bytes = await Task.Run(() => FirebaseStorageService.Instance.DownloadBytesAsync(url, MaxPictureBytes)).ConfigureAwait(false);
+        await Frames.SwitchToMainThread();
+        if (IsDestroyed) return;
+        try
+        {
+            if (bytes != null && !card.IsDestroyed) ShowPicture(card, model, GetSprite(bytes));
+        }
+        catch (ImageDecodeException e)
+        {
+            Log.Warning($"The picture of {card.Name} is not shown: {e.Message}");
+        }
+        PictureDone();
+    }
+
+    private static void ShowPicture(DressingRoomAvatar card, AvatarInventoriesModel model, Sprite sprite)
+    {
+        bool isUser = model.AvatarType == AvatarOwnerType.user;
+        card.ShowPicture(sprite, isUser);
+        if (isUser && !model.HasTwin) card.OfferCreateTwin();
+    }
+
+    private void PictureDone()
+    {
+        loadedPictures++;
+        if (loadedPictures == expectedPictures) EventBus.Send(new AvatarsReadyEvent());
+    }
+}

@@ -1,0 +1,107 @@
+using Kestrova.Avatar.Tests.Equips;
+using Kestrova.Engine;
+using Kestrova.Engine.UI;
+using KestrovaXU3D.Assets.Scripts.Constants;
+
+namespace Kestrova.Avatar.Tests.Custom;
+
+/// <summary>Start-up, failure, refresh and leaving of the customisation scene.</summary>
+public class CustomSceneStartTests(EquipsCloudFixture cloud) : CustomSceneTest(cloud)
+{
+    [Fact]
+    public void With_the_context_in_hand_the_scene_loads_dresses_the_avatar_and_shows_the_working_interface()
+    {
+        OpenReady();
+
+        Assert.DoesNotContain("SendInfo", ToHost);
+        Assert.False(Canvas.LoadingPanel!.SceneObject.ActiveSelf);
+        Assert.NotEmpty(Equips.selectedEquipsDict);
+        Assert.Equal(Store.CurrentUser!.Stars.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Find("StarNum").GetComponent<TextLabel>()!.Text);
+        foreach (var name in new[]
+                 {
+                     "BtnUpdate", "TogFacial", "TogClothes", "TogHair", "TogSuit", "Hair", "Suit", "TogFilter", "NothingOwnedText",
+                     "BtnColorPalette", "BtnConfirmColor", "SafeAreaPanel", "LoadingPanel", "NotSavePromptPanel", "LoadingReloadPromptPanel",
+                     "MaskPanel", "DotsLoadingPanel", "BuyPanel", "ConfirmPurchasePromptPanel", "ReloadPromptPanel", "QuitButton",
+                 })
+            Find(name);
+
+        // One button per colour record of each palette, named by its code and the three UI colours.
+        var settings = Store.EquipsColorsSetting!.Extra![EquipsColorsSettingRecord.DocumentName];
+        foreach (var loader in Controller.colorButtonsLoaders)
+        {
+            var code = loader.colorSettingsCode.ToString();
+            var expected = settings.First(s => s.ColorSettingCode == code).ColorSettings!
+                .Select(r => code + r.UICodeTop + r.UICodeMid + r.UICodeBot);
+            Assert.Equal(expected, loader.SceneObject.Children.Select(c => c.Name));
+        }
+    }
+
+    [Fact]
+    public void Without_a_context_the_scene_asks_the_host_and_goes_on_when_it_arrives()
+    {
+        Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "TransferScene", MainControllerMainScene.CharacterCustomSceneName));
+        Assert.True(StepUntil(() => ToHost.Contains("SendInfo")), "the scene did not ask for the context");
+        EngineRuntime.RunFrames(10);
+        Assert.Equal(0, Controller.LoadingProgress);
+
+        Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", AliceContext));
+        Assert.True(StepUntil(IsReady, 60000), "the scene did not become ready");
+    }
+
+    [Fact]
+    public void When_the_data_store_fails_progress_stops_at_50_behind_the_loading_panel_and_the_prompt_shows()
+    {
+        Open(AliceContext.Replace("user-alice", "user-nobody", StringComparison.Ordinal));
+        var prompt = Canvas.LoadingReloadPromptPanel!.SceneObject;
+        Assert.True(StepUntil(() => prompt.ActiveSelf && Controller.isAssetBundlesLoaded, 60000), "no prompt after the failed load");
+        EngineRuntime.RunFrames(40);
+        Assert.Equal(50, Controller.LoadingProgress);
+        Assert.True(Canvas.LoadingPanel!.SceneObject.ActiveSelf);
+        Assert.False(Controller.safeAreaPanel!.SceneObject.ActiveSelf);
+
+        // Its only way on is out of the scene.
+        Tap(prompt.FindDescendant("BtnConfirm")!);
+        Assert.True(StepUntil(() => SceneManager.ActiveSceneName == MainControllerMainScene.MainSceneName));
+        Assert.Contains("QuitClicked", ToHost);
+    }
+
+    [Fact]
+    public void A_palette_the_colour_settings_lack_is_left_empty_with_a_warning_and_the_scene_still_becomes_ready()
+    {
+        // Runs before the controller's own handler: the loaded settings lose their palettes.
+        using var strip = EventBus.Register<DataLoadedEvent>(_ => Store.EquipsColorsSetting = null);
+        OpenReady();
+        Assert.All(Controller.colorButtonsLoaders, l => Assert.Empty(l.SceneObject.Children));
+        Assert.True(LogSink.Contains("CL_SK", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_second_refresh_while_one_runs_returns_false_and_the_first_reloads_the_outfit()
+    {
+        OpenReady();
+        var first = Controller.RefreshWholeData();
+        var second = Controller.RefreshWholeData();
+        Assert.True(second.IsCompleted);
+        Assert.False(Result(second));
+        Assert.True(Result(first));
+        Assert.NotEmpty(Equips.selectedEquipsDict);
+        Assert.True(StepUntil(() => Controller.LoadingProgress == 100));
+    }
+
+    [Theory]
+    [InlineData(MainControllerMainScene.MainSceneName, MainControllerMainScene.MainSceneName, true)]
+    [InlineData(MainControllerMainScene.DressingRoomSceneName, MainControllerMainScene.DressingRoomSceneName, false)]
+    public void Leaving_goes_back_where_the_scene_was_entered_from(string lastScene, string arrivesIn, bool clears)
+    {
+        OpenReady();
+        ScenesMgr.GetInstance().LastScene = lastScene;
+        Tap("QuitButton");
+        Assert.True(StepUntil(() => SceneManager.ActiveSceneName == arrivesIn), $"still in {SceneManager.ActiveSceneName}");
+
+        Assert.Equal(clears, ToHost.Contains("QuitClicked"));
+        Assert.Equal(clears, Store.AllEquips.Count == 0);
+        Assert.Equal(!clears, TransferDataManager.GetInstance().IsDataReceivedFromFlutter);
+        Assert.Equal(MainControllerMainScene.CharacterCustomSceneName, ScenesMgr.GetInstance().LastScene);
+    }
+}
