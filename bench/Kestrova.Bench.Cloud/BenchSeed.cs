@@ -35,7 +35,7 @@ internal static class BenchSeed
 
         var people = new JsonArray
         {
-            Doc("equips/hat", ("rarity", Int(1)), ("current_price", Int(30)), ("is_active", Bool(true)), ("is_deleted", Bool(false))),
+            Doc("equips/hat", ("rarity", Int(1)), ("current_price", Int(30)), ("is_active", Bool(true)), ("is_deleted", Bool(false)), ("is_production", Bool(true))),
         };
         for (var b = 0; b < buyers; b++)
         {
