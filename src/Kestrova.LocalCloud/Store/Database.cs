@@ -14,7 +14,8 @@ internal sealed class Database : IAsyncDisposable
     private readonly string connectionString;
     private readonly GroupCommit writer;
     private readonly AsyncLocal<RequestConnection?> request = new();
-    private readonly ConcurrentBag<SqliteConnection> idle = [];
+    private readonly ConcurrentStack<SqliteConnection> idle = new();
+    private int idleCount;
 
     public Database(string file)
     {
@@ -47,12 +48,21 @@ internal sealed class Database : IAsyncDisposable
     /// Read connections are kept open between requests: taking one costs nothing, and the statements it
     /// prepared stay prepared. An idle one holds no transaction, so it keeps no old snapshot alive.
     /// </summary>
-    private SqliteConnection Rent() => idle.TryTake(out var c) ? c : Open();
+    private SqliteConnection Rent()
+    {
+        if (!idle.TryPop(out var c)) return Open();
+        Interlocked.Decrement(ref idleCount);
+        return c;
+    }
 
     private void Return(SqliteConnection c)
     {
-        if (idle.Count < MaxIdleReaders) idle.Add(c);
-        else c.Dispose();
+        if (Interlocked.Increment(ref idleCount) <= MaxIdleReaders) idle.Push(c);
+        else
+        {
+            Interlocked.Decrement(ref idleCount);
+            c.Dispose();
+        }
     }
 
     private const int MaxIdleReaders = 32;
@@ -123,7 +133,7 @@ internal sealed class Database : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await writer.DisposeAsync().ConfigureAwait(false);
-        while (idle.TryTake(out var reader)) reader.Dispose();
+        while (idle.TryPop(out var reader)) reader.Dispose();
         using var c = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(c);
     }
