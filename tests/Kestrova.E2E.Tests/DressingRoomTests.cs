@@ -82,8 +82,9 @@ public class DressingRoomTests(DataFolderFixture data) : IClassFixture<DataFolde
     /// <summary>Leaves the customisation scene by its own way back.</summary>
     private static void LeaveCustomisation(ProgramProcess program)
     {
-        Ok(program.Send("""{"cmd":"wait","target":"BtnBack","active":true,"frames":900}"""));
-        Ok(program.Send("""{"cmd":"tap","target":"BtnBack"}"""));
+        Ok(program.Send("""{"cmd":"wait","target":"QuitButton","active":true,"frames":900}"""));
+        Ok(program.Send("""{"cmd":"wait","target":"LoadingPanel","active":false,"frames":1200}"""));
+        Ok(program.Send("""{"cmd":"tap","target":"QuitButton"}"""));
     }
 
     private static void WaitReady(ProgramProcess program)
