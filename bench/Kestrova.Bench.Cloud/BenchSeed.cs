@@ -2,7 +2,10 @@ using System.Text.Json.Nodes;
 
 namespace Kestrova.Bench.Cloud;
 
-/// <summary>Writes a seed folder: a 100,000-document collection, and buyers with stars, inventories and souls.</summary>
+/// <summary>
+/// Writes a seed folder: a 100,000-document collection with a composite index on its two queried fields,
+/// and buyers with stars, inventories and souls.
+/// </summary>
 internal static class BenchSeed
 {
     public const int Documents = 100_000;
@@ -21,6 +24,10 @@ internal static class BenchSeed
             ], "defaultPassword": "{{password}}", "adminToken": "{{adminToken}}" }
             """);
 
+        File.WriteAllText(Path.Combine(folder, "firestore.indexes.json"), """
+            { "indexes": [ { "collectionGroup": "bench_items", "queryScope": "COLLECTION", "fields": [
+                { "fieldPath": "a", "order": "ASCENDING" }, { "fieldPath": "b", "order": "ASCENDING" } ] } ] }
+            """);
         var items = new JsonArray();
         for (var i = 0; i < Documents; i++)
             items.Add(Doc($"bench_items/item{i:D6}", ("a", Int(GroupA(i))), ("b", Str(GroupB(i))), ("c", Int(i)), ("title", Str($"Item number {i}"))));
@@ -28,7 +35,7 @@ internal static class BenchSeed
 
         var people = new JsonArray
         {
-            Doc("equips/hat", ("rarity", Int(1)), ("current_price", Int(30)), ("is_active", Bool(true)), ("is_deleted", Bool(false))),
+            Doc("equips/hat", ("rarity", Int(1)), ("current_price", Int(30)), ("is_active", Bool(true)), ("is_deleted", Bool(false)), ("is_production", Bool(true))),
         };
         for (var b = 0; b < buyers; b++)
         {

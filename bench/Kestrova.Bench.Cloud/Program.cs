@@ -6,8 +6,9 @@ using System.Text.Json.Nodes;
 using Kestrova.Bench.Cloud;
 using Kestrova.LocalCloud;
 
-// The local cloud beside raw SQLite in one run: a two-equality query on a 100,000-document collection,
-// and avatar_equip from 16 concurrent clients. Figures are printed as "figure <name> <value> <unit>".
+// The local cloud beside raw SQLite in one run: a two-equality query on a 100,000-document collection
+// (also beside a bare HTTP endpoint doing the same SQL and writing the same bytes), and avatar_equip from
+// 16 concurrent clients. Figures are printed as "figure <name> <value> <unit>".
 const int Buyers = 16;
 const int OrdersPerBuyer = 60;
 const int QueryRuns = 400;
@@ -22,6 +23,7 @@ try
     await using var server = await LocalCloudServer.StartAsync(new LocalCloudOptions { DataDirectory = Path.Combine(work, "data"), SeedDirectory = Path.Combine(work, "seed") });
     Console.WriteLine($"seeded {BenchSeed.Documents} documents in {seedClock.Elapsed.TotalSeconds:0.0} s");
     using var raw = new RawSqlite(Path.Combine(work, "raw.db"), Buyers);
+    await using var floor = await FloorServer.StartAsync(Path.Combine(work, "data", "cloud.db"));
     using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
 
     var tokens = await Task.WhenAll(Enumerable.Range(0, Buyers).Select(async b =>
@@ -43,6 +45,7 @@ try
     };
     var cloudTimes = new List<double>();
     var rawTimes = new List<double>();
+    var floorTimes = new List<double>();
     var url = $"/v1/projects/{server.ProjectId}/databases/(default)/documents:runQuery";
     for (var i = -20; i < QueryRuns; i++)
     {
@@ -51,19 +54,30 @@ try
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = Json(QueryBody(a, b)) };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", adminToken);
         using var response = await http.SendAsync(request);
-        var count = JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsArray().Count(e => e!["document"] is not null);
+        var reply = await response.Content.ReadAsByteArrayAsync();
         var cloudMs = sw.Elapsed.TotalMilliseconds;
+        var count = JsonNode.Parse(reply)!.AsArray().Count(e => e!["document"] is not null);
+        floor.Answer(a, b, reply);
+        sw.Restart();
+        using var floorRequest = new HttpRequestMessage(HttpMethod.Post, $"{floor.BaseUrl}/floor?a={a}&b={b}") { Content = Json(QueryBody(a, b)) };
+        floorRequest.Headers.Authorization = new AuthenticationHeaderValue("Bearer", adminToken);
+        using var floorResponse = await http.SendAsync(floorRequest);
+        var floorReply = await floorResponse.Content.ReadAsByteArrayAsync();
+        var floorMs = sw.Elapsed.TotalMilliseconds;
+        if (!floorReply.AsSpan().SequenceEqual(reply)) throw new InvalidOperationException("The floor endpoint answered other bytes.");
         sw.Restart();
         var rawCount = raw.Query(a, b);
         var rawMs = sw.Elapsed.TotalMilliseconds;
         if (count != rawCount) throw new InvalidOperationException($"The cloud found {count} documents, SQLite {rawCount}.");
-        if (i >= 0) { cloudTimes.Add(cloudMs); rawTimes.Add(rawMs); }
+        if (i >= 0) { cloudTimes.Add(cloudMs); rawTimes.Add(rawMs); floorTimes.Add(floorMs); }
     }
     var p50 = Percentile(cloudTimes, 0.50);
     Console.WriteLine($"figure cloud.query_p50_ms {p50:0.###} ms");
     Console.WriteLine($"figure cloud.query_p99_ms {Percentile(cloudTimes, 0.99):0.###} ms");
     Console.WriteLine($"figure cloud.sqlite_query_p50_ms {Percentile(rawTimes, 0.50):0.###} ms");
     Console.WriteLine($"figure cloud.query_ratio_vs_sqlite {p50 / Percentile(rawTimes, 0.50):0.##} x");
+    Console.WriteLine($"figure cloud.floor_query_p50_ms {Percentile(floorTimes, 0.50):0.###} ms");
+    Console.WriteLine($"figure cloud.query_ratio_vs_floor {p50 / Percentile(floorTimes, 0.50):0.##} x");
 
     // Purchases: 16 clients, each buying one item for each of its souls.
     var cloudClock = Stopwatch.StartNew();

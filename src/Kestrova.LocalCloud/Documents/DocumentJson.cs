@@ -9,11 +9,23 @@ internal static class DocumentJson
     {
         w.WriteStartObject();
         w.WriteString("name", names.FullName(doc.Path));
-        var fields = mask is null ? doc.Fields : FieldMaps.Project(doc.Fields, mask);
-        if (fields.Count > 0)
+        if (mask is null && doc.StoredFields is { } stored)
         {
-            w.WritePropertyName("fields");
-            ValueJson.WriteFields(w, fields);
+            // An empty map is stored as "{}", and a reply leaves it out.
+            if (stored.Length > 2)
+            {
+                w.WritePropertyName("fields");
+                w.WriteRawValue(stored, skipInputValidation: true);
+            }
+        }
+        else
+        {
+            var fields = mask is null ? doc.Fields : FieldMaps.Project(doc.Fields, mask);
+            if (fields.Count > 0)
+            {
+                w.WritePropertyName("fields");
+                ValueJson.WriteFields(w, fields);
+            }
         }
         w.WriteString("createTime", Timestamps.FormatMicros(doc.CreateMicros));
         w.WriteString("updateTime", Timestamps.FormatMicros(doc.UpdateMicros));

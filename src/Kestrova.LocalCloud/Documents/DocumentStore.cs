@@ -100,7 +100,7 @@ internal sealed class DocumentStore
     }
 
     internal StoredDocument ReadRow(SqliteDataReader r) =>
-        new(r.GetString(0), StoredFields.Read(r.GetFieldValue<byte[]>(1)), r.GetInt64(2), r.GetInt64(3));
+        new(r.GetString(0), r.GetFieldValue<byte[]>(1), r.GetInt64(2), r.GetInt64(3));
 
     internal const string Columns = "path, fields, create_us, update_us";
 }
@@ -135,6 +135,15 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
         return result;
     }
 
+    /// <summary>Like <see cref="Stream"/>, on a statement this connection keeps prepared (for the queries that run often).</summary>
+    internal IEnumerable<StoredDocument> StreamPrepared(string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = Store.Prepared(Connection, Transaction, sql, args.Select(a => a.Name).ToArray());
+        for (var i = 0; i < args.Length; i++) cmd.Parameters[i].Value = args[i].Value;
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) yield return Store.ReadRow(r);
+    }
+
     internal IEnumerable<StoredDocument> Stream(string sql, params (string, object?)[] args)
     {
         using var cmd = Database.Command(Connection, Transaction, sql, args);
@@ -149,7 +158,7 @@ internal sealed class DocumentWriter : DocumentReader
     /// <summary>Index rows go in by this many per statement: a document's rows cost a few statements, not one each.</summary>
     private const int IndexRowsPerStatement = 16;
 
-    private readonly SqliteCommand putDoc, deleteDoc, deleteIndex, deleteComposite, putComposite;
+    private readonly SqliteCommand putDoc, deleteDoc, deleteIndex, indexOf, deleteIndexRow, deleteComposite, putComposite;
 
     public DocumentWriter(DocumentStore store, SqliteConnection c, SqliteTransaction tx, long commitMicros) : base(store, c, tx)
     {
@@ -158,6 +167,8 @@ internal sealed class DocumentWriter : DocumentReader
                          "ON CONFLICT(path) DO UPDATE SET fields=excluded.fields, update_us=excluded.update_us", "$path", "$parent", "$coll", "$fields", "$c", "$u");
         deleteDoc = Prepare("DELETE FROM docs WHERE path=$path", "$path");
         deleteIndex = Prepare("DELETE FROM idx WHERE path=$path", "$path");
+        indexOf = Prepare("SELECT field, key FROM idx WHERE path=$path", "$path");
+        deleteIndexRow = Prepare("DELETE FROM idx WHERE parent=$parent AND field=$field AND key=$key AND path=$path", "$parent", "$field", "$key", "$path");
         deleteComposite = Prepare("DELETE FROM cidx WHERE path=$path", "$path");
         putComposite = Prepare("INSERT OR IGNORE INTO cidx(ix, parent, key, path) VALUES($ix, $parent, $key, $path)", "$ix", "$parent", "$key", "$path");
     }
@@ -183,18 +194,25 @@ internal sealed class DocumentWriter : DocumentReader
                 if (ix.CollectionGroup == coll && ix.Key(fields) is string key) Run(putComposite, ix.Id, parent, key, path);
         }
         if (keepTimes) return;
-        Run(deleteIndex, path);
-        var entries = IndexKeys.Entries(fields).ToList();
-        for (var at = 0; at < entries.Count; at += IndexRowsPerStatement)
+        // Only the index rows that changed are written: an update of one field of a large record touches
+        // one or two rows, not all of them again.
+        var old = new HashSet<(string, string)>();
+        using (var r = Bind(indexOf, path).ExecuteReader())
+            while (r.Read()) old.Add((r.GetString(0), r.GetString(1)));
+        var added = new List<(string Field, string Key)>();
+        foreach (var e in IndexKeys.Entries(fields))
+            if (!old.Remove(e)) added.Add(e);
+        foreach (var (field, key) in old) Run(deleteIndexRow, parent, field, key, path);
+        for (var at = 0; at < added.Count; at += IndexRowsPerStatement)
         {
-            var n = Math.Min(IndexRowsPerStatement, entries.Count - at);
+            var n = Math.Min(IndexRowsPerStatement, added.Count - at);
             var cmd = PutIndex(n);
             cmd.Parameters[0].Value = parent;
             cmd.Parameters[1].Value = path;
             for (var i = 0; i < n; i++)
             {
-                cmd.Parameters[2 + 2 * i].Value = entries[at + i].Field;
-                cmd.Parameters[3 + 2 * i].Value = entries[at + i].Key;
+                cmd.Parameters[2 + 2 * i].Value = added[at + i].Field;
+                cmd.Parameters[3 + 2 * i].Value = added[at + i].Key;
             }
             cmd.ExecuteNonQuery();
         }
@@ -223,9 +241,11 @@ internal sealed class DocumentWriter : DocumentReader
         return Prepare("INSERT OR IGNORE INTO idx(parent, field, key, path) VALUES" + string.Join(", ", values), names.ToArray());
     }
 
-    private static void Run(SqliteCommand cmd, params object[] values)
+    private static void Run(SqliteCommand cmd, params object[] values) => Bind(cmd, values).ExecuteNonQuery();
+
+    private static SqliteCommand Bind(SqliteCommand cmd, params object[] values)
     {
         for (var i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i];
-        cmd.ExecuteNonQuery();
+        return cmd;
     }
 }

@@ -6,14 +6,41 @@ namespace Kestrova.LocalCloud.Documents;
 /// <summary>RFC 3339 text of timestamps, with 0, 3, 6 or 9 fractional digits as the protocol writes them.</summary>
 internal static partial class Timestamps
 {
+    /// <summary>Every document of a reply carries two of these, so they are written digit by digit.</summary>
     public static string Format(TimestampValue t)
     {
         var dt = DateTimeOffset.UnixEpoch.AddSeconds(t.Seconds).UtcDateTime;
-        var head = dt.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
-        if (t.Nanos == 0) return head + "Z";
-        if (t.Nanos % 1_000_000 == 0) return $"{head}.{t.Nanos / 1_000_000:D3}Z";
-        if (t.Nanos % 1000 == 0) return $"{head}.{t.Nanos / 1000:D6}Z";
-        return $"{head}.{t.Nanos:D9}Z";
+        var (digits, fraction) = t.Nanos == 0 ? (0, 0) : t.Nanos % 1_000_000 == 0 ? (3, t.Nanos / 1_000_000) : t.Nanos % 1000 == 0 ? (6, t.Nanos / 1000) : (9, t.Nanos);
+        return string.Create(20 + (digits > 0 ? digits + 1 : 0), (dt, digits, fraction), static (span, state) =>
+        {
+            var (dt, digits, fraction) = state;
+            Digits(span[..4], dt.Year);
+            span[4] = '-';
+            Digits(span.Slice(5, 2), dt.Month);
+            span[7] = '-';
+            Digits(span.Slice(8, 2), dt.Day);
+            span[10] = 'T';
+            Digits(span.Slice(11, 2), dt.Hour);
+            span[13] = ':';
+            Digits(span.Slice(14, 2), dt.Minute);
+            span[16] = ':';
+            Digits(span.Slice(17, 2), dt.Second);
+            if (digits > 0)
+            {
+                span[19] = '.';
+                Digits(span.Slice(20, digits), fraction);
+            }
+            span[^1] = 'Z';
+        });
+    }
+
+    private static void Digits(Span<char> into, int value)
+    {
+        for (var i = into.Length - 1; i >= 0; i--)
+        {
+            into[i] = (char)('0' + value % 10);
+            value /= 10;
+        }
     }
 
     public static string FormatMicros(long micros) => Format(TimestampValue.FromMicros(micros));

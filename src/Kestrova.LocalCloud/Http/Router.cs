@@ -33,6 +33,7 @@ internal sealed class Router(CloudContext cloud)
     {
         var started = Stopwatch.GetTimestamp();
         var raw = HttpIo.RawPath(ctx);
+        using var reads = cloud.Db.RequestScope();
         try
         {
             await Route(ctx, raw);

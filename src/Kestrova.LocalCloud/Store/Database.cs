@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Kestrova.LocalCloud.Store;
@@ -12,6 +13,9 @@ internal sealed class Database : IAsyncDisposable
 {
     private readonly string connectionString;
     private readonly GroupCommit writer;
+    private readonly AsyncLocal<RequestConnection?> request = new();
+    private readonly ConcurrentStack<SqliteConnection> idle = new();
+    private int idleCount;
 
     public Database(string file)
     {
@@ -40,6 +44,29 @@ internal sealed class Database : IAsyncDisposable
         return c;
     }
 
+    /// <summary>
+    /// Read connections are kept open between requests: taking one costs nothing, and the statements it
+    /// prepared stay prepared. An idle one holds no transaction, so it keeps no old snapshot alive.
+    /// </summary>
+    private SqliteConnection Rent()
+    {
+        if (!idle.TryPop(out var c)) return Open();
+        Interlocked.Decrement(ref idleCount);
+        return c;
+    }
+
+    private void Return(SqliteConnection c)
+    {
+        if (Interlocked.Increment(ref idleCount) <= MaxIdleReaders) idle.Push(c);
+        else
+        {
+            Interlocked.Decrement(ref idleCount);
+            c.Dispose();
+        }
+    }
+
+    private const int MaxIdleReaders = 32;
+
     private SqliteConnection OpenWriter()
     {
         var c = Open();
@@ -48,14 +75,52 @@ internal sealed class Database : IAsyncDisposable
         return c;
     }
 
+    /// <summary>
+    /// Lets the reads of one request share one pooled connection, opened at its first read and given back
+    /// when the scope ends (the bearer check and the request's own reads are two snapshots on it).
+    /// </summary>
+    public IDisposable RequestScope()
+    {
+        var scope = new RequestConnection(this);
+        request.Value = scope;
+        return scope;
+    }
+
     /// <summary>Runs <paramref name="work"/> in one read snapshot.</summary>
     public T Read<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
-        using var c = Open();
-        using var tx = c.BeginTransaction(deferred: true);
-        var result = work(c, tx);
-        tx.Commit();
-        return result;
+        var shared = request.Value is { Busy: false } scope ? scope : null;
+        var c = shared?.Connection ?? Rent();
+        try
+        {
+            if (shared is not null) shared.Busy = true;
+            using var tx = c.BeginTransaction(deferred: true);
+            var result = work(c, tx);
+            tx.Commit();
+            return result;
+        }
+        finally
+        {
+            if (shared is not null) shared.Busy = false;
+            else Return(c);
+        }
+    }
+
+    private sealed class RequestConnection(Database db) : IDisposable
+    {
+        private SqliteConnection? connection;
+
+        /// <summary>A read is running on it; a read nested in that one takes a connection of its own.</summary>
+        public bool Busy { get; set; }
+
+        public SqliteConnection Connection => connection ??= db.Rent();
+
+        public void Dispose()
+        {
+            if (connection is not null) db.Return(connection);
+            connection = null;
+            if (db.request.Value == this) db.request.Value = null;
+        }
     }
 
     /// <summary>
@@ -68,6 +133,7 @@ internal sealed class Database : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await writer.DisposeAsync().ConfigureAwait(false);
+        while (idle.TryPop(out var reader)) reader.Dispose();
         using var c = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(c);
     }

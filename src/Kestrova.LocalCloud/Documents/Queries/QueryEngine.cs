@@ -15,7 +15,7 @@ internal sealed class QueryEngine(DocumentStore store)
 
     public List<StoredDocument> Run(DocumentReader reader, Query q, QueryTrace? trace = null)
     {
-        var candidates = Candidates(reader, q, out var indexed);
+        var candidates = Candidates(reader, q, out var indexed, out var allMatch);
         if (trace is not null) trace.UsedIndex = indexed;
         var natural = !q.AllDescendants && q.Orders.Count == 1 && q.Orders[0].Field.IsName && !q.Orders[0].Descending;
         var picked = new List<QueryDocument>();
@@ -24,7 +24,7 @@ internal sealed class QueryEngine(DocumentStore store)
         {
             if (trace is not null) trace.Examined++;
             var d = new QueryDocument(doc, new ReferenceValue(store.Names.FullName(doc.Path)));
-            if (q.Where is not null && !q.Where.Matches(d)) continue;
+            if (q.Where is not null && !allMatch && !q.Where.Matches(d)) continue;
             if (q.Orders.Any(o => !o.Field.IsName && d.Get(o.Field) is null)) continue;
             if (!natural) { picked.Add(d); continue; }
             if (q.StartAt is not null && !AfterStart(q.StartAt, d, q.Orders)) continue;
@@ -47,10 +47,12 @@ internal sealed class QueryEngine(DocumentStore store)
             : new StoredDocument(d.Doc.Path, FieldMaps.Project(d.Doc.Fields, q.Select), d.Doc.CreateMicros, d.Doc.UpdateMicros)).ToList();
     }
 
-    private IEnumerable<StoredDocument> Candidates(DocumentReader reader, Query q, out bool indexed)
+    /// <param name="allMatch">every candidate passes the query's filter: it need not be tested again</param>
+    private IEnumerable<StoredDocument> Candidates(DocumentReader reader, Query q, out bool indexed, out bool allMatch)
     {
         const string cols = DocumentStore.Columns;
         indexed = false;
+        allMatch = false;
         if (q.AllDescendants)
         {
             return q.ParentPath.Length == 0
@@ -58,7 +60,7 @@ internal sealed class QueryEngine(DocumentStore store)
                 : reader.Stream($"SELECT {cols} FROM docs WHERE coll=$c AND substr(path, 1, $n)=$prefix ORDER BY path",
                     ("$c", q.CollectionId), ("$n", q.ParentPath.Length + 1), ("$prefix", q.ParentPath + "/"));
         }
-        if (FromComposite(reader, q) is IEnumerable<StoredDocument> found)
+        if (FromComposite(reader, q, out allMatch) is IEnumerable<StoredDocument> found)
         {
             indexed = true;
             return found;
@@ -101,8 +103,13 @@ internal sealed class QueryEngine(DocumentStore store)
     /// and an order on another field) and has none is answered without it, and the server says once which
     /// index to declare.
     /// </summary>
-    private IEnumerable<StoredDocument>? FromComposite(DocumentReader reader, Query q)
+    /// <param name="allMatch">
+    /// the filter is nothing but these equalities and the index holds exactly their fields: equal keys are
+    /// equal values, so every document found matches
+    /// </param>
+    private IEnumerable<StoredDocument>? FromComposite(DocumentReader reader, Query q, out bool allMatch)
     {
+        allMatch = false;
         var equalities = new List<FieldFilter>();
         if (q.Where is not null) CollectEqualities(q.Where, equalities);
         if (equalities.Count == 0) return null;
@@ -125,11 +132,25 @@ internal sealed class QueryEngine(DocumentStore store)
         var key = CompositeIndex.Prefix(ix.Fields.Take(fields.Count).Select(f => equalities.First(e => e.Field.Canonical == f.Field.Canonical).Value));
         if (key is null) return null;
         const string cols = "docs.path, docs.fields, docs.create_us, docs.update_us";
+        allMatch = ix.Fields.Count == fields.Count && equalities.Count == fields.Count && OnlyConjunctions(q.Where!, equalities.Count);
         return ix.Fields.Count == fields.Count
-            ? reader.Stream($"SELECT {cols} FROM cidx JOIN docs ON docs.path=cidx.path WHERE cidx.ix=$ix AND cidx.parent=$p AND cidx.key=$k ORDER BY cidx.path",
+            ? reader.StreamPrepared($"SELECT {cols} FROM cidx JOIN docs ON docs.path=cidx.path WHERE cidx.ix=$ix AND cidx.parent=$p AND cidx.key=$k ORDER BY cidx.path",
                 ("$ix", ix.Id), ("$p", q.CollectionPath), ("$k", key))
-            : reader.Stream($"SELECT {cols} FROM cidx JOIN docs ON docs.path=cidx.path WHERE cidx.ix=$ix AND cidx.parent=$p AND cidx.key>=$k AND cidx.key<$end ORDER BY docs.path",
+            : reader.StreamPrepared($"SELECT {cols} FROM cidx JOIN docs ON docs.path=cidx.path WHERE cidx.ix=$ix AND cidx.parent=$p AND cidx.key>=$k AND cidx.key<$end ORDER BY docs.path",
                 ("$ix", ix.Id), ("$p", q.CollectionPath), ("$k", key), ("$end", key + char.ConvertFromUtf32(0x10FFFF)));
+    }
+
+    /// <summary>Whether the filter is a conjunction of exactly <paramref name="leaves"/> field filters (those collected as equalities).</summary>
+    private static bool OnlyConjunctions(Filter f, int leaves)
+    {
+        var count = 0;
+        bool Walk(Filter x) => x switch
+        {
+            CompositeFilter { IsAnd: true } c => c.Filters.All(Walk),
+            FieldFilter { Op: FieldOp.Equal } ff when !ff.Field.IsName => ++count > 0,
+            _ => false,
+        };
+        return Walk(f) && count == leaves;
     }
 
     /// <summary>The equality filters on fields that every match must pass (the top-level conjunction).</summary>
