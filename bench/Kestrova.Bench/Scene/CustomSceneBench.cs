@@ -84,6 +84,10 @@ public sealed class CustomSceneBench : IBenchGroup
                 ReadyMs(data);
                 EngineRuntime.RunFrames(60);
                 var idle = FrameMs(() => { });
+                // The same frames with nothing drawn: what the scene's own updates and layout cost.
+                Graphics.Renderer = null;
+                var updates = FrameMs(() => { });
+                Graphics.Renderer = renderer;
                 var scroll = ScrollFrameMs();
                 var (first, cached) = TapToDressedMs();
                 SceneManager.Register("EmptyBenchScene", _ =>
@@ -96,6 +100,7 @@ public sealed class CustomSceneBench : IBenchGroup
                 var empty = FrameMs(() => { });
                 report.Figure(Group, "custom_frame_ms", idle, "ms");
                 report.Figure(Group, "custom_frame_scrolling_ms", scroll, "ms");
+                report.Figure(Group, "custom_frame_without_drawing_ms", updates, "ms");
                 report.Figure(Group, "custom_frame_ratio_vs_empty", idle / empty, "x");
                 report.Figure(Group, "custom_frame_scrolling_ratio_vs_empty", scroll / empty, "x");
                 report.Figure(Group, "tap_to_dressed_ms", first, "ms");
