@@ -25,6 +25,8 @@ public static partial class CharacterCustomSceneBuilder
     {
         [EquipType.Eyebrow] = "Brows",
         [EquipType.Tshirt] = "T-shirt",
+        [EquipType.Moustache] = "Tache",
+        [EquipType.Necklace] = "Necklace",
     };
 
     /// <summary>
@@ -95,7 +97,7 @@ public static partial class CharacterCustomSceneBuilder
         note.RaycastTarget = false;
         note.SceneObject.SetActive(false);
 
-        var open = FloatingButton(objectsObj, "BtnColorPalette", "Colours", SceneStyle.Pink);
+        var open = FloatingButton(objectsObj, "BtnColorPalette", "Colours", Color.FromBytes(236, 92, 146));
         var done = FloatingButton(objectsObj, "BtnConfirmColor", "Done", SceneStyle.Lavender);
         done.SceneObject.SetActive(false);
 
@@ -146,7 +148,7 @@ public static partial class CharacterCustomSceneBuilder
                     grid.IsUsingColorPalette = palettesByType.ContainsKey(type);
                     equips.equipAssetLoaders.Add(grid);
                 }
-                var tab = Tab(content, "Tog" + type, TabCaptions.GetValueOrDefault(type, type.ToString()), group, zoom, isNew: false);
+                var tab = Tab(content, "Tog" + type, TabCaptions.GetValueOrDefault(type, type.ToString()), group, zoom, isNew: false, type);
                 if (firstTab == null)
                 {
                     firstTab = tab;
@@ -223,17 +225,36 @@ public static partial class CharacterCustomSceneBuilder
         return panel;
     }
 
-    private static CustomPartTog Tab(SceneObject content, string name, string caption, ToggleGroup group, CustomPartTog.Zoom zoom, bool isNew)
+    /// <summary>A tab: a rounded tile with the type's picture over its caption; the open tab is tinted and edged.</summary>
+    private static CustomPartTog Tab(SceneObject content, string name, string caption, ToggleGroup group, CustomPartTog.Zoom zoom,
+        bool isNew, EquipType type = EquipType.UnSupport)
     {
-        var rect = UIFactory.Rect(name, content, new Vector2(172, 108));
+        var rect = UIFactory.Rect(name, content, new Vector2(148, 124));
         var image = rect.SceneObject.AddComponent<Image>();
         image.Type = ImageType.Sliced;
         var accent = isNew ? SceneStyle.Pink : SceneStyle.Lavender;
         var soft = isNew ? SceneStyle.PinkSoft : SceneStyle.LavenderSoft;
-        var label = SceneWidgets.Label(rect.SceneObject, "Caption", caption, 30, SceneStyle.Ink, bold: true);
+        var label = SceneWidgets.Label(rect.SceneObject, "Caption", caption, isNew ? 34 : 24, isNew ? SceneStyle.Pink : SceneStyle.Ink, bold: true);
         label.RectTransform.Stretch();
+        if (!isNew) label.RectTransform.OffsetMax = new Vector2(0, -82);
+        label.RectTransform.OffsetMin = new Vector2(0, isNew ? 0 : 6);
         label.Wrap = false;
         label.RaycastTarget = false;
+        if (!isNew)
+        {
+            var picture = UIFactory.Rect("Icon", rect.SceneObject, new Vector2(74, 74), new Vector2(0, 14)).SceneObject.AddComponent<Image>();
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+            // Until the pack's picture arrives (and for the skin, for good) a soft disc stands in.
+            picture.Sprite = UISprites.Circle(74);
+            picture.Color = type == EquipType.Skin ? Color.FromBytes(241, 200, 172) : soft;
+            if (type != EquipType.Skin)
+            {
+                var loader = rect.SceneObject.AddComponent<TabIcon>();
+                loader.equipType = type;
+                loader.icon = picture;
+            }
+        }
         var toggle = rect.SceneObject.AddComponent<Toggle>();
         toggle.Group = group;
         var tab = rect.SceneObject.AddComponent<CustomPartTog>();

@@ -224,12 +224,15 @@ public class CustomObjectsPanel : BasePanel
         var equips = EquipsManager.GetInstance();
         if (equips is not { IsDestroyed: false }) return;
         equips.IsNotSaved = true;
-        var control = GetControl<Button>(btnName);
+        // An item of the "new" tab has a card of the same name in its type's grid; the one pressed is the one shown.
+        var control = PressedButton(btnName);
         if (control == null) return;
 
         if (control.GetComponent<EquipButton>() is { EquipItem: { } item })
         {
-            var select = !item.IsEquipped;
+            // The outfit decides, not the card's flag: the other card of the same item keeps a flag the selection does not update.
+            var select = !(equips.selectedEquipsDict.TryGetValue(item.EquipType, out var worn)
+                           && string.Equals(worn.ItemCode, item.ItemCode, StringComparison.Ordinal));
             try
             {
                 if (item.EquipType == EquipType.Suit) await EquipAssetService.ChangeSelectedSuit(item, select);
@@ -242,6 +245,13 @@ public class CustomObjectsPanel : BasePanel
             return;
         }
         if (control.GetComponent<ColorButton>() is { } colorButton) PickColor(equips, colorButton);
+    }
+
+    private Button? PressedButton(string btnName)
+    {
+        if (!GetControlsDict().TryGetValue(btnName, out var controls)) return null;
+        var buttons = controls.OfType<Button>().Where(b => !b.IsDestroyed).ToList();
+        return buttons.FirstOrDefault(b => b.SceneObject.ActiveInHierarchy) ?? buttons.FirstOrDefault();
     }
 
     private void PickColor(EquipsManager equips, ColorButton button)

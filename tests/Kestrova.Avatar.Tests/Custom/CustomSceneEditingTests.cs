@@ -30,6 +30,33 @@ public class CustomSceneEditingTests(EquipsCloudFixture cloud) : CustomSceneTest
     }
 
     [Fact]
+    public void A_new_item_put_on_from_its_type_grid_and_off_again_can_be_put_back_on_from_either_grid()
+    {
+        OpenReady();
+        var newGrid = Objects.curContent!.GetComponent<EquipAssetSOLoader>()!;
+        Assert.True(newGrid.IsNewTab);
+        Tap("TogHair");
+        var grid = Objects.curContent!.GetComponent<EquipAssetSOLoader>()!;
+        Assert.True(StepUntil(() => grid.IsButtonInitialized));
+        EngineRuntime.RunFrames(2);
+        var worn = Equips.selectedEquipsDict[EquipType.Hair].ItemCode!;
+        Assert.NotNull(newGrid.GetButtonByItemCode(worn));
+        var other = grid.Buttons.First(b => b.EquipItem!.ItemCode != worn).EquipItem!.ItemCode!;
+
+        foreach (var code in new[] { other, worn, other })
+            Wear(grid, code);
+        Tap("TogNewFacial");
+        Wear(newGrid, worn);
+    }
+
+    private void Wear(EquipAssetSOLoader grid, string code)
+    {
+        Tap(grid.GetButtonByItemCode(code)!.SceneObject);
+        Assert.True(StepUntil(() => Equips.selectedEquipsDict.GetValueOrDefault(EquipType.Hair)?.ItemCode == code),
+            $"{code} was not put on; the outfit has {Equips.selectedEquipsDict.GetValueOrDefault(EquipType.Hair)?.ItemCode}");
+    }
+
+    [Fact]
     public void A_tab_switch_to_the_grid_in_view_keeps_the_view_and_still_zooms()
     {
         OpenReady();
