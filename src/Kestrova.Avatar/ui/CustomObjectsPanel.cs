@@ -223,6 +223,8 @@ public class CustomObjectsPanel : BasePanel
         }
         var equips = EquipsManager.GetInstance();
         if (equips is not { IsDestroyed: false }) return;
+        // Outfit history hook: the outfit before this press is what an undo brings back.
+        using var edit = OutfitHistory.BeginEdit();
         equips.IsNotSaved = true;
         var control = GetControl<Button>(btnName);
         if (control == null) return;
