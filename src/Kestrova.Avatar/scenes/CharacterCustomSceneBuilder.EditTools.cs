@@ -30,6 +30,7 @@ public static partial class CharacterCustomSceneBuilder
         buttons.BtnRedo = redo;
         buttons.BtnCompare = compare;
         buttons.BtnRandom = random;
+        view.AddComponent<OutfitShortcuts>().Buttons = buttons;
     }
 
     private static Button EditButton(SceneObject parent, string name, string caption, float width, Vector2 anchor, Vector2 at)
