@@ -12,8 +12,9 @@ public static partial class CharacterCustomSceneBuilder
     /// </summary>
     private static void EditTools(SceneObject topBar, SceneObject view)
     {
-        var undo = EditButton(topBar, OutfitEditButtons.BtnUndoName, "Undo", 132, new Vector2(0, 0.5f), new Vector2(176 + 66, 0));
-        var redo = EditButton(topBar, OutfitEditButtons.BtnRedoName, "Redo", 132, new Vector2(0, 0.5f), new Vector2(176 + 132 + 14 + 66, 0));
+        // Between the quit button (to 152) and the star count, which grows from the middle (to about 430 with four digits).
+        var undo = EditButton(topBar, OutfitEditButtons.BtnUndoName, "Undo", 120, new Vector2(0, 0.5f), new Vector2(166 + 60, 0));
+        var redo = EditButton(topBar, OutfitEditButtons.BtnRedoName, "Redo", 120, new Vector2(0, 0.5f), new Vector2(166 + 120 + 10 + 60, 0));
 
         var column = UIFactory.Rect("EditTools", view, new Vector2(170, 2 * EditButtonHeight + 20));
         column.AnchorMin = column.AnchorMax = Vector2.Zero;
