@@ -48,6 +48,9 @@ public static partial class CharacterCustomSceneBuilder
         CategoryToggle(column.SceneObject, "TogClothes", "Clothes", group, on: false);
         _ = facial;
 
+        // Outfit history hook: undo and redo in the bar, randomise and compare over the stage.
+        EditTools(bar.SceneObject, root);
+
         var view = root.AddComponent<ViewPanel>();
         view.zoomInHeight = L.ViewHalfBodyHeight;
         view.zoomOutHeight = L.ViewFullBodyHeight;

@@ -32,6 +32,8 @@ public static partial class CharacterCustomSceneBuilder
         equips.FacialEquipType = [.. data.FacialEquipType];
         equips.ClothesEquipType = [.. data.ClothesEquipType];
         new SceneObject("InitialEquipHandler").AddComponent<InitialEquipHandler>();
+        // Outfit history hook: undo, redo, randomise and compare live in their own objects.
+        new SceneObject("OutfitHistory").AddComponent<OutfitHistory>();
 
         var zoom = BuildStage(data);
 

@@ -223,6 +223,8 @@ public class CustomObjectsPanel : BasePanel
         }
         var equips = EquipsManager.GetInstance();
         if (equips is not { IsDestroyed: false }) return;
+        // Outfit history hook: the outfit before this press is what an undo brings back.
+        using var edit = OutfitHistory.BeginEdit();
         equips.IsNotSaved = true;
         // An item of the "new" tab has a card of the same name in its type's grid; the one pressed is the one shown.
         var control = PressedButton(btnName);

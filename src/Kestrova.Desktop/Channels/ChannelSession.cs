@@ -148,17 +148,32 @@ public sealed class ChannelSession(ChannelHooks hooks)
     /// <summary>Presses and releases one key (with Shift held when asked), a frame apart, as a finger on a keyboard.</summary>
     private static DriverJob PressKey(string name, bool shift)
     {
+        // "ctrl+shift+z": modifiers before the key, held around it as fingers hold them.
+        bool ctrl = false;
+        var parts = name.Split('+');
+        if (parts.Length > 1 && parts[^1].Length > 0)
+        {
+            foreach (var modifier in parts[..^1])
+            {
+                if (modifier.Equals("ctrl", StringComparison.OrdinalIgnoreCase) || modifier.Equals("control", StringComparison.OrdinalIgnoreCase)) ctrl = true;
+                else if (modifier.Equals("shift", StringComparison.OrdinalIgnoreCase)) shift = true;
+                else throw new ChannelException($"unknown modifier \"{modifier}\" in \"{name}\"; modifiers are ctrl and shift");
+            }
+            name = parts[^1];
+        }
         if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(name, out _))
             throw new ChannelException($"unknown key \"{name}\"; keys are named as Tab, Enter, Space, Escape, Backspace, Delete, Left, Right, Home, End, A–Z, Digit0–Digit9");
         return new StepsJob(Steps(), () => ChannelReply.Ok(("key", key.ToString())));
 
         IEnumerator<bool> Steps()
         {
+            if (ctrl) Input.InjectKey(Key.Control, true);
             if (shift) Input.InjectKey(Key.Shift, true);
             Input.InjectKey(key, true);
             yield return true;
             Input.InjectKey(key, false);
             if (shift) Input.InjectKey(Key.Shift, false);
+            if (ctrl) Input.InjectKey(Key.Control, false);
             yield return true;
         }
     }

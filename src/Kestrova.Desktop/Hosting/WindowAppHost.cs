@@ -85,6 +85,7 @@ public sealed class WindowAppHost : IDisposable
     {
         >= WindowKey.D0 and <= WindowKey.D9 => EngineKey.Digit0 + (key - WindowKey.D0),
         WindowKey.LeftShift or WindowKey.RightShift => EngineKey.Shift,
+        WindowKey.LeftControl or WindowKey.RightControl => EngineKey.Control,
         _ => Enum.TryParse<EngineKey>(key.ToString(), out var k) ? k : EngineKey.None,
     };
 

@@ -21,6 +21,7 @@ public enum Key
     End,
     Delete,
     Shift,
+    Control,
 }
 
 /// <summary>
