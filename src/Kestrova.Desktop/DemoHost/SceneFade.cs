@@ -12,6 +12,7 @@ public sealed class SceneFade : Component
     public const string ObjectName = "SceneFade";
     public const float Seconds = 0.25f;
     private const int SortingOrder = 4000;
+    private const float MaxStep = 1f / 30;
 
     private Image veil = null!;
     private float left;
@@ -43,7 +44,9 @@ public sealed class SceneFade : Component
     protected override void Update()
     {
         if (left <= 0) return;
-        left -= GameTime.UnscaledDeltaTime;
+        // A scene's first frames can be long (its start-up runs in them); counting them whole would end the
+        // fade before it was ever seen, so one frame moves it on by a short frame's worth at most.
+        left -= MathF.Min(GameTime.UnscaledDeltaTime, MaxStep);
         if (left <= 0)
         {
             veil.SceneObject.SetActive(false);
