@@ -1,3 +1,4 @@
+using Kestrova.Engine.Images;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -102,7 +103,7 @@ internal static class ReferencePngEncoder
         output.Write(word);
         output.Write(type);
         output.Write(data);
-        uint crc = ReferenceCrc32.Update(ReferenceCrc32.Update(0, type), data);
+        uint crc = Crc32.Update(Crc32.Update(0, type), data);
         BinaryPrimitives.WriteUInt32BigEndian(word, crc);
         output.Write(word);
     }
