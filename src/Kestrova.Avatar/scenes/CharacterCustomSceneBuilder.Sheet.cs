@@ -202,6 +202,8 @@ public static partial class CharacterCustomSceneBuilder
         grid.Padding = new Padding(sidePadding, sidePadding, 16, 200);
         grid.ChildAlignment = TextAnchor.UpperCenter;
         rect.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        // The arrows walk the cards and swatches; Tab treats the grid as one stop.
+        rect.SceneObject.AddComponent<GridNavigation>();
         return rect;
     }
 
@@ -211,6 +213,8 @@ public static partial class CharacterCustomSceneBuilder
         var scroll = UIFactory.ScrollView(name, row, Vector2.Zero, vertical: false);
         scroll.RectTransform.Stretch();
         scroll.MovementType = ScrollMovementType.Clamped;
+        // Tab reaches the tabs past the strip's edge too, scrolling them in.
+        scroll.RevealsFocus = true;
         var content = scroll.Content!.SceneObject;
         var layout = content.AddComponent<HorizontalLayoutGroup>();
         layout.Padding = new Padding(32, 32, 20, 20);

@@ -101,6 +101,8 @@ public static partial class CharacterCustomSceneBuilder
         var player = avatar.AddComponent<PlayerController>();
         player.skeletonAnimation = skeleton;
         player.track0 = data.IdleAnimation;
+        // The space bar is the greeting's: it must not also press the focused card (Enter does that).
+        avatar.AddComponent<ReservedKeys>().Keys = [Key.Space];
 
         var system = new SceneObject("EquipSystem").AddComponent<EquipSystem>();
         system.skeletonAnimation = skeleton;

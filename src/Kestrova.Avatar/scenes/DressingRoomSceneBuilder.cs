@@ -87,6 +87,7 @@ public static partial class DressingRoomSceneBuilder
         quit.RectTransform.AnchorMin = quit.RectTransform.AnchorMax = new Vector2(0, 0.5f);
         quit.RectTransform.AnchoredPosition = new Vector2(104, 0);
         quit.OnClick.AddListener(() => EventBus.Send(new QuitClickedEvent(MainControllerMainScene.MainSceneName)));
+        EscapeAction.PressOnEscape(quit.SceneObject, () => quit);
 
         var title = SceneWidgets.Label(bar.SceneObject, "Title", "Dressing room", SceneStyle.TitleSize, SceneStyle.Ink, bold: true);
         title.RectTransform.SizeDelta = new Vector2(640, 100);

@@ -44,6 +44,17 @@ public partial class BuyPanel : BasePanel
         itemsCount = GetControl<TextLabel>(ItemsCountName);
         priceText = GetControl<TextLabel>(PriceTextName);
         confirmButton = GetControl<Button>(ConfirmButtonName);
+        SceneObject.AddComponent<EscapeAction>().OnEscape.AddListener(CloseOnEscape);
+    }
+
+    /// <summary>Escape slides the list away as a tap on the backdrop does, unless something covers the list (a row being applied).</summary>
+    private void CloseOnEscape()
+    {
+        if (background is { RaycastTarget: false } || subPanel == null) return;
+        var hit = EventSystem.Raycast(subPanel.ScreenRect.Center);
+        for (var o = hit; o != null; o = o.Parent)
+            if (o == SceneObject) { Close(); return; }
+        if (hit == null) Close();
     }
 
     protected override void Start()

@@ -43,6 +43,8 @@ public class CustomObjectsPanel : BasePanel
         scrollRect ??= GetComponentInChildren<ScrollRect>(includeInactive: true);
         BtnColorPalette ??= GetControl<Button>(BtnColorPaletteName);
         BtnConfirmColor ??= GetControl<Button>(BtnConfirmColorName);
+        // An open palette closes on Escape as its "Done" does.
+        if (BtnConfirmColor != null) EscapeAction.PressOnEscape(BtnConfirmColor.SceneObject, () => BtnConfirmColor);
         EventBus.Register<TabSwitchedEvent>(e => ChangeScrollRectContent(e.SelectedTab)).BindTo(SceneObject);
         EventBus.Register<CategorySwitchedEvent>(_ => ChangeCategory()).BindTo(SceneObject);
         EventBus.Register<ButtonInstantiatedEvent>(e => OnBtnInstantiated(e.Button)).BindTo(SceneObject);

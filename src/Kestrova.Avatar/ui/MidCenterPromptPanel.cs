@@ -1,3 +1,5 @@
+using Kestrova.Engine.UI;
+
 /// <summary>A prompt whose texts and named events come from the scene that places it.</summary>
 public class MidCenterPromptPanel : PromptPanel
 {
@@ -21,6 +23,9 @@ public class MidCenterPromptPanel : PromptPanel
         if (btnConfrimText != null) btnConfrimText.Text = btnConfrimTextStr;
         if (btnCancelText != null) btnCancelText.Text = btnCancelTextStr;
     }
+
+    /// <summary>Its cancel button when it shows one; a prompt with one button is a notice, and Escape acknowledges it.</summary>
+    protected override Button? EscapeButton => btnCancel is { SceneObject.ActiveSelf: true } ? btnCancel : btnConfirm;
 
     protected override void OnConfirm()
     {

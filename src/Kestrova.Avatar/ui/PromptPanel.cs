@@ -22,7 +22,14 @@ public abstract class PromptPanel : BasePanel
         btnCancel = GetControl<Button>("BtnCancel");
         btnConfrimText = btnConfirm?.GetComponentInChildren<TextLabel>(includeInactive: true);
         btnCancelText = btnCancel?.GetComponentInChildren<TextLabel>(includeInactive: true);
+        EscapeAction.PressOnEscape(SceneObject, () => EscapeButton);
     }
+
+    /// <summary>
+    /// What Escape presses while the prompt is up: the way back it offers (cancel, when shown). A prompt with
+    /// no way back keeps Escape from reaching what lies under it and does nothing.
+    /// </summary>
+    protected virtual Button? EscapeButton => btnCancel;
 
     protected override void OnClick(string btnName)
     {

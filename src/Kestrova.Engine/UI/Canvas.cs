@@ -244,7 +244,10 @@ public sealed class Canvas : UIBehaviour
         var worldToPixels = new Matrix3x2(sx, 0, 0, -sy, 0, Screen.Height * sy);
         var root = RectTransform;
         screen = new RectInt(0, 0, targetWidth, targetHeight);
+        focused = EventSystem.Selected is { } f && f.GetComponent<Selectable>() is { } s && s.IsInteractable() ? f : null;
+        pixelsPerLogical = sx;
         Walk(root, root.LocalMatrix, worldToPixels, 1, null, isRoot: true);
+        focused = null;
         samplesRenderTexture = mesh.Batches.Exists(b => b.Texture is RenderTexture);
         meshBounds = Bounds(mesh, screen);
     }
@@ -264,6 +267,10 @@ public sealed class Canvas : UIBehaviour
     }
 
     private RectInt screen;
+
+    // The focused control gets its ring right after its own drawing: over its contents, under what is drawn over it (a prompt).
+    private SceneObject? focused;
+    private float pixelsPerLogical = 1;
 
     private void Walk(RectTransform rt, Matrix3x2 world, Matrix3x2 worldToPixels, float alpha, RectInt? clip, bool isRoot)
     {
@@ -307,6 +314,7 @@ public sealed class Canvas : UIBehaviour
             if (!child.ActiveInHierarchy || child.Transform is not RectTransform crt) continue;
             Walk(crt, crt.LocalMatrix * world, worldToPixels, alpha, clip, isRoot: false);
         }
+        if (ReferenceEquals(obj, focused)) FocusRing.Write(writer, mesh, rt.rect, localToPixels, alpha, clip, pixelsPerLogical);
     }
 
     internal static RectInt PixelBounds(Rect r, Matrix3x2 m)

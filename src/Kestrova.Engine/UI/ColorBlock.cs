@@ -8,6 +8,6 @@ public readonly record struct ColorBlock(Color Normal, Color Pressed, Color Disa
     /// <summary>Under the pointer: halfway to pressed, so a control shows it can be pressed before it is.</summary>
     public Color Highlighted => Color.Lerp(Normal, Pressed, 0.5f);
 
-    /// <summary>With the keyboard focus: nearer pressed than hover, so the focus stays visible under the pointer too.</summary>
-    public Color Focused => Color.Lerp(Normal, Pressed, 0.8f);
+    /// <summary>With the keyboard focus: a touch lighter than hover; the <see cref="FocusRing"/> is what shows the focus.</summary>
+    public Color Focused => Color.Lerp(Normal, Pressed, 0.4f);
 }

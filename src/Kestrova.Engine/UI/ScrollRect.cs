@@ -96,6 +96,51 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>
+    /// Whether the keyboard reaches the controls of the content that are scrolled out of view (Tab stops at
+    /// them, and the view scrolls to the one that takes the focus). Off for views that place their content
+    /// themselves, such as a snapping carousel.
+    /// </summary>
+    public bool RevealsFocus { get; set; }
+
+    /// <summary>
+    /// Scrolls at once, on the axes that scroll, just far enough that <paramref name="target"/> (a rectangle
+    /// inside the content) and <paramref name="screenMargin"/> logical pixels around it are in view, within the
+    /// content's edges unless the view is unrestricted.
+    /// </summary>
+    public void Reveal(RectTransform target, float screenMargin = 0)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (content == null || !Matrix3x2.Invert(ViewRect.WorldMatrix, out var toView)) return;
+        UpdateBounds();
+        float unitsPerPixel = 1 / MathF.Max(0.0001f, new Vector2(ViewRect.WorldMatrix.M11, ViewRect.WorldMatrix.M12).Length());
+        float margin = MathF.Max(0, screenMargin) * unitsPerPixel;
+        var m = target.WorldMatrix * toView;
+        var r = target.Rect;
+        var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var min = Vector2.Min(a, b) - new Vector2(margin);
+        var max = Vector2.Max(a, b) + new Vector2(margin);
+        var delta = new Vector2(
+            Horizontal ? Into(min.X, max.X, viewBounds.XMin, viewBounds.XMax, fromMin: true) : 0,
+            // Lists read from the top: a target taller than the view shows its top.
+            Vertical ? Into(min.Y, max.Y, viewBounds.YMin, viewBounds.YMax, fromMin: false) : 0);
+        velocity = Vector2.Zero;
+        if (delta == Vector2.Zero) return;
+        var position = content.AnchoredPosition + delta;
+        if (movementType != ScrollMovementType.Unrestricted) position += CalculateOffset(position - content.AnchoredPosition);
+        SetContentPosition(position);
+        UpdateBounds();
+
+        // How far to move so [lo, hi] lies in [viewLo, viewHi]; when it cannot, its start (or its end) is kept in view.
+        static float Into(float lo, float hi, float viewLo, float viewHi, bool fromMin)
+        {
+            if (hi - lo > viewHi - viewLo) return fromMin ? viewLo - lo : viewHi - hi;
+            if (lo < viewLo) return viewLo - lo;
+            return hi > viewHi ? viewHi - hi : 0;
+        }
+    }
+
     protected override void OnCloned(Component template)
     {
         dragging = scrolling = false;

@@ -57,6 +57,28 @@ public static class UISprites
         });
     }
 
+    /// <summary>
+    /// The edge of a rounded rectangle: corners of <paramref name="radius"/> pixels, <paramref name="thickness"/>
+    /// pixels thick, sliced at the corners and hollow inside (draw it without its centre).
+    /// </summary>
+    public static Sprite RoundedOutline(int radius, int thickness)
+    {
+        if (radius is < 1 or > 512) throw new ArgumentOutOfRangeException(nameof(radius), "the corner radius is 1 to 512 pixels");
+        if (thickness < 1 || thickness >= radius) throw new ArgumentOutOfRangeException(nameof(thickness), "the edge is at least 1 pixel thick and thinner than the corner radius");
+        return Cached("outline" + thickness, radius, () =>
+        {
+            int size = radius * 2 + 2;
+            var texture = Shape(size, size, (x, y) =>
+                MathF.Min(RoundedCoverage(x, y, size, size, radius),
+                    1 - RoundedCoverage(x - thickness, y - thickness, size - 2 * thickness, size - 2 * thickness, radius - thickness, inner: true)),
+                $"outline-{radius}-{thickness}");
+            return new Sprite(texture, new Rect(0, 0, size, size), new Vector2(0.5f), texture.Name)
+            {
+                Border = new Vector4(radius, radius, radius, radius),
+            };
+        });
+    }
+
     private static Sprite Cached(string kind, int size, Func<Sprite> make)
     {
         lock (Gate)
@@ -81,9 +103,11 @@ public static class UISprites
         return new Texture2D(width, height, pixels, name);
     }
 
-    private static float RoundedCoverage(int x, int y, int width, int height, int radius)
+    private static float RoundedCoverage(int x, int y, int width, int height, int radius, bool inner = false)
     {
         var p = new Vector2(x + 0.5f, y + 0.5f);
+        // The hole of an outline ends at its own edges: outside them nothing of it is covered.
+        if (inner && (p.X < 0 || p.Y < 0 || p.X > width || p.Y > height)) return 0;
         float cx = Math.Clamp(p.X, radius, width - radius);
         float cy = Math.Clamp(p.Y, radius, height - radius);
         float d = Vector2.Distance(p, new Vector2(cx, cy));

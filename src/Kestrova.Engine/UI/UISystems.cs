@@ -25,6 +25,9 @@ public static class UISystems
         installed = false;
         EventSystem.Reset();
         EscapeAction.Reset();
+        ReservedKeys.Reset();
+        KeyboardNavigation.Reset();
+        GridNavigation.Reset();
         PointerInput.Reset();
         Canvas.ResetAll();
         Camera.ResetAll();
