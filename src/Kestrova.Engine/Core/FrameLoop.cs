@@ -47,6 +47,24 @@ public static class FrameLoop
     public static void Step(float unscaledDelta)
     {
         ThreadGuard.AssertMainThread("FrameLoop.Step");
+        // A frame's awaits come back through the main-thread context itself, even when a caller (a test
+        // runner) put a context of its own around the frame: one that counts the work it sees would wait for
+        // continuations that only a next frame runs, and a frame that never comes would keep it waiting.
+        var outer = SynchronizationContext.Current;
+        bool swapped = MainThreadContext.Instance is { } main && !ReferenceEquals(outer, main);
+        if (swapped) SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        try
+        {
+            RunFrame(unscaledDelta);
+        }
+        finally
+        {
+            if (swapped) SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private static void RunFrame(float unscaledDelta)
+    {
         GameTime.Advance(unscaledDelta);
         FrameStarted?.Invoke();
         RunStarts();
