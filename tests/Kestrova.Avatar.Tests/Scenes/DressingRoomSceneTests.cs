@@ -277,4 +277,73 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.Equal("", TransferDataManager.GetInstance().WorldId);
         Assert.False(TransferDataManager.GetInstance().IsDataReceivedFromFlutter);
     }
+
+    private static void Press(Key key)
+    {
+        Input.InjectKey(key, true);
+        EngineRuntime.Step();
+        Input.InjectKey(key, false);
+        EngineRuntime.Step();
+    }
+
+    [Fact]
+    public void Left_and_Right_step_the_carousel_as_its_arrows_do_and_stop_where_the_arrows_hide()
+    {
+        Open("w-three");
+        var steps = new (Key Key, int Card, bool Left, bool Right)[]
+        {
+            (Key.Left, 0, false, true),
+            (Key.Right, 1, true, true),
+            (Key.Right, 2, true, false),
+            (Key.Right, 2, true, false),
+            (Key.Left, 1, true, true),
+        };
+        foreach (var (key, card, left, right) in steps)
+        {
+            Press(key);
+            Settle();
+            Assert.Same(View.avatars[card], View.CurAvatar);
+            Assert.Equal((left, right), Arrows());
+            Assert.Equal(card / 2f, View.AvatarsScrollRect!.HorizontalNormalizedPosition, 2);
+        }
+    }
+
+    [Fact]
+    public void Enter_styles_the_chosen_card()
+    {
+        Open("w-three", "dana-twin");
+        Press(Key.Right);
+        Settle();
+        Press(Key.Enter);
+        Assert.True(StepUntil(() => SceneManager.ActiveSceneName == CustomSceneName));
+        Assert.Equal("dana-nova", TransferDataManager.GetInstance().UGCID);
+    }
+
+    [Fact]
+    public void Enter_does_nothing_for_a_visitor_who_has_no_style_button()
+    {
+        Open("w-three", reader: "vic", visitor: true);
+        Press(Key.Enter);
+        EngineRuntime.RunFrames(5);
+        Assert.Equal(DressingRoomSceneBuilder.SceneName, SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Escape_closes_the_create_twin_prompt_and_then_gives_control_back_to_the_host()
+    {
+        Open("w-notwin");
+        var prompt = Named("CreateTwinPromptPanel");
+        Tap(View.avatars[0]);
+        Assert.True(prompt.ActiveSelf);
+
+        Press(Key.Escape);
+        EngineRuntime.RunFrames(2);
+        Assert.False(prompt.ActiveSelf);
+        Assert.False(Named("MaskPanel").ActiveSelf);
+        Assert.DoesNotContain("QuitClicked", toHost);
+
+        Press(Key.Escape);
+        Assert.True(StepUntil(() => SceneManager.ActiveSceneName == MainControllerMainScene.MainSceneName));
+        Assert.Contains("QuitClicked", toHost);
+    }
 }
