@@ -22,6 +22,12 @@ public sealed class ProgramProcess : IDisposable
 
     /// <summary>Starts the program with the channel as <paramref name="channel"/> ("--host" or "--driver").</summary>
     public ProgramProcess(string dataDirectory, string channel, string[] extraArgs)
+        : this(dataDirectory, channel, extraArgs, headless: true)
+    {
+    }
+
+    /// <summary>As above; with <paramref name="headless"/> false the program opens its window (on the test's virtual display).</summary>
+    public ProgramProcess(string dataDirectory, string channel, string[] extraArgs, bool headless)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Kestrova.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -32,7 +38,7 @@ public sealed class ProgramProcess : IDisposable
             UseShellExecute = false,
         };
         info.ArgumentList.Add(program);
-        foreach (var a in new[] { "--headless", channel, "stdio", "--clock", "stepped", "--data", dataDirectory }.Concat(extraArgs))
+        foreach (var a in (headless ? ["--headless"] : Array.Empty<string>()).Concat([channel, "stdio", "--clock", "stepped", "--data", dataDirectory]).Concat(extraArgs))
             info.ArgumentList.Add(a);
         process = Process.Start(info) ?? throw new InvalidOperationException("could not start the program");
         process.OutputDataReceived += (_, e) =>
