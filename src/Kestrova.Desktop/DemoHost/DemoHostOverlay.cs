@@ -59,6 +59,12 @@ public sealed class DemoHostOverlay : Component
 
     public bool IsHostScreenShown => hostScreen.ActiveSelf;
 
+    /// <summary>Raised when the host screen steps aside for a working scene that the module is asked to load.</summary>
+    public event Action? SteppingAside;
+
+    /// <summary>Raised when the module would not take the scene and the host screen is back.</summary>
+    public event Action? SteppedBack;
+
     public bool IsStarsPageShown => starsPage.Root.ActiveSelf;
 
     public CloudUser? SignedInUser => user;
@@ -268,9 +274,12 @@ public sealed class DemoHostOverlay : Component
         lastContext = context;
         inWorkingScene = true;
         UpdateVisibility();
+        // Told before the scene is asked for, in case the module switches at once.
+        SteppingAside?.Invoke();
         if (Deliver("TransferScene", sceneName) == HostDelivery.Delivered) return;
         inWorkingScene = false;
         UpdateVisibility();
+        SteppedBack?.Invoke();
     }
 
     private HostDelivery Deliver(string method, string argument)
