@@ -28,6 +28,7 @@ public sealed class DemoHostOverlay : Component
     private HomePage homePage = null!;
     private MessageLog log = null!;
     private StarsPage starsPage = null!;
+    private HostLayout layout = null!;
 
     private CloudUser? user;
     private string userName = "";
@@ -84,6 +85,8 @@ public sealed class DemoHostOverlay : Component
 
     public StarsPage StarsPage => starsPage;
 
+    public HostLayout Layout => layout;
+
     private void Build(DemoHostCloud hostCloud, DemoAccountList accounts, IReadOnlyList<(string Id, string Name)> worldList)
     {
         cloud = hostCloud;
@@ -107,6 +110,7 @@ public sealed class DemoHostOverlay : Component
         log = new MessageLog(hostScreen);
         starsPage = new StarsPage(SceneObject, count => _ = GrantAsync(count), CloseStars);
         starsPage.Root.AddComponent<EscapeAction>().OnEscape.AddListener(CloseStars);
+        layout = HostLayout.Install(SceneObject, appBar.Root, [signInPage.Root, homePage.Root], log.Root);
 
         HostBridge.MessageToHost += OnMessageToHost;
         SceneManager.SceneLoaded += OnSceneLoaded;
