@@ -78,6 +78,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
                     SignIn = SignIn,
                 });
             // With an outside host on the channel the demo host stays out of the way.
+            if (!options.Showcase && !options.Preview) Scenes.ScenePillars.Install();
             DemoHost.DemoHostOverlay? overlay = null;
             if (options.Host == null && cloud != null && pack != null && SceneManager.ActiveSceneName == MainSceneBuilder.SceneName)
                 overlay = DemoHost.DemoHostOverlay.Install(cloud, pack.Accounts(), pack.Worlds(), options.SafeArea);

@@ -16,6 +16,8 @@ public static class SceneWidgets
     {
         var canvas = UIFactory.Canvas(name, 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight);
         canvas.SceneObject.GetComponent<CanvasScaler>()!.MaxAspect = SceneStyle.ReferenceWidth / SceneStyle.ReferenceHeight;
+        // Soft backdrops reach past their edges; the column's sides stay clean.
+        canvas.SceneObject.AddComponent<RectMask>();
         return canvas;
     }
 
