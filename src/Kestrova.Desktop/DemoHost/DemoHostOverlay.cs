@@ -244,13 +244,16 @@ public sealed class DemoHostOverlay : Component
         {
             var image = await cloud.PhotoAsync(forAvatar.PhotoPath);
             await Frames.SwitchToMainThread();
-            if (image == null || IsDestroyed || request != avatarsRequest) return;
-            homePage.SetPhoto(forAvatar.Id, new Texture2D(image.Width, image.Height, image.Rgba, "photo-" + forAvatar.Id));
+            if (IsDestroyed || request != avatarsRequest) return;
+            if (image == null) homePage.Card(forAvatar.Id)?.ShowNoPhoto();
+            else homePage.SetPhoto(forAvatar.Id, new Texture2D(image.Width, image.Height, image.Rgba, "photo-" + forAvatar.Id));
         }
         catch (Exception ex)
         {
-            // The card keeps its initial; the avatar can still be opened.
+            await Frames.SwitchToMainThread();
+            // The card keeps its initial and says the photo is not coming; the avatar can still be opened.
             Log.Warning($"Demo host: photo of {forAvatar.Id} not shown: {ex.Message}");
+            if (!IsDestroyed && request == avatarsRequest) homePage.Card(forAvatar.Id)?.ShowPhotoFailed();
         }
     }
 

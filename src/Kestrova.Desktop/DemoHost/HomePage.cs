@@ -117,7 +117,14 @@ public sealed class HomePage
         if (chosen != null) pickAvatar(chosen.Avatar);
     }
 
-    public void SetPhoto(string avatarId, Texture2D texture) => cards.FirstOrDefault(c => c.Avatar.Id == avatarId)?.SetPhoto(texture);
+    public AvatarCard? Card(string avatarId) => cards.FirstOrDefault(c => c.Avatar.Id == avatarId);
+
+    /// <summary>Hands the photo to its card; a card gone since (another world, a sign-out) lets it go.</summary>
+    public void SetPhoto(string avatarId, Texture2D texture)
+    {
+        if (Card(avatarId) is { } card) card.SetPhoto(texture);
+        else texture.Dispose();
+    }
 
     public void SetActionsEnabled(bool canCustomise, bool canVisit)
     {
