@@ -8,6 +8,12 @@ namespace Kestrova.Desktop.DemoHost;
 /// <summary>The signed-in page: pick a world and one of your avatars in it, then open a working scene of the module.</summary>
 public sealed class HomePage
 {
+    /// <summary>
+    /// The dressing room's button colour: a deep raspberry that carries white text (above 4.5:1), where the
+    /// style's soft pink read as a button switched off beside the lavender one.
+    /// </summary>
+    public static readonly Color DressingRoomColor = Color.FromBytes(214, 51, 122);
+
     private readonly TextLabel greeting;
     private readonly List<Toggle> worldToggles = new();
     private readonly ToggleGroup avatarGroup;
@@ -73,7 +79,7 @@ public sealed class HomePage
         actions.AddComponent<HorizontalLayoutGroup>().Spacing = 28;
         customise = SceneWidgets.PillButton(actions, "BtnCustomise", "Customise", SceneStyle.Lavender, Color.White, height: 130);
         customise.OnClick.AddListener(openCustomisation);
-        dressingRoom = SceneWidgets.PillButton(actions, "BtnDressingRoom", "Dressing room", SceneStyle.Pink, Color.White, height: 130);
+        dressingRoom = SceneWidgets.PillButton(actions, "BtnDressingRoom", "Dressing room", DressingRoomColor, Color.White, height: 130);
         dressingRoom.OnClick.AddListener(openDressingRoom);
         SetActionsEnabled(false, false);
     }
