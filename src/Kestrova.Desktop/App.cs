@@ -24,6 +24,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
 
     public int Run()
     {
+        if (options.Verbose) Log.ConsoleLevel = LogLevel.Debug;
         LoadFonts();
         DemoPack? pack = null;
         DataFolderLock? folderLock = null;
