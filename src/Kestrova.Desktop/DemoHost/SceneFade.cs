@@ -12,7 +12,7 @@ public sealed class SceneFade : Component
     public const string ObjectName = "SceneFade";
     public const float Seconds = 0.25f;
     /// <summary>How long a cover waits for its scene before it fades anyway, so a switch that never comes leaves no blank screen.</summary>
-    public const float HoldLimitSeconds = 1.5f;
+    public const float HoldLimitSeconds = 4f;
     private const int SortingOrder = 4000;
     private const float MaxStep = 1f / 30;
 

@@ -6,8 +6,8 @@ using Kestrova.Engine.Rendering;
 namespace Kestrova.Engine.UI;
 
 /// <summary>
-/// The root of a screen-space UI. Its rectangle is the screen divided by the scale factor of a
-/// <see cref="CanvasScaler"/> on the same object. Layout and geometry are computed only when something
+/// The root of a screen-space UI. Its rectangle is the screen (or the centred column of it that the
+/// <see cref="CanvasScaler"/> on the same object allows) divided by that scaler's scale factor. Layout and geometry are computed only when something
 /// below changed: an unchanged canvas redraws its kept geometry and does no other work.
 /// Canvases are drawn after the cameras, by <see cref="SortingOrder"/>, later ones on top.
 /// </summary>
