@@ -247,11 +247,9 @@ public class OutfitHistoryTests : EquipsTest
         var selection = Equips.selectedEquipsDict;
         Assert.False(selection.ContainsKey(EquipType.Skirt) && selection.ContainsKey(EquipType.Trousers), $"{when}: skirt and trousers both held");
         Assert.False(Bare(EquipType.Skirt) is false && Bare(EquipType.Trousers) is false, $"{when}: skirt and trousers both drawn: {Drawn(EquipType.Skirt)} / {Drawn(EquipType.Trousers)} / {string.Join(",", selection.Keys)}");
-        // A mandatory type that a suit covers stays held when the suit goes on (it cannot be taken off) and is
-        // left bare when the suit comes off again: the put-on rules' own doing, not the history's.
-        var underSuit = Pack.Bundles.Assets.Values.Where(a => a.equipType == EquipType.Suit)
-            .SelectMany(a => a.SuitEquipAssets).Select(p => p.equipType)
-            .Where(t => !Equips.EquipTypesCanUnequip.Contains(t)).ToHashSet();
+        // A mandatory type stays held under the worn suit's piece (it cannot be taken off); the piece is drawn there.
+        var underSuit = (selection.GetValueOrDefault(EquipType.Suit)?.EquipAsset?.SuitEquipAssets ?? [])
+            .Select(p => p.equipType).ToHashSet();
         foreach (var (type, item) in selection)
         {
             if (underSuit.Contains(type)) continue;
