@@ -65,12 +65,14 @@ public static class DemoCatalogue
         var price = free ? 0 : BasePrice(type) * rarity + 5 * (i % 4);
         var discount = !free && i % 4 == 3;
         var current = discount ? (long)Math.Round(price * 0.7 / 5) * 5 : price;
-        var code = ReleasedCodes.GetValueOrDefault((type, design.Name)) ?? Code(type, i, rarity >= 3 ? 'p' : 'n');
+        var positional = Code(type, i, rarity >= 3 ? 'p' : 'n');
+        var code = ReleasedCodes.GetValueOrDefault((type, design.Name)) ?? positional;
         var pieces = design.SuitPieces
             .Select((p, k) => new SuitPiece($"{EquipTypes.Prefix(p.Type)}s25{(int)type + 1:00}{i + 1:00}{k + 1:000}", p))
             .ToArray();
         return new CatalogueEntry(
-            Id: $"equip_{code}",
+            // The store lists a collection by document id, so the id keeps the design's place in its type.
+            Id: $"equip_{positional}",
             Code: code,
             Design: design,
             Description: Describe(design),
