@@ -64,9 +64,28 @@ public static partial class EquipAssetService
                     await HandleConflictEquippedAsset(piece.equipType);
                 }
                 HandleEquipAsset(piece, isSelected, suitItem.SkinType);
+                if (!isSelected) DrawUncovered(piece.equipType);
             }
         }
         ColorsManager.GetInstance().UpdateAllColor();
+    }
+
+    /// <summary>
+    /// A type that may not be left bare keeps its item in the outfit under a suit's piece. When the piece
+    /// comes off, that item is drawn again, or the type's stand-by piece when the outfit holds none, so the
+    /// avatar never shows less than the outfit that is bought and saved.
+    /// </summary>
+    private static void DrawUncovered(EquipType equipType)
+    {
+        var manager = Manager();
+        if (equipType != EquipType.Suit && manager.selectedEquipsDict.TryGetValue(equipType, out var held))
+        {
+            if (held.EquipAsset is { } asset) Skeleton().Equip(asset, held.SkinType);
+        }
+        else if (!manager.EquipTypesCanUnequip.Contains(equipType))
+        {
+            EquipDefaultAssetByType(equipType);
+        }
     }
 
     /// <summary>The buy list's toggles: like a button, but a worn suit is left alone and a removed mandatory type gets its default back.</summary>

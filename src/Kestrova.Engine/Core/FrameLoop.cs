@@ -47,6 +47,24 @@ public static class FrameLoop
     public static void Step(float unscaledDelta)
     {
         ThreadGuard.AssertMainThread("FrameLoop.Step");
+        // Frame code awaits under the engine's own context, whatever the hosting thread carries (a test
+        // runner's counting context, say): its continuations then come back through the frame queue and
+        // nothing outside the engine waits on work that only a next frame would run.
+        var hosting = SynchronizationContext.Current;
+        var engine = MainThreadContext.Instance;
+        if (engine != null && hosting != engine) SynchronizationContext.SetSynchronizationContext(engine);
+        try
+        {
+            RunFrame(unscaledDelta);
+        }
+        finally
+        {
+            if (engine != null && hosting != engine) SynchronizationContext.SetSynchronizationContext(hosting);
+        }
+    }
+
+    private static void RunFrame(float unscaledDelta)
+    {
         GameTime.Advance(unscaledDelta);
         FrameStarted?.Invoke();
         RunStarts();
