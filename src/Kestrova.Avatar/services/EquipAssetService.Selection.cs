@@ -72,20 +72,14 @@ public static partial class EquipAssetService
 
     /// <summary>
     /// A type that may not be left bare keeps its item in the outfit under a suit's piece. When the piece
-    /// comes off, that item is drawn again, or the type's stand-by piece when the outfit holds none, so the
-    /// avatar never shows less than the outfit that is bought and saved.
+    /// comes off, that item is drawn again, so the avatar never shows less than the outfit that is bought
+    /// and saved. A slot whose type holds nothing in the outfit stays bare, as the suit left it.
     /// </summary>
     private static void DrawUncovered(EquipType equipType)
     {
-        var manager = Manager();
-        if (equipType != EquipType.Suit && manager.selectedEquipsDict.TryGetValue(equipType, out var held))
-        {
-            if (held.EquipAsset is { } asset) Skeleton().Equip(asset, held.SkinType);
-        }
-        else if (!manager.EquipTypesCanUnequip.Contains(equipType))
-        {
-            EquipDefaultAssetByType(equipType);
-        }
+        if (equipType != EquipType.Suit && Manager().selectedEquipsDict.TryGetValue(equipType, out var held)
+            && held.EquipAsset is { } asset)
+            Skeleton().Equip(asset, held.SkinType);
     }
 
     /// <summary>The buy list's toggles: like a button, but a worn suit is left alone and a removed mandatory type gets its default back.</summary>

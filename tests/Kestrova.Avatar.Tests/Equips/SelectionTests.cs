@@ -69,6 +69,23 @@ public class SelectionTests : EquipsTest
     }
 
     [Fact]
+    public void A_suit_that_comes_off_through_a_skirt_leaves_the_shirt_slot_bare_when_the_outfit_holds_no_shirt()
+    {
+        OpenNova();
+        // An outfit saved without a shirt: the stand-by shirt is drawn, but nothing of the type is held.
+        Equips.selectedEquipsDict.Remove(EquipType.Tshirt);
+        var suitAsset = Pack.Bundles.Assets.Values.First(a => a.equipType == EquipType.Suit
+            && a.SuitEquipAssets.Any(p => p.equipType == EquipType.Trousers) && a.SuitEquipAssets.Any(p => p.equipType == EquipType.Tshirt));
+        Press(Grid(EquipType.Suit).GetButtonByItemCode(suitAsset.name)!.EquipItem!);
+
+        Press(Grid(EquipType.Skirt).Buttons.First().EquipItem!);
+
+        Assert.False(Equips.selectedEquipsDict.ContainsKey(EquipType.Suit));
+        Assert.False(Equips.selectedEquipsDict.ContainsKey(EquipType.Tshirt));
+        Assert.True(Bare(EquipType.Tshirt));
+    }
+
+    [Fact]
     public void A_second_suit_takes_the_first_off_whole_for_every_pair_of_the_demo_suits()
     {
         // An alpha user: the catalogue shows her every suit, unreleased ones too.
