@@ -24,6 +24,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
 
     public int Run()
     {
+        if (options.Verbose) Log.ConsoleLevel = LogLevel.Debug;
         LoadFonts();
         DemoPack? pack = null;
         DataFolderLock? folderLock = null;
@@ -78,10 +79,20 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
                     SignIn = SignIn,
                 });
             // With an outside host on the channel the demo host stays out of the way.
+            if (!options.Showcase && !options.Preview) Scenes.ScenePillars.Install();
+            DemoHost.DemoHostOverlay? overlay = null;
             if (options.Host == null && cloud != null && pack != null && SceneManager.ActiveSceneName == MainSceneBuilder.SceneName)
-                DemoHost.DemoHostOverlay.Install(cloud, pack.Accounts(), pack.Worlds(), options.SafeArea);
+                overlay = DemoHost.DemoHostOverlay.Install(cloud, pack.Accounts(), pack.Worlds(), options.SafeArea);
             if (options.SafeArea is { } insets) DemoHost.SafeAreaFrame.Install(insets);
-            if (options.Host == null && !options.Showcase && !options.Preview) DemoHost.SceneFade.Install();
+            if (options.Host == null && !options.Showcase && !options.Preview)
+            {
+                var fade = DemoHost.SceneFade.Install();
+                if (overlay != null)
+                {
+                    overlay.SteppingAside += fade.Cover;
+                    overlay.SteppedBack += fade.Uncover;
+                }
+            }
             return options.Headless ? RunHeadless() : RunWindow();
         }
         finally

@@ -70,6 +70,23 @@ public sealed class SeedDocumentTests(GeneratedPack pack) : IClassFixture<Genera
     }
 
     [Fact]
+    public void Every_colour_code_and_item_code_names_one_thing_and_every_released_design_keeps_its_code()
+    {
+        var colours = Palettes.All.SelectMany(p => p.Colors).Select(c => c.Code).ToList();
+        Assert.Equal(colours.Count, colours.Distinct().Count());
+
+        var codes = Documents("equips").Select(d => d.GetProperty("fields").GetProperty("item_code").GetProperty("stringValue").GetString()!).ToList();
+        Assert.Equal(codes.Count, codes.Distinct().Count());
+        foreach (var ((type, name), code) in DemoCatalogue.ReleasedCodes)
+        {
+            var item = Documents("equips").Select(d => d.GetProperty("fields"))
+                .Single(f => f.GetProperty("item_code").GetProperty("stringValue").GetString() == code);
+            Assert.Equal(type.ToString(), item.GetProperty("type").GetProperty("stringValue").GetString());
+            Assert.Equal(name, item.GetProperty("display_name").GetProperty("stringValue").GetString());
+        }
+    }
+
+    [Fact]
     public void Catalogue_has_free_discounted_alpha_only_items_and_badge_windows_past_open_and_future()
     {
         var items = Documents("equips").Select(d => d.GetProperty("fields")).ToList();

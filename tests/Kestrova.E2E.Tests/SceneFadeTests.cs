@@ -4,20 +4,35 @@ namespace Kestrova.E2E.Tests;
 
 public class SceneFadeTests(DataFolderFixture data) : IClassFixture<DataFolderFixture>
 {
-    [Fact(Skip = "the fade is not seen when the real customisation scene comes in (it was with the stand-in scene); to be found")]
-    public void A_scene_comes_in_with_a_short_fade_that_then_gets_out_of_the_way()
+    [Theory]
+    [InlineData("BtnCustomise", "CharacterCustomScene")]
+    [InlineData("BtnDressingRoom", "DressingRoomScene")]
+    public void A_working_scene_comes_in_under_a_short_fade_that_then_gets_out_of_the_way(string button, string scene)
     {
         using var program = new ProgramProcess(data.Path, "--driver", []);
         Ok(program.Send("""{"cmd":"tap","target":"Account_user-alice"}"""));
-        Ok(program.Send("""{"cmd":"wait","target":"BtnCustomise","active":true,"frames":900}"""));
+        // The actions are shown before they can be used: they wait for the avatars, which pick the first one.
+        Ok(program.Send("""{"cmd":"wait","target":"Tick","active":true,"frames":3000}"""));
         Assert.False(Active(program, "SceneFade/Veil"));
 
-        Ok(program.Send("""{"cmd":"tap","target":"BtnCustomise"}"""));
-        // The scene arrives when its pictures have: the fade starts then, and lasts a quarter of a second.
-        Ok(program.Send("""{"cmd":"wait","target":"SceneFade/Veil","active":true,"frames":3000}"""));
+        Ok(program.Send(new JsonObject { ["cmd"] = "tap", ["target"] = button }));
+        // From the press on, the veil hides the module's entry scene until the working scene is there.
+        int frames = 0;
+        while (SceneName(program) != scene)
+        {
+            Assert.True(Active(program, "SceneFade/Veil"), $"the veil was down {frames} frames after the press, before {scene} came in");
+            Assert.True(++frames < 120, scene + " did not come in");
+            Ok(program.Send("""{"cmd":"frames","n":1}"""));
+        }
+        Assert.True(Active(program, "SceneFade/Veil"));
+        Ok(program.Send("""{"cmd":"frames","n":5}"""));
+        Assert.True(Active(program, "SceneFade/Veil"), "the fade should last a quarter of a second, not a few frames");
         Ok(program.Send("""{"cmd":"wait","target":"SceneFade/Veil","active":false,"frames":20}"""));
+        Assert.Equal(scene, SceneName(program));
         Assert.Equal(0, program.CloseAndWait());
     }
+
+    private static string SceneName(ProgramProcess program) => program.Send("""{"cmd":"scene"}""")["scene"]!.GetValue<string>();
 
     private static bool Active(ProgramProcess program, string target) =>
         program.Send(new JsonObject { ["cmd"] = "active", ["target"] = target })["active"]!.GetValue<bool>();

@@ -57,7 +57,8 @@ public partial class EquipSystem : SingletonMono<EquipSystem>
             if (sprite == null) continue;
             var slot = FindSlot(slotName);
             var setupName = SetupName(slot);
-            Log.Info($"{hook.type} Equip {body.name} on {setupName}");
+            // One line per slot and body part, a dozen for an outfit: detail for --verbose, not the console's news.
+            Log.Debug($"{hook.type} Equip {body.name} on {setupName}");
             Visuals().Equip(slot.Index, setupName, GenerateAttachmentFromSprite(sprite, slot.Index, hook.skin, setupName));
         }
     }

@@ -4,8 +4,11 @@ using KestrovaXU3D.Assets.Scripts.Constants;
 /// <summary>
 /// Dresses the avatar at random through the same put-on and take-off operations as the grids, so every
 /// selection and conflict rule holds: one suit at most with nothing drawn over its pieces, skirt or
-/// trousers, mandatory types never left bare. Items come from the whole catalogue, or only from what the
-/// user owns while the owned-only filter is on. The whole outfit is one undo step.
+/// trousers, mandatory types never left bare. The asset delivery service's randomised default table
+/// leads: its item for a type is worn whenever the type is dressed and the item may be picked, and its
+/// colours are chosen; types it does not name, and its items the user may not pick, are drawn from the
+/// type's items. Items come from the whole catalogue, or only from what the user owns while the
+/// owned-only filter is on. The whole outfit is one undo step.
 /// </summary>
 public static class OutfitRandomizer
 {
@@ -27,6 +30,7 @@ public static class OutfitRandomizer
 
         using var edit = OutfitHistory.BeginEdit();
         manager.IsNotSaved = true;
+        var table = AssetDeliveryService.GetInstance().GenerateRandomDefaultEquips();
         var types = manager.FacialEquipType.Concat(manager.ClothesEquipType)
             .Where(t => t is not EquipType.Skin and not EquipType.UnSupport).Distinct().ToList();
         var pools = new Dictionary<EquipType, List<EquipItemModel>>();
@@ -60,18 +64,62 @@ public static class OutfitRandomizer
             if (type == EquipType.Suit || covered.Contains(type)) continue;
             if (Lower.Contains(type) && type != lower) continue;
             var pool = pools[type];
+            var fromTable = TableItem(table, type, pool);
             var removable = manager.EquipTypesCanUnequip.Contains(type);
-            if (removable && (pool.Count == 0 || random.Next(BareOdds) == 0))
+            if (fromTable == null && removable && (pool.Count == 0 || random.Next(BareOdds) == 0))
             {
                 if (manager.selectedEquipsDict.ContainsKey(type)) await EquipAssetService.ChangeSelectedEquip(type, false);
                 continue;
             }
             if (pool.Count == 0) continue;
-            var item = pool[random.Next(pool.Count)];
+            var item = fromTable ?? pool[random.Next(pool.Count)];
             if (manager.selectedEquipsDict.TryGetValue(type, out var current)
                 && string.Equals(current.ItemCode, item.ItemCode, StringComparison.Ordinal)) continue;
             await EquipAssetService.ChangeSelectedEquip(item, true);
         }
+
+        foreach (var row in table.Values) ApplyTableColour(manager, row);
+    }
+
+    /// <summary>The table's item for the type when the type's pickable items hold it; none otherwise.</summary>
+    private static EquipItemModel? TableItem(Dictionary<EquipType, RandomDefaultAssetModel> table, EquipType type, List<EquipItemModel> pool)
+    {
+        if (!table.TryGetValue(type, out var row) || string.IsNullOrEmpty(row.ItemCode)) return null;
+        return pool.FirstOrDefault(i => string.Equals(i.ItemCode, row.ItemCode, StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The table's colour as a palette button would choose it: on the worn item of its type, and for the
+    /// skin on the face too, which is drawn in the skin's colour. A code the palettes do not hold is skipped.
+    /// </summary>
+    private static void ApplyTableColour(EquipsManager manager, RandomDefaultAssetModel row)
+    {
+        if (string.IsNullOrEmpty(row.ColorCode)) return;
+        var record = FirestoreDataManager.Instance.EquipsColorsSetting?.Extra?.GetValueOrDefault(EquipsColorsSettingRecord.DocumentName)?
+            .SelectMany(p => p?.ColorSettings ?? [])
+            .FirstOrDefault(c => string.Equals(c?.ColorCode, row.ColorCode, StringComparison.Ordinal));
+        if (record == null)
+        {
+            Log.Warning($"The colour {row.ColorCode} of the randomised {row.EquipType} is in no palette; it is left as it was");
+            return;
+        }
+        if (row.EquipType == EquipType.Skin)
+        {
+            // As with the palette: no skin colour without a face to carry it.
+            if (!manager.selectedEquipsDict.ContainsKey(EquipType.Face)) return;
+            Colour(manager, record, EquipType.Skin);
+            Colour(manager, record, EquipType.Face);
+            return;
+        }
+        if (manager.selectedEquipsDict.TryGetValue(row.EquipType, out var worn) && worn.Record?.CanCustomColor != false)
+            Colour(manager, record, row.EquipType);
+    }
+
+    private static void Colour(EquipsManager manager, EquipsColorRecord record, EquipType type)
+    {
+        var colours = ColorsManager.GetInstance();
+        colours.ColorSelected(record, type);
+        manager.ChangeSelectedEquipColor(colours.ParseEquipsColorRecord2EquipSelectedColorRecord(record), type);
     }
 
     /// <summary>The grid's own item list where the grid was opened (so its flags follow), the catalogue's otherwise.</summary>

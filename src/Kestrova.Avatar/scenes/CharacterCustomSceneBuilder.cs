@@ -37,7 +37,7 @@ public static partial class CharacterCustomSceneBuilder
 
         var zoom = BuildStage(data);
 
-        var canvasObj = UIFactory.Canvas("CharacterCustomCanvas", 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight).SceneObject;
+        var canvasObj = SceneWidgets.SceneCanvas("CharacterCustomCanvas").SceneObject;
         var templates = new SceneObject("Templates", canvasObj);
         templates.SetActive(false);
         var itemTemplate = ItemCardTemplate(templates);

@@ -28,7 +28,7 @@ public static partial class DressingRoomSceneBuilder
         // The dispatcher normally comes from the entry scene and outlives it; a run that starts here makes its own.
         if (!MainThreadController.Exists()) new SceneObject("MainThreadController").AddComponent<MainThreadController>();
 
-        var canvasObject = UIFactory.Canvas("DressingRoomCanvas", 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight).SceneObject;
+        var canvasObject = SceneWidgets.SceneCanvas("DressingRoomCanvas").SceneObject;
         CalmBackdrop.Build(canvasObject);
         var safeArea = SceneWidgets.SafeArea(canvasObject);
         var view = ViewPanel(safeArea.SceneObject);

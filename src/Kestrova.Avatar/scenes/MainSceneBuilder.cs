@@ -20,7 +20,7 @@ public static class MainSceneBuilder
 
         new SceneObject("MainController").AddComponent<MainControllerMainScene>();
 
-        var canvas = UIFactory.Canvas("MainSceneCanvas", 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight).SceneObject;
+        var canvas = SceneWidgets.SceneCanvas("MainSceneCanvas").SceneObject;
         CalmBackdrop.Build(canvas);
         var prompt = PromptFactory.Prompt<LoadingReloadPromptPanel>(canvas, "LoadingReloadPromptPanel", SceneNotFoundCaptions);
         canvas.AddComponent<MainSceneCanvas>().LoadingReloadPromptPanel = prompt;

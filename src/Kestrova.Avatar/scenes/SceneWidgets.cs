@@ -8,6 +8,19 @@ using Kestrova.Engine.UI;
 /// </summary>
 public static class SceneWidgets
 {
+    /// <summary>
+    /// A scene's root canvas at the reference size. The scenes are laid out for a portrait phone, so on a
+    /// wider screen the canvas stands as a centred column of that shape instead of spilling off the bottom.
+    /// </summary>
+    public static Canvas SceneCanvas(string name)
+    {
+        var canvas = UIFactory.Canvas(name, 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight);
+        canvas.SceneObject.GetComponent<CanvasScaler>()!.MaxAspect = SceneStyle.ReferenceWidth / SceneStyle.ReferenceHeight;
+        // Soft backdrops reach past their edges; the column's sides stay clean.
+        canvas.SceneObject.AddComponent<RectMask>();
+        return canvas;
+    }
+
     /// <summary>A full-screen image that catches every touch that reaches it, so nothing behind it can be used.</summary>
     public static Image Veil(SceneObject parent, string name, Color color)
     {

@@ -64,9 +64,22 @@ public static partial class EquipAssetService
                     await HandleConflictEquippedAsset(piece.equipType);
                 }
                 HandleEquipAsset(piece, isSelected, suitItem.SkinType);
+                if (!isSelected) DrawUncovered(piece.equipType);
             }
         }
         ColorsManager.GetInstance().UpdateAllColor();
+    }
+
+    /// <summary>
+    /// A type that may not be left bare keeps its item in the outfit under a suit's piece. When the piece
+    /// comes off, that item is drawn again, so the avatar never shows less than the outfit that is bought
+    /// and saved. A slot whose type holds nothing in the outfit stays bare, as the suit left it.
+    /// </summary>
+    private static void DrawUncovered(EquipType equipType)
+    {
+        if (equipType != EquipType.Suit && Manager().selectedEquipsDict.TryGetValue(equipType, out var held)
+            && held.EquipAsset is { } asset)
+            Skeleton().Equip(asset, held.SkinType);
     }
 
     /// <summary>The buy list's toggles: like a button, but a worn suit is left alone and a removed mandatory type gets its default back.</summary>

@@ -16,6 +16,27 @@ public static class DemoCatalogue
         EquipType.Mouth, EquipType.Ears, EquipType.Tshirt,
     };
 
+    /// <summary>
+    /// Designs of the first release keep the codes they shipped under: the avatar's randomised default
+    /// outfit names them by code, so they must be found as they stand.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<(EquipType Type, string Name), string> ReleasedCodes =
+        new Dictionary<(EquipType, string), string>
+        {
+            [(EquipType.Hair, "Wavy Long")] = "HRp230201035",
+            [(EquipType.Face, "Soft Oval")] = "FSn230130002",
+            [(EquipType.Eyebrow, "Straight Line")] = "EBn230130010",
+            [(EquipType.Eyes, "Gentle Almond")] = "EYn230130002",
+            [(EquipType.Eyes, "Happy Crescent")] = "EYn230206011",
+            [(EquipType.Eyes, "Cat Eye")] = "EYn230206012",
+            [(EquipType.Eyes, "Starry Gaze")] = "EYn230206014",
+            [(EquipType.Nose, "Tiny Dot")] = "NSn230130002",
+            [(EquipType.Mouth, "Open Grin")] = "MTn230130011",
+            [(EquipType.Tshirt, "Sailor Stripe Tee")] = "TSn230130024",
+            [(EquipType.Trousers, "Denim Shorts")] = "TRn230201008",
+            [(EquipType.Shoes, "Hiking Boots")] = "SEn230202005",
+        };
+
     private static readonly IReadOnlySet<EquipType> AlphaPreview = new HashSet<EquipType>
     {
         EquipType.Hair, EquipType.Hat, EquipType.Glasses, EquipType.Tshirt, EquipType.Skirt, EquipType.Suit,
@@ -44,12 +65,14 @@ public static class DemoCatalogue
         var price = free ? 0 : BasePrice(type) * rarity + 5 * (i % 4);
         var discount = !free && i % 4 == 3;
         var current = discount ? (long)Math.Round(price * 0.7 / 5) * 5 : price;
-        var code = Code(type, i, rarity >= 3 ? 'p' : 'n');
+        var positional = Code(type, i, rarity >= 3 ? 'p' : 'n');
+        var code = ReleasedCodes.GetValueOrDefault((type, design.Name)) ?? positional;
         var pieces = design.SuitPieces
             .Select((p, k) => new SuitPiece($"{EquipTypes.Prefix(p.Type)}s25{(int)type + 1:00}{i + 1:00}{k + 1:000}", p))
             .ToArray();
         return new CatalogueEntry(
-            Id: $"equip_{code}",
+            // The store lists a collection by document id, so the id keeps the design's place in its type.
+            Id: $"equip_{positional}",
             Code: code,
             Design: design,
             Description: Describe(design),
@@ -72,8 +95,10 @@ public static class DemoCatalogue
     private static BadgeWindow? RoutineBadge(int i, bool discount)
     {
         if (discount) return BadgeCatalogue.Open(BadgeCatalogue.Sale);
+        // New arrivals are starters and priced items alike, so the "new" tabs sell as well as give.
         return (i % 6) switch
         {
+            0 when i > 0 => BadgeCatalogue.Open(BadgeCatalogue.New),
             1 => BadgeCatalogue.Open(BadgeCatalogue.New),
             2 => BadgeCatalogue.Past(BadgeCatalogue.New),
             4 => BadgeCatalogue.Open(BadgeCatalogue.Hot),

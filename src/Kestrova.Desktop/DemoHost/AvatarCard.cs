@@ -5,15 +5,36 @@ using Kestrova.Engine.UI;
 
 namespace Kestrova.Desktop.DemoHost;
 
-/// <summary>One avatar to pick: its photo (or its initial until it has one), its name and whether it is the user's twin.</summary>
+/// <summary>Where a card's photo is: on its way, shown, not to be had, or never taken.</summary>
+public enum AvatarPhotoState
+{
+    Loading,
+    Shown,
+    Failed,
+    None,
+}
+
+/// <summary>
+/// One avatar to pick: its photo, its name and whether it is the user's twin. Until the photo is there the
+/// card shows the avatar's initial, pulsing while the photo is on its way, and says so when it cannot come.
+/// </summary>
 public sealed class AvatarCard
 {
     public static readonly Vector2 Size = new(300, 480);
+    public const string LoadingCaption = "Loading photo…";
+    public const string FailedCaption = "Photo unavailable";
+    public const string NoneCaption = "No photo yet";
 
     private readonly SceneObject selected;
     private readonly SceneObject tick;
     private readonly Image photo;
     private readonly SceneObject placeholder;
+    private readonly Image disc;
+    private readonly TextLabel initial;
+    private readonly TextLabel caption;
+    private readonly Pulse pulse;
+    private readonly Color discColor;
+    private readonly Color initialColor;
     private Texture2D? photoTexture;
 
     public AvatarCard(SceneObject parent, DemoAvatar avatar, ToggleGroup group, Action<DemoAvatar> picked)
@@ -35,14 +56,21 @@ public sealed class AvatarCard
         photo.RaycastTarget = false;
         photo.SceneObject.SetActive(false);
 
-        placeholder = UIFactory.Rect("Placeholder", frame.SceneObject, new Vector2(190, 190)).SceneObject;
-        var disc = placeholder.AddComponent<Image>();
+        placeholder = UIFactory.Rect("Placeholder", frame.SceneObject, new Vector2(190, 190), new Vector2(0, 20)).SceneObject;
+        pulse = placeholder.AddComponent<Pulse>();
+        disc = placeholder.AddComponent<Image>();
         disc.Sprite = UISprites.Circle(190);
-        disc.Color = avatar.IsTwin ? SceneStyle.MintSoft : SceneStyle.SkySoft;
+        discColor = disc.Color = avatar.IsTwin ? SceneStyle.MintSoft : SceneStyle.SkySoft;
         disc.RaycastTarget = false;
-        var initial = SceneWidgets.Label(placeholder, "Initial", avatar.Name.Length > 0 ? avatar.Name[..1].ToUpperInvariant() : "?", 90,
-            avatar.IsTwin ? SceneStyle.Mint : SceneStyle.Sky, bold: true);
+        initialColor = avatar.IsTwin ? SceneStyle.Mint : SceneStyle.Sky;
+        initial = SceneWidgets.Label(placeholder, "Initial", avatar.Name.Length > 0 ? avatar.Name[..1].ToUpperInvariant() : "?", 90,
+            initialColor, bold: true);
         initial.RectTransform.Stretch();
+        caption = SceneWidgets.Label(frame.SceneObject, "PhotoStatus", "", 26, SceneStyle.Muted, bold: true);
+        caption.Wrap = false;
+        caption.RectTransform.AnchorMin = caption.RectTransform.AnchorMax = new Vector2(0.5f, 0);
+        caption.RectTransform.SizeDelta = new Vector2(260, 44);
+        caption.RectTransform.AnchoredPosition = new Vector2(0, 40);
 
         var name = SceneWidgets.Label(card.SceneObject, "Name", avatar.Name, 38, SceneStyle.Ink, bold: true);
         name.Wrap = false;
@@ -71,6 +99,7 @@ public sealed class AvatarCard
         mark.RectTransform.Stretch();
 
         ShowSelected(false);
+        ShowPlaceholder(string.IsNullOrEmpty(avatar.PhotoPath) ? AvatarPhotoState.None : AvatarPhotoState.Loading);
         Toggle.Group = group;
         Toggle.OnValueChanged.AddListener(on =>
         {
@@ -84,6 +113,13 @@ public sealed class AvatarCard
     public Toggle Toggle { get; }
 
     public bool HasPhoto => photo.SceneObject.ActiveSelf;
+
+    public AvatarPhotoState PhotoState { get; private set; }
+
+    /// <summary>What the card says about its photo; empty once the photo is shown.</summary>
+    public string PhotoCaption => caption.SceneObject.ActiveSelf ? caption.Text : "";
+
+    public bool IsPulsing => pulse.Enabled && placeholder.ActiveSelf;
 
     /// <summary>Shows it as the chosen one without telling anyone, for a choice made by the page itself.</summary>
     public void Select()
@@ -100,6 +136,33 @@ public sealed class AvatarCard
         photo.Sprite = Sprite.FromTexture(texture, "photo-" + Avatar.Id);
         photo.SceneObject.SetActive(true);
         placeholder.SetActive(false);
+        caption.SceneObject.SetActive(false);
+        PhotoState = AvatarPhotoState.Shown;
+    }
+
+    /// <summary>The photo could not be fetched or read: the initial stays, greyed, and the card says so.</summary>
+    public void ShowPhotoFailed() => ShowPlaceholder(AvatarPhotoState.Failed);
+
+    /// <summary>The avatar has no photo (yet): its initial, still, with a word why.</summary>
+    public void ShowNoPhoto() => ShowPlaceholder(AvatarPhotoState.None);
+
+    private void ShowPlaceholder(AvatarPhotoState state)
+    {
+        PhotoState = state;
+        photo.SceneObject.SetActive(false);
+        placeholder.SetActive(true);
+        bool failed = state == AvatarPhotoState.Failed;
+        disc.Color = failed ? SceneStyle.LavenderSoft : discColor;
+        initial.Color = failed ? SceneStyle.Muted : initialColor;
+        pulse.Enabled = state == AvatarPhotoState.Loading;
+        caption.SceneObject.SetActive(true);
+        caption.Text = state switch
+        {
+            AvatarPhotoState.Loading => LoadingCaption,
+            AvatarPhotoState.Failed => FailedCaption,
+            _ => NoneCaption,
+        };
+        caption.Color = failed ? SignInPage.ErrorInk : SceneStyle.Muted;
     }
 
     /// <summary>Removes the card and lets its photo go.</summary>

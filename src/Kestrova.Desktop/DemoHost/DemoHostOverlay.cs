@@ -28,6 +28,7 @@ public sealed class DemoHostOverlay : Component
     private HomePage homePage = null!;
     private MessageLog log = null!;
     private StarsPage starsPage = null!;
+    private HostLayout layout = null!;
 
     private CloudUser? user;
     private string userName = "";
@@ -59,6 +60,12 @@ public sealed class DemoHostOverlay : Component
 
     public bool IsHostScreenShown => hostScreen.ActiveSelf;
 
+    /// <summary>Raised when the host screen steps aside for a working scene that the module is asked to load.</summary>
+    public event Action? SteppingAside;
+
+    /// <summary>Raised when the module would not take the scene and the host screen is back.</summary>
+    public event Action? SteppedBack;
+
     public bool IsStarsPageShown => starsPage.Root.ActiveSelf;
 
     public CloudUser? SignedInUser => user;
@@ -77,6 +84,8 @@ public sealed class DemoHostOverlay : Component
     public HomePage Home => homePage;
 
     public StarsPage StarsPage => starsPage;
+
+    public HostLayout Layout => layout;
 
     private void Build(DemoHostCloud hostCloud, DemoAccountList accounts, IReadOnlyList<(string Id, string Name)> worldList)
     {
@@ -101,6 +110,7 @@ public sealed class DemoHostOverlay : Component
         log = new MessageLog(hostScreen);
         starsPage = new StarsPage(SceneObject, count => _ = GrantAsync(count), CloseStars);
         starsPage.Root.AddComponent<EscapeAction>().OnEscape.AddListener(CloseStars);
+        layout = HostLayout.Install(SceneObject, appBar.Root, [signInPage.Root, homePage.Root], log.Root);
 
         HostBridge.MessageToHost += OnMessageToHost;
         SceneManager.SceneLoaded += OnSceneLoaded;
@@ -234,13 +244,16 @@ public sealed class DemoHostOverlay : Component
         {
             var image = await cloud.PhotoAsync(forAvatar.PhotoPath);
             await Frames.SwitchToMainThread();
-            if (image == null || IsDestroyed || request != avatarsRequest) return;
-            homePage.SetPhoto(forAvatar.Id, new Texture2D(image.Width, image.Height, image.Rgba, "photo-" + forAvatar.Id));
+            if (IsDestroyed || request != avatarsRequest) return;
+            if (image == null) homePage.Card(forAvatar.Id)?.ShowNoPhoto();
+            else homePage.SetPhoto(forAvatar.Id, new Texture2D(image.Width, image.Height, image.Rgba, "photo-" + forAvatar.Id));
         }
         catch (Exception ex)
         {
-            // The card keeps its initial; the avatar can still be opened.
+            await Frames.SwitchToMainThread();
+            // The card keeps its initial and says the photo is not coming; the avatar can still be opened.
             Log.Warning($"Demo host: photo of {forAvatar.Id} not shown: {ex.Message}");
+            if (!IsDestroyed && request == avatarsRequest) homePage.Card(forAvatar.Id)?.ShowPhotoFailed();
         }
     }
 
@@ -268,9 +281,12 @@ public sealed class DemoHostOverlay : Component
         lastContext = context;
         inWorkingScene = true;
         UpdateVisibility();
+        // Told before the scene is asked for, in case the module switches at once.
+        SteppingAside?.Invoke();
         if (Deliver("TransferScene", sceneName) == HostDelivery.Delivered) return;
         inWorkingScene = false;
         UpdateVisibility();
+        SteppedBack?.Invoke();
     }
 
     private HostDelivery Deliver(string method, string argument)

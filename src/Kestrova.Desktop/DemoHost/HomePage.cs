@@ -8,6 +8,12 @@ namespace Kestrova.Desktop.DemoHost;
 /// <summary>The signed-in page: pick a world and one of your avatars in it, then open a working scene of the module.</summary>
 public sealed class HomePage
 {
+    /// <summary>
+    /// The dressing room's button colour: a deep raspberry that carries white text (above 4.5:1), where the
+    /// style's soft pink read as a button switched off beside the lavender one.
+    /// </summary>
+    public static readonly Color DressingRoomColor = Color.FromBytes(214, 51, 122);
+
     private readonly TextLabel greeting;
     private readonly List<Toggle> worldToggles = new();
     private readonly ToggleGroup avatarGroup;
@@ -73,7 +79,7 @@ public sealed class HomePage
         actions.AddComponent<HorizontalLayoutGroup>().Spacing = 28;
         customise = SceneWidgets.PillButton(actions, "BtnCustomise", "Customise", SceneStyle.Lavender, Color.White, height: 130);
         customise.OnClick.AddListener(openCustomisation);
-        dressingRoom = SceneWidgets.PillButton(actions, "BtnDressingRoom", "Dressing room", SceneStyle.Pink, Color.White, height: 130);
+        dressingRoom = SceneWidgets.PillButton(actions, "BtnDressingRoom", "Dressing room", DressingRoomColor, Color.White, height: 130);
         dressingRoom.OnClick.AddListener(openDressingRoom);
         SetActionsEnabled(false, false);
     }
@@ -117,7 +123,14 @@ public sealed class HomePage
         if (chosen != null) pickAvatar(chosen.Avatar);
     }
 
-    public void SetPhoto(string avatarId, Texture2D texture) => cards.FirstOrDefault(c => c.Avatar.Id == avatarId)?.SetPhoto(texture);
+    public AvatarCard? Card(string avatarId) => cards.FirstOrDefault(c => c.Avatar.Id == avatarId);
+
+    /// <summary>Hands the photo to its card; a card gone since (another world, a sign-out) lets it go.</summary>
+    public void SetPhoto(string avatarId, Texture2D texture)
+    {
+        if (Card(avatarId) is { } card) card.SetPhoto(texture);
+        else texture.Dispose();
+    }
 
     public void SetActionsEnabled(bool canCustomise, bool canVisit)
     {

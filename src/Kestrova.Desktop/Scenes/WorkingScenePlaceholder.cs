@@ -17,7 +17,7 @@ public sealed class WorkingScenePlaceholder : MainController
         controller.sceneName = sceneName;
         controller.LoadingProgress = 100;
 
-        var canvas = UIFactory.Canvas("Canvas", 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight).SceneObject;
+        var canvas = SceneWidgets.SceneCanvas("Canvas").SceneObject;
         CalmBackdrop.Build(canvas);
         var card = SceneWidgets.Card(canvas, "Card", 880, new Padding(64, 64, 56, 64), 28).SceneObject;
         SceneWidgets.Label(card, "Title", title, SceneStyle.TitleSize, SceneStyle.Ink, bold: true);

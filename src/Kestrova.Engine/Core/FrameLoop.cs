@@ -47,19 +47,19 @@ public static class FrameLoop
     public static void Step(float unscaledDelta)
     {
         ThreadGuard.AssertMainThread("FrameLoop.Step");
-        // A frame's awaits come back through the main-thread context itself, even when a caller (a test
-        // runner) put a context of its own around the frame: one that counts the work it sees would wait for
-        // continuations that only a next frame runs, and a frame that never comes would keep it waiting.
-        var outer = SynchronizationContext.Current;
-        bool swapped = MainThreadContext.Instance is { } main && !ReferenceEquals(outer, main);
-        if (swapped) SynchronizationContext.SetSynchronizationContext(MainThreadContext.Instance);
+        // Frame code awaits under the engine's own context, whatever the hosting thread carries (a test
+        // runner's counting context, say): its continuations then come back through the frame queue and
+        // nothing outside the engine waits on work that only a next frame would run.
+        var hosting = SynchronizationContext.Current;
+        var engine = MainThreadContext.Instance;
+        if (engine != null && hosting != engine) SynchronizationContext.SetSynchronizationContext(engine);
         try
         {
             RunFrame(unscaledDelta);
         }
         finally
         {
-            if (swapped) SynchronizationContext.SetSynchronizationContext(outer);
+            if (engine != null && hosting != engine) SynchronizationContext.SetSynchronizationContext(hosting);
         }
     }
 

@@ -2,6 +2,8 @@ namespace Kestrova.Engine;
 
 public enum LogLevel
 {
+    /// <summary>Detail for the one chasing a problem: kept by the sinks, on the console only when asked for.</summary>
+    Debug,
     Log,
     Warning,
     Error,
@@ -27,6 +29,8 @@ public static class Log
     public static bool ConsoleEnabled { get; set; } = true;
 
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Log;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Log, message);
 

@@ -6,8 +6,8 @@ using Kestrova.Engine.Rendering;
 namespace Kestrova.Engine.UI;
 
 /// <summary>
-/// The root of a screen-space UI. Its rectangle is the screen divided by the scale factor of a
-/// <see cref="CanvasScaler"/> on the same object. Layout and geometry are computed only when something
+/// The root of a screen-space UI. Its rectangle is the screen (or the centred column of it that the
+/// <see cref="CanvasScaler"/> on the same object allows) divided by that scaler's scale factor. Layout and geometry are computed only when something
 /// below changed: an unchanged canvas redraws its kept geometry and does no other work.
 /// Canvases are drawn after the cameras, by <see cref="SortingOrder"/>, later ones on top.
 /// </summary>
@@ -23,6 +23,7 @@ public sealed class Canvas : UIBehaviour
     internal int layoutStamp;
     private int screenWidth, screenHeight, targetWidth, targetHeight;
     private float scale = 1;
+    private float columnWidth;
     private CanvasMesh mesh = new();
     private UIMeshWriter writer = new();
     private CanvasLayer layer = new();
@@ -124,11 +125,14 @@ public sealed class Canvas : UIBehaviour
     {
         if (RectTransform.LayoutDepth > 0 || IsDestroyed) return;
         var scaler = SceneObject.GetComponent<CanvasScaler>();
-        float newScale = scaler != null && scaler.IsActiveAndEnabled ? scaler.ComputeScale(Screen.Width, Screen.Height) : 1;
-        if (Screen.Width != screenWidth || Screen.Height != screenHeight || newScale != scale) layoutDirty = true;
+        bool scaled = scaler != null && scaler.IsActiveAndEnabled;
+        float newColumn = scaled ? scaler!.ColumnWidth(Screen.Width, Screen.Height) : Screen.Width;
+        float newScale = scaled ? scaler!.ComputeScale(newColumn, Screen.Height) : 1;
+        if (Screen.Width != screenWidth || Screen.Height != screenHeight || newScale != scale || newColumn != columnWidth) layoutDirty = true;
         if (!layoutDirty) return;
         screenWidth = Screen.Width;
         screenHeight = Screen.Height;
+        columnWidth = newColumn > 0 && float.IsFinite(newColumn) ? newColumn : Screen.Width;
         scale = newScale > 0 && float.IsFinite(newScale) ? newScale : 1;
         RefreshRootFlag();
         layoutDirty = false;
@@ -152,12 +156,13 @@ public sealed class Canvas : UIBehaviour
         rt.canvasRoot = rt.Canvas == this ? this : null;
     }
 
-    /// <summary>The root rectangle fills the screen in canvas units, centred, scaled to screen pixels.</summary>
+    /// <summary>The root rectangle fills the screen (or the scaler's column of it) in canvas units, centred, scaled to screen pixels.</summary>
     internal void PlaceRoot()
     {
         var rt = RectTransform;
         if (rt.canvasRoot != this) return;
-        var size = new Vector2(Screen.Width / scale, Screen.Height / scale);
+        float width = columnWidth > 0 ? columnWidth : Screen.Width;
+        var size = new Vector2(width / scale, Screen.Height / scale);
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.Pivot = new Vector2(0.5f);
         rt.SizeDelta = size;

@@ -21,6 +21,7 @@ public sealed class CanvasScaler : UIBehaviour
     private Vector2 referenceResolution = new(1080, 1920);
     private float matchWidthOrHeight;
     private float scaleFactor = 1;
+    private float maxAspect;
 
     public CanvasScaleMode Mode { get => mode; set { mode = value; SetLayoutDirty(); } }
 
@@ -50,7 +51,27 @@ public sealed class CanvasScaler : UIBehaviour
         }
     }
 
-    /// <summary>Screen pixels per canvas unit for a screen of the given size.</summary>
+    /// <summary>
+    /// The widest shape (width over height) the canvas takes; 0 for no limit. A layout made for a portrait
+    /// phone has nothing sensible to put in a landscape screen's sides, so on a wider screen the canvas is a
+    /// centred column of this shape and the sides are left to what is drawn beneath.
+    /// </summary>
+    public float MaxAspect
+    {
+        get => maxAspect;
+        set
+        {
+            if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "the widest shape must be 0 (no limit) or positive");
+            maxAspect = value;
+            SetLayoutDirty();
+        }
+    }
+
+    /// <summary>The width in screen pixels the canvas takes of a screen of the given size.</summary>
+    public float ColumnWidth(float screenWidth, float screenHeight) =>
+        maxAspect > 0 ? MathF.Min(screenWidth, screenHeight * maxAspect) : screenWidth;
+
+    /// <summary>Screen pixels per canvas unit for a screen (or column) of the given size.</summary>
     public float ComputeScale(float screenWidth, float screenHeight)
     {
         if (mode == CanvasScaleMode.ConstantPixelSize) return scaleFactor;

@@ -37,7 +37,7 @@ public class CustomSceneStartTests(EquipsCloudFixture cloud) : CustomSceneTest(c
         }
     }
 
-    [Fact(Skip = "hangs its test process, alone too: the scene opened before its context never lets the test end; to be found")]
+    [Fact]
     public void Without_a_context_the_scene_asks_the_host_and_goes_on_when_it_arrives()
     {
         Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "TransferScene", MainControllerMainScene.CharacterCustomSceneName));
@@ -47,6 +47,23 @@ public class CustomSceneStartTests(EquipsCloudFixture cloud) : CustomSceneTest(c
 
         Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", AliceContext));
         Assert.True(StepUntil(IsReady, 60000), "the scene did not become ready");
+    }
+
+    [Fact]
+    public void Leaving_before_the_context_arrives_ends_the_wait_and_a_late_context_starts_nothing()
+    {
+        Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "TransferScene", MainControllerMainScene.CharacterCustomSceneName));
+        Assert.True(StepUntil(() => ToHost.Contains("SendInfo")), "the scene did not ask for the context");
+        EventBus.Send(new QuitEvent(""));
+        Assert.True(StepUntil(() => SceneManager.ActiveSceneName == MainControllerMainScene.MainSceneName), $"still in {SceneManager.ActiveSceneName}");
+        Assert.Contains("QuitClicked", ToHost);
+
+        Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", AliceContext));
+        EngineRuntime.RunFrames(30);
+        Assert.Equal(MainControllerMainScene.MainSceneName, SceneManager.ActiveSceneName);
+        Assert.False(LogSink.Contains(MainControllerCharacterCustomScene.DataLoadingLog));
+        Assert.Empty(Store.AllEquips);
+        Assert.Empty(LogSink.Messages(LogLevel.Error));
     }
 
     [Fact]

@@ -52,6 +52,32 @@ public class ButtonsAndOutfitTests : EquipsTest
     }
 
     [Theory]
+    [InlineData(EquipCategory.Facial)]
+    [InlineData(EquipCategory.Clothes)]
+    public void A_new_grid_card_shows_the_price_or_owned_mark_its_types_grid_shows(EquipCategory category)
+    {
+        Open();
+        Run(EquipAssetService.GenerateNewEquipItemsByType());
+        var types = category == EquipCategory.Facial ? Equips.FacialEquipType : Equips.ClothesEquipType;
+        // The demo's new arrivals are priced items as well as free starters.
+        Assert.Contains(Store.NewSuperscriptEquipItems, i => types.Contains(i.EquipType) && !i.IsOwned && !i.IsFree && !i.IsEquipped);
+
+        var cards = NewGrid(category).Buttons;
+        Assert.NotEmpty(cards);
+        var grids = new Dictionary<EquipType, EquipAssetSOLoader>();
+        foreach (var card in cards)
+        {
+            var item = card.EquipItem!;
+            if (!grids.TryGetValue(item.EquipType, out var grid)) grids[item.EquipType] = grid = Grid(item.EquipType);
+            var regular = grid.GetButtonByItemCode(item.ItemCode)!;
+            var shown = (card.Price!.ActiveSelf, card.CurrentPriceText!.Text, card.OriginalPriceText!.Text, card.CheckMark!.ActiveSelf);
+            Assert.Equal((regular.Price!.ActiveSelf, regular.CurrentPriceText!.Text, regular.OriginalPriceText!.Text, regular.CheckMark!.ActiveSelf), shown);
+            if (!item.IsOwned && !item.IsFree && !item.IsEquipped)
+                Assert.Equal((true, item.ActualPrice.ToString(System.Globalization.CultureInfo.InvariantCulture)), (shown.Item1, shown.Item2));
+        }
+    }
+
+    [Theory]
     [InlineData("Hair", EquipType.Hair)]
     [InlineData("Suit", EquipType.Suit)]
     [InlineData("", EquipType.Skin)]

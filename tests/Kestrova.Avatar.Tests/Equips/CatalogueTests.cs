@@ -25,6 +25,41 @@ public class CatalogueTests : EquipsTest
     }
 
     [Fact]
+    public void Every_item_and_colour_the_random_default_table_can_name_is_in_the_demo_pack()
+    {
+        var palettes = Store.EquipsColorsSetting!.Extra![EquipsColorsSettingRecord.DocumentName];
+        var seenItems = new HashSet<string>();
+        var seenColours = new HashSet<string>();
+        for (int i = 0; i < 200; i++)
+            foreach (var row in AssetDeliveryService.GetInstance().GenerateRandomDefaultEquips().Values)
+            {
+                if (!string.IsNullOrEmpty(row.ItemCode)) seenItems.Add(row.EquipType + " " + row.ItemCode);
+                if (!string.IsNullOrEmpty(row.ColorCode)) seenColours.Add(row.EquipType + " " + row.ColorCode);
+            }
+        Assert.Equal(12, seenItems.Count);
+        Assert.Equal(17, seenColours.Count);
+
+        foreach (var entry in seenItems)
+        {
+            var (type, code) = Split(entry);
+            var record = Assert.Single(Store.AllEquips, r => r.ItemCode == code);
+            Assert.Equal(type, record.Type);
+            Assert.True(record.IsProduction, $"{code} is not released");
+            Assert.Equal(type, Pack.Bundles.Asset(code).equipType);
+            Assert.Contains(ItemsOf(type), item => item.ItemCode == code);
+        }
+        foreach (var entry in seenColours)
+        {
+            var (type, code) = Split(entry);
+            var palette = Assert.Single(palettes, p => p.ColorSettings!.Any(c => c.ColorCode == code));
+            Assert.Equal(type.ToString(), Pack.Config.ColorPalettes.Single(c => c.Code == palette.ColorSettingCode).EquipType);
+        }
+
+        static (EquipType Type, string Code) Split(string entry) =>
+            (Enum.Parse<EquipType>(entry[..entry.IndexOf(' ', StringComparison.Ordinal)]), entry[(entry.IndexOf(' ', StringComparison.Ordinal) + 1)..]);
+    }
+
+    [Fact]
     public void Two_records_with_one_item_code_give_one_button_from_the_first()
     {
         var original = Store.AllEquips.First(r => r.Type == EquipType.Glasses);

@@ -122,6 +122,51 @@ public class OutfitHistoryTests : EquipsTest
     }
 
     [Fact]
+    public void Randomise_dresses_from_the_random_default_table_with_its_colours()
+    {
+        var palettes = Store.EquipsColorsSetting!.Extra![EquipsColorsSettingRecord.DocumentName].SelectMany(p => p.ColorSettings!).ToList();
+        EquipSelectedColorRecord ColourOf(string code) =>
+            ColorsManager.GetInstance().ParseEquipsColorRecord2EquipSelectedColorRecord(palettes.Single(c => c.ColorCode == code));
+        var fixedItems = new Dictionary<EquipType, string>
+        {
+            [EquipType.Hair] = "HRp230201035", [EquipType.Face] = "FSn230130002", [EquipType.Eyebrow] = "EBn230130010",
+            [EquipType.Nose] = "NSn230130002", [EquipType.Mouth] = "MTn230130011", [EquipType.Tshirt] = "TSn230130024",
+            [EquipType.Trousers] = "TRn230201008", [EquipType.Shoes] = "SEn230202005",
+        };
+        var colourCodes = new Dictionary<EquipType, string[]>
+        {
+            [EquipType.Hair] = ["HR001", "HR006", "HR019", "HR025"], [EquipType.Eyebrow] = ["EB006", "EB022", "EB045", "EB057"],
+            [EquipType.Eyes] = ["EY008", "EY025", "EY057", "EY069"], [EquipType.Mouth] = ["MT019"],
+            [EquipType.Skin] = ["SK001", "SK006", "SK010", "SK014"], [EquipType.Face] = ["SK001", "SK006", "SK010", "SK014"],
+        };
+        var eyes = new HashSet<string>();
+        var random = new Random(11);
+        for (int i = 0; i < 10; i++)
+        {
+            Run(OutfitRandomizer.Randomize(random));
+            Settle();
+            var selection = Equips.selectedEquipsDict;
+            var underSuit = (selection.GetValueOrDefault(EquipType.Suit)?.EquipAsset?.SuitEquipAssets ?? []).Select(p => p.equipType).ToHashSet();
+            foreach (var (type, code) in fixedItems)
+            {
+                // A suit's piece stands in for its type, and trousers only when the dice chose them over a skirt.
+                if (underSuit.Contains(type) || (type == EquipType.Trousers && !selection.ContainsKey(type))) continue;
+                Assert.Equal(code, selection[type].ItemCode);
+            }
+            eyes.Add(selection[EquipType.Eyes].ItemCode!);
+            foreach (var (type, codes) in colourCodes)
+            {
+                var chosen = ColorsManager.GetInstance().selectedColorsDict[type];
+                Assert.Contains(chosen, codes.Select(ColourOf));
+                if (selection.TryGetValue(type, out var worn)) Assert.Equal(chosen, worn.SelectedColor);
+            }
+            AssertConsistent($"randomise {i}");
+        }
+        Assert.Subset(new HashSet<string> { "EYn230130002", "EYn230206011", "EYn230206012", "EYn230206014" }, eyes);
+        Assert.True(eyes.Count > 1, "the eyes never changed");
+    }
+
+    [Fact]
     public void Many_random_edits_undos_and_redos_never_draw_a_conflict_or_part_the_outfit_from_the_drawing()
     {
         var random = new Random(20261225);
@@ -150,7 +195,16 @@ public class OutfitHistoryTests : EquipsTest
             {
                 var edit = roll == 3 ? "random" : kinds[random.Next(kinds.Length)];
                 var undos = history.UndoCount;
-                Edit(() => { if (edit == "random") Run(OutfitRandomizer.Randomize(random)); else Apply(edit, random); });
+                // A randomise is an edit of its own; wrapped in another it would leave two steps.
+                if (edit == "random")
+                {
+                    Run(OutfitRandomizer.Randomize(random));
+                    Settle();
+                }
+                else
+                {
+                    Edit(() => Apply(edit, random));
+                }
                 if (history.UndoCount > undos)
                 {
                     done.Push(now);
@@ -247,11 +301,9 @@ public class OutfitHistoryTests : EquipsTest
         var selection = Equips.selectedEquipsDict;
         Assert.False(selection.ContainsKey(EquipType.Skirt) && selection.ContainsKey(EquipType.Trousers), $"{when}: skirt and trousers both held");
         Assert.False(Bare(EquipType.Skirt) is false && Bare(EquipType.Trousers) is false, $"{when}: skirt and trousers both drawn: {Drawn(EquipType.Skirt)} / {Drawn(EquipType.Trousers)} / {string.Join(",", selection.Keys)}");
-        // A mandatory type that a suit covers stays held when the suit goes on (it cannot be taken off) and is
-        // left bare when the suit comes off again: the put-on rules' own doing, not the history's.
-        var underSuit = Pack.Bundles.Assets.Values.Where(a => a.equipType == EquipType.Suit)
-            .SelectMany(a => a.SuitEquipAssets).Select(p => p.equipType)
-            .Where(t => !Equips.EquipTypesCanUnequip.Contains(t)).ToHashSet();
+        // A mandatory type stays held under the worn suit's piece (it cannot be taken off); the piece is drawn there.
+        var underSuit = (selection.GetValueOrDefault(EquipType.Suit)?.EquipAsset?.SuitEquipAssets ?? [])
+            .Select(p => p.equipType).ToHashSet();
         foreach (var (type, item) in selection)
         {
             if (underSuit.Contains(type)) continue;

@@ -41,22 +41,48 @@ public class SelectionTests : EquipsTest
         }
     }
 
-    [Fact]
-    public void A_skirt_takes_off_a_whole_suit_of_shirt_and_trousers()
+    public static TheoryData<string> SuitEndings => new() { "a skirt goes on", "its button again" };
+
+    [Theory]
+    [MemberData(nameof(SuitEndings))]
+    public void A_suit_of_shirt_and_trousers_that_comes_off_gives_the_held_shirt_its_slots_back(string ending)
     {
         OpenNova();
+        var shirt = Equips.selectedEquipsDict[EquipType.Tshirt].ItemCode;
         var suitAsset = Pack.Bundles.Assets.Values.First(a => a.equipType == EquipType.Suit
             && a.SuitEquipAssets.Any(p => p.equipType == EquipType.Trousers) && a.SuitEquipAssets.Any(p => p.equipType == EquipType.Tshirt));
         var suit = Grid(EquipType.Suit).GetButtonByItemCode(suitAsset.name)!.EquipItem!;
         Press(suit);
         var shirtPiece = suitAsset.SuitEquipAssets.First(p => p.equipType == EquipType.Tshirt);
         Assert.True(Draws(shirtPiece.name, EquipType.Tshirt));
+        Assert.Equal(shirt, Equips.selectedEquipsDict[EquipType.Tshirt].ItemCode);
+
+        Press(ending == "a skirt goes on" ? Grid(EquipType.Skirt).Buttons.First().EquipItem! : suit);
+
+        Assert.False(Equips.selectedEquipsDict.ContainsKey(EquipType.Suit));
+        Assert.All(suitAsset.SuitEquipAssets, p => Assert.False(Draws(p.name, p.equipType)));
+        // The shirt stayed in the outfit under the suit (it may not be left bare), so it is drawn again.
+        Assert.Equal(shirt, Equips.selectedEquipsDict[EquipType.Tshirt].ItemCode);
+        Assert.True(Draws(shirt, EquipType.Tshirt), $"the held shirt {shirt} is not drawn: {Stage.Shows(Pack.Hook(EquipType.Tshirt).slotsToEquip[0])}");
+        Assert.False(Equips.selectedEquipsDict.ContainsKey(EquipType.Trousers));
+        if (ending == "a skirt goes on") Assert.True(Bare(EquipType.Trousers));
+    }
+
+    [Fact]
+    public void A_suit_that_comes_off_through_a_skirt_leaves_the_shirt_slot_bare_when_the_outfit_holds_no_shirt()
+    {
+        OpenNova();
+        // An outfit saved without a shirt: the stand-by shirt is drawn, but nothing of the type is held.
+        Equips.selectedEquipsDict.Remove(EquipType.Tshirt);
+        var suitAsset = Pack.Bundles.Assets.Values.First(a => a.equipType == EquipType.Suit
+            && a.SuitEquipAssets.Any(p => p.equipType == EquipType.Trousers) && a.SuitEquipAssets.Any(p => p.equipType == EquipType.Tshirt));
+        Press(Grid(EquipType.Suit).GetButtonByItemCode(suitAsset.name)!.EquipItem!);
 
         Press(Grid(EquipType.Skirt).Buttons.First().EquipItem!);
 
         Assert.False(Equips.selectedEquipsDict.ContainsKey(EquipType.Suit));
-        Assert.All(suitAsset.SuitEquipAssets, p => Assert.False(Draws(p.name, p.equipType)));
-        Assert.Equal(Pack.Empty.Texture.Name, Stage.Shows(Pack.Hook(EquipType.Tshirt).slotsToEquip[0]));
+        Assert.False(Equips.selectedEquipsDict.ContainsKey(EquipType.Tshirt));
+        Assert.True(Bare(EquipType.Tshirt));
     }
 
     [Fact]

@@ -42,4 +42,53 @@ public class AsyncTests : EngineTest
             log.Add(("delay", GameTime.FrameCount));
         }
     }
+
+    [Fact]
+    public void Frame_code_awaits_under_the_engine_context_even_when_the_hosting_thread_has_its_own()
+    {
+        var hosting = new CountingContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(hosting);
+        try
+        {
+            var worker = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            int mainId = Environment.CurrentManagedThreadId;
+            int? resumedOn = null;
+            var obj = new SceneObject("Awaiter");
+            obj.AddComponent<AwaitOnStart>().Work = async () =>
+            {
+                await worker.Task;
+                resumedOn = Environment.CurrentManagedThreadId;
+            };
+            EngineRuntime.Step();
+            _ = Task.Run(worker.SetResult);
+
+            Assert.True(StepUntil(() => resumedOn != null));
+            Assert.Equal(mainId, resumedOn);
+            Assert.Equal(0, hosting.Posts);
+            Assert.Same(hosting, SynchronizationContext.Current);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private sealed class CountingContext : SynchronizationContext
+    {
+        public int Posts;
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            Interlocked.Increment(ref Posts);
+            base.Post(d, state);
+        }
+    }
+
+    private sealed class AwaitOnStart : Component
+    {
+        public Func<Task>? Work;
+
+        protected override void Start() => _ = Work?.Invoke();
+    }
 }

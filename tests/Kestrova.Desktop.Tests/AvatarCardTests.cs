@@ -1,0 +1,88 @@
+using Kestrova.Desktop.DemoHost;
+using Kestrova.Engine;
+using Kestrova.Engine.Rendering;
+using Kestrova.Engine.UI;
+
+namespace Kestrova.Desktop.Tests;
+
+/// <summary>An avatar card while its photo is on its way, once it is there, and when it cannot come.</summary>
+public class AvatarCardTests : EngineTest
+{
+    private readonly SceneObject row;
+    private readonly ToggleGroup group;
+
+    public AvatarCardTests()
+    {
+        Screen.SetSize(540, 960);
+        row = UIFactory.Canvas("Canvas", 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight).SceneObject;
+        group = row.AddComponent<ToggleGroup>();
+    }
+
+    private AvatarCard Card(string photoPath = "gs://bucket/photos/a.png") =>
+        new(row, new DemoAvatar("soul-a", "alice", IsTwin: true, photoPath), group, _ => { });
+
+    [Fact]
+    public void A_card_waits_for_its_photo_with_a_pulsing_initial_and_says_so()
+    {
+        var card = Card();
+        EngineRuntime.Step();
+        Assert.Equal(AvatarPhotoState.Loading, card.PhotoState);
+        Assert.True(card.IsPulsing);
+        Assert.Equal(AvatarCard.LoadingCaption, card.PhotoCaption);
+        Assert.False(card.HasPhoto);
+        Assert.Equal("A", card.Toggle.SceneObject.Find("PhotoFrame/Placeholder/Initial")!.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void The_pulse_breathes_while_loading_and_stops_opaque_when_the_photo_comes()
+    {
+        var card = Card();
+        var pulse = card.Toggle.SceneObject.Find("PhotoFrame/Placeholder")!.GetComponent<Pulse>()!;
+        var seen = new List<float>();
+        for (int i = 0; i < 90; i++)
+        {
+            EngineRuntime.Step();
+            seen.Add(pulse.Alpha);
+        }
+        Assert.All(seen, a => Assert.InRange(a, Pulse.Faintest - 0.001f, 1.001f));
+        Assert.True(seen.Max() - seen.Min() > 0.5f, $"the placeholder should fade in and out, but stayed between {seen.Min()} and {seen.Max()}");
+
+        // The card owns the photo from here on.
+        card.SetPhoto(new Texture2D(2, 2, new byte[16], "photo"));
+        EngineRuntime.Step();
+        Assert.Equal(AvatarPhotoState.Shown, card.PhotoState);
+        Assert.True(card.HasPhoto);
+        Assert.False(card.IsPulsing);
+        Assert.Equal("", card.PhotoCaption);
+    }
+
+    [Theory]
+    [InlineData(true, AvatarPhotoState.Failed, AvatarCard.FailedCaption)]
+    [InlineData(false, AvatarPhotoState.None, AvatarCard.NoneCaption)]
+    public void A_photo_that_cannot_come_leaves_a_still_card_that_says_why(bool failed, AvatarPhotoState state, string caption)
+    {
+        var card = Card();
+        if (failed) card.ShowPhotoFailed();
+        else card.ShowNoPhoto();
+        EngineRuntime.Step();
+        Assert.Equal(state, card.PhotoState);
+        Assert.False(card.IsPulsing);
+        Assert.False(card.HasPhoto);
+        Assert.Equal(caption, card.PhotoCaption);
+        var placeholder = card.Toggle.SceneObject.Find("PhotoFrame/Placeholder")!;
+        Assert.Equal(1f, placeholder.GetComponent<CanvasGroup>()!.Alpha);
+        // A failure reads in the error colour; an avatar without a photo is no error.
+        var label = card.Toggle.SceneObject.Find("PhotoFrame/PhotoStatus")!.GetComponent<TextLabel>()!;
+        Assert.Equal(failed, label.Color == SignInPage.ErrorInk);
+    }
+
+    [Fact]
+    public void An_avatar_without_a_photo_does_not_pretend_one_is_coming()
+    {
+        var card = Card(photoPath: "");
+        EngineRuntime.Step();
+        Assert.Equal(AvatarPhotoState.None, card.PhotoState);
+        Assert.False(card.IsPulsing);
+        Assert.Equal(AvatarCard.NoneCaption, card.PhotoCaption);
+    }
+}
