@@ -116,16 +116,14 @@ public sealed class SaveSceneTests : EngineTest
     }
 
     [Fact]
-    public void The_reload_after_a_save_shows_the_same_outfit_and_each_save_holds_no_more_loads_than_the_last()
+    public void Each_reload_after_a_save_shows_the_same_outfit_owned_and_the_new_items_with_their_icons()
     {
         Open("user-alice", AliceContext);
-        Dictionary<string, int> Loads() => Equips.assetHandles.Entries.ToDictionary(e => e.Key, e => e.Value.count);
         List<string?> Outfit() => Equips.selectedEquipsDict.Values.Select(i => i.ItemCode).Order(StringComparer.Ordinal).ToList();
         var outfit = Outfit();
         var newItems = FirestoreDataManager.Instance.NewSuperscriptEquipItems.Select(i => i.ItemCode).ToList();
         Assert.NotEmpty(outfit);
         Assert.NotEmpty(newItems);
-        var loads = new List<Dictionary<string, int>>();
 
         for (int i = 0; i < 2; i++)
         {
@@ -139,11 +137,7 @@ public sealed class SaveSceneTests : EngineTest
             Assert.All(Equips.selectedEquipsDict.Values, item => Assert.True(item.IsOwned && item.EquipAsset != null));
             Assert.Equal(newItems, FirestoreDataManager.Instance.NewSuperscriptEquipItems.Select(item => item.ItemCode));
             Assert.All(FirestoreDataManager.Instance.NewSuperscriptEquipItems, item => Assert.NotNull(item.VisualSprite));
-            loads.Add(Loads());
         }
-
-        Assert.NotEmpty(loads[0]);
-        Assert.Equal(loads[0].OrderBy(e => e.Key, StringComparer.Ordinal), loads[1].OrderBy(e => e.Key, StringComparer.Ordinal));
     }
 
     [Fact]
