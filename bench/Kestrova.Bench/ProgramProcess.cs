@@ -11,17 +11,24 @@ public sealed class ProgramProcess : IDisposable
 {
     private readonly Process process;
     private readonly string data;
+    private readonly bool ownsData;
 
-    private ProgramProcess(Process process, string data)
+    private ProgramProcess(Process process, string data, bool ownsData)
     {
         this.process = process;
         this.data = data;
+        this.ownsData = ownsData;
     }
 
     /// <summary>Starts the program on a data folder of its own, which it fills from the demo seed.</summary>
-    public static ProgramProcess Start(params string[] args)
+    public static ProgramProcess Start(params string[] args) =>
+        Start(Directory.CreateTempSubdirectory("kestrova-bench-").FullName, ownsData: true, args);
+
+    /// <summary>Starts the program on <paramref name="data"/>, which the caller made and removes.</summary>
+    public static ProgramProcess StartIn(string data, params string[] args) => Start(data, ownsData: false, args);
+
+    private static ProgramProcess Start(string data, bool ownsData, string[] args)
     {
-        var data = Directory.CreateTempSubdirectory("kestrova-bench-").FullName;
         var start = new ProcessStartInfo(Executable)
         {
             RedirectStandardInput = true,
@@ -36,7 +43,7 @@ public sealed class ProgramProcess : IDisposable
         // Logs are not read, but an unread pipe would stall the program once full.
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
-        return new ProgramProcess(process, data);
+        return new ProgramProcess(process, data, ownsData);
     }
 
     /// <summary>The program built by the bench's build, found from the bench's own folder up to the checkout.</summary>
@@ -108,7 +115,7 @@ public sealed class ProgramProcess : IDisposable
         finally
         {
             process.Dispose();
-            Directory.Delete(data, recursive: true);
+            if (ownsData) Directory.Delete(data, recursive: true);
         }
     }
 }

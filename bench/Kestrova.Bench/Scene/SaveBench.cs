@@ -43,11 +43,19 @@ public sealed class SaveBench : IBenchGroup
         {
             CloudApp.SetDefaultInstance(app);
             OpenScene(pack);
+            var saves = new List<double>();
             var sequence = new List<double>();
-            var save = BenchReport.MedianMs(() => sequence.Add(Save()), Iterations, 1);
+            // One warm-up save first, as the floor gets one.
+            for (int i = -1; i < Iterations; i++)
+            {
+                var (untilToast, untilAnswer) = Save();
+                if (i < 0) continue;
+                saves.Add(untilToast);
+                sequence.Add(untilAnswer);
+            }
             var floor = BenchReport.MedianMs(() => Floor(app), Iterations, 1);
-            sequence.Sort();
-            var untilSaved = sequence[sequence.Count / 2];
+            var save = Median(saves);
+            var untilSaved = Median(sequence);
             report.Figure(Group, "save_ms", save, "ms");
             report.Figure(Group, "save_floor_ms", floor, "ms");
             report.Figure(Group, "save_ratio_vs_floor", save / Math.Max(floor, 1e-6), "x");
@@ -80,8 +88,11 @@ public sealed class SaveBench : IBenchGroup
         EngineRuntime.RunFrames(10);
     }
 
-    /// <summary>The save as the update button starts it, to the toast that ends it; answers when the server's answer came, in ms.</summary>
-    private static double Save()
+    /// <summary>
+    /// The save as the update button starts it, to the toast that ends it, and to the server's answer, in ms.
+    /// The frames that let the toast go before the next save are not the save's.
+    /// </summary>
+    private static (double UntilToast, double UntilAnswer) Save()
     {
         EquipsManager.GetInstance()!.IsNotSaved = true;
         var clock = Stopwatch.StartNew();
@@ -89,9 +100,16 @@ public sealed class SaveBench : IBenchGroup
         using var listen = EventBus.Register<PurchaseSucceedEvent>(() => answered = clock.Elapsed.TotalMilliseconds);
         EventBus.Send(new UpdateClickedEvent());
         StepUntil(() => Toast.CurrentText == CharacterCustomCanvas.SavedToast);
+        var saved = clock.Elapsed.TotalMilliseconds;
         Toast.Hide();
         EngineRuntime.RunFrames(2);
-        return answered;
+        return (saved, answered);
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     /// <summary>The same two photos of the scene's cameras, uploaded, and one call of the purchase function, with nothing around them.</summary>

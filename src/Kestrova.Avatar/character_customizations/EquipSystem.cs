@@ -127,7 +127,7 @@ public partial class EquipSystem : SingletonMono<EquipSystem>
     {
         ArgumentNullException.ThrowIfNull(asset);
         var cache = Equips().renderedAttachments;
-        var key = string.Format("{0}_{1}", asset.name, attachmentName);
+        var key = CloneKey(asset, attachmentName);
         if (cache.TryGetValue(key, out var cached) && cached != null) return cached;
         if (i < 0 || i >= asset.sprites.Count || asset.sprites[i] == null)
             throw new ArgumentOutOfRangeException(nameof(i), $"asset '{asset.name}' has no sprite at position {i}");

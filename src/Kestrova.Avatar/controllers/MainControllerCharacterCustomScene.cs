@@ -226,10 +226,12 @@ public class MainControllerCharacterCustomScene : MainController
     {
         if (isDataRefreshing) return false;
         isDataRefreshing = true;
+        var shown = ShownItemsPreload.Capture();
         try
         {
             CleanUI();
             CleanRefreshData();
+            shown.Start();
             await FirestoreDataLoad();
             await Frames.SwitchToMainThread();
             Log.Info("Data reloaded");
@@ -248,6 +250,7 @@ public class MainControllerCharacterCustomScene : MainController
         }
         finally
         {
+            await shown.Release();
             isDataRefreshing = false;
         }
     }

@@ -9,14 +9,24 @@ namespace Kestrova.Cloud.Documents;
 public sealed class DocumentSnapshot
 {
     private readonly JsonElement? fields;
+    private readonly JsonElement? stored;
+    private readonly string? createText, updateText;
 
     internal DocumentSnapshot(DocumentReference reference, JsonElement? fields, string? createTime, string? updateTime, DateTime? readTime)
     {
         Reference = reference;
         this.fields = fields;
-        RawUpdateTime = updateTime;
-        CreateTime = Time(createTime);
-        UpdateTime = Time(updateTime);
+        createText = createTime;
+        updateText = updateTime;
+        ReadTime = readTime;
+    }
+
+    /// <summary>A document as the server wrote it (<paramref name="stored"/>, with its times), its fields already found in it.</summary>
+    internal DocumentSnapshot(DocumentReference reference, JsonElement? fields, JsonElement stored, DateTime? readTime)
+    {
+        Reference = reference;
+        this.fields = fields;
+        this.stored = stored;
         ReadTime = readTime;
     }
 
@@ -26,14 +36,18 @@ public sealed class DocumentSnapshot
 
     public bool Exists => fields is not null;
 
-    public DateTime? CreateTime { get; }
+    // Read when asked for: a query of thousands of documents is mostly converted to records that never ask.
+    public DateTime? CreateTime => Time(stored is { } s ? Text(s, "createTime") : createText);
 
-    public DateTime? UpdateTime { get; }
+    public DateTime? UpdateTime => Time(RawUpdateTime);
 
     public DateTime? ReadTime { get; }
 
     /// <summary>The update time exactly as the server wrote it, for preconditions.</summary>
-    internal string? RawUpdateTime { get; }
+    internal string? RawUpdateTime => stored is { } s ? Text(s, "updateTime") : updateText;
+
+    /// <summary>The stored fields in the protocol's form; null when the document does not exist.</summary>
+    internal JsonElement? Fields => fields;
 
     /// <summary>The stored value at <paramref name="path"/> in the protocol's form, or null when absent.</summary>
     internal JsonElement? RawValue(FieldPath path)
@@ -106,6 +120,9 @@ public sealed class DocumentSnapshot
     }
 
     public override string ToString() => $"DocumentSnapshot {{ {Reference.Path}, Exists = {Exists} }}";
+
+    private static string? Text(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
     private static DateTime? Time(string? text) => TimestampText.TryParse(text, out var t) ? t : null;
 }

@@ -45,13 +45,9 @@ internal sealed class DocumentsTransport
         var url = parentPath.Length == 0 ? $"{documentsUrl}:runQuery" : $"{documentsUrl}/{ResourcePath.ToUrl(parentPath)}:runQuery";
         var body = new JsonObject { ["structuredQuery"] = structuredQuery };
         if (transaction is not null) body["transaction"] = transaction;
-        JsonElement root;
-        using (var reply = await SendAsync(HttpMethod.Post, url, body, ct).ConfigureAwait(false))
-        {
-            // One copy of the whole reply outlives the parser's pooled buffers, so the snapshots can point
-            // into it instead of copying each document's fields again.
-            root = reply.RootElement.Clone();
-        }
+        // The reply is not disposed: the snapshots point into it, so its buffers go to the collector with
+        // them instead of being copied once more into a clone that outlives the parser's pooled ones.
+        var root = (await SendAsync(HttpMethod.Post, url, body, ct).ConfigureAwait(false)).RootElement;
         // The reply is the stream of results written as one JSON array; some servers send a single object.
         var items = root.ValueKind switch
         {
@@ -61,10 +57,16 @@ internal sealed class DocumentsTransport
         };
         var documents = new List<DocumentSnapshot>();
         DateTime? readTime = null;
+        string? readText = null;
         foreach (var item in items)
         {
             if (item.ValueKind != JsonValueKind.Object) throw Invalid("a query result is not an object.");
-            if (item.TryGetProperty("readTime", out var rt) && TimestampText.TryParse(rt.GetString(), out var t)) readTime = t;
+            // Every result carries the read time, nearly always the same one: it is parsed when it changes.
+            if (item.TryGetProperty("readTime", out var rt) && (readText is null || !rt.ValueEquals(readText)))
+            {
+                readText = rt.GetString();
+                if (TimestampText.TryParse(readText, out var t)) readTime = t;
+            }
             if (item.TryGetProperty("document", out var d)) documents.Add(ReadDocument(d, readTime, copyFields: false));
         }
         return (documents, readTime);
@@ -124,18 +126,17 @@ internal sealed class DocumentsTransport
         {
             throw Invalid("a document's name is not a document of this database.");
         }
+        // The copy outlives the reply; the document's times stay in it until someone asks for them.
+        if (copyFields) d = d.Clone();
         // A document without "fields" exists and is empty.
-        var fields = d.TryGetProperty("fields", out var f) && f.ValueKind == JsonValueKind.Object ? (copyFields ? f.Clone() : f) : EmptyFields;
-        return new DocumentSnapshot(reference, fields, Text(d, "createTime"), Text(d, "updateTime"), readTime);
+        var fields = d.TryGetProperty("fields", out var f) && f.ValueKind == JsonValueKind.Object ? f : EmptyFields;
+        return new DocumentSnapshot(reference, fields, d, readTime);
     }
 
     private void CheckOwn(DocumentReference doc)
     {
         if (!ReferenceEquals(doc.Database, db)) throw new ArgumentException("The document belongs to another database client.");
     }
-
-    private static string? Text(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
     private static CloudException Invalid(string what) => new(Service, CloudErrorCodes.InvalidResponse, $"documents: {what}");
 

@@ -54,9 +54,11 @@ public sealed class FirestoreDb
     public DocumentReference GetDocumentReferenceFromName(string fullName)
     {
         ArgumentException.ThrowIfNullOrEmpty(fullName);
-        if (!fullName.StartsWith(RootPath + "/", StringComparison.Ordinal))
+        if (fullName.Length <= RootPath.Length || fullName[RootPath.Length] != '/' || !fullName.StartsWith(RootPath, StringComparison.Ordinal))
             throw new ArgumentException("The name is not a document of this database.", nameof(fullName));
-        return Document(fullName[(RootPath.Length + 1)..]);
+        var path = fullName[(RootPath.Length + 1)..];
+        // Every document of a query reply has a name and often references: the usual form is taken as it is.
+        return ResourcePath.IsCanonicalDocumentPath(path) ? new DocumentReference(this, path) : Document(path);
     }
 
     public WriteBatch StartBatch() => new(this);

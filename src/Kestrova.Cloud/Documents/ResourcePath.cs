@@ -29,6 +29,29 @@ internal static class ResourcePath
             throw new ArgumentException("Ids of the form __name__ are reserved.", paramName);
     }
 
+    /// <summary>
+    /// Whether <paramref name="path"/> is a document path exactly as <see cref="Split"/> and a join would
+    /// leave it: an even number of valid segments, no slash at either end. Checked without splitting.
+    /// </summary>
+    public static bool IsCanonicalDocumentPath(string path)
+    {
+        var rest = path.AsSpan();
+        var segments = 0;
+        while (true)
+        {
+            var slash = rest.IndexOf('/');
+            if (!IsValidSegment(slash < 0 ? rest : rest[..slash])) return false;
+            segments++;
+            if (slash < 0) return segments % 2 == 0;
+            rest = rest[(slash + 1)..];
+        }
+    }
+
+    private static bool IsValidSegment(ReadOnlySpan<char> segment) =>
+        segment.Length > 0 && segment is not ("." or "..")
+        && Encoding.UTF8.GetByteCount(segment) <= MaxSegmentBytes
+        && !(segment.Length >= 4 && segment.StartsWith("__", StringComparison.Ordinal) && segment.EndsWith("__", StringComparison.Ordinal));
+
     /// <summary>Each segment escaped for a URL path; the slashes between them stay.</summary>
     public static string ToUrl(string path) => string.Join('/', path.Split('/').Select(Uri.EscapeDataString));
 }

@@ -103,6 +103,8 @@ public sealed class OutfitDresser
         }
         foreach (var piece in fallbacks) system.Equip(piece, SkinTypeConstants.Nude);
         drawn = types;
+        // The pictures of the outfit taken off go; a preview that never ends would keep every item's.
+        system.ForgetClonesExcept(basePieces.Concat(defaults).Concat(worn.Select(w => w.Asset)));
 
         Select(worn);
         foreach (var (record, _) in worn) PreviewAssets.Release<EquipAssetSO>(record.ItemCode!);

@@ -116,6 +116,50 @@ public sealed class SaveSceneTests : EngineTest
     }
 
     [Fact]
+    public void Each_reload_after_a_save_shows_the_same_outfit_owned_and_the_new_items_with_their_icons()
+    {
+        Open("user-alice", AliceContext);
+        List<string?> Outfit() => Equips.selectedEquipsDict.Values.Select(i => i.ItemCode).Order(StringComparer.Ordinal).ToList();
+        var outfit = Outfit();
+        var newItems = FirestoreDataManager.Instance.NewSuperscriptEquipItems.Select(i => i.ItemCode).ToList();
+        Assert.NotEmpty(outfit);
+        Assert.NotEmpty(newItems);
+
+        for (int i = 0; i < 2; i++)
+        {
+            Equips.IsNotSaved = true;
+            EventBus.Send(new UpdateClickedEvent());
+            Assert.True(StepUntil(Saved, 60000), "the save did not finish");
+            Toast.Hide();
+            EngineRuntime.RunFrames(2);
+
+            Assert.Equal(outfit, Outfit());
+            Assert.All(Equips.selectedEquipsDict.Values, item => Assert.True(item.IsOwned && item.EquipAsset != null));
+            Assert.Equal(newItems, FirestoreDataManager.Instance.NewSuperscriptEquipItems.Select(item => item.ItemCode));
+            Assert.All(FirestoreDataManager.Instance.NewSuperscriptEquipItems, item => Assert.NotNull(item.VisualSprite));
+        }
+    }
+
+    [Fact]
+    public void The_preload_of_a_reload_takes_one_use_of_each_shown_item_and_gives_each_back()
+    {
+        Open("user-alice", AliceContext);
+        var before = Equips.assetHandles.Entries.ToDictionary(e => e.Key, e => e.Value.count);
+        var keys = Equips.selectedEquipsDict.Values.Select(i => EquipAssetService.HandleKey<EquipAssetSO>(i.ItemCode!))
+            .Concat(FirestoreDataManager.Instance.NewSuperscriptEquipItems.Select(i => EquipAssetService.HandleKey<Sprite>(i.ItemCode!)))
+            .Distinct().ToList();
+        Assert.NotEmpty(keys);
+
+        var preload = ShownItemsPreload.Capture();
+        preload.Start();
+        Assert.All(keys, key => Assert.Equal(before.GetValueOrDefault(key) + 1, Equips.assetHandles.Entries[key].count));
+        Run(preload.Release());
+
+        Assert.Equal(before.OrderBy(e => e.Key, StringComparer.Ordinal),
+            Equips.assetHandles.Entries.ToDictionary(e => e.Key, e => e.Value.count).OrderBy(e => e.Key, StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void Buying_goes_through_the_buy_panel_and_the_prompt_and_charges_the_price_once()
     {
         Open("user-alice", AliceContext);

@@ -134,6 +134,25 @@ public class MapperTests
         Assert.Equal("X", doc.GetValue<string>("item_code"));
     }
 
+    [Fact]
+    public void A_field_the_record_does_not_store_is_not_read()
+    {
+        var doc = Offline.Snapshot("equips/extra", """{"item_code":{"stringValue":"X"},"not_a_property":{"mysteryValue":1}}""");
+
+        Assert.Equal("X", doc.ConvertTo<Item>()!.ItemCode);
+        Assert.Throws<FormatException>(() => doc.ToDictionary());
+    }
+
+    [Fact]
+    public void A_value_outside_the_protocol_names_its_field()
+    {
+        var doc = Offline.Snapshot("equips/odd", """{"item_code":{"stringValue":"X"},"price":{"mysteryValue":1}}""");
+
+        var e = Assert.Throws<FirestoreConversionException>(() => doc.ConvertTo<Item>());
+        Assert.Equal("equips/odd", e.DocumentPath);
+        Assert.Equal("price", e.FieldPath);
+    }
+
     [Theory]
     [InlineData("Hair", Slot.Hair)]
     [InlineData("hair", Slot.UnSupport)]

@@ -39,6 +39,49 @@ public class ReferenceTests
         Assert.Throws<ArgumentException>(() => Offline.Db.Document(path));
     }
 
+    [Theory]
+    [InlineData("users/u1", "users/u1")]
+    [InlineData("inventories/i1/equips_collection/c9", "inventories/i1/equips_collection/c9")]
+    [InlineData("users/u1/", "users/u1")]
+    [InlineData("/users/u1", "users/u1")]
+    [InlineData("users/ü-1", "users/ü-1")]
+    public void A_stored_name_gives_the_reference_of_its_path(string path, string expected)
+    {
+        var reference = Offline.Db.GetDocumentReferenceFromName($"{Offline.Root}/{path}");
+
+        Assert.Equal(Offline.Db.Document(expected), reference);
+        Assert.Equal(expected, reference.Path);
+        Assert.Equal(expected[(expected.LastIndexOf('/') + 1)..], reference.Id);
+    }
+
+    [Theory]
+    [InlineData("users")]
+    [InlineData("users/u1/souls")]
+    [InlineData("users//u1")]
+    [InlineData("users/..")]
+    [InlineData("users/__id__")]
+    [InlineData("")]
+    public void A_stored_name_of_no_document_is_refused(string path)
+    {
+        Assert.Throws<ArgumentException>(() => Offline.Db.GetDocumentReferenceFromName($"{Offline.Root}/{path}"));
+    }
+
+    [Theory]
+    [InlineData("projects/kestrova-demo/databases/(default)/documents")]
+    [InlineData("projects/kestrova-demo/databases/(default)/documentsX/users/u1")]
+    [InlineData("projects/kestrova-demo/databases/(default)/document")]
+    public void A_name_that_only_starts_like_this_database_is_refused(string name)
+    {
+        Assert.Throws<ArgumentException>(() => Offline.Db.GetDocumentReferenceFromName(name));
+    }
+
+    [Fact]
+    public void A_segment_longer_than_1500_bytes_is_refused_in_a_stored_name()
+    {
+        Assert.Throws<ArgumentException>(() => Offline.Db.GetDocumentReferenceFromName($"{Offline.Root}/users/{new string('é', 751)}"));
+        Assert.Equal(750, Offline.Db.GetDocumentReferenceFromName($"{Offline.Root}/users/{new string('é', 750)}").Id.Length);
+    }
+
     [Fact]
     public void Names_of_other_databases_are_refused()
     {

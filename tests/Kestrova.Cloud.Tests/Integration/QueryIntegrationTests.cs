@@ -86,6 +86,21 @@ public class QueryIntegrationTests(LocalCloudFixture cloud) : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_document_from_a_query_or_by_id_keeps_the_times_the_server_gave_it()
+    {
+        var byQuery = (await Equips.WhereEqualTo("item_code", "HRe04").GetSnapshotAsync()).Single();
+        var byId = await Equips.Document("e04").GetSnapshotAsync();
+
+        Assert.NotNull(byQuery.CreateTime);
+        Assert.NotNull(byQuery.UpdateTime);
+        Assert.Equal(DateTimeKind.Utc, byQuery.UpdateTime!.Value.Kind);
+        Assert.True(byQuery.CreateTime <= byQuery.UpdateTime);
+        Assert.Equal(byId.CreateTime, byQuery.CreateTime);
+        Assert.Equal(byId.UpdateTime, byQuery.UpdateTime);
+        Assert.NotNull(byQuery.ReadTime);
+    }
+
+    [Fact]
     public async Task One_unreadable_document_is_skipped_while_the_others_read()
     {
         var result = await Equips.WhereEqualTo("is_active", true).OrderBy("sequence").GetSnapshotAsync();

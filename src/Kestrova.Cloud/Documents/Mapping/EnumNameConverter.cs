@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 
 namespace Kestrova.Cloud.Documents;
@@ -9,6 +10,10 @@ namespace Kestrova.Cloud.Documents;
 /// </summary>
 public class EnumNameConverter<TEnum> : IFirestoreConverter<TEnum> where TEnum : struct, Enum
 {
+    // Every document of a list names one: a lookup, not a walk over a fresh copy of the names.
+    private static readonly FrozenDictionary<string, TEnum> Members =
+        Enum.GetNames<TEnum>().Zip(Enum.GetValues<TEnum>()).ToFrozenDictionary(m => m.First, m => m.Second, StringComparer.Ordinal);
+
     public virtual object? ToFirestore(TEnum value) => value.ToString();
 
     public virtual TEnum FromFirestore(object value)
@@ -21,8 +26,7 @@ public class EnumNameConverter<TEnum> : IFirestoreConverter<TEnum> where TEnum :
         };
         if (text is not null)
         {
-            foreach (var name in Enum.GetNames<TEnum>())
-                if (string.Equals(name, text, StringComparison.Ordinal)) return Enum.Parse<TEnum>(name);
+            if (Members.TryGetValue(text, out var named)) return named;
             if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
             {
                 var member = (TEnum)Enum.ToObject(typeof(TEnum), number);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text.Json;
 
 namespace Kestrova.Cloud.Documents;
 
@@ -31,6 +32,10 @@ public sealed class FirestoreMapper
         if (!snapshot.Exists) return default;
         try
         {
+            var type = typeof(T);
+            // A record reads its own fields from the reply: the others are never decoded, and no map of them is made.
+            if (FindConverter(type) is null && RecordTypeInfo.IsRecord(type) && snapshot.Fields is { } stored)
+                return (T)ReadRecord(RecordTypeInfo.Get(type), stored, snapshot);
             Dictionary<string, object?> fields;
             try
             {
@@ -40,9 +45,6 @@ public sealed class FirestoreMapper
             {
                 throw new FirestoreConversionException(e.Message, null, null, e);
             }
-            var type = typeof(T);
-            if (FindConverter(type) is null && RecordTypeInfo.IsRecord(type))
-                return (T)ReadRecord(RecordTypeInfo.Get(type), fields, "", snapshot);
             return (T)FromRaw(fields, type, "")!;
         }
         catch (FirestoreConversionException e)
@@ -108,18 +110,50 @@ public sealed class FirestoreMapper
         foreach (var p in info.Properties)
         {
             if (!map.TryGetValue(p.StoredName, out var raw) || !p.CanWrite) continue;
-            var path = Join(fieldPath, p.StoredName);
-            var converter = p.Converter ?? FindConverter(p.Type);
-            object? value;
-            if (raw is null && converter is not null) value = EmptyValue(p.Type);
-            else if (converter is not null) value = CallConverter(converter, raw!, path);
-            else value = FromRaw(raw, p.Type, path);
-            p.Property.SetValue(record, value);
+            Assign(record, p, raw, Join(fieldPath, p.StoredName));
         }
-        if (document is not null)
-            foreach (var id in info.IdProperties)
-                id.SetValue(record, id.PropertyType == typeof(string) ? document.Id : document.Reference);
+        if (document is not null) AssignIds(info, record, document);
         return record;
+    }
+
+    /// <summary>A document's record from its stored fields, each decoded only when the record has a property for it.</summary>
+    private object ReadRecord(RecordTypeInfo info, JsonElement fields, DocumentSnapshot document)
+    {
+        if (!info.CanCreate) throw Fail("", $"{info.Type.Name} needs a parameterless constructor to be read.");
+        if (fields.ValueKind != JsonValueKind.Object) throw new FirestoreConversionException("\"fields\" is not an object.");
+        var record = info.Create();
+        foreach (var p in info.Properties)
+        {
+            if (!p.CanWrite || !fields.TryGetProperty(p.StoredName, out var stored)) continue;
+            object? raw;
+            try
+            {
+                raw = ValueCodec.Decode(stored, document.Reference.Database);
+            }
+            catch (FormatException e)
+            {
+                throw new FirestoreConversionException(e.Message, p.StoredName, null, e);
+            }
+            Assign(record, p, raw, p.StoredName);
+        }
+        AssignIds(info, record, document);
+        return record;
+    }
+
+    private void Assign(object record, RecordProperty p, object? raw, string path)
+    {
+        var converter = p.Converter ?? FindConverter(p.Type);
+        object? value;
+        if (raw is null && converter is not null) value = EmptyValue(p.Type);
+        else if (converter is not null) value = CallConverter(converter, raw!, path);
+        else value = FromRaw(raw, p.Type, path);
+        p.Property.SetValue(record, value);
+    }
+
+    private static void AssignIds(RecordTypeInfo info, object record, DocumentSnapshot document)
+    {
+        foreach (var id in info.IdProperties)
+            id.SetValue(record, id.PropertyType == typeof(string) ? document.Id : document.Reference);
     }
 
     private object? ToRaw(object? value, string fieldPath, int depth)
