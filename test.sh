@@ -13,7 +13,7 @@ run_project() {
   local project=$1 out=$2
   rm -rf "$out"; mkdir -p "$out"
   xvfb-run -a -s "-screen 0 1280x1024x24" \
-    dotnet test "$project" -c Release --no-build -nologo --blame-crash \
+    dotnet test "$project" -c Release --no-build -nologo --blame-crash --blame-hang-timeout 5m --blame-hang-dump-type none \
       --logger "trx" --results-directory "$out" > "$out/log.txt" 2>&1
   echo $? > "$out/status"
 }
@@ -25,10 +25,11 @@ wait
 status=0
 for p in "${projects[@]}"; do
   out="$results/$(basename "$p" .csproj)"
-  if grep -q "Test host process crashed" "$out/log.txt"; then
-    # A crash of the test process itself (not a failing test) is reported and the project run once more;
-    # the crash dump of the first run stays in the log above.
-    echo "test.sh: the test process of $(basename "$p" .csproj) crashed; running it again" >&2
+  if grep -qiE "Test host process crashed|test run was aborted" "$out/log.txt"; then
+    # A crash of the test process itself (not a failing test), or five minutes without a test ending (the
+    # process is then stopped), is reported and the project run once more; the first run's log, with its
+    # crash dump, stays above.
+    echo "test.sh: the test process of $(basename "$p" .csproj) crashed or hung; running it again" >&2
     cat "$out/log.txt" >&2
     run_project "$p" "$out"
   fi
@@ -41,7 +42,9 @@ for f in "$results"/*/*.trx "$results"/*/*/*.trx; do
   [ -f "$f" ] || continue
   c=$(grep -o '<Counters [^>]*>' "$f")
   p=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$c"); fl=$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$c")
-  nx=$(sed -n 's/.* notExecuted="\([0-9]*\)".*/\1/p' <<<"$c")
+  # Skipped tests are counted as neither executed nor "notExecuted": they are the total less the executed.
+  tot=$(sed -n 's/.* total="\([0-9]*\)".*/\1/p' <<<"$c"); ex=$(sed -n 's/.* executed="\([0-9]*\)".*/\1/p' <<<"$c")
+  nx=$(( ${tot:-0} - ${ex:-0} ))
   passed=$((passed + ${p:-0})); failed=$((failed + ${fl:-0})); skipped=$((skipped + ${nx:-0}))
 done
 if [ $status -ne 0 ] && [ $failed -eq 0 ]; then failed=1; fi
