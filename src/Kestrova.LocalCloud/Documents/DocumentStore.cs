@@ -128,6 +128,48 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
 
     public List<StoredDocument> Query(Query q, QueryTrace? trace = null) => Store.Engine.Run(this, q, trace);
 
+    /// <summary>
+    /// The names of the documents of one collection whose top-level <paramref name="field"/> equals one of
+    /// <paramref name="values"/>, from the equality index, leaving out those whose field
+    /// <paramref name="unlessText"/> is a text other than "" (a text too long for the index does not
+    /// count). Null when a value has no index key (a long text), so that the caller reads the collection.
+    /// </summary>
+    public HashSet<string>? PathsHolding(string collectionPath, string field, IEnumerable<Value> values, string? unlessText = null)
+    {
+        var keys = new List<string>();
+        foreach (var v in values)
+        {
+            if (IndexKeys.Key(v) is not string key) return null;
+            keys.Add(key);
+        }
+        const string holding = "SELECT e.path FROM idx AS e WHERE e.parent=$p AND e.field=$f AND e.key IN (SELECT value FROM json_each($keys))";
+        // Text keys are "4" followed by the text, and no key of another kind starts with "4".
+        var cmd = unlessText is null
+            ? Store.Prepared(Connection, Transaction, holding, "$p", "$f", "$keys")
+            : Store.Prepared(Connection, Transaction, holding + " AND NOT EXISTS (SELECT 1 FROM idx AS t INDEXED BY idx_path " +
+                "WHERE t.path=e.path AND t.field=$u AND t.key>'4' AND t.key<'5')", "$p", "$f", "$keys", "$u");
+        cmd.Parameters[0].Value = collectionPath;
+        cmd.Parameters[1].Value = new FieldPath([field]).Canonical;
+        cmd.Parameters[2].Value = JsonSerializer.Serialize(keys);
+        if (unlessText is not null) cmd.Parameters[3].Value = new FieldPath([unlessText]).Canonical;
+        var result = new HashSet<string>(StringComparer.Ordinal);
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) result.Add(r.GetString(0));
+        return result;
+    }
+
+    /// <summary>The documents of these names that exist, in name order.</summary>
+    public List<StoredDocument> GetAll(IEnumerable<string> paths)
+    {
+        var cmd = Store.Prepared(Connection, Transaction,
+            $"SELECT {DocumentStore.Columns} FROM docs WHERE path IN (SELECT value FROM json_each($paths)) ORDER BY path", "$paths");
+        cmd.Parameters[0].Value = JsonSerializer.Serialize(paths);
+        var result = new List<StoredDocument>();
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) result.Add(Store.ReadRow(r));
+        return result;
+    }
+
     internal List<StoredDocument> Rows(string sql, params (string, object?)[] args)
     {
         var result = new List<StoredDocument>();

@@ -58,7 +58,7 @@ internal sealed class AvatarEquip(CloudContext cloud)
         // A twin that wore its soul's items until now takes them over (transfer_equips).
         var transferFrom = req.IsTwin && req.TransferEquips && soul is not null ? Names.FullName(soul.Path) : null;
         var collection = inventoryPath + "/equips_collection";
-        var copies = tx.List(collection).Where(c => c.Flag("is_deleted") != true).ToList();
+        var copies = CopiesThatMatter(tx, collection, req, avatarRef, transferFrom).Where(c => c.Flag("is_deleted") != true).ToList();
         bool WornHere(StoredDocument c) =>
             (c.ReferenceName("equipped_by_ref") == avatarRef && c.Text("equipped_by_type") == avatarType)
             || (transferFrom is not null && c.ReferenceName("equipped_by_ref") == transferFrom && c.Text("equipped_by_type") == "soul");
@@ -142,6 +142,26 @@ internal sealed class AvatarEquip(CloudContext cloud)
         }
         tx.Set(orderPath, OrderRecord(req, userPath, inventoryPath, avatarRef, avatarType, stars, total, bought, worn, now));
         return Reply(Saved);
+    }
+
+    /// <summary>
+    /// The copies the order may touch, in name order: those worn by the avatar (or by the soul it takes
+    /// over from), which it may keep on or take off, and the unworn copies of the ordered items, which it
+    /// may put on. An inventory keeps every copy ever bought, most of them worn by other avatars, so the
+    /// index picks these few instead of the whole collection being read. The picking may keep a few more
+    /// (the choice below tests every copy again); it never leaves one out.
+    /// </summary>
+    private List<StoredDocument> CopiesThatMatter(DocumentWriter tx, string collection, EquipRequest req, string avatarRef, string? transferFrom)
+    {
+        var items = req.Equips.Select(e => EquipPath(e.EquipPath)).OfType<string>().ToList();
+        var wearers = transferFrom is null ? [avatarRef] : new[] { avatarRef, transferFrom };
+        var ofItems = tx.PathsHolding(collection, "equip_id", items.Select(p => new StringValue(p[(p.IndexOf('/') + 1)..])), unlessText: "equipped_by_id");
+        var byRef = tx.PathsHolding(collection, "equip_ref", items.Select(p => new ReferenceValue(Names.FullName(p))), unlessText: "equipped_by_id");
+        var wornHere = tx.PathsHolding(collection, "equipped_by_ref", wearers.Select(r => new ReferenceValue(r)));
+        if (ofItems is null || byRef is null || wornHere is null) return tx.List(collection);
+        ofItems.UnionWith(byRef);
+        ofItems.UnionWith(wornHere);
+        return tx.GetAll(ofItems);
     }
 
     private static long Price(StoredDocument equip) => (equip.Integer("rarity") ?? 0) == 0 ? 0 : equip.Integer("current_price") ?? 0;
