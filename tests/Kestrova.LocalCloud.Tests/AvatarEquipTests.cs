@@ -344,28 +344,39 @@ public sealed class AvatarEquipTests : IAsyncLifetime
 
     private async Task<string?> WearerOf(string copy) => Text(await Doc("inventories/inv-alice/equips_collection/" + copy), "equipped_by_id");
 
-    [Fact]
-    public async Task Among_many_copies_worn_elsewhere_an_order_puts_on_the_first_unworn_copy_and_takes_off_the_rest()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Among_many_copies_worn_elsewhere_an_order_puts_on_the_first_unworn_copy_and_takes_off_the_rest(bool someCopiesWrittenOtherwise)
     {
-        // Name order decides among the copies: the worn and the deleted ones come before the one to pick, and a
-        // wearer's id too long for the index must still count as worn.
+        // Name order decides among the copies: the worn and the deleted ones come before the one to pick. Copies
+        // not written by the server may name no wearer at all (unworn), or one by an id too long for the index (worn).
         var writes = Enumerable.Range(0, 40).Select(i => CopyOf($"a-worn-{i:D2}", "hat1", WornBy($"other-{i}"))).ToList();
-        writes.Add(CopyOf("b-long-wearer", "hat1", WornBy("long", new string('w', 600))));
         writes.Add(CopyOf("c-deleted", "hat1", [("equipped_by_id", V.Str(""))], deleted: true));
-        writes.Add(CopyOf("d-no-wearer-field", "hat1", [], byRefOnly: true));
         writes.Add(CopyOf("e-unworn", "hat1", [("equipped_by_id", V.Str(""))]));
+        writes.Add(CopyOf("f-unworn-other-item", "hat2", [("equipped_by_id", V.Str(""))]));
+        if (someCopiesWrittenOtherwise)
+        {
+            writes.Add(CopyOf("b-long-wearer", "hat1", WornBy("long", new string('w', 600))));
+            writes.Add(CopyOf("d-no-wearer-field", "hat1", [], byRefOnly: true));
+        }
         await cloud.AdminCommitAsync(writes.ToArray());
 
         Assert.Equal((1, 1), await Call(alice, Order("op-many", 0, [Entry("hat1", false, 30)])));
 
         Assert.Equal(100, await cloud.StarsAsync("alice"));
-        Assert.Equal("alice-soul", await WearerOf("d-no-wearer-field"));
-        Assert.Equal("", await WearerOf("e-unworn"));
-        Assert.Equal(new string('w', 600), await WearerOf("b-long-wearer"));
+        var picked = someCopiesWrittenOtherwise ? "d-no-wearer-field" : "e-unworn";
+        Assert.Equal("alice-soul", await WearerOf(picked));
+        if (someCopiesWrittenOtherwise)
+        {
+            Assert.Equal("", await WearerOf("e-unworn"));
+            Assert.Equal(new string('w', 600), await WearerOf("b-long-wearer"));
+        }
         Assert.Equal("", await WearerOf("c-deleted"));
+        Assert.Equal("", await WearerOf("f-unworn-other-item"));
         Assert.Equal("other-7", await WearerOf("a-worn-07"));
         Assert.Equal("", await WearerOf("copy-hat2"));
-        Assert.Equal(46, (await Copies()).Count);
+        Assert.Equal(writes.Count + 2, (await Copies()).Count);
     }
 
     [Fact]

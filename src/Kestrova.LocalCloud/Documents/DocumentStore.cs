@@ -129,33 +129,41 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
     public List<StoredDocument> Query(Query q, QueryTrace? trace = null) => Store.Engine.Run(this, q, trace);
 
     /// <summary>
-    /// The names of the documents of one collection whose top-level <paramref name="field"/> equals one of
-    /// <paramref name="values"/>, from the equality index, leaving out those whose field
-    /// <paramref name="unlessText"/> is a text other than "" (a text too long for the index does not
-    /// count). Null when a value has no index key (a long text), so that the caller reads the collection.
+    /// The names of the documents of one collection that hold one of <paramref name="wanted"/> (a top-level
+    /// field equal to the value), from the equality index; null when a value has no index key (a long
+    /// text), so that the caller reads the collection instead.
     /// </summary>
-    public HashSet<string>? PathsHolding(string collectionPath, string field, IEnumerable<Value> values, string? unlessText = null)
+    public HashSet<string>? PathsHolding(string collectionPath, IEnumerable<(string Field, Value Value)> wanted)
     {
-        var keys = new List<string>();
-        foreach (var v in values)
+        var pairs = new List<string[]>();
+        foreach (var (field, value) in wanted)
         {
-            if (IndexKeys.Key(v) is not string key) return null;
-            keys.Add(key);
+            if (IndexKeys.Key(value) is not string key) return null;
+            pairs.Add([new FieldPath([field]).Canonical, key]);
         }
-        const string holding = "SELECT e.path FROM idx AS e WHERE e.parent=$p AND e.field=$f AND e.key IN (SELECT value FROM json_each($keys))";
-        // Text keys are "4" followed by the text, and no key of another kind starts with "4".
-        var cmd = unlessText is null
-            ? Store.Prepared(Connection, Transaction, holding, "$p", "$f", "$keys")
-            : Store.Prepared(Connection, Transaction, holding + " AND NOT EXISTS (SELECT 1 FROM idx AS t INDEXED BY idx_path " +
-                "WHERE t.path=e.path AND t.field=$u AND t.key>'4' AND t.key<'5')", "$p", "$f", "$keys", "$u");
+        // CROSS JOIN keeps the few wanted pairs outside, each one lookup, rather than the collection's index rows.
+        var cmd = Store.Prepared(Connection, Transaction, "SELECT DISTINCT e.path FROM json_each($pairs) AS w CROSS JOIN idx AS e " +
+            "WHERE e.parent=$p AND e.field=w.value->>0 AND e.key=w.value->>1", "$p", "$pairs");
         cmd.Parameters[0].Value = collectionPath;
-        cmd.Parameters[1].Value = new FieldPath([field]).Canonical;
-        cmd.Parameters[2].Value = JsonSerializer.Serialize(keys);
-        if (unlessText is not null) cmd.Parameters[3].Value = new FieldPath([unlessText]).Canonical;
+        cmd.Parameters[1].Value = JsonSerializer.Serialize(pairs);
         var result = new HashSet<string>(StringComparer.Ordinal);
         using var r = cmd.ExecuteReader();
         while (r.Read()) result.Add(r.GetString(0));
         return result;
+    }
+
+    /// <summary>
+    /// Whether every document of one collection holds in its top-level <paramref name="field"/> a text
+    /// that the equality index keeps, or null: then the index alone tells which of them hold "" or null.
+    /// </summary>
+    public bool EveryHoldsText(string collectionPath, string field)
+    {
+        var cmd = Store.Prepared(Connection, Transaction, "SELECT (SELECT count(*) FROM docs WHERE parent=$p) = " +
+            // Text keys are "4" followed by the text, the key of null is "0", and no other key starts with either.
+            "(SELECT count(*) FROM idx WHERE parent=$p AND field=$f AND (key='0' OR (key>='4' AND key<'5')))", "$p", "$f");
+        cmd.Parameters[0].Value = collectionPath;
+        cmd.Parameters[1].Value = new FieldPath([field]).Canonical;
+        return (long)cmd.ExecuteScalar()! == 1;
     }
 
     /// <summary>The documents of these names that exist, in name order.</summary>

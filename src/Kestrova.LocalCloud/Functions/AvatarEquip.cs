@@ -146,22 +146,25 @@ internal sealed class AvatarEquip(CloudContext cloud)
 
     /// <summary>
     /// The copies the order may touch, in name order: those worn by the avatar (or by the soul it takes
-    /// over from), which it may keep on or take off, and the unworn copies of the ordered items, which it
-    /// may put on. An inventory keeps every copy ever bought, most of them worn by other avatars, so the
-    /// index picks these few instead of the whole collection being read. The picking may keep a few more
-    /// (the choice below tests every copy again); it never leaves one out.
+    /// over from), which it may keep on or take off, and the unworn ones, which it may put on. An
+    /// inventory keeps every copy ever bought, most of them worn by other avatars, so the index picks
+    /// these few instead of the whole collection being read. The picking may keep more (the choice below
+    /// tests every copy again); it never leaves one out.
     /// </summary>
     private List<StoredDocument> CopiesThatMatter(DocumentWriter tx, string collection, EquipRequest req, string avatarRef, string? transferFrom)
     {
-        var items = req.Equips.Select(e => EquipPath(e.EquipPath)).OfType<string>().ToList();
-        var wearers = transferFrom is null ? [avatarRef] : new[] { avatarRef, transferFrom };
-        var ofItems = tx.PathsHolding(collection, "equip_id", items.Select(p => new StringValue(p[(p.IndexOf('/') + 1)..])), unlessText: "equipped_by_id");
-        var byRef = tx.PathsHolding(collection, "equip_ref", items.Select(p => new ReferenceValue(Names.FullName(p))), unlessText: "equipped_by_id");
-        var wornHere = tx.PathsHolding(collection, "equipped_by_ref", wearers.Select(r => new ReferenceValue(r)));
-        if (ofItems is null || byRef is null || wornHere is null) return tx.List(collection);
-        ofItems.UnionWith(byRef);
-        ofItems.UnionWith(wornHere);
-        return tx.GetAll(ofItems);
+        var wearers = new List<(string, Value)> { ("equipped_by_ref", new ReferenceValue(avatarRef)) };
+        if (transferFrom is not null) wearers.Add(("equipped_by_ref", new ReferenceValue(transferFrom)));
+        // Copies this server wrote name their wearer by a text, "" when unworn; a copy written otherwise may
+        // lack it, and then every copy of the ordered items is a candidate.
+        var unworn = tx.EveryHoldsText(collection, "equipped_by_id")
+            ? tx.PathsHolding(collection, [("equipped_by_id", new StringValue("")), ("equipped_by_id", Value.Null)])
+            : tx.PathsHolding(collection, req.Equips.Select(e => EquipPath(e.EquipPath)).OfType<string>().SelectMany(p => new (string, Value)[]
+                { ("equip_id", new StringValue(p[(p.IndexOf('/') + 1)..])), ("equip_ref", new ReferenceValue(Names.FullName(p))) }));
+        var wornHere = tx.PathsHolding(collection, wearers);
+        if (unworn is null || wornHere is null) return tx.List(collection);
+        unworn.UnionWith(wornHere);
+        return tx.GetAll(unworn);
     }
 
     private static long Price(StoredDocument equip) => (equip.Integer("rarity") ?? 0) == 0 ? 0 : equip.Integer("current_price") ?? 0;
