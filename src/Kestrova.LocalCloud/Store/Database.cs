@@ -13,6 +13,7 @@ internal sealed class Database : IAsyncDisposable
 {
     private readonly string connectionString;
     private readonly GroupCommit writer;
+    private readonly Checkpointer checkpointer;
     private readonly AsyncLocal<RequestConnection?> request = new();
     private readonly ConcurrentStack<SqliteConnection> idle = new();
     private int idleCount;
@@ -33,7 +34,8 @@ internal sealed class Database : IAsyncDisposable
             Exec(c, Schema.Sql);
             Schema.Upgrade(c);
         }
-        writer = new GroupCommit(OpenWriter);
+        checkpointer = new Checkpointer(Open);
+        writer = new GroupCommit(OpenWriter, checkpointer);
     }
 
     /// <summary>A pooled connection for reads; WAL readers need neither a sync setting nor a busy wait.</summary>
@@ -70,8 +72,8 @@ internal sealed class Database : IAsyncDisposable
     private SqliteConnection OpenWriter()
     {
         var c = Open();
-        // Savepoints keep their undo pages in memory, and the log is copied back in larger, rarer steps.
-        Exec(c, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON; PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=10000; PRAGMA temp_store=MEMORY;");
+        // Savepoints keep their undo pages in memory, and the log is copied back by the checkpointer, not by the writer.
+        Exec(c, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON; PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=0; PRAGMA temp_store=MEMORY;");
         return c;
     }
 
@@ -186,6 +188,7 @@ internal sealed class Database : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await writer.DisposeAsync().ConfigureAwait(false);
+        await checkpointer.DisposeAsync().ConfigureAwait(false);
         while (idle.TryPop(out var reader)) reader.Dispose();
         using var c = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(c);

@@ -14,13 +14,15 @@ internal sealed class GroupCommit : IAsyncDisposable
     private const int MaxBatch = 128;
 
     private readonly Func<SqliteConnection> open;
+    private readonly Checkpointer checkpointer;
     private readonly Channel<IPendingWrite> queue = Channel.CreateUnbounded<IPendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task loop;
     private SqliteConnection? connection;
 
-    public GroupCommit(Func<SqliteConnection> open)
+    public GroupCommit(Func<SqliteConnection> open, Checkpointer checkpointer)
     {
         this.open = open;
+        this.checkpointer = checkpointer;
         loop = Task.Run(RunAsync);
     }
 
@@ -47,6 +49,7 @@ internal sealed class GroupCommit : IAsyncDisposable
         try
         {
             connection ??= open();
+            checkpointer.BetweenBatches(connection);
             using var tx = connection.BeginTransaction(deferred: false);
             foreach (var write in batch)
             {
@@ -65,6 +68,7 @@ internal sealed class GroupCommit : IAsyncDisposable
                 }
             }
             tx.Commit();
+            checkpointer.Committed();
         }
         catch (Exception e)
         {
