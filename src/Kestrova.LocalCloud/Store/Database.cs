@@ -5,9 +5,9 @@ namespace Kestrova.LocalCloud.Store;
 
 /// <summary>
 /// The SQLite file of the server, in WAL mode. Reads run in snapshots on pooled connections; every write
-/// goes through the group commit on one writer connection with synchronous=FULL, so a write that was
-/// answered survives a killed process. The writer takes BEGIN IMMEDIATE, which also serialises it against
-/// another process that opened the same file.
+/// goes through the group commit on one writer connection, which answers a write only after the log that
+/// holds it was synced to disk, so a write that was answered survives a killed process. The writer takes
+/// BEGIN IMMEDIATE, which also serialises it against another process that opened the same file.
 /// </summary>
 internal sealed class Database : IAsyncDisposable
 {
@@ -35,7 +35,7 @@ internal sealed class Database : IAsyncDisposable
             Schema.Upgrade(c);
         }
         checkpointer = new Checkpointer(Open);
-        writer = new GroupCommit(OpenWriter, checkpointer);
+        writer = new GroupCommit(OpenWriter, file + "-wal", checkpointer);
     }
 
     /// <summary>A pooled connection for reads; WAL readers need neither a sync setting nor a busy wait.</summary>
@@ -73,7 +73,7 @@ internal sealed class Database : IAsyncDisposable
     {
         var c = Open();
         // Savepoints keep their undo pages in memory, and the log is copied back by the checkpointer, not by the writer.
-        Exec(c, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON; PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=0; PRAGMA temp_store=MEMORY;");
+        Exec(c, "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON; PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=0; PRAGMA temp_store=MEMORY;");
         return c;
     }
 
