@@ -392,6 +392,7 @@ public sealed class AvatarEquipTests : IAsyncLifetime
         Assert.Equal(100, await cloud.StarsAsync("alice"));
         Assert.Equal("alice-soul", await WearerOf("z-long"));
         Assert.Equal(3, (await Copies()).Count);
+        Assert.Equal(V.Root + "/equips/" + id, (await Doc("equips/" + id))["name"]!.GetValue<string>());
     }
 
     [Fact]
