@@ -24,7 +24,13 @@ try
 {
     BenchSeed.Write(Path.Combine(work, "seed"), Buyers, OrdersPerBuyer, password, adminToken);
     var seedClock = Stopwatch.StartNew();
-    await using var server = await LocalCloudServer.StartAsync(new LocalCloudOptions { DataDirectory = Path.Combine(work, "data"), SeedDirectory = Path.Combine(work, "seed") });
+    // Only the server's errors are printed: a log line per request would be part of what is measured.
+    await using var server = await LocalCloudServer.StartAsync(new LocalCloudOptions
+    {
+        DataDirectory = Path.Combine(work, "data"),
+        SeedDirectory = Path.Combine(work, "seed"),
+        Log = line => { if (line.StartsWith("error", StringComparison.Ordinal)) Console.Error.WriteLine("local cloud: " + line); },
+    });
     Console.WriteLine($"seeded {BenchSeed.Documents} documents in {seedClock.Elapsed.TotalSeconds:0.0} s");
     using var raw = new RawSqlite(Path.Combine(work, "raw.db"), Buyers);
     await using var floor = await FloorServer.StartAsync(Path.Combine(work, "data", "cloud.db"));
@@ -34,7 +40,8 @@ try
     {
         var r = await http.PostAsync($"/identitytoolkit.googleapis.com/v1/accounts:signInWithPassword?key={server.ApiKey}",
             Json(new JsonObject { ["email"] = $"buyer{b}@bench.test", ["password"] = password }));
-        return JsonNode.Parse(await r.Content.ReadAsStringAsync())!["idToken"]!.GetValue<string>();
+        var reply = await r.Content.ReadAsStringAsync();
+        return JsonNode.Parse(reply)?["idToken"]?.GetValue<string>() ?? throw new InvalidOperationException($"Signing in buyer{b} answered {(int)r.StatusCode}: {reply}");
     }));
 
     // Query: a == x AND b == y, about 27 matches among 100,000 documents.

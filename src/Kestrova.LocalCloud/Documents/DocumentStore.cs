@@ -64,7 +64,7 @@ internal sealed class DocumentStore
         }
     }
 
-    private static List<CompositeIndex> LoadComposites(SqliteConnection c, SqliteTransaction? tx)
+    private static List<CompositeIndex> LoadComposites(SqliteConnection c, SqliteTransaction tx)
     {
         using var cmd = Database.Command(c, tx, "SELECT id, coll, fields FROM composite_indexes ORDER BY id");
         using var r = cmd.ExecuteReader();
@@ -84,7 +84,7 @@ internal sealed class DocumentStore
     /// A command prepared once per connection: the writer keeps its connection, so the statements of every
     /// write are compiled once, not once per write.
     /// </summary>
-    internal SqliteCommand Prepared(SqliteConnection c, SqliteTransaction? tx, string sql, params string[] names)
+    internal SqliteCommand Prepared(SqliteConnection c, SqliteTransaction tx, string sql, params string[] names)
     {
         var cache = prepared.GetOrCreateValue(c);
         if (!cache.TryGetValue(sql, out var cmd))
@@ -106,11 +106,11 @@ internal sealed class DocumentStore
 }
 
 /// <summary>Reads inside one snapshot.</summary>
-internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTransaction? tx)
+internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTransaction tx)
 {
     protected DocumentStore Store { get; } = store;
     internal SqliteConnection Connection { get; } = c;
-    internal SqliteTransaction? Transaction { get; } = tx;
+    internal SqliteTransaction Transaction { get; } = tx;
 
     public DocumentNames Names => Store.Names;
 
@@ -212,7 +212,6 @@ internal sealed class DocumentWriter : DocumentReader
 
     public DocumentWriter(DocumentStore store, SqliteConnection c, SqliteTransaction tx, long commitMicros) : base(store, c, tx)
     {
-        Transaction = tx;
         CommitMicros = commitMicros;
         putDoc = Prepare("INSERT INTO docs(path, parent, coll, fields, create_us, update_us) VALUES($path, $parent, $coll, $fields, $c, $u) " +
                          "ON CONFLICT(path) DO UPDATE SET fields=excluded.fields, update_us=excluded.update_us", "$path", "$parent", "$coll", "$fields", "$c", "$u");
@@ -223,9 +222,6 @@ internal sealed class DocumentWriter : DocumentReader
         deleteComposite = Prepare("DELETE FROM cidx WHERE path=$path", "$path");
         putComposite = Prepare("INSERT OR IGNORE INTO cidx(ix, parent, key, path) VALUES($ix, $parent, $key, $path)", "$ix", "$parent", "$key", "$path");
     }
-
-    /// <summary>The write transaction (a read runs in a snapshot with none).</summary>
-    internal new SqliteTransaction Transaction { get; }
 
     /// <summary>The commit time of this transaction, in microseconds since 1970 UTC.</summary>
     public long CommitMicros { get; }

@@ -116,7 +116,7 @@ internal sealed class ObjectStore
         catch (IOException) { /* an orphan file costs space only */ }
     }
 
-    private static StoredObject? Get(SqliteConnection c, SqliteTransaction? tx, string bucket, string name)
+    private static StoredObject? Get(SqliteConnection c, SqliteTransaction tx, string bucket, string name)
     {
         using var cmd = Database.Command(c, tx, "SELECT * FROM objects WHERE bucket=$b AND name=$n", ("$b", bucket), ("$n", name));
         using var r = cmd.ExecuteReader();

@@ -88,69 +88,23 @@ internal sealed class Database : IAsyncDisposable
         return scope;
     }
 
-    /// <summary>
-    /// Runs <paramref name="work"/> in one read snapshot. The snapshot is begun and ended by statements the
-    /// connection keeps prepared, as every request reads: the work's commands take no transaction object.
-    /// </summary>
-    public T Read<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
+    /// <summary>Runs <paramref name="work"/> in one read snapshot.</summary>
+    public T Read<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
         var shared = request.Value is { Busy: false } scope ? scope : null;
         var c = shared?.Connection ?? Rent();
-        var clean = false;
         try
         {
             if (shared is not null) shared.Busy = true;
-            var snapshot = Snapshots.GetValue(c, static c => new SnapshotStatements(c));
-            snapshot.Begin.ExecuteNonQuery();
-            try
-            {
-                var result = work(c, null);
-                snapshot.Commit.ExecuteNonQuery();
-                clean = true;
-                return result;
-            }
-            finally
-            {
-                if (!clean) clean = snapshot.TryRollback();
-            }
+            using var tx = c.BeginTransaction(deferred: true);
+            var result = work(c, tx);
+            tx.Commit();
+            return result;
         }
         finally
         {
             if (shared is not null) shared.Busy = false;
-            // A connection whose snapshot could not be ended is not used again.
-            if (!clean && shared is null) c.Dispose();
-            else if (!clean) shared!.Discard();
-            else if (shared is null) Return(c);
-        }
-    }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SqliteConnection, SnapshotStatements> Snapshots = new();
-
-    private sealed class SnapshotStatements(SqliteConnection c)
-    {
-        public SqliteCommand Begin { get; } = Prepared(c, "BEGIN DEFERRED");
-        public SqliteCommand Commit { get; } = Prepared(c, "COMMIT");
-        private SqliteCommand Rollback { get; } = Prepared(c, "ROLLBACK");
-
-        public bool TryRollback()
-        {
-            try
-            {
-                Rollback.ExecuteNonQuery();
-                return true;
-            }
-            catch (SqliteException)
-            {
-                return false;
-            }
-        }
-
-        private static SqliteCommand Prepared(SqliteConnection c, string sql)
-        {
-            var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.Prepare();
-            return cmd;
+            else Return(c);
         }
     }
 
@@ -162,13 +116,6 @@ internal sealed class Database : IAsyncDisposable
         public bool Busy { get; set; }
 
         public SqliteConnection Connection => connection ??= db.Rent();
-
-        /// <summary>Closes the connection rather than giving it back; a later read of the request opens another.</summary>
-        public void Discard()
-        {
-            connection?.Dispose();
-            connection = null;
-        }
 
         public void Dispose()
         {
