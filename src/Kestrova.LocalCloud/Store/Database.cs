@@ -5,15 +5,14 @@ namespace Kestrova.LocalCloud.Store;
 
 /// <summary>
 /// The SQLite file of the server, in WAL mode. Reads run in snapshots on pooled connections; every write
-/// goes through the group commit on one writer connection, which answers a write only after the log that
-/// holds it was synced to disk, so a write that was answered survives a killed process. The writer takes
-/// BEGIN IMMEDIATE, which also serialises it against another process that opened the same file.
+/// goes through the group commit on one writer connection with synchronous=FULL, so a write that was
+/// answered survives a killed process. The writer takes BEGIN IMMEDIATE, which also serialises it against
+/// another process that opened the same file.
 /// </summary>
 internal sealed class Database : IAsyncDisposable
 {
     private readonly string connectionString;
     private readonly GroupCommit writer;
-    private readonly Checkpointer checkpointer;
     private readonly AsyncLocal<RequestConnection?> request = new();
     private readonly ConcurrentStack<SqliteConnection> idle = new();
     private int idleCount;
@@ -34,8 +33,7 @@ internal sealed class Database : IAsyncDisposable
             Exec(c, Schema.Sql);
             Schema.Upgrade(c);
         }
-        checkpointer = new Checkpointer(Open);
-        writer = new GroupCommit(OpenWriter, file + "-wal", checkpointer);
+        writer = new GroupCommit(OpenWriter);
     }
 
     /// <summary>A pooled connection for reads; WAL readers need neither a sync setting nor a busy wait.</summary>
@@ -72,8 +70,8 @@ internal sealed class Database : IAsyncDisposable
     private SqliteConnection OpenWriter()
     {
         var c = Open();
-        // Savepoints keep their undo pages in memory, and the log is copied back by the checkpointer, not by the writer.
-        Exec(c, "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON; PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=0; PRAGMA temp_store=MEMORY;");
+        // Savepoints keep their undo pages in memory, and the log is copied back in larger, rarer steps.
+        Exec(c, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON; PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=10000; PRAGMA temp_store=MEMORY;");
         return c;
     }
 
@@ -135,7 +133,6 @@ internal sealed class Database : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await writer.DisposeAsync().ConfigureAwait(false);
-        await checkpointer.DisposeAsync().ConfigureAwait(false);
         while (idle.TryPop(out var reader)) reader.Dispose();
         using var c = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(c);

@@ -5,34 +5,23 @@ namespace Kestrova.LocalCloud.Store;
 
 /// <summary>
 /// The one writer of the database. Writes queue here; whatever has queued while the previous transaction
-/// ran is applied in one SQLite transaction, each write under its own savepoint so that a write that fails
-/// leaves no trace and fails alone. A commit only appends the batch to the write-ahead log; the log is
-/// then synced to disk on another thread while the writer goes on with the next batch, and every write of
-/// the batch is answered only after that sync returned: nothing is acknowledged before it is on disk, and
-/// one disk sync serves every batch committed since the last one.
+/// was syncing is applied in one SQLite transaction, each write under its own savepoint so that a write
+/// that fails leaves no trace and fails alone. Every write of a batch is answered only after the batch's
+/// commit returned, so nothing is acknowledged before it is on disk, and one disk sync serves them all.
 /// </summary>
 internal sealed class GroupCommit : IAsyncDisposable
 {
     private const int MaxBatch = 128;
 
     private readonly Func<SqliteConnection> open;
-    private readonly string logFile;
-    private readonly Checkpointer checkpointer;
     private readonly Channel<IPendingWrite> queue = Channel.CreateUnbounded<IPendingWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Channel<Committed> committed = Channel.CreateUnbounded<Committed>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
     private readonly Task loop;
-    private readonly Task answers;
     private SqliteConnection? connection;
 
-    /// <param name="open">opens the writer's connection, with synchronous=NORMAL: the sync after a commit is made here</param>
-    /// <param name="logFile">the write-ahead log of the database</param>
-    public GroupCommit(Func<SqliteConnection> open, string logFile, Checkpointer checkpointer)
+    public GroupCommit(Func<SqliteConnection> open)
     {
         this.open = open;
-        this.logFile = logFile;
-        this.checkpointer = checkpointer;
         loop = Task.Run(RunAsync);
-        answers = Task.Run(AnswerAsync);
     }
 
     public Task<T> Enqueue<T>(Func<SqliteConnection, SqliteTransaction, T> work)
@@ -44,63 +33,20 @@ internal sealed class GroupCommit : IAsyncDisposable
 
     private async Task RunAsync()
     {
+        var batch = new List<IPendingWrite>(MaxBatch);
         while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            var batch = new List<IPendingWrite>();
             while (batch.Count < MaxBatch && queue.Reader.TryRead(out var next)) batch.Add(next);
-            committed.Writer.TryWrite(new Committed(batch, Apply(batch)));
-        }
-        committed.Writer.TryComplete();
-    }
-
-    private sealed record Committed(List<IPendingWrite> Batch, bool ToSync);
-
-    /// <summary>Syncs the log once for every batch committed so far, then answers their writes.</summary>
-    private async Task AnswerAsync()
-    {
-        var ready = new List<Committed>();
-        while (await committed.Reader.WaitToReadAsync().ConfigureAwait(false))
-        {
-            while (committed.Reader.TryRead(out var next)) ready.Add(next);
-            Exception? failed = null;
-            if (ready.Exists(c => c.ToSync))
-            {
-                try
-                {
-                    SyncLog();
-                }
-                catch (IOException e)
-                {
-                    failed = e;
-                }
-            }
-            foreach (var c in ready)
-                foreach (var write in c.Batch)
-                {
-                    if (failed is not null && c.ToSync) write.Refused(failed);
-                    write.Answer();
-                }
-            ready.Clear();
+            Apply(batch);
+            batch.Clear();
         }
     }
 
-    /// <summary>
-    /// Flushes the log to disk. The log holds every commit so far, each marked by its last frame and
-    /// checked by the frames' checksums, so after the flush the batches committed before it survive a crash.
-    /// </summary>
-    private void SyncLog()
-    {
-        using var log = new FileStream(logFile, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1);
-        log.Flush(flushToDisk: true);
-    }
-
-    /// <returns>whether the batch committed and so has to be synced before its writes are answered</returns>
-    private bool Apply(List<IPendingWrite> batch)
+    private void Apply(List<IPendingWrite> batch)
     {
         try
         {
             connection ??= open();
-            checkpointer.BetweenBatches(connection);
             using var tx = connection.BeginTransaction(deferred: false);
             foreach (var write in batch)
             {
@@ -119,8 +65,6 @@ internal sealed class GroupCommit : IAsyncDisposable
                 }
             }
             tx.Commit();
-            checkpointer.Committed();
-            return true;
         }
         catch (Exception e)
         {
@@ -128,15 +72,14 @@ internal sealed class GroupCommit : IAsyncDisposable
             connection?.Dispose();
             connection = null;
             foreach (var write in batch) write.Refused(e);
-            return false;
         }
+        foreach (var write in batch) write.Answer();
     }
 
     public async ValueTask DisposeAsync()
     {
         queue.Writer.TryComplete();
         await loop.ConfigureAwait(false);
-        await answers.ConfigureAwait(false);
         connection?.Dispose();
         connection = null;
     }
