@@ -10,7 +10,11 @@ using Kestrova.LocalCloud;
 // (also beside a bare HTTP endpoint doing the same SQL and writing the same bytes), and avatar_equip from
 // 16 concurrent clients. Figures are printed as "figure <name> <value> <unit>".
 const int Buyers = 16;
-const int OrdersPerBuyer = 60;
+// Purchases are measured in rounds, the two sides taking turns (and turns at going first), and the
+// figure is the median of the rounds' ratios: the machine's load moves both sides of a round alike.
+const int PurchaseRounds = 7;
+const int OrdersPerRound = 30;
+const int OrdersPerBuyer = PurchaseRounds * OrdersPerRound;
 const int QueryRuns = 400;
 
 var work = Path.Combine(Path.GetTempPath(), "kestrova-bench-cloud-" + Guid.NewGuid().ToString("N"));
@@ -20,7 +24,13 @@ try
 {
     BenchSeed.Write(Path.Combine(work, "seed"), Buyers, OrdersPerBuyer, password, adminToken);
     var seedClock = Stopwatch.StartNew();
-    await using var server = await LocalCloudServer.StartAsync(new LocalCloudOptions { DataDirectory = Path.Combine(work, "data"), SeedDirectory = Path.Combine(work, "seed") });
+    // Only the server's errors are printed: a log line per request would be part of what is measured.
+    await using var server = await LocalCloudServer.StartAsync(new LocalCloudOptions
+    {
+        DataDirectory = Path.Combine(work, "data"),
+        SeedDirectory = Path.Combine(work, "seed"),
+        Log = line => { if (line.StartsWith("error", StringComparison.Ordinal)) Console.Error.WriteLine("local cloud: " + line); },
+    });
     Console.WriteLine($"seeded {BenchSeed.Documents} documents in {seedClock.Elapsed.TotalSeconds:0.0} s");
     using var raw = new RawSqlite(Path.Combine(work, "raw.db"), Buyers);
     await using var floor = await FloorServer.StartAsync(Path.Combine(work, "data", "cloud.db"));
@@ -30,7 +40,8 @@ try
     {
         var r = await http.PostAsync($"/identitytoolkit.googleapis.com/v1/accounts:signInWithPassword?key={server.ApiKey}",
             Json(new JsonObject { ["email"] = $"buyer{b}@bench.test", ["password"] = password }));
-        return JsonNode.Parse(await r.Content.ReadAsStringAsync())!["idToken"]!.GetValue<string>();
+        var reply = await r.Content.ReadAsStringAsync();
+        return JsonNode.Parse(reply)?["idToken"]?.GetValue<string>() ?? throw new InvalidOperationException($"Signing in buyer{b} answered {(int)r.StatusCode}: {reply}");
     }));
 
     // Query: a == x AND b == y, about 27 matches among 100,000 documents.
@@ -80,38 +91,58 @@ try
     Console.WriteLine($"figure cloud.query_ratio_vs_floor {p50 / Percentile(floorTimes, 0.50):0.##} x");
 
     // Purchases: 16 clients, each buying one item for each of its souls.
-    var cloudClock = Stopwatch.StartNew();
-    await Task.WhenAll(Enumerable.Range(0, Buyers).Select(async b =>
+    async Task<double> CloudRound(int round)
     {
-        for (var k = 0; k < OrdersPerBuyer; k++)
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, Buyers).Select(async b =>
         {
-            var order = new JsonObject
+            for (var k = round * OrdersPerRound; k < (round + 1) * OrdersPerRound; k++)
             {
-                ["function_name"] = "avatar_equip", ["user_id"] = $"buyer{b}", ["inventory_id"] = $"inv{b}", ["ugc_soul_id"] = $"s{b}-{k}",
-                ["operation_id"] = $"op{b}-{k}", ["total_star_cost"] = 30, ["is_twin"] = false, ["avatar_photo_path"] = "", ["avatar_head_photo_path"] = "",
-                ["equip_list"] = new JsonArray(new JsonObject { ["equip_path"] = "equips/hat", ["is_buy"] = true, ["star_count"] = 30 }),
-            };
-            using var request = new HttpRequestMessage(HttpMethod.Post, $"/{server.ProjectId}/us-central1/apiTransparentProxy") { Content = Json(new JsonObject { ["data"] = order }) };
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[b]);
-            using var response = await http.SendAsync(request);
-            var status = JsonNode.Parse(await response.Content.ReadAsStringAsync())!["result"]?["status"]?.GetValue<int>();
-            if (status != 1) throw new InvalidOperationException($"An order answered status {status}.");
-        }
-    }));
-    var cloudPerSecond = Buyers * OrdersPerBuyer / cloudClock.Elapsed.TotalSeconds;
+                var order = new JsonObject
+                {
+                    ["function_name"] = "avatar_equip", ["user_id"] = $"buyer{b}", ["inventory_id"] = $"inv{b}", ["ugc_soul_id"] = $"s{b}-{k}",
+                    ["operation_id"] = $"op{b}-{k}", ["total_star_cost"] = 30, ["is_twin"] = false, ["avatar_photo_path"] = "", ["avatar_head_photo_path"] = "",
+                    ["equip_list"] = new JsonArray(new JsonObject { ["equip_path"] = "equips/hat", ["is_buy"] = true, ["star_count"] = 30 }),
+                };
+                using var request = new HttpRequestMessage(HttpMethod.Post, $"/{server.ProjectId}/us-central1/apiTransparentProxy") { Content = Json(new JsonObject { ["data"] = order }) };
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[b]);
+                using var response = await http.SendAsync(request);
+                var status = JsonNode.Parse(await response.Content.ReadAsStringAsync())!["result"]?["status"]?.GetValue<int>();
+                if (status != 1) throw new InvalidOperationException($"An order answered status {status}.");
+            }
+        }));
+        return Buyers * OrdersPerRound / clock.Elapsed.TotalSeconds;
+    }
+
+    async Task<double> RawRound(int round)
+    {
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, Buyers).Select(b => Task.Run(() =>
+        {
+            for (var k = round * OrdersPerRound; k < (round + 1) * OrdersPerRound; k++)
+                if (!raw.Purchase($"op{b}-{k}", $"buyer{b}", $"inv{b}", $"s{b}-{k}")) throw new InvalidOperationException("A raw purchase failed.");
+        })));
+        return Buyers * OrdersPerRound / clock.Elapsed.TotalSeconds;
+    }
 
     for (var b = 0; b < Buyers; b++)
         for (var k = 0; k < OrdersPerBuyer; k++) raw.AddSoul($"s{b}-{k}", $"buyer{b}");
-    var rawClock = Stopwatch.StartNew();
-    await Task.WhenAll(Enumerable.Range(0, Buyers).Select(b => Task.Run(() =>
+    var cloudRates = new List<double>();
+    var rawRates = new List<double>();
+    var ratios = new List<double>();
+    for (var round = 0; round < PurchaseRounds; round++)
     {
-        for (var k = 0; k < OrdersPerBuyer; k++)
-            if (!raw.Purchase($"op{b}-{k}", $"buyer{b}", $"inv{b}", $"s{b}-{k}")) throw new InvalidOperationException("A raw purchase failed.");
-    })));
-    var rawPerSecond = Buyers * OrdersPerBuyer / rawClock.Elapsed.TotalSeconds;
-    Console.WriteLine($"figure cloud.equip_per_s {cloudPerSecond:0.#} /s");
-    Console.WriteLine($"figure cloud.sqlite_equip_per_s {rawPerSecond:0.#} /s");
-    Console.WriteLine($"figure cloud.equip_ratio_vs_sqlite {cloudPerSecond / rawPerSecond:0.###} x");
+        double cloudRate, rawRate;
+        if (round % 2 == 0) { cloudRate = await CloudRound(round); rawRate = await RawRound(round); }
+        else { rawRate = await RawRound(round); cloudRate = await CloudRound(round); }
+        Console.WriteLine($"purchase round {round + 1}: local cloud {cloudRate:0} /s, raw SQLite {rawRate:0} /s, {cloudRate / rawRate:0.00} x");
+        cloudRates.Add(cloudRate);
+        rawRates.Add(rawRate);
+        ratios.Add(cloudRate / rawRate);
+    }
+    Console.WriteLine($"figure cloud.equip_per_s {Percentile(cloudRates, 0.5):0.#} /s");
+    Console.WriteLine($"figure cloud.sqlite_equip_per_s {Percentile(rawRates, 0.5):0.#} /s");
+    Console.WriteLine($"figure cloud.equip_ratio_vs_sqlite {Percentile(ratios, 0.5):0.###} x");
     return 0;
 }
 finally

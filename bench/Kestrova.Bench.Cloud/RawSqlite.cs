@@ -71,9 +71,10 @@ internal sealed class RawSqlite : IDisposable
         var stars = (long)Scalar(c, tx, "SELECT stars FROM users WHERE id=$u", ("$u", user))!;
         if ((string?)Scalar(c, tx, "SELECT owner FROM inventories WHERE id=$i", ("$i", inventory)) != user) return false;
         if ((string?)Scalar(c, tx, "SELECT maker FROM souls WHERE id=$s", ("$s", soul)) != user) return false;
-        using (var copies = Command(c, tx, "SELECT id, equip, wearer FROM copies WHERE inventory=$i"))
+        // The copies the order can touch, as the server reads them: unworn ones of the item, and those this avatar wears.
+        using (var copies = Command(c, tx, "SELECT id, equip, wearer FROM copies WHERE inventory=$i AND ((equip='hat' AND wearer IS NULL) OR wearer=$s)"))
         {
-            Set(copies, ("$i", inventory));
+            Set(copies, ("$i", inventory), ("$s", soul));
             using var r = copies.ExecuteReader();
             while (r.Read()) { }
         }

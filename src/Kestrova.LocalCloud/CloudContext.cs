@@ -24,5 +24,8 @@ internal sealed class CloudContext
     public string ProjectId => Options.ProjectId;
     public string Bucket => Options.Bucket;
     public DocumentNames Names => Documents.Names;
+
+    /// <summary>Whether anyone reads the log: a request's log line is not even made for nobody.</summary>
+    public bool Logging => Options.Log is not null;
     public long NowMicros => (Clock.GetUtcNow().UtcTicks - DateTimeOffset.UnixEpoch.UtcTicks) / 10;
 }

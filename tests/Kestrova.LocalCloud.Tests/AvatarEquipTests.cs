@@ -331,6 +331,70 @@ public sealed class AvatarEquipTests : IAsyncLifetime
         Assert.Equal(100, await cloud.StarsAsync("alice"));
     }
 
+    private static JsonObject CopyOf(string id, string equipId, (string Key, JsonNode Value)[] wearer, bool deleted = false, bool byRefOnly = false)
+    {
+        var fields = new List<(string, JsonNode)> { ("equip_ref", V.Ref("equips/" + equipId)), ("is_deleted", V.Bool(deleted)) };
+        if (!byRefOnly) fields.Add(("equip_id", V.Str(equipId)));
+        fields.AddRange(wearer);
+        return V.Update("inventories/inv-alice/equips_collection/" + id, fields.ToArray());
+    }
+
+    private static (string, JsonNode)[] WornBy(string soul, string? id = null) =>
+        [("equipped_by_id", V.Str(id ?? soul)), ("equipped_by_ref", V.Ref("souls/" + soul)), ("equipped_by_type", V.Str("soul"))];
+
+    private async Task<string?> WearerOf(string copy) => Text(await Doc("inventories/inv-alice/equips_collection/" + copy), "equipped_by_id");
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Among_many_copies_worn_elsewhere_an_order_puts_on_the_first_unworn_copy_and_takes_off_the_rest(bool someCopiesWrittenOtherwise)
+    {
+        // Name order decides among the copies: the worn and the deleted ones come before the one to pick. Copies
+        // not written by the server may name no wearer at all (unworn), or one by an id too long for the index (worn).
+        var writes = Enumerable.Range(0, 40).Select(i => CopyOf($"a-worn-{i:D2}", "hat1", WornBy($"other-{i}"))).ToList();
+        writes.Add(CopyOf("c-deleted", "hat1", [("equipped_by_id", V.Str(""))], deleted: true));
+        writes.Add(CopyOf("e-unworn", "hat1", [("equipped_by_id", V.Str(""))]));
+        writes.Add(CopyOf("f-unworn-other-item", "hat2", [("equipped_by_id", V.Str(""))]));
+        if (someCopiesWrittenOtherwise)
+        {
+            writes.Add(CopyOf("b-long-wearer", "hat1", WornBy("long", new string('w', 600))));
+            writes.Add(CopyOf("d-no-wearer-field", "hat1", [], byRefOnly: true));
+        }
+        await cloud.AdminCommitAsync(writes.ToArray());
+
+        Assert.Equal((1, 1), await Call(alice, Order("op-many", 0, [Entry("hat1", false, 30)])));
+
+        Assert.Equal(100, await cloud.StarsAsync("alice"));
+        var picked = someCopiesWrittenOtherwise ? "d-no-wearer-field" : "e-unworn";
+        Assert.Equal("alice-soul", await WearerOf(picked));
+        if (someCopiesWrittenOtherwise)
+        {
+            Assert.Equal("", await WearerOf("e-unworn"));
+            Assert.Equal(new string('w', 600), await WearerOf("b-long-wearer"));
+        }
+        Assert.Equal("", await WearerOf("c-deleted"));
+        Assert.Equal("", await WearerOf("f-unworn-other-item"));
+        Assert.Equal("other-7", await WearerOf("a-worn-07"));
+        Assert.Equal("", await WearerOf("copy-hat2"));
+        Assert.Equal(writes.Count + 2, (await Copies()).Count);
+    }
+
+    [Fact]
+    public async Task An_item_whose_id_is_too_long_for_the_index_is_still_found_among_the_copies()
+    {
+        var id = new string('h', 600);
+        await cloud.AdminCommitAsync(
+            V.Update("equips/" + id, ("rarity", V.Int(1)), ("current_price", V.Int(30)), ("is_active", V.Bool(true)), ("is_deleted", V.Bool(false)), ("is_production", V.Bool(true))),
+            CopyOf("z-long", id, [("equipped_by_id", V.Str(""))]));
+
+        Assert.Equal((1, 1), await Call(alice, Order("op-long", 0, [Entry(id, false, 30)])));
+
+        Assert.Equal(100, await cloud.StarsAsync("alice"));
+        Assert.Equal("alice-soul", await WearerOf("z-long"));
+        Assert.Equal(3, (await Copies()).Count);
+        Assert.Equal(V.Root + "/equips/" + id, (await Doc("equips/" + id))["name"]!.GetValue<string>());
+    }
+
     [Fact]
     public async Task The_other_functions_answer_as_the_module_reads_them()
     {

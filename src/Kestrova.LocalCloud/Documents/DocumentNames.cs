@@ -8,19 +8,31 @@ namespace Kestrova.LocalCloud.Documents;
 /// Resource names of the one database the server holds: "projects/{p}/databases/(default)/documents"
 /// followed by a path of collection and document ids. Paths inside the server are relative to that root.
 /// </summary>
-internal sealed partial class DocumentNames(string projectId)
+internal sealed partial class DocumentNames
 {
-    public string ProjectId { get; } = projectId;
-    public string Database => $"projects/{ProjectId}/databases/(default)";
-    public string Root => Database + "/documents";
+    private readonly string rootSlash;
 
-    public string FullName(string path) => path.Length == 0 ? Root : Root + "/" + path;
+    public DocumentNames(string projectId)
+    {
+        ProjectId = projectId;
+        Database = $"projects/{projectId}/databases/(default)";
+        Root = Database + "/documents";
+        rootSlash = Root + "/";
+    }
+
+    public string ProjectId { get; }
+    public string Database { get; }
+
+    /// <summary>Made once: every document of every reply is named by it.</summary>
+    public string Root { get; }
+
+    public string FullName(string path) => path.Length == 0 ? Root : string.Concat(rootSlash, path);
 
     /// <summary>The relative path of a full name; "" is the root. Refuses other projects and databases.</summary>
     public string Relative(string name, string what)
     {
         if (name == Root) return "";
-        if (!name.StartsWith(Root + "/", StringComparison.Ordinal))
+        if (!name.StartsWith(rootSlash, StringComparison.Ordinal))
             throw ApiException.BadRequest($"{what} \"{name}\" is not a resource of {Root}.");
         var path = name[(Root.Length + 1)..];
         CheckSegments(path, what);

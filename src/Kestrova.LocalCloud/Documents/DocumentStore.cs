@@ -128,6 +128,56 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
 
     public List<StoredDocument> Query(Query q, QueryTrace? trace = null) => Store.Engine.Run(this, q, trace);
 
+    /// <summary>
+    /// The names of the documents of one collection that hold one of <paramref name="wanted"/> (a top-level
+    /// field equal to the value), from the equality index; null when a value has no index key (a long
+    /// text), so that the caller reads the collection instead.
+    /// </summary>
+    public HashSet<string>? PathsHolding(string collectionPath, IEnumerable<(string Field, Value Value)> wanted)
+    {
+        var pairs = new List<string[]>();
+        foreach (var (field, value) in wanted)
+        {
+            if (IndexKeys.Key(value) is not string key) return null;
+            pairs.Add([new FieldPath([field]).Canonical, key]);
+        }
+        // CROSS JOIN keeps the few wanted pairs outside, each one lookup, rather than the collection's index rows.
+        var cmd = Store.Prepared(Connection, Transaction, "SELECT DISTINCT e.path FROM json_each($pairs) AS w CROSS JOIN idx AS e " +
+            "WHERE e.parent=$p AND e.field=w.value->>0 AND e.key=w.value->>1", "$p", "$pairs");
+        cmd.Parameters[0].Value = collectionPath;
+        cmd.Parameters[1].Value = JsonSerializer.Serialize(pairs);
+        var result = new HashSet<string>(StringComparer.Ordinal);
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) result.Add(r.GetString(0));
+        return result;
+    }
+
+    /// <summary>
+    /// Whether every document of one collection holds in its top-level <paramref name="field"/> a text
+    /// that the equality index keeps, or null: then the index alone tells which of them hold "" or null.
+    /// </summary>
+    public bool EveryHoldsText(string collectionPath, string field)
+    {
+        var cmd = Store.Prepared(Connection, Transaction, "SELECT (SELECT count(*) FROM docs WHERE parent=$p) = " +
+            // Text keys are "4" followed by the text, the key of null is "0", and no other key starts with either.
+            "(SELECT count(*) FROM idx WHERE parent=$p AND field=$f AND (key='0' OR (key>='4' AND key<'5')))", "$p", "$f");
+        cmd.Parameters[0].Value = collectionPath;
+        cmd.Parameters[1].Value = new FieldPath([field]).Canonical;
+        return (long)cmd.ExecuteScalar()! == 1;
+    }
+
+    /// <summary>The documents of these names that exist, in name order.</summary>
+    public List<StoredDocument> GetAll(IEnumerable<string> paths)
+    {
+        var cmd = Store.Prepared(Connection, Transaction,
+            $"SELECT {DocumentStore.Columns} FROM docs WHERE path IN (SELECT value FROM json_each($paths)) ORDER BY path", "$paths");
+        cmd.Parameters[0].Value = JsonSerializer.Serialize(paths);
+        var result = new List<StoredDocument>();
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) result.Add(Store.ReadRow(r));
+        return result;
+    }
+
     internal List<StoredDocument> Rows(string sql, params (string, object?)[] args)
     {
         var result = new List<StoredDocument>();

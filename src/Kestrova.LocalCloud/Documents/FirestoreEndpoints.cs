@@ -119,7 +119,7 @@ internal sealed class FirestoreEndpoints(CloudContext cloud)
         var trace = new QueryTrace();
         var result = ReadQuery(caller, q, trace);
         tx?.SawQuery(q, result);
-        ctx.Items[Router.NoteKey] = trace.ToString();
+        ctx.Items[Router.NoteKey] = trace;
         var readTime = Timestamps.FormatMicros(cloud.NowMicros);
         await HttpIo.WriteJsonAsync(ctx, 200, w =>
         {

@@ -9,29 +9,37 @@ internal static partial class Timestamps
     /// <summary>Every document of a reply carries two of these, so they are written digit by digit.</summary>
     public static string Format(TimestampValue t)
     {
+        Span<char> text = stackalloc char[MaxLength];
+        return new string(text[..Format(t, text)]);
+    }
+
+    /// <summary>The longest text: nine fractional digits.</summary>
+    public const int MaxLength = 30;
+
+    /// <summary>Writes the text into <paramref name="span"/> (at least <see cref="MaxLength"/> long) and answers its length.</summary>
+    public static int Format(TimestampValue t, Span<char> span)
+    {
         var dt = DateTimeOffset.UnixEpoch.AddSeconds(t.Seconds).UtcDateTime;
         var (digits, fraction) = t.Nanos == 0 ? (0, 0) : t.Nanos % 1_000_000 == 0 ? (3, t.Nanos / 1_000_000) : t.Nanos % 1000 == 0 ? (6, t.Nanos / 1000) : (9, t.Nanos);
-        return string.Create(20 + (digits > 0 ? digits + 1 : 0), (dt, digits, fraction), static (span, state) =>
+        var length = 20 + (digits > 0 ? digits + 1 : 0);
+        Digits(span[..4], dt.Year);
+        span[4] = '-';
+        Digits(span.Slice(5, 2), dt.Month);
+        span[7] = '-';
+        Digits(span.Slice(8, 2), dt.Day);
+        span[10] = 'T';
+        Digits(span.Slice(11, 2), dt.Hour);
+        span[13] = ':';
+        Digits(span.Slice(14, 2), dt.Minute);
+        span[16] = ':';
+        Digits(span.Slice(17, 2), dt.Second);
+        if (digits > 0)
         {
-            var (dt, digits, fraction) = state;
-            Digits(span[..4], dt.Year);
-            span[4] = '-';
-            Digits(span.Slice(5, 2), dt.Month);
-            span[7] = '-';
-            Digits(span.Slice(8, 2), dt.Day);
-            span[10] = 'T';
-            Digits(span.Slice(11, 2), dt.Hour);
-            span[13] = ':';
-            Digits(span.Slice(14, 2), dt.Minute);
-            span[16] = ':';
-            Digits(span.Slice(17, 2), dt.Second);
-            if (digits > 0)
-            {
-                span[19] = '.';
-                Digits(span.Slice(20, digits), fraction);
-            }
-            span[^1] = 'Z';
-        });
+            span[19] = '.';
+            Digits(span.Slice(20, digits), fraction);
+        }
+        span[length - 1] = 'Z';
+        return length;
     }
 
     private static void Digits(Span<char> into, int value)

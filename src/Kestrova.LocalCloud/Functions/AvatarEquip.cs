@@ -58,7 +58,7 @@ internal sealed class AvatarEquip(CloudContext cloud)
         // A twin that wore its soul's items until now takes them over (transfer_equips).
         var transferFrom = req.IsTwin && req.TransferEquips && soul is not null ? Names.FullName(soul.Path) : null;
         var collection = inventoryPath + "/equips_collection";
-        var copies = tx.List(collection).Where(c => c.Flag("is_deleted") != true).ToList();
+        var copies = CopiesThatMatter(tx, collection, req, avatarRef, transferFrom).Where(c => c.Flag("is_deleted") != true).ToList();
         bool WornHere(StoredDocument c) =>
             (c.ReferenceName("equipped_by_ref") == avatarRef && c.Text("equipped_by_type") == avatarType)
             || (transferFrom is not null && c.ReferenceName("equipped_by_ref") == transferFrom && c.Text("equipped_by_type") == "soul");
@@ -142,6 +142,29 @@ internal sealed class AvatarEquip(CloudContext cloud)
         }
         tx.Set(orderPath, OrderRecord(req, userPath, inventoryPath, avatarRef, avatarType, stars, total, bought, worn, now));
         return Reply(Saved);
+    }
+
+    /// <summary>
+    /// The copies the order may touch, in name order: those worn by the avatar (or by the soul it takes
+    /// over from), which it may keep on or take off, and the unworn ones, which it may put on. An
+    /// inventory keeps every copy ever bought, most of them worn by other avatars, so the index picks
+    /// these few instead of the whole collection being read. The picking may keep more (the choice below
+    /// tests every copy again); it never leaves one out.
+    /// </summary>
+    private List<StoredDocument> CopiesThatMatter(DocumentWriter tx, string collection, EquipRequest req, string avatarRef, string? transferFrom)
+    {
+        var wearers = new List<(string, Value)> { ("equipped_by_ref", new ReferenceValue(avatarRef)) };
+        if (transferFrom is not null) wearers.Add(("equipped_by_ref", new ReferenceValue(transferFrom)));
+        // Copies this server wrote name their wearer by a text, "" when unworn; a copy written otherwise may
+        // lack it, and then every copy of the ordered items is a candidate.
+        var unworn = tx.EveryHoldsText(collection, "equipped_by_id")
+            ? tx.PathsHolding(collection, [("equipped_by_id", new StringValue("")), ("equipped_by_id", Value.Null)])
+            : tx.PathsHolding(collection, req.Equips.Select(e => EquipPath(e.EquipPath)).OfType<string>().SelectMany(p => new (string, Value)[]
+                { ("equip_id", new StringValue(p[(p.IndexOf('/') + 1)..])), ("equip_ref", new ReferenceValue(Names.FullName(p))) }));
+        var wornHere = tx.PathsHolding(collection, wearers);
+        if (unworn is null || wornHere is null) return tx.List(collection);
+        unworn.UnionWith(wornHere);
+        return tx.GetAll(unworn);
     }
 
     private static long Price(StoredDocument equip) => (equip.Integer("rarity") ?? 0) == 0 ? 0 : equip.Integer("current_price") ?? 0;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 
@@ -13,28 +14,46 @@ internal static class HttpIo
     }
 
     /// <summary>Reads a stream to its end, refusing it as soon as it passes the limit.</summary>
-    /// <param name="expected">the declared length, to size the buffer once</param>
+    /// <param name="expected">the declared length: a body of that length is read straight into its array</param>
     public static async Task<byte[]> ReadAsync(Stream source, long limit, CancellationToken ct, long? expected = null)
     {
-        using var buffer = new MemoryStream(expected is long e && e <= limit ? (int)e : 0);
-        var chunk = new byte[81920];
-        int n;
-        while ((n = await source.ReadAsync(chunk, ct)) > 0)
+        var sized = expected is long e && e <= limit ? new byte[e] : null;
+        if (sized is not null)
         {
-            if (buffer.Length + n > limit) throw ApiException.TooLarge(limit);
-            buffer.Write(chunk, 0, n);
+            var filled = await source.ReadAtLeastAsync(sized, sized.Length, throwOnEndOfStream: false, ct);
+            if (filled < sized.Length) return sized[..filled];
         }
-        return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
+        var chunk = ArrayPool<byte>.Shared.Rent(16384);
+        try
+        {
+            var n = await source.ReadAsync(chunk, ct);
+            // A body as long as it said it was is the usual case, and its array is answered as it is.
+            if (n == 0 && sized is not null) return sized;
+            using var buffer = new MemoryStream();
+            if (sized is not null) buffer.Write(sized);
+            for (; n > 0; n = await source.ReadAsync(chunk, ct))
+            {
+                if (buffer.Length + n > limit) throw ApiException.TooLarge(limit);
+                buffer.Write(chunk, 0, n);
+            }
+            return buffer.ToArray();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
     }
 
     public static async Task WriteJsonAsync(HttpContext ctx, int status, Action<Utf8JsonWriter> write)
     {
         ctx.Response.StatusCode = status;
         ctx.Response.ContentType = "application/json; charset=utf-8";
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        // The reply is made whole before a byte of it is sent, so that a failure while writing it can still
+        // become an error reply; its buffer comes from the pool, as every reply needs one.
+        using var reply = new PooledReply();
+        using (var w = new Utf8JsonWriter(reply, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
             write(w);
-        await ctx.Response.Body.WriteAsync(stream.GetBuffer().AsMemory(0, (int)stream.Length), ctx.RequestAborted);
+        await ctx.Response.Body.WriteAsync(reply.Written, ctx.RequestAborted);
     }
 
     public static Task WriteErrorAsync(HttpContext ctx, ApiException e) => WriteJsonAsync(ctx, e.HttpStatus, w =>

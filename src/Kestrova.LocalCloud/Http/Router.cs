@@ -19,7 +19,7 @@ internal sealed class Router(CloudContext cloud)
     private const string SecureToken = "/securetoken.googleapis.com/v1/token";
     private const string CrashPrefix = "/crash/v1/projects/";
 
-    /// <summary>An endpoint may leave a note here for the request's log line.</summary>
+    /// <summary>An endpoint may leave a note here for the request's log line (made into text only when the line is written).</summary>
     public const string NoteKey = "log-note";
 
     private readonly FirestoreEndpoints documents = new(cloud);
@@ -56,6 +56,7 @@ internal sealed class Router(CloudContext cloud)
             cloud.Log($"error: {ctx.Request.Method} {raw}: {e.GetType().Name}: {e.Message}");
             await Fail(ctx, new ApiException(500, "INTERNAL", "Internal error."));
         }
+        if (!cloud.Logging) return;
         var note = ctx.Items.TryGetValue(NoteKey, out var n) ? $" ({n})" : "";
         cloud.Log($"{ctx.Request.Method} {raw} {ctx.Response.StatusCode} {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.#}ms{note}");
     }
