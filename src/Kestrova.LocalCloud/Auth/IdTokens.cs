@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -7,6 +8,13 @@ namespace Kestrova.LocalCloud.Auth;
 /// <summary>ID tokens: RS256 JWTs with the claims the hosted sign-in service puts in them.</summary>
 internal sealed class IdTokens(SigningKey key, string projectId, TimeProvider clock, TimeSpan lifetime)
 {
+    // Every request carries its caller's token again; the signature check and the claims' parsing cost more
+    // than the rest of a small read, so a token that passed them is remembered with its expiry (which is
+    // still checked on every use). Only this server's signed tokens get in, so the table holds at most
+    // the live tokens of its callers; it is emptied when it grows past its bound.
+    private const int MaxVerified = 4096;
+    private readonly ConcurrentDictionary<string, (string Uid, long Exp)> verified = new(StringComparer.Ordinal);
+
     public string Issuer => "https://securetoken.google.com/" + projectId;
     public TimeSpan Lifetime => lifetime;
 
@@ -40,6 +48,29 @@ internal sealed class IdTokens(SigningKey key, string projectId, TimeProvider cl
     /// <summary>The uid of a token this server signed that has not expired; null with a reason otherwise.</summary>
     public string? Verify(string token, out string reason)
     {
+        if (verified.TryGetValue(token, out var known))
+        {
+            if (known.Exp > clock.GetUtcNow().ToUnixTimeSeconds())
+            {
+                reason = "";
+                return known.Uid;
+            }
+            verified.TryRemove(token, out _);
+            reason = "The ID token has expired.";
+            return null;
+        }
+        var uid = Check(token, out reason, out var exp);
+        if (uid is not null)
+        {
+            if (verified.Count >= MaxVerified) verified.Clear();
+            verified[token] = (uid, exp);
+        }
+        return uid;
+    }
+
+    private string? Check(string token, out string reason, out long expires)
+    {
+        expires = 0;
         reason = "The ID token is malformed.";
         var parts = token.Split('.');
         if (parts.Length != 3) return null;
@@ -80,6 +111,7 @@ internal sealed class IdTokens(SigningKey key, string projectId, TimeProvider cl
             }
             var sub = Text("sub");
             if (string.IsNullOrEmpty(sub)) return null;
+            expires = exp;
             return sub;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
