@@ -28,7 +28,8 @@ public sealed class RenderedPart : IDisposable
         }
         var bounds = VisibleBounds(full);
         if (bounds.IsEmpty) return new RenderedPart(null, SKRectI.Empty);
-        var trimmed = new SKBitmap(new SKImageInfo(bounds.Width, bounds.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        // The subset shares the full canvas's pixels: left to the finalizer it would keep a whole canvas alive per part.
+        using var trimmed = new SKBitmap(new SKImageInfo(bounds.Width, bounds.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         full.ExtractSubset(trimmed, bounds);
         return new RenderedPart(trimmed.Copy(), bounds);
     }
