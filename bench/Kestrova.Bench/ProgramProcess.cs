@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 
 namespace Kestrova.Bench;
 
@@ -80,20 +79,7 @@ public sealed class ProgramProcess : IDisposable
     public bool HasExited => process.HasExited;
 
     /// <summary>The most memory the process has held resident so far (VmHWM), in KiB; 0 once it is gone.</summary>
-    public long PeakResidentKb()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line["VmHWM:".Length..].Replace("kB", "", StringComparison.Ordinal).Trim(), CultureInfo.InvariantCulture);
-        }
-        catch (IOException)
-        {
-            // The process ended between the check and the read.
-        }
-        return 0;
-    }
+    public long PeakResidentKb() => ProcessMemory.PeakResidentKb(process.Id);
 
     /// <summary>Waits for the end of a run that stops by itself, within <paramref name="timeout"/>.</summary>
     public int WaitForExit(TimeSpan timeout)

@@ -38,6 +38,12 @@ public sealed class ProgramUnderBench : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>The most memory the program has held resident so far, in KiB.</summary>
+    public long PeakResidentKb => ProcessMemory.PeakResidentKb(process.Id);
+
+    /// <summary>What the program holds resident now, in KiB.</summary>
+    public long ResidentKb => ProcessMemory.ResidentKb(process.Id);
+
     public TimeSpan CpuTime
     {
         get

@@ -72,5 +72,18 @@ public sealed class ContentBuild : IDisposable
         return bmp;
     }
 
-    public void Dispose() => library.Dispose();
+    /// <summary>The pictures are native memory the collector does not see: they go with the build, not when it finds them.</summary>
+    public void Dispose()
+    {
+        library.Dispose();
+        foreach (var bitmap in Pictures().Distinct()) bitmap.Dispose();
+    }
+
+    private IEnumerable<SKBitmap> Pictures() =>
+        Assets.Values.Concat(Bodies.Values)
+            .SelectMany(a => a.Sprites.Append(a.VisualSprite))
+            .Concat(Badges.Values)
+            .Append(Empty)
+            .OfType<SpriteImage>()
+            .Select(s => s.Bitmap);
 }

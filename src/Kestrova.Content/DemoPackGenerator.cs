@@ -28,11 +28,24 @@ public static class DemoPackGenerator
 
     public static void Generate(string outDir, PackOptions options)
     {
+        try
+        {
+            Write(outDir, options);
+        }
+        finally
+        {
+            // The pictures are gone by now; their memory is not, until the allocator is told.
+            NativeHeap.ReturnFreed();
+        }
+    }
+
+    private static void Write(string outDir, PackOptions options)
+    {
         Directory.CreateDirectory(outDir);
         using var build = ContentBuild.Create();
-        var skeleton = WriteAvatar(build, Path.Combine(outDir, AvatarFolder));
         var blobs = Path.Combine(outDir, BlobsFolder);
-        WriteAssets(build, blobs, options.Bucket, skeleton.Page);
+        using (var atlasPage = WriteAvatar(build, Path.Combine(outDir, AvatarFolder)).Page)
+            WriteAssets(build, blobs, options.Bucket, atlasPage);
 
         var accounts = new AccountDocuments(options.ProjectId, options.Bucket, build.Entries).Build(DemoAccounts.Users);
         var documents = CatalogueDocuments.Build(build.Entries)

@@ -12,12 +12,15 @@ public sealed class PartLibrary : IDisposable
     private const int Padding = 3;
     private readonly Dictionary<(object Owner, string Slot), RenderedPart> parts = new();
 
+    // One canvas for every part: a fresh one per part churns the C heap into pieces it never gives back.
+    private readonly SKBitmap canvas = RenderedPart.Canvas();
+
     public void Add(object owner, IReadOnlyDictionary<string, Paint> painters)
     {
         foreach (var (slot, paint) in painters)
         {
             _ = AvatarRig.Slot(slot);
-            parts[(owner, slot)] = RenderedPart.Render(paint);
+            parts[(owner, slot)] = RenderedPart.Render(paint, canvas);
         }
     }
 
@@ -51,5 +54,6 @@ public sealed class PartLibrary : IDisposable
     {
         foreach (var part in parts.Values) part.Dispose();
         parts.Clear();
+        canvas.Dispose();
     }
 }

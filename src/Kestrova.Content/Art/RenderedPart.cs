@@ -18,9 +18,13 @@ public sealed class RenderedPart : IDisposable
     /// <summary>Visible pixels in canvas coordinates (empty when nothing was drawn).</summary>
     public SKRectI Bounds { get; }
 
-    public static RenderedPart Render(Paint paint)
+    /// <summary>A design-sized bitmap to paint parts on, one for many renders.</summary>
+    public static SKBitmap Canvas() =>
+        new(new SKImageInfo(AvatarRig.CanvasWidth, AvatarRig.CanvasHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
+
+    /// <summary>Paints a part on <paramref name="full"/> (a <see cref="Canvas"/>, cleared first) and keeps only its visible pixels.</summary>
+    public static RenderedPart Render(Paint paint, SKBitmap full)
     {
-        using var full = new SKBitmap(new SKImageInfo(AvatarRig.CanvasWidth, AvatarRig.CanvasHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(full))
         {
             canvas.Clear(SKColors.Transparent);
@@ -28,7 +32,8 @@ public sealed class RenderedPart : IDisposable
         }
         var bounds = VisibleBounds(full);
         if (bounds.IsEmpty) return new RenderedPart(null, SKRectI.Empty);
-        var trimmed = new SKBitmap(new SKImageInfo(bounds.Width, bounds.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        // The subset shares the full canvas's pixels: left to the finalizer it would keep a whole canvas alive per part.
+        using var trimmed = new SKBitmap(new SKImageInfo(bounds.Width, bounds.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         full.ExtractSubset(trimmed, bounds);
         return new RenderedPart(trimmed.Copy(), bounds);
     }

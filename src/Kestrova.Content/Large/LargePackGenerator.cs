@@ -17,9 +17,9 @@ public static class LargePackGenerator
         using var build = ContentBuild.Create();
         var entries = Entries(build.Entries, options.Items);
 
-        var skeleton = DemoPackGenerator.WriteAvatar(build, Path.Combine(outDir, DemoPackGenerator.AvatarFolder));
+        using var atlasPage = DemoPackGenerator.WriteAvatar(build, Path.Combine(outDir, DemoPackGenerator.AvatarFolder)).Page;
         var blobs = Path.Combine(outDir, DemoPackGenerator.BlobsFolder);
-        var bundles = AssetCatalogWriter.Bundles(build, skeleton.Page);
+        var bundles = AssetCatalogWriter.Bundles(build, atlasPage);
         var aliases = entries.SelectMany(e => Aliases(e.Entry, e.Source, bundles));
         AssetCatalogWriter.Write(blobs, pack.Bucket, bundles, aliases);
 
