@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using static Kestrova.E2E.Tests.DriverTree;
 
 namespace Kestrova.E2E.Tests;
 
@@ -56,23 +57,6 @@ public class CustomSceneTests(DataFolderFixture data) : IClassFixture<DataFolder
 
     private static List<string> Children(ProgramProcess program, string name) =>
         (Node(program, name)?["children"] as JsonArray ?? []).Select(c => c!["name"]!.GetValue<string>()).ToList();
-
-    private static JsonObject? Node(ProgramProcess program, string name)
-    {
-        var tree = program.Send("""{"cmd":"tree"}""");
-        Ok(tree);
-        return Search(tree["tree"]!["roots"]!.AsArray(), name);
-
-        static JsonObject? Search(JsonArray nodes, string name)
-        {
-            foreach (var n in nodes.OfType<JsonObject>())
-            {
-                if (n["name"]?.GetValue<string>() == name) return n;
-                if (n["children"] is JsonArray children && Search(children, name) is { } found) return found;
-            }
-            return null;
-        }
-    }
 
     private static void Ok(JsonObject reply) => Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
 }

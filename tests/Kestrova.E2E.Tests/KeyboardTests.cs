@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using static Kestrova.E2E.Tests.DriverTree;
 
 namespace Kestrova.E2E.Tests;
 
@@ -96,23 +97,6 @@ public class KeyboardTests(DataFolderFixture data) : IClassFixture<DataFolderFix
 
     private static bool Active(ProgramProcess program, string target) =>
         program.Send(new JsonObject { ["cmd"] = "active", ["target"] = target })["active"]!.GetValue<bool>();
-
-    private static JsonObject? Node(ProgramProcess program, string name)
-    {
-        var tree = program.Send("""{"cmd":"tree"}""");
-        Ok(tree);
-        return Search(tree["tree"]!["roots"]!.AsArray(), name);
-
-        static JsonObject? Search(JsonArray nodes, string name)
-        {
-            foreach (var n in nodes.OfType<JsonObject>())
-            {
-                if (n["name"]?.GetValue<string>() == name) return n;
-                if (n["children"] is JsonArray children && Search(children, name) is { } found) return found;
-            }
-            return null;
-        }
-    }
 
     private static void Ok(JsonObject reply) => Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
 }

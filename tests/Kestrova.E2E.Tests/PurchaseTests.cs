@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using static Kestrova.E2E.Tests.DriverTree;
 using Kestrova.Cloud;
 using Kestrova.Cloud.Settings;
 using Kestrova.LocalCloud;
@@ -175,23 +176,6 @@ public class PurchaseTests(DataFolderFixture data) : IClassFixture<DataFolderFix
 
     private static bool Active(ProgramProcess program, string target) =>
         program.Send($$"""{"cmd":"active","target":"{{target}}"}""")["active"]!.GetValue<bool>();
-
-    private static JsonObject? Node(ProgramProcess program, string name)
-    {
-        var tree = program.Send("""{"cmd":"tree"}""");
-        Ok(tree);
-        return Search(tree["tree"]!["roots"]!.AsArray(), name);
-
-        static JsonObject? Search(JsonArray nodes, string name)
-        {
-            foreach (var n in nodes.OfType<JsonObject>())
-            {
-                if (n["name"]?.GetValue<string>() == name) return n;
-                if (n["children"] is JsonArray children && Search(children, name) is { } found) return found;
-            }
-            return null;
-        }
-    }
 
     private static void Ok(JsonObject reply) => Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
 }
