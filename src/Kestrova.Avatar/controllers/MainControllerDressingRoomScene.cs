@@ -28,7 +28,7 @@ public class MainControllerDressingRoomScene : MainController
         EventBus.Register<ShowCreateTwinDialogEvent>(_ => ShowCreateTwinPrompt()).BindTo(SceneObject);
         EventCenter.GetInstance().AddEventListener(HideCreateTwinPromptEventName, hideCreateTwinPromptPanel);
 
-        SetActive(loadingPanel, true);
+        _ = MainThreadController.SetActiveLater(loadingPanel, true);
         EventBus.Register<InfoReceivedFromFlutterEvent>(_ => OnInfoReceived()).BindTo(SceneObject);
         TransferDataService.SendMessageToFlutter("SendInfo");
     }
@@ -38,7 +38,7 @@ public class MainControllerDressingRoomScene : MainController
         if (LoadingProgress != 100 || isLoaded) return;
         isLoaded = true;
         dressingRoomViewPanel?.DressingRoomInitialize();
-        SetActive(loadingPanel, false);
+        _ = MainThreadController.SetActiveLater(loadingPanel, false);
     }
 
     protected override void OnDestroy()
@@ -80,14 +80,14 @@ public class MainControllerDressingRoomScene : MainController
 
     public void hideCreateTwinPromptPanel()
     {
-        SetActive(maskPanel, false);
-        SetActive(createTwinPromptPanel, false);
+        _ = MainThreadController.SetActiveLater(maskPanel, false);
+        _ = MainThreadController.SetActiveLater(createTwinPromptPanel, false);
     }
 
     private void ShowCreateTwinPrompt()
     {
-        SetActive(maskPanel, true);
-        SetActive(createTwinPromptPanel, true);
+        _ = MainThreadController.SetActiveLater(maskPanel, true);
+        _ = MainThreadController.SetActiveLater(createTwinPromptPanel, true);
     }
 
     private void OnInfoReceived()
@@ -115,15 +115,5 @@ public class MainControllerDressingRoomScene : MainController
                 EventBus.Send(new DataLoadFailedEvent());
             }
         }, TaskScheduler.Default).Unwrap();
-    }
-
-    /// <summary>On the main thread in a later frame: the requests come from background continuations too.</summary>
-    private static void SetActive(Component? component, bool active)
-    {
-        if (component == null) return;
-        MainThreadController.Instance().Enqueue(() =>
-        {
-            if (!component.IsDestroyed) component.SceneObject.SetActive(active);
-        });
     }
 }

@@ -79,6 +79,19 @@ public class MainThreadController : Component
         return tcs.Task;
     }
 
+    /// <summary>
+    /// Shows or hides a component in the next drain, unless it is gone by then: panels are switched from
+    /// background continuations too. Nothing is queued for no component.
+    /// </summary>
+    public static Task SetActiveLater(Component? component, bool active)
+    {
+        if (component == null) return Task.CompletedTask;
+        return Instance().EnqueueAsync(() =>
+        {
+            if (!component.IsDestroyed) component.SceneObject.SetActive(active);
+        });
+    }
+
     public IEnumerator ActionWrapper(Action a)
     {
         a();

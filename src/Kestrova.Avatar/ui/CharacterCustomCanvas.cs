@@ -49,16 +49,7 @@ public partial class CharacterCustomCanvas : Component
     private void ShowFailure() => Show(LoadingReloadPromptPanel);
 
     /// <summary>Queued to the main thread and applied at its next drain, as the request may come from any thread.</summary>
-    public Task Show(Component? component) => SetActive(component, true);
+    public Task Show(Component? component) => MainThreadController.SetActiveLater(component, true);
 
-    public Task Hide(Component? component) => SetActive(component, false);
-
-    private static Task SetActive(Component? component, bool active)
-    {
-        if (component == null) return Task.CompletedTask;
-        return MainThreadController.Instance().EnqueueAsync(() =>
-        {
-            if (!component.IsDestroyed) component.SceneObject.SetActive(active);
-        });
-    }
+    public Task Hide(Component? component) => MainThreadController.SetActiveLater(component, false);
 }
