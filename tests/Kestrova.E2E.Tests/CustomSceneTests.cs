@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using static Kestrova.E2E.Tests.DriverTree;
+using static Kestrova.E2E.Tests.Driver;
 
 namespace Kestrova.E2E.Tests;
 
@@ -52,11 +52,6 @@ public class CustomSceneTests(DataFolderFixture data) : IClassFixture<DataFolder
         Assert.Equal(0, program.CloseAndWait());
     }
 
-    private static bool Active(ProgramProcess program, string target) =>
-        program.Send($$"""{"cmd":"active","target":"{{target}}"}""")["active"]!.GetValue<bool>();
-
     private static List<string> Children(ProgramProcess program, string name) =>
         (Node(program, name)?["children"] as JsonArray ?? []).Select(c => c!["name"]!.GetValue<string>()).ToList();
-
-    private static void Ok(JsonObject reply) => Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
 }

@@ -1,3 +1,5 @@
+using static Kestrova.E2E.Tests.Driver;
+
 namespace Kestrova.E2E.Tests;
 
 /// <summary>A person using the demo host in the program, played by the driver channel.</summary>
@@ -28,7 +30,4 @@ public class DemoHostTests(DataFolderFixture data) : IClassFixture<DataFolderFix
         Assert.Contains("QuitClicked", program.HostMessages);
         Assert.Equal(0, program.CloseAndWait());
     }
-
-    private static void Ok(System.Text.Json.Nodes.JsonObject reply) =>
-        Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
 }

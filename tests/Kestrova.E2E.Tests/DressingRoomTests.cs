@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using static Kestrova.E2E.Tests.Driver;
 
 namespace Kestrova.E2E.Tests;
 
@@ -93,14 +94,4 @@ public class DressingRoomTests(DataFolderFixture data) : IClassFixture<DataFolde
         Ok(program.Send("""{"cmd":"wait","target":"LoadingPanel","active":false,"frames":1200}"""));
         Ok(program.Send("""{"cmd":"frames","n":10}"""));
     }
-
-    private static string Scene(ProgramProcess program) => program.Send("""{"cmd":"scene"}""")["scene"]!.GetValue<string>();
-
-    private static string Text(ProgramProcess program, string target) =>
-        program.Send(new JsonObject { ["cmd"] = "text", ["target"] = target })["text"]!.GetValue<string>();
-
-    private static bool Active(ProgramProcess program, string target) =>
-        program.Send(new JsonObject { ["cmd"] = "active", ["target"] = target })["active"]!.GetValue<bool>();
-
-    private static void Ok(JsonObject reply) => Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
 }

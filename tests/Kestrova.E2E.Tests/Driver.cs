@@ -2,14 +2,28 @@ using System.Text.Json.Nodes;
 
 namespace Kestrova.E2E.Tests;
 
-/// <summary>Looks into the driver's <c>tree</c> reply, as the scene tests read cards and their badges.</summary>
-internal static class DriverTree
+/// <summary>What the tests read back through the driver channel: replies, shown objects, texts, the scene and the tree.</summary>
+internal static class Driver
 {
+    public static void Ok(JsonObject reply) => Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
+
+    public static bool Active(ProgramProcess program, string target) =>
+        program.Send(new JsonObject { ["cmd"] = "active", ["target"] = target })["active"]!.GetValue<bool>();
+
+    public static string Text(ProgramProcess program, string target)
+    {
+        var reply = program.Send(new JsonObject { ["cmd"] = "text", ["target"] = target });
+        Ok(reply);
+        return reply["text"]!.GetValue<string>();
+    }
+
+    public static string Scene(ProgramProcess program) => program.Send("""{"cmd":"scene"}""")["scene"]!.GetValue<string>();
+
     /// <summary>The first loaded object of that name, depth first, or null.</summary>
     public static JsonObject? Node(ProgramProcess program, string name)
     {
         var tree = program.Send("""{"cmd":"tree"}""");
-        Assert.True(tree["ok"]!.GetValue<bool>(), tree.ToJsonString());
+        Ok(tree);
         return Search(tree["tree"]!["roots"]!.AsArray(), name);
 
         static JsonObject? Search(JsonArray nodes, string name)

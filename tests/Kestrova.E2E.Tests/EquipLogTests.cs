@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using static Kestrova.E2E.Tests.Driver;
 
 namespace Kestrova.E2E.Tests;
 
@@ -26,6 +27,4 @@ public partial class EquipLogTests(DataFolderFixture data) : IClassFixture<DataF
 
     [GeneratedRegex(@"^\w+ Equip \S+ on \S+$", RegexOptions.Multiline)]
     private static partial Regex PerSlotLine();
-
-    private static void Ok(System.Text.Json.Nodes.JsonObject reply) => Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
 }

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using static Kestrova.E2E.Tests.DriverTree;
+using static Kestrova.E2E.Tests.Driver;
 
 namespace Kestrova.E2E.Tests;
 
@@ -89,14 +89,4 @@ public class KeyboardTests(DataFolderFixture data) : IClassFixture<DataFolderFix
 
     private static bool PriceShown(JsonObject card) =>
         (card["children"] as JsonArray ?? []).OfType<JsonObject>().Any(c => c["name"]!.GetValue<string>() == "Price" && c["active"]!.GetValue<bool>());
-
-    private static string Scene(ProgramProcess program) => program.Send("""{"cmd":"scene"}""")["scene"]!.GetValue<string>();
-
-    private static string Text(ProgramProcess program, string target) =>
-        program.Send(new JsonObject { ["cmd"] = "text", ["target"] = target })["text"]!.GetValue<string>();
-
-    private static bool Active(ProgramProcess program, string target) =>
-        program.Send(new JsonObject { ["cmd"] = "active", ["target"] = target })["active"]!.GetValue<bool>();
-
-    private static void Ok(JsonObject reply) => Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
 }

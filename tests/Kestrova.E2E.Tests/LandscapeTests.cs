@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Kestrova.Engine.Images;
+using static Kestrova.E2E.Tests.Driver;
 
 namespace Kestrova.E2E.Tests;
 
@@ -52,6 +53,4 @@ public class LandscapeTests(DataFolderFixture data) : IClassFixture<DataFolderFi
             return (Image.Rgba[i], Image.Rgba[i + 1], Image.Rgba[i + 2]);
         }
     }
-
-    private static void Ok(JsonObject reply) => Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using static Kestrova.E2E.Tests.DriverTree;
+using static Kestrova.E2E.Tests.Driver;
 using Kestrova.Cloud;
 using Kestrova.Cloud.Settings;
 using Kestrova.LocalCloud;
@@ -166,16 +166,4 @@ public class PurchaseTests(DataFolderFixture data) : IClassFixture<DataFolderFix
             await server.StopAsync();
         }
     }).GetAwaiter().GetResult();
-
-    private static string Text(ProgramProcess program, string target)
-    {
-        var reply = program.Send($$"""{"cmd":"text","target":"{{target}}"}""");
-        Ok(reply);
-        return reply["text"]!.GetValue<string>();
-    }
-
-    private static bool Active(ProgramProcess program, string target) =>
-        program.Send($$"""{"cmd":"active","target":"{{target}}"}""")["active"]!.GetValue<bool>();
-
-    private static void Ok(JsonObject reply) => Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using static Kestrova.E2E.Tests.Driver;
 
 namespace Kestrova.E2E.Tests;
 
@@ -18,7 +19,7 @@ public class SceneFadeTests(DataFolderFixture data) : IClassFixture<DataFolderFi
         Ok(program.Send(new JsonObject { ["cmd"] = "tap", ["target"] = button }));
         // From the press on, the veil hides the module's entry scene until the working scene is there.
         int frames = 0;
-        while (SceneName(program) != scene)
+        while (Scene(program) != scene)
         {
             Assert.True(Active(program, "SceneFade/Veil"), $"the veil was down {frames} frames after the press, before {scene} came in");
             Assert.True(++frames < 120, scene + " did not come in");
@@ -28,14 +29,7 @@ public class SceneFadeTests(DataFolderFixture data) : IClassFixture<DataFolderFi
         Ok(program.Send("""{"cmd":"frames","n":5}"""));
         Assert.True(Active(program, "SceneFade/Veil"), "the fade should last a quarter of a second, not a few frames");
         Ok(program.Send("""{"cmd":"wait","target":"SceneFade/Veil","active":false,"frames":20}"""));
-        Assert.Equal(scene, SceneName(program));
+        Assert.Equal(scene, Scene(program));
         Assert.Equal(0, program.CloseAndWait());
     }
-
-    private static string SceneName(ProgramProcess program) => program.Send("""{"cmd":"scene"}""")["scene"]!.GetValue<string>();
-
-    private static bool Active(ProgramProcess program, string target) =>
-        program.Send(new JsonObject { ["cmd"] = "active", ["target"] = target })["active"]!.GetValue<bool>();
-
-    private static void Ok(JsonObject reply) => Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using static Kestrova.E2E.Tests.Driver;
 
 namespace Kestrova.E2E.Tests;
 
@@ -63,13 +64,4 @@ public class SignInFormTests(DataFolderFixture data) : IClassFixture<DataFolderF
         Ok(program.Send("""{"cmd":"wait","target":"StarsPage","active":false,"frames":60}"""));
         Assert.Equal(0, program.CloseAndWait());
     }
-
-    private static string Text(ProgramProcess program, string target)
-    {
-        var reply = program.Send(new JsonObject { ["cmd"] = "text", ["target"] = target });
-        Ok(reply);
-        return reply["text"]!.GetValue<string>();
-    }
-
-    private static void Ok(JsonObject reply) => Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
 }
