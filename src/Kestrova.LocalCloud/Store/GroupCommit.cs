@@ -118,8 +118,9 @@ internal sealed class GroupCommit : IAsyncDisposable
             {
                 SyncLog();
             }
-            catch (IOException e)
+            catch (Exception e)
             {
+                // The loop must go on answering: a write left unanswered would hold its caller forever.
                 failed = e;
             }
             foreach (var batch in ready)
