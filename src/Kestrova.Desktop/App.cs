@@ -77,6 +77,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
                     Screenshot = TakeScreenshot,
                     Quit = () => quitRequested = true,
                     SignIn = SignIn,
+                    Resize = (width, height) => resize(width, height),
                 });
             // With an outside host on the channel the demo host stays out of the way.
             if (!options.Showcase && !options.Preview) Scenes.ScenePillars.Install();
@@ -110,6 +111,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
     };
 
     private Action<string> screenshot = _ => throw new ChannelException("no frame to capture yet");
+    private Action<int, int> resize = (_, _) => throw new ChannelException("only a window can be resized; this run is headless");
 
     private void TakeScreenshot(string path)
     {
@@ -191,6 +193,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
     {
         using var host = new WindowAppHost(options.Width, options.Height);
         screenshot = host.Screenshot;
+        resize = host.Resize;
         return host.Run(options.Frames, options.ScreenshotPath, new FrameHooks
         {
             Before = () =>

@@ -21,6 +21,7 @@ public sealed class WindowAppHost : IDisposable
             IconRgba = WindowIcon.Rgba(),
             IconSize = WindowIcon.Size,
             DrawAtWindowSize = true,
+            FollowWindowShape = true,
         });
         Graphics.Renderer = window.Renderer;
     }
@@ -61,6 +62,9 @@ public sealed class WindowAppHost : IDisposable
         if (screenshotPath != null) Screenshot(screenshotPath);
         return 0;
     }
+
+    /// <summary>Resizes the window as a person would; the frame takes its shape from the next frame on.</summary>
+    public void Resize(int width, int height) => window.Resize(width, height);
 
     /// <summary>Writes the last shown frame to a PNG file.</summary>
     public void Screenshot(string path) => FrameCapture.Save(path, window.CaptureFramePng());
