@@ -6,12 +6,14 @@ namespace Kestrova.Desktop.Tests;
 public class ResizeCommandTests : EngineTest
 {
     private readonly List<(int, int)> asked = [];
+    // The window's size as its toolkit reports it; a window manager may take a while to grant a new one.
+    private (int Width, int Height) windowSize = (540, 960);
 
     private ChannelSession Session(bool window) => new(new ChannelHooks
     {
         Screenshot = _ => { },
         Quit = () => { },
-        Resize = window ? (w, h) => asked.Add((w, h)) : null,
+        Resize = window ? new WindowResize((w, h) => asked.Add((w, h)), () => windowSize) : null,
     });
 
     [Theory]
@@ -32,16 +34,27 @@ public class ResizeCommandTests : EngineTest
     }
 
     [Fact]
-    public void The_window_is_asked_and_the_reply_waits_for_the_frame_to_have_the_new_size()
+    public void The_window_is_asked_and_the_reply_comes_a_frame_after_it_has_the_new_size()
     {
-        Kestrova.Engine.Screen.SetSize(540, 960);
         var job = Session(window: true).Handle("""{"cmd":"resize","size":[1280,720]}""");
-        job.BeforeFrame();
         Assert.Equal([(1280, 720)], asked);
-        Assert.False(job.IsDone);
-        Kestrova.Engine.Screen.SetSize(1280, 720);
+        job.AfterFrame();
+        job.AfterFrame();
+        Assert.False(job.IsDone, "the window has not got its new size yet");
+        windowSize = (1280, 720);
+        job.AfterFrame();
+        Assert.False(job.IsDone, "the frame that takes the new size has not run yet");
         job.AfterFrame();
         Assert.True(job.Reply!["ok"]!.GetValue<bool>());
+    }
+
+    [Fact]
+    public void A_window_that_never_takes_the_size_gets_an_error_reply_not_a_wait_for_ever()
+    {
+        var job = Session(window: true).Handle("""{"cmd":"resize","size":[1280,720]}""");
+        for (int i = 0; i < 200 && !job.IsDone; i++) job.AfterFrame();
+        Assert.False(job.Reply!["ok"]!.GetValue<bool>());
+        Assert.Contains("did not become 1280x720", job.Reply["error"]!.GetValue<string>(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -202,10 +202,23 @@ public sealed class ChannelSession(ChannelHooks hooks)
             || !x.TryGetValue<int>(out var width) || !y.TryGetValue<int>(out var height)
             || width < MinWindowSide || height < MinWindowSide || width > MaxWindowSide || height > MaxWindowSide)
             throw new ChannelException($"\"size\" must be [width, height], whole numbers from {MinWindowSide} to {MaxWindowSide}");
-        if (hooks.Resize == null) throw new ChannelException("only a window can be resized; this run is headless");
-        hooks.Resize(width, height);
-        return new WaitJob(() => Screen.Width == width && Screen.Height == height, 120, $"the window becoming {width}x{height}");
+        if (hooks.Resize is not { } resize) throw new ChannelException("only a window can be resized; this run is headless");
+        resize.To(width, height);
+        return new StepsJob(Steps(), () => ChannelReply.Ok(("size", new JsonArray(width, height))));
+
+        // The frame takes the window's size at its start: one frame after the window has it, the screen shows it.
+        IEnumerator<bool> Steps()
+        {
+            for (int waited = 0; resize.Size() != (width, height); waited++)
+            {
+                if (waited >= ResizeFrames) throw new ChannelException($"the window did not become {width}x{height} within {ResizeFrames} frames");
+                yield return true;
+            }
+            yield return true;
+        }
     }
+
+    private const int ResizeFrames = 120;
 
     private const int MinWindowSide = 240;
     private const int MaxWindowSide = 8192;
@@ -285,6 +298,9 @@ public sealed class ChannelHooks
     /// <summary>Signs the host's user in; the task answers null on success or a message without secrets.</summary>
     public Func<JsonObject, Task<string?>>? SignIn { get; init; }
 
-    /// <summary>Resizes the window; null when there is none to resize.</summary>
-    public Action<int, int>? Resize { get; init; }
+    /// <summary>The window to resize; null when there is none.</summary>
+    public WindowResize? Resize { get; init; }
 }
+
+/// <summary>Resizes the window, and tells the size it has now.</summary>
+public sealed record WindowResize(Action<int, int> To, Func<(int Width, int Height)> Size);

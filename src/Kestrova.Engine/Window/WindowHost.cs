@@ -85,6 +85,9 @@ public sealed class WindowHost : IDisposable
         Screen.SetSize(w, h);
     }
 
+    /// <summary>The window's size in screen coordinates, as the person sees it.</summary>
+    public (int Width, int Height) Size => (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+
     /// <summary>Resizes the window as a person dragging its edge would; the next frame follows.</summary>
     public void Resize(int width, int height)
     {
