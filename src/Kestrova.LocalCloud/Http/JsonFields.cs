@@ -19,7 +19,8 @@ internal sealed class JsonFields
         try
         {
             using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 256 });
-            CheckText(doc.RootElement);
+            // Only bad UTF-8 or an escape can make a text unreadable; most bodies have neither, and need no walk.
+            if (!System.Text.Unicode.Utf8.IsValid(body) || body.AsSpan().IndexOf("\\u"u8) >= 0) CheckText(doc.RootElement);
             return doc.RootElement.Clone();
         }
         catch (JsonException e)
