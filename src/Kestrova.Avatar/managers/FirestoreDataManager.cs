@@ -128,8 +128,12 @@ public sealed class FirestoreDataManager
         woken.TrySetResult();
     }
 
-    /// <summary>Loads the whole working set; true when every part of it loaded. A call while one runs answers false at once.</summary>
-    public async Task<bool> PrepareFirestoreData(string userId, string ugcId, bool isTwin)
+    /// <summary>
+    /// Loads the whole working set; true when every part of it loaded. A call while one runs answers false at
+    /// once. <paramref name="knownUser"/>, a record of the user read moments ago, lets the catalogue query start
+    /// at once instead of after the user's record is read again.
+    /// </summary>
+    public async Task<bool> PrepareFirestoreData(string userId, string ugcId, bool isTwin, UsersRecord? knownUser = null)
     {
         this.isTwin = isTwin;
         if (Interlocked.CompareExchange(ref preparing, 1, 0) != 0) return false;
@@ -139,7 +143,7 @@ public sealed class FirestoreDataManager
             var loaders = new[]
             {
                 GetInventoryAndRelatedData(userId, ugcId, isTwin),
-                GetEquipsData(),
+                GetEquipsData(knownUser),
                 GetEquipColorsSettingData(),
                 GetEquipSuperscriptSettingsData(),
                 GetServerTimestampNow(),
@@ -248,9 +252,9 @@ public sealed class FirestoreDataManager
         }
     }
 
-    public async Task<bool> GetEquipsData()
+    public async Task<bool> GetEquipsData(UsersRecord? knownUser = null)
     {
-        AllEquips = await FiresotreDataService.GetAllEquipsRecords().ConfigureAwait(false);
+        AllEquips = await FiresotreDataService.GetAllEquipsRecords(knownUser).ConfigureAwait(false);
         return AllEquips.Count > 0;
     }
 

@@ -17,15 +17,17 @@ public static class FiresotreDataService
 
     /// <summary>
     /// The catalogue: active, undeleted entries, and only released ones unless the signed-in user is an
-    /// alpha user. Who asks is known once the data store has the user's record, so this waits for it;
-    /// when the store's user loading ends without a record, the answer is the empty list.
+    /// alpha user. Who asks is known once the data store has the user's record, so this waits for it,
+    /// unless <paramref name="knownUser"/> gives a record of the user read moments ago (whether a user is an
+    /// alpha user does not change with a save); when the store's user loading ends without a record, the
+    /// answer is the empty list.
     /// </summary>
-    public static async Task<List<EquipsRecord>> GetAllEquipsRecords()
+    public static async Task<List<EquipsRecord>> GetAllEquipsRecords(UsersRecord? knownUser = null)
     {
         List<QueryFilter> filters = [Equal("is_active", true), Equal("is_deleted", false)];
         var store = FirestoreDataManager.Instance;
-        await store.WhenCurrentUserSettled().ConfigureAwait(false);
-        var user = store.CurrentUser;
+        if (knownUser is null) await store.WhenCurrentUserSettled().ConfigureAwait(false);
+        var user = knownUser ?? store.CurrentUser;
         if (user is null)
         {
             Log.Warning("The catalogue is not read: the signed-in user's record did not load.");
