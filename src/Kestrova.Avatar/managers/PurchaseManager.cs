@@ -97,7 +97,8 @@ public class PurchaseManager : Singleton<PurchaseManager>
             var cameras = ExportPNGCameraManager.GetInstance() ?? throw new InvalidOperationException("The scene has no photo cameras.");
             var full = cameras.AvatarFullBodyShotCamera ?? throw new InvalidOperationException("A photo camera of the scene is missing.");
             var head = cameras.AvatarHeadShotCamera ?? throw new InvalidOperationException("A photo camera of the scene is missing.");
-            var bytes = ExportPNGService.ExportPNGsInTurn([full, head]);
+            // An edit still loading its items would change the outfit after its photo: the shots wait for it.
+            var bytes = ExportPNGService.ExportPNGsInTurn([full, head], static () => OutfitHistory.GetInstance() is not { IsEditing: true });
             return [new Shot(bytes[0], full.PhotoType), new Shot(bytes[1], head.PhotoType)];
         }
         catch (InvalidOperationException e)

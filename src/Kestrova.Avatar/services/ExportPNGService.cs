@@ -49,23 +49,25 @@ public static class ExportPNGService
     /// Takes one photo per camera, in the order given, each camera drawing in its own frame: the next camera
     /// is switched on as the previous picture is read, so the shots follow each other frame by frame. Each
     /// picture is encoded on a worker while the next one is drawn, and its task ends when its bytes are
-    /// ready, so a caller can upload the first photo while the second is still being taken. Callable from
-    /// any thread; a failure faults the task of that camera and of every camera after it.
+    /// ready, so a caller can upload the first photo while the second is still being taken. The first shot
+    /// waits, frame by frame, until <paramref name="startWhen"/> holds, when one is given. Callable from any
+    /// thread; a failure faults the task of that camera and of every camera after it.
     /// </summary>
-    public static IReadOnlyList<Task<byte[]>> ExportPNGsInTurn(IReadOnlyList<ExportPNGCamera> cameras)
+    public static IReadOnlyList<Task<byte[]>> ExportPNGsInTurn(IReadOnlyList<ExportPNGCamera> cameras, Func<bool>? startWhen = null)
     {
         ArgumentNullException.ThrowIfNull(cameras);
         var results = cameras.Select(_ => new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
-        _ = ExportInTurn(cameras, results);
+        _ = ExportInTurn(cameras, results, startWhen);
         return results.Select(r => r.Task).ToArray();
     }
 
-    private static async Task ExportInTurn(IReadOnlyList<ExportPNGCamera> cameras, TaskCompletionSource<byte[]>[] results)
+    private static async Task ExportInTurn(IReadOnlyList<ExportPNGCamera> cameras, TaskCompletionSource<byte[]>[] results, Func<bool>? startWhen)
     {
         int next = 0;
         try
         {
             await Frames.SwitchToMainThread();
+            if (startWhen != null && !startWhen()) await Frames.Until(startWhen);
             await Frames.EndOfFrame();
             for (; next < cameras.Count; next++)
             {

@@ -119,6 +119,27 @@ public class PhotoExportTests : EngineTest
         Assert.Equal((6, 48), (ColourType(await shots[1]), ImageCodec.Decode(await shots[1]).Width));
     }
 
+    [Fact]
+    public async Task Shots_in_turn_wait_until_they_may_start()
+    {
+        var full = PhotoCameras.FullBody(32, isUsingAlpha: false);
+        var head = PhotoCameras.Head(32, isUsingAlpha: true);
+        full.SceneObject.SetActive(false);
+        head.SceneObject.SetActive(false);
+        EngineRuntime.Step();
+        var mayStart = false;
+
+        var shots = ExportPNGService.ExportPNGsInTurn([full, head], () => mayStart);
+        EngineRuntime.RunFrames(5);
+        Assert.False(full.SceneObject.ActiveSelf || head.SceneObject.ActiveSelf || shots.Any(s => s.IsCompleted));
+        var fullProbe = full.GetComponent<ActiveFrameProbe>()!;
+        mayStart = true;
+        Assert.True(StepUntil(() => shots.All(s => s.IsCompleted)));
+
+        Assert.Single(fullProbe.Frames);
+        Assert.Equal(2, ColourType(await shots[0]));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
