@@ -69,12 +69,13 @@ public class PurchaseManager : Singleton<PurchaseManager>
             // The full body's photo goes up while the head shot is taken; the head's follows it. One save has
             // one outcome: a photo that did not make it ends the save before the function is called, and the
             // retry takes and uploads both photos again under the same order.
+            // Both are awaited even when one fails, so that no upload is still under way once the outcome is sent.
             var fullBody = Upload(photos[0], photoId, before: null);
-            var headUrl = await Upload(photos[1], photoId, fullBody).ConfigureAwait(false);
-            var fullBodyUrl = await fullBody.ConfigureAwait(false);
-            if (fullBodyUrl.Length == 0 || headUrl.Length == 0) return Outcome.PurchaseFailed;
+            var head = Upload(photos[1], photoId, fullBody);
+            var urls = await Task.WhenAll(fullBody, head).ConfigureAwait(false);
+            if (urls.Any(u => u.Length == 0)) return Outcome.PurchaseFailed;
 
-            return await AssetDeliveryService.GetInstance().BuyEquips(orderId, fullBodyUrl, headUrl).ConfigureAwait(false)
+            return await AssetDeliveryService.GetInstance().BuyEquips(orderId, urls[0], urls[1]).ConfigureAwait(false)
                 ? Outcome.PurchaseSucceed
                 : Outcome.PurchaseFailed;
         }

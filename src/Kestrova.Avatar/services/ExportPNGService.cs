@@ -79,7 +79,6 @@ public static class ExportPNGService
                     $"the photo camera \"{camera.Name}\" has no render texture to read: give its camera a target texture");
                 var pixels = ReadPicture(texture, camera.IsUsingAlpha);
                 camera.SceneObject.SetActive(false);
-                
                 var (width, height, alpha, result) = (texture.Width, texture.Height, camera.IsUsingAlpha, results[next]);
                 _ = Task.Run(() =>
                 {
