@@ -61,19 +61,20 @@ public class MainControllerCharacterCustomScene : MainController
                 return;
             }
             LoadingProgress += step;
-            if (!isDataLoaded) _ = Task.Run(FirestoreDataLoad);
+            if (!isDataLoaded) _ = Task.Run(() => FirestoreDataLoad());
             if (!isAssetBundlesLoaded) MainThreadController.Instance().Enqueue(AssetLoad);
         }, TaskScheduler.Default);
     }
 
-    public async Task FirestoreDataLoad()
+    /// <summary>Loads the data store; <paramref name="knownUser"/> is a record of the user read moments ago, if there is one.</summary>
+    public async Task FirestoreDataLoad(UsersRecord? knownUser = null)
     {
         Log.Info(DataLoadingLog);
         var context = TransferDataManager.GetInstance();
         bool loaded;
         try
         {
-            loaded = await FirestoreDataManager.Instance.PrepareFirestoreData(context.userID, context.ugcId, context.IsTiwn).ConfigureAwait(false);
+            loaded = await FirestoreDataManager.Instance.PrepareFirestoreData(context.userID, context.ugcId, context.IsTiwn, knownUser).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -227,15 +228,22 @@ public class MainControllerCharacterCustomScene : MainController
         if (isDataRefreshing) return false;
         isDataRefreshing = true;
         var shown = ShownItemsPreload.Capture();
+        // The save read the user again just before it went through: the catalogue can start from that record.
+        var savedBy = FirestoreDataManager.Instance.CurrentUser;
         try
         {
             CleanUI();
             CleanRefreshData();
             shown.Start();
-            await FirestoreDataLoad();
+            await FirestoreDataLoad(savedBy);
             await Frames.SwitchToMainThread();
             Log.Info("Data reloaded");
             isDataLoaded = true;
+            // The after-load routine running beside this one shows the balance too, but only once it has dressed
+            // the avatar: the toast that ends this reload must not come with the balance from before the save.
+            var player = PlayerModel.GetInstance();
+            player.UsersRecord = FirestoreDataManager.Instance.CurrentUser;
+            player.UpdateStarNum();
             await EquipAssetService.HandleInitialEquipAssetDisplay();
             await EquipAssetService.GenerateNewEquipItemsByType();
             var open = EquipsManager.GetInstance()?.equipAssetLoaders.FirstOrDefault(l => l is { IsDestroyed: false, IsActiveAndEnabled: true });

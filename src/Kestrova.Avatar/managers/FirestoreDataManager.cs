@@ -18,6 +18,10 @@ public sealed class FirestoreDataManager
     private int userLoaders;
     private volatile UsersRecord? currentUser;
 
+    // Completed and dropped once the user is settled; guarded by settleGate so that no wake-up is lost.
+    private readonly object settleGate = new();
+    private TaskCompletionSource? settleWaiter;
+
     private FirestoreDataManager()
     {
     }
@@ -50,7 +54,11 @@ public sealed class FirestoreDataManager
     public UsersRecord? CurrentUser
     {
         get => currentUser;
-        set => currentUser = value;
+        set
+        {
+            currentUser = value;
+            WakeSettleWaiter();
+        }
     }
 
     /// <summary>The soul of the avatar being dressed; empty when the context names no avatar.</summary>
@@ -94,8 +102,38 @@ public sealed class FirestoreDataManager
     /// </summary>
     public bool IsCurrentUserSettled => currentUser is not null || Volatile.Read(ref userLoaders) == 0;
 
-    /// <summary>Loads the whole working set; true when every part of it loaded. A call while one runs answers false at once.</summary>
-    public async Task<bool> PrepareFirestoreData(string userId, string ugcId, bool isTwin)
+    /// <summary>
+    /// Ends as soon as <see cref="IsCurrentUserSettled"/> holds, woken by the loader that settles it rather
+    /// than tested once a frame: the catalogue query waits on it and should start the moment the user is in.
+    /// </summary>
+    public Task WhenCurrentUserSettled()
+    {
+        lock (settleGate)
+        {
+            if (IsCurrentUserSettled) return Task.CompletedTask;
+            settleWaiter ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return settleWaiter.Task;
+        }
+    }
+
+    private void WakeSettleWaiter()
+    {
+        TaskCompletionSource? woken;
+        lock (settleGate)
+        {
+            if (settleWaiter is null || !IsCurrentUserSettled) return;
+            woken = settleWaiter;
+            settleWaiter = null;
+        }
+        woken.TrySetResult();
+    }
+
+    /// <summary>
+    /// Loads the whole working set; true when every part of it loaded. A call while one runs answers false at
+    /// once. <paramref name="knownUser"/>, a record of the user read moments ago, lets the catalogue query start
+    /// at once instead of after the user's record is read again.
+    /// </summary>
+    public async Task<bool> PrepareFirestoreData(string userId, string ugcId, bool isTwin, UsersRecord? knownUser = null)
     {
         this.isTwin = isTwin;
         if (Interlocked.CompareExchange(ref preparing, 1, 0) != 0) return false;
@@ -105,7 +143,7 @@ public sealed class FirestoreDataManager
             var loaders = new[]
             {
                 GetInventoryAndRelatedData(userId, ugcId, isTwin),
-                GetEquipsData(),
+                GetEquipsData(knownUser),
                 GetEquipColorsSettingData(),
                 GetEquipSuperscriptSettingsData(),
                 GetServerTimestampNow(),
@@ -187,9 +225,12 @@ public sealed class FirestoreDataManager
         Interlocked.Increment(ref userLoaders);
         try
         {
-            var user = await FiresotreDataService.GetUserById(userId).ConfigureAwait(false);
-            var soul = string.IsNullOrEmpty(ugcId) ? null : await FiresotreDataService.GetUGCById(ugcId).ConfigureAwait(false);
-            var inventory = await FiresotreDataService.GetInventoriesByUserId(userId).ConfigureAwait(false);
+            // The three records are found by ids the context already gives, so they are read side by side.
+            var userRead = FiresotreDataService.GetUserById(userId);
+            var soulRead = string.IsNullOrEmpty(ugcId) ? Task.FromResult<SoulsRecord?>(null) : FiresotreDataService.GetUGCById(ugcId);
+            var inventoryRead = FiresotreDataService.GetInventoriesByUserId(userId);
+            await Task.WhenAll(userRead, soulRead, inventoryRead).ConfigureAwait(false);
+            var (user, soul, inventory) = (userRead.Result, soulRead.Result, inventoryRead.Result);
             if (inventory is null || user is null) return false;
 
             CurrentUser = user;
@@ -197,32 +238,23 @@ public sealed class FirestoreDataManager
             CurrentUGC = soul;
             var copies = inventory.EquipsCollectionService
                 ?? throw new InvalidOperationException("The inventory was read without its reference, so its copies cannot be found.");
-            AllUnusedEquipsCols = await FiresotreDataService.GetAllUnusedEquipsCols(copies).ConfigureAwait(false);
-
-            if (!isTwin)
-            {
-                AllEquippedEquipsCols = await WornBy(copies, SoulsRecord.Service, ugcId, AvatarOwnerType.soul).ConfigureAwait(false);
-            }
-            else if (user.IsAvatarCreated)
-            {
-                AllEquippedEquipsCols = await WornBy(copies, UsersRecord.Service, userId, AvatarOwnerType.user).ConfigureAwait(false);
-            }
-            else if (soul is { IsAvatarCreated: true })
-            {
-                AllEquippedEquipsCols = await WornBy(copies, SoulsRecord.Service, ugcId, AvatarOwnerType.soul).ConfigureAwait(false);
-                needTransferEquips = true;
-            }
+            // Both copy queries go out at once; what the first brought is kept even when the second fails.
+            var unused = FiresotreDataService.GetAllUnusedEquipsCols(copies);
+            var worn = WornCopies(copies, user, soul, userId, ugcId, isTwin);
+            AllUnusedEquipsCols = await unused.ConfigureAwait(false);
+            if (await worn.ConfigureAwait(false) is { } wornCopies) AllEquippedEquipsCols = wornCopies;
             return true;
         }
         finally
         {
             Interlocked.Decrement(ref userLoaders);
+            WakeSettleWaiter();
         }
     }
 
-    public async Task<bool> GetEquipsData()
+    public async Task<bool> GetEquipsData(UsersRecord? knownUser = null)
     {
-        AllEquips = await FiresotreDataService.GetAllEquipsRecords().ConfigureAwait(false);
+        AllEquips = await FiresotreDataService.GetAllEquipsRecords(knownUser).ConfigureAwait(false);
         return AllEquips.Count > 0;
     }
 
@@ -247,6 +279,18 @@ public sealed class FirestoreDataManager
     {
         ServerTimestampNow = await FirebaseFunctionsService.GetServerTimeStamp().ConfigureAwait(false);
         return true;
+    }
+
+    /// <summary>The copies the avatar being dressed wears, by whose avatar it is; none when it has no avatar of its own yet.</summary>
+    private async Task<List<EquipsCollectionRecord>?> WornCopies(
+        FirestoreService<EquipsCollectionRecord> copies, UsersRecord user, SoulsRecord? soul, string userId, string ugcId, bool isTwin)
+    {
+        if (!isTwin) return await WornBy(copies, SoulsRecord.Service, ugcId, AvatarOwnerType.soul).ConfigureAwait(false);
+        if (user.IsAvatarCreated) return await WornBy(copies, UsersRecord.Service, userId, AvatarOwnerType.user).ConfigureAwait(false);
+        if (soul is not { IsAvatarCreated: true }) return null;
+        var worn = await WornBy(copies, SoulsRecord.Service, ugcId, AvatarOwnerType.soul).ConfigureAwait(false);
+        needTransferEquips = true;
+        return worn;
     }
 
     /// <summary>The copies worn by one avatar. An id that makes no document reference is an error, not "wears nothing".</summary>

@@ -29,6 +29,9 @@ public sealed class OutfitHistory : SingletonMono<OutfitHistory>
 
     public bool IsComparing => compared != null;
 
+    /// <summary>An edit is under way: its asset loads may still change what is selected and drawn.</summary>
+    public bool IsEditing => editsRunning > 0;
+
     public int UndoCount => undo.Count;
 
     public int RedoCount => redo.Count;

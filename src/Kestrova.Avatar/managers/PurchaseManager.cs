@@ -1,4 +1,5 @@
 using Kestrova.Engine;
+using KestrovaXU3D.Assets.Scripts.Constants;
 
 /// <summary>
 /// Runs a save of the outfit being edited: re-reads the user, checks the stars, takes and uploads both
@@ -23,13 +24,16 @@ public class PurchaseManager : Singleton<PurchaseManager>
         // be reported as saved.
         if (isNewOrder || documentID.Length == 0) documentID = EquipsRecord.Service.GetNewDocumentId();
         var orderId = documentID;
-        return Task.Run(() => Purchase(orderId));
+        // The shots are taken while the user is read again, starting with this frame when called on the main
+        // thread; nothing is uploaded before the stars have been checked.
+        var photos = TakePhotos();
+        return Task.Run(() => Purchase(orderId, photos));
     }
 
-    private static async Task Purchase(string orderId)
+    private static async Task Purchase(string orderId, Shot[] photos)
     {
         // Sent once, outside the work: a handler that throws must not turn a finished save into a second outcome.
-        var outcome = await Run(orderId).ConfigureAwait(false);
+        var outcome = await Run(orderId, photos).ConfigureAwait(false);
         Log.Info(outcome.ToString());
         switch (outcome)
         {
@@ -45,7 +49,7 @@ public class PurchaseManager : Singleton<PurchaseManager>
         }
     }
 
-    private static async Task<Outcome> Run(string orderId)
+    private static async Task<Outcome> Run(string orderId, Shot[] photos)
     {
         try
         {
@@ -62,15 +66,16 @@ public class PurchaseManager : Singleton<PurchaseManager>
             if (equips.TotalBuyEquipsStars > user.Stars) return Outcome.StarsNotEnough;
 
             var photoId = transfer.IsTiwn ? transfer.userID : transfer.ugcId;
-            var cameras = ExportPNGCameraManager.GetInstance() ?? throw new InvalidOperationException("The scene has no photo cameras.");
-            // One save has one outcome: a photo that did not make it ends the save before the function is
-            // called, and the retry takes and uploads both photos again under the same order.
-            var fullBodyUrl = await Photo(cameras.AvatarFullBodyShotCamera, photoId).ConfigureAwait(false);
-            if (fullBodyUrl.Length == 0) return Outcome.PurchaseFailed;
-            var headUrl = await Photo(cameras.AvatarHeadShotCamera, photoId).ConfigureAwait(false);
-            if (headUrl.Length == 0) return Outcome.PurchaseFailed;
+            // The full body's photo goes up while the head shot is taken; the head's follows it. One save has
+            // one outcome: a photo that did not make it ends the save before the function is called, and the
+            // retry takes and uploads both photos again under the same order.
+            // Both are awaited even when one fails, so that no upload is still under way once the outcome is sent.
+            var fullBody = Upload(photos[0], photoId, before: null);
+            var head = Upload(photos[1], photoId, fullBody);
+            var urls = await Task.WhenAll(fullBody, head).ConfigureAwait(false);
+            if (urls.Any(u => u.Length == 0)) return Outcome.PurchaseFailed;
 
-            return await AssetDeliveryService.GetInstance().BuyEquips(orderId, fullBodyUrl, headUrl).ConfigureAwait(false)
+            return await AssetDeliveryService.GetInstance().BuyEquips(orderId, urls[0], urls[1]).ConfigureAwait(false)
                 ? Outcome.PurchaseSucceed
                 : Outcome.PurchaseFailed;
         }
@@ -79,15 +84,51 @@ public class PurchaseManager : Singleton<PurchaseManager>
             Log.Error("Purchase stopped: " + e.Message);
             return Outcome.PurchaseFailed;
         }
+        finally
+        {
+            Observe(photos);
+        }
     }
 
-    /// <summary>The camera's picture uploaded as the avatar's photo: its download URL, or "" when the upload failed.</summary>
-    private static async Task<string> Photo(ExportPNGCamera? camera, string photoId)
+    /// <summary>Starts both shots, full body first; a scene without its cameras gives shots that fail when awaited.</summary>
+    private static Shot[] TakePhotos()
     {
-        if (camera == null) throw new InvalidOperationException("A photo camera of the scene is missing.");
-        var bytes = await ExportPNGService.ExportPNG(camera).ConfigureAwait(false);
-        return await FirebaseStorageService.Instance.UploadPhotoToFirestoreAsync(photoId, bytes, camera.PhotoType).ConfigureAwait(false);
+        try
+        {
+            var cameras = ExportPNGCameraManager.GetInstance() ?? throw new InvalidOperationException("The scene has no photo cameras.");
+            var full = cameras.AvatarFullBodyShotCamera ?? throw new InvalidOperationException("A photo camera of the scene is missing.");
+            var head = cameras.AvatarHeadShotCamera ?? throw new InvalidOperationException("A photo camera of the scene is missing.");
+            // An edit still loading its items would change the outfit after its photo: the shots wait for it.
+            var bytes = ExportPNGService.ExportPNGsInTurn([full, head], static () => OutfitHistory.GetInstance() is not { IsEditing: true });
+            return [new Shot(bytes[0], full.PhotoType), new Shot(bytes[1], head.PhotoType)];
+        }
+        catch (InvalidOperationException e)
+        {
+            var missing = Task.FromException<byte[]>(e);
+            return [new Shot(missing, PhotoType.FullBody), new Shot(missing, PhotoType.Head)];
+        }
     }
+
+    /// <summary>
+    /// The shot uploaded as the avatar's photo once the upload before it went through: its download URL, or ""
+    /// when this upload or the one before failed.
+    /// </summary>
+    private static async Task<string> Upload(Shot shot, string photoId, Task<string>? before)
+    {
+        var bytes = await shot.Bytes.ConfigureAwait(false);
+        if (before != null && (await before.ConfigureAwait(false)).Length == 0) return "";
+        return await FirebaseStorageService.Instance.UploadPhotoToFirestoreAsync(photoId, bytes, shot.Type).ConfigureAwait(false);
+    }
+
+    /// <summary>A save that ends before its uploads leaves its shots unawaited; their failures are expected then.</summary>
+    private static void Observe(Shot[] shots)
+    {
+        foreach (var shot in shots)
+            _ = shot.Bytes.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+    }
+
+    /// <summary>One photo of the save, under way, and the kind of photo its camera makes.</summary>
+    private sealed record Shot(Task<byte[]> Bytes, PhotoType Type);
 
     /// <summary>How a save ended; the names are the log lines.</summary>
     private enum Outcome

@@ -45,18 +45,79 @@ public static class ExportPNGService
         }
     }
 
+    /// <summary>
+    /// Takes one photo per camera, in the order given, each camera drawing in its own frame: the next camera
+    /// is switched on as the previous picture is read, so the shots follow each other frame by frame. Each
+    /// picture is encoded on a worker while the next one is drawn, and its task ends when its bytes are
+    /// ready, so a caller can upload the first photo while the second is still being taken. The first shot
+    /// waits, frame by frame, until <paramref name="startWhen"/> holds, when one is given. Callable from any
+    /// thread; a failure faults the task of that camera and of every camera after it.
+    /// </summary>
+    public static IReadOnlyList<Task<byte[]>> ExportPNGsInTurn(IReadOnlyList<ExportPNGCamera> cameras, Func<bool>? startWhen = null)
+    {
+        ArgumentNullException.ThrowIfNull(cameras);
+        var results = cameras.Select(_ => new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
+        _ = ExportInTurn(cameras, results, startWhen);
+        return results.Select(r => r.Task).ToArray();
+    }
+
+    private static async Task ExportInTurn(IReadOnlyList<ExportPNGCamera> cameras, TaskCompletionSource<byte[]>[] results, Func<bool>? startWhen)
+    {
+        int next = 0;
+        try
+        {
+            await Frames.SwitchToMainThread();
+            if (startWhen != null && !startWhen()) await Frames.Until(startWhen);
+            await Frames.EndOfFrame();
+            for (; next < cameras.Count; next++)
+            {
+                var camera = cameras[next] ?? throw new InvalidOperationException("a photo camera of the scene is missing");
+                camera.SceneObject.SetActive(true);
+                await Frames.NextFrame();
+                await Frames.EndOfFrame();
+                var texture = camera.TargetTexture ?? throw new InvalidOperationException(
+                    $"the photo camera \"{camera.Name}\" has no render texture to read: give its camera a target texture");
+                var pixels = ReadPicture(texture, camera.IsUsingAlpha);
+                camera.SceneObject.SetActive(false);
+                var (width, height, alpha, result) = (texture.Width, texture.Height, camera.IsUsingAlpha, results[next]);
+                _ = Task.Run(() =>
+                {
+                    try
+                    {
+                        result.SetResult(ImageCodec.EncodePng(width, height, pixels, alpha));
+                    }
+                    catch (Exception ex)
+                    {
+                        result.TrySetException(ex);
+                    }
+                });
+            }
+        }
+        catch (Exception ex)
+        {
+            for (; next < results.Length; next++) results[next].TrySetException(ex);
+        }
+    }
+
     /// <summary>PNG of what was last drawn into <paramref name="renderTexture"/>: RGBA, or RGB without an alpha channel.</summary>
     public static byte[] GeneratePNGFromRenderTexture(RenderTexture renderTexture, bool isUsingAlpha)
     {
         ThreadGuard.AssertMainThread(nameof(GeneratePNGFromRenderTexture));
         ArgumentNullException.ThrowIfNull(renderTexture);
+        var pixels = ReadPicture(renderTexture, isUsingAlpha);
+        return ImageCodec.EncodePng(renderTexture.Width, renderTexture.Height, pixels, isUsingAlpha);
+    }
+
+    /// <summary>The RGBA pixels the PNG of <paramref name="renderTexture"/> is made from. Main thread.</summary>
+    private static byte[] ReadPicture(RenderTexture renderTexture, bool isUsingAlpha)
+    {
+        ThreadGuard.AssertMainThread(nameof(ReadPicture));
         var renderer = Graphics.Renderer ?? throw new InvalidOperationException(
             "no renderer to read the photo from: the host has not set Graphics.Renderer");
-
         // Binds the texture as the render target, copies the whole of it and sets the target back to the screen.
         var pixels = renderTexture.ReadPixels(renderer);
         if (!isUsingAlpha) FlattenOverBlack(pixels);
-        return ImageCodec.EncodePng(renderTexture.Width, renderTexture.Height, pixels, isUsingAlpha);
+        return pixels;
     }
 
     /// <summary>

@@ -9,8 +9,6 @@ using KestrovaXU3D.Assets.Scripts.Constants;
 /// </summary>
 public static class FiresotreDataService
 {
-    private const int NoEngineWaitMilliseconds = 16;
-
     public static async Task<UsersRecord?> GetUserById(string id) =>
         (await UsersRecord.Service.GetQueryList([ById(id)]).ConfigureAwait(false)).getSingleValue();
 
@@ -19,15 +17,17 @@ public static class FiresotreDataService
 
     /// <summary>
     /// The catalogue: active, undeleted entries, and only released ones unless the signed-in user is an
-    /// alpha user. Who asks is known once the data store has the user's record, so this waits for it;
-    /// when the store's user loading ends without a record, the answer is the empty list.
+    /// alpha user. Who asks is known once the data store has the user's record, so this waits for it,
+    /// unless <paramref name="knownUser"/> gives a record of the user read moments ago (whether a user is an
+    /// alpha user does not change with a save); when the store's user loading ends without a record, the
+    /// answer is the empty list.
     /// </summary>
-    public static async Task<List<EquipsRecord>> GetAllEquipsRecords()
+    public static async Task<List<EquipsRecord>> GetAllEquipsRecords(UsersRecord? knownUser = null)
     {
         List<QueryFilter> filters = [Equal("is_active", true), Equal("is_deleted", false)];
         var store = FirestoreDataManager.Instance;
-        await WaitUntil(() => store.IsCurrentUserSettled).ConfigureAwait(false);
-        var user = store.CurrentUser;
+        if (knownUser is null) await store.WhenCurrentUserSettled().ConfigureAwait(false);
+        var user = knownUser ?? store.CurrentUser;
         if (user is null)
         {
             Log.Warning("The catalogue is not read: the signed-in user's record did not load.");
@@ -84,9 +84,12 @@ public static class FiresotreDataService
     /// </summary>
     public static async Task<List<AvatarInventoriesModel>> GetUGCInventoriesByUserWorld(string userId, string worldId)
     {
-        var user = await GetUserById(userId).ConfigureAwait(false);
+        // The souls are found by the user's id, not by the user's record: both are read side by side.
+        var userRead = GetUserById(userId);
+        var soulsRead = GetAllUGCsByUserWorld(userId, worldId);
+        await Task.WhenAll(userRead, soulsRead).ConfigureAwait(false);
+        var (user, souls) = (userRead.Result, soulsRead.Result);
         if (user is null) return [];
-        var souls = await GetAllUGCsByUserWorld(userId, worldId).ConfigureAwait(false);
         var twin = souls.FirstOrDefault(s => s.IsTwin);
         var display = twin is { IsAvatarPhotoUploaded: true } ? AvatarOwnerType.soul : AvatarOwnerType.user;
         var avatars = new List<AvatarInventoriesModel>
@@ -101,19 +104,4 @@ public static class FiresotreDataService
     private static QueryFilter ById(string id) => new(QueryFilter.DocumentIdKey, QueryFilters.isEqualTo, id);
 
     private static QueryFilter Equal(string key, object? value) => new(key, QueryFilters.isEqualTo, value);
-
-    /// <summary>
-    /// Tests the condition once per frame on the main thread. Without a running engine there are no
-    /// frames, so a pool thread tests it at about the same rate instead.
-    /// </summary>
-    private static async Task WaitUntil(Func<bool> condition)
-    {
-        if (condition()) return;
-        if (EngineRuntime.IsRunning)
-        {
-            await Frames.Until(condition);
-            return;
-        }
-        while (!condition()) await Task.Delay(NoEngineWaitMilliseconds).ConfigureAwait(false);
-    }
 }

@@ -78,17 +78,21 @@ public partial class CharacterCustomCanvas
         if (controller.isDataRefreshing) return;
         var reloaded = await controller.RefreshWholeData();
         if (IsDestroyed) return;
-        _ = Hide(MaskPanel);
-        _ = Hide(DotsLoadingPanel);
         if (!reloaded)
         {
+            _ = Hide(MaskPanel);
+            _ = Hide(DotsLoadingPanel);
             Log.Warning("The outfit was saved, but the scene could not reload its data.");
             _ = Show(LoadingReloadPromptPanel);
             return;
         }
-        _ = Hide(BuyPanel);
+        // The reload ends on the main thread: the busy state closes and the toast shows in this very frame,
+        // not a dispatcher drain later.
+        ThreadGuard.AssertMainThread(nameof(ReloadAfterSave));
+        foreach (var panel in new Component?[] { MaskPanel, BuyPanel, DotsLoadingPanel })
+            if (panel is { IsDestroyed: false }) panel.SceneObject.SetActive(false);
         if (EquipsManager.GetInstance() is { IsDestroyed: false } equips) equips.IsNotSaved = false;
-        OnMainThread(() => Toast.Show(SavedToast, SavedToastSeconds));
+        Toast.Show(SavedToast, SavedToastSeconds);
     }
 
     private void OnStarsNotEnough()

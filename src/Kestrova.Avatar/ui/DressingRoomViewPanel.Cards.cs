@@ -39,7 +39,9 @@ public partial class DressingRoomViewPanel
         {
             // A visitor only sees avatars that have a photo to show.
             if (visitor && string.IsNullOrEmpty(model.AvatarPhotoPath)) continue;
-            dispatcher.Enqueue(() => MakeCard(model, ownerName));
+            // The picture is fetched from here, beside the others, rather than once its card is made a frame later.
+            var picture = string.IsNullOrEmpty(model.AvatarPhotoPath) ? null : FetchPicture(model);
+            dispatcher.Enqueue(() => MakeCard(model, ownerName, picture));
         }
         if (expected == 0) EventBus.Send(new AvatarsReadyEvent());
         dispatcher.Enqueue(RotateAvatars);
@@ -66,10 +68,10 @@ public partial class DressingRoomViewPanel
         return new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero, texture.Name);
     }
 
-    private void MakeCard(AvatarInventoriesModel model, string ownerName)
+    private void MakeCard(AvatarInventoriesModel model, string ownerName, Task<DecodedImage?>? picture)
     {
         if (IsDestroyed) return;
-        bool expectsPicture = !string.IsNullOrEmpty(model.AvatarPhotoPath);
+        bool expectsPicture = picture != null;
         DressingRoomAvatar? card = null;
         try
         {
@@ -96,7 +98,7 @@ public partial class DressingRoomViewPanel
             });
             if (!expectsPicture) return;
             Log.Info("AvatarCreated " + card.UGCName);
-            _ = LoadPicture(card, model);
+            _ = ShowPictureWhenIn(card, model, picture!);
         }
         catch (Exception e)
         {
@@ -111,26 +113,40 @@ public partial class DressingRoomViewPanel
         }
     }
 
-    private async Task LoadPicture(DressingRoomAvatar card, AvatarInventoriesModel model)
+    /// <summary>
+    /// The card's picture, downloaded and decoded off the main thread, so that several cards' pictures come in side
+    /// by side and the frames keep their pace; none when it cannot be had.
+    /// </summary>
+    private static async Task<DecodedImage?> FetchPicture(AvatarInventoriesModel model)
     {
         var url = FirebaseStorageService.Instance.GetUrlWithoutQueryParam(model.AvatarPhotoPath, DownloadUrlKeys);
-        var name = card.Name;
-        // Downloaded and decoded on a worker, so that several cards' pictures come in side by side and the frames
-        // keep their pace; only the texture is made on the main thread.
-        var image = await Task.Run(async () =>
+        var bytes = await FirebaseStorageService.Instance.DownloadBytesAsync(url, MaxPictureBytes).ConfigureAwait(false);
+        if (bytes == null) return null;
+        try
         {
-            var bytes = await FirebaseStorageService.Instance.DownloadBytesAsync(url, MaxPictureBytes).ConfigureAwait(false);
-            if (bytes == null) return null;
-            try
-            {
-                return Decode(bytes);
-            }
-            catch (ImageDecodeException e)
-            {
-                Log.Warning($"The picture of {name} is not shown: {e.Message}");
-                return null;
-            }
-        }).ConfigureAwait(false);
+            return Decode(bytes);
+        }
+        catch (ImageDecodeException e)
+        {
+            var name = (model.AvatarType == AvatarOwnerType.user ? model.UserRecord?.Id : model.UGCRecord?.Id) ?? "";
+            Log.Warning($"The picture of {name} is not shown: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Only the texture is made on the main thread, once the picture is in.</summary>
+    private async Task ShowPictureWhenIn(DressingRoomAvatar card, AvatarInventoriesModel model, Task<DecodedImage?> picture)
+    {
+        DecodedImage? image = null;
+        try
+        {
+            image = await picture.ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Counted all the same below, or the scene would wait for a picture that never comes.
+            Log.Warning($"The picture of {card.Name} did not arrive: {e.Message}");
+        }
         await Frames.SwitchToMainThread();
         if (IsDestroyed) return;
         if (image != null && !card.IsDestroyed) ShowPicture(card, model, ToSprite(image));
@@ -147,6 +163,6 @@ public partial class DressingRoomViewPanel
     private void PictureDone()
     {
         loadedPictures++;
-        if (loadedPictures == expectedPictures) EventBus.Send(new AvatarsReadyEvent());
+        if (loadedPictures == expectedPictures) {EventBus.Send(new AvatarsReadyEvent());}
     }
 }

@@ -98,6 +98,70 @@ public class PhotoExportTests : EngineTest
     }
 
     [Fact]
+    public async Task Shots_in_turn_draw_in_consecutive_frames_and_leave_both_cameras_off()
+    {
+        var full = PhotoCameras.FullBody(96, isUsingAlpha: false);
+        var head = PhotoCameras.Head(48, isUsingAlpha: true);
+        full.SceneObject.SetActive(false);
+        head.SceneObject.SetActive(false);
+        EngineRuntime.Step();
+        var fullProbe = full.GetComponent<ActiveFrameProbe>()!;
+        var headProbe = head.GetComponent<ActiveFrameProbe>()!;
+        fullProbe.Frames.Clear();
+        headProbe.Frames.Clear();
+
+        var shots = ExportPNGService.ExportPNGsInTurn([full, head]);
+        Assert.True(StepUntil(() => shots.All(s => s.IsCompleted)));
+
+        Assert.Equal([fullProbe.Frames.Single() + 1], headProbe.Frames);
+        Assert.False(full.SceneObject.ActiveSelf || head.SceneObject.ActiveSelf);
+        Assert.Equal((2, 96), (ColourType(await shots[0]), ImageCodec.Decode(await shots[0]).Width));
+        Assert.Equal((6, 48), (ColourType(await shots[1]), ImageCodec.Decode(await shots[1]).Width));
+    }
+
+    [Fact]
+    public async Task Shots_in_turn_wait_until_they_may_start()
+    {
+        var full = PhotoCameras.FullBody(32, isUsingAlpha: false);
+        var head = PhotoCameras.Head(32, isUsingAlpha: true);
+        full.SceneObject.SetActive(false);
+        head.SceneObject.SetActive(false);
+        EngineRuntime.Step();
+        var mayStart = false;
+
+        var shots = ExportPNGService.ExportPNGsInTurn([full, head], () => mayStart);
+        EngineRuntime.RunFrames(5);
+        Assert.False(full.SceneObject.ActiveSelf || head.SceneObject.ActiveSelf || shots.Any(s => s.IsCompleted));
+        var fullProbe = full.GetComponent<ActiveFrameProbe>()!;
+        mayStart = true;
+        Assert.True(StepUntil(() => shots.All(s => s.IsCompleted)));
+
+        Assert.Single(fullProbe.Frames);
+        Assert.Equal(2, ColourType(await shots[0]));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public async Task A_shot_that_cannot_be_taken_fails_with_every_shot_after_it(int broken)
+    {
+        var cameras = new[] { PhotoCameras.FullBody(32, isUsingAlpha: false), PhotoCameras.Head(32, isUsingAlpha: true) };
+        cameras[broken].Camera!.TargetTexture = null;
+        foreach (var camera in cameras) camera.SceneObject.SetActive(false);
+        EngineRuntime.Step();
+
+        var shots = ExportPNGService.ExportPNGsInTurn(cameras);
+        Assert.True(StepUntil(() => shots.All(s => s.IsCompleted)));
+
+        for (int i = 0; i < shots.Count; i++)
+        {
+            if (i < broken) Assert.Equal(cameras[i].IsUsingAlpha ? 6 : 2, ColourType(await shots[i]));
+            else Assert.Contains("no render texture", (await Assert.ThrowsAsync<InvalidOperationException>(() => shots[i])).Message);
+        }
+        Assert.True(cameras[broken].SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_photo_shows_the_outfit_of_the_moment_it_was_taken()
     {
         var camera = PhotoCameras.FullBody(96, isUsingAlpha: true);

@@ -9,14 +9,19 @@ public class DataQueriesTests : DataTest, IClassFixture<DataCloudFixture>
     public DataQueriesTests(DataCloudFixture cloud) => this.cloud = cloud;
 
     [Theory]
-    [InlineData("alice", new[] { "eq-hair1", "eq-hair2", "eq-skin1", "eq-lower", "eq-num", "eq-notype" })]
-    [InlineData("bob", new[] { "eq-hair1", "eq-hair2", "eq-skin1", "eq-beta", "eq-lower", "eq-num", "eq-notype" })]
-    public void The_catalogue_shows_unreleased_items_to_alpha_users_only(string uid, string[] expected)
+    [InlineData("alice", false, new[] { "eq-hair1", "eq-hair2", "eq-skin1", "eq-lower", "eq-num", "eq-notype" })]
+    [InlineData("bob", false, new[] { "eq-hair1", "eq-hair2", "eq-skin1", "eq-beta", "eq-lower", "eq-num", "eq-notype" })]
+    [InlineData("alice", true, new[] { "eq-hair1", "eq-hair2", "eq-skin1", "eq-lower", "eq-num", "eq-notype" })]
+    [InlineData("bob", true, new[] { "eq-hair1", "eq-hair2", "eq-skin1", "eq-beta", "eq-lower", "eq-num", "eq-notype" })]
+    public void The_catalogue_shows_unreleased_items_to_alpha_users_only(string uid, bool knownBeforehand, string[] expected)
     {
         UseApp(cloud.App(uid));
         Assert.True(Await(Store.GetCurrentUser(uid)));
+        // A record read beforehand (as a save does) is used at once, with nothing in the store to wait for.
+        var known = knownBeforehand ? Store.CurrentUser : null;
+        if (knownBeforehand) Store.CleanFirestoreData();
 
-        var catalogue = Await(FiresotreDataService.GetAllEquipsRecords());
+        var catalogue = Await(FiresotreDataService.GetAllEquipsRecords(known));
 
         Assert.Equal(expected.Order(), catalogue.Select(e => e.Id).Order());
     }

@@ -44,6 +44,26 @@ public class FirestoreDataManagerTests : DataTest, IClassFixture<DataCloudFixtur
     }
 
     [Fact]
+    public void The_working_set_loads_while_no_frame_runs()
+    {
+        UseApp(cloud.App("alice"));
+        using var done = new ManualResetEventSlim();
+        var loaded = false;
+
+        // The catalogue query waits for the user's record: the loader that brings it wakes the query, no frame does.
+        _ = Task.Run(async () =>
+        {
+            loaded = await Store.PrepareFirestoreData("alice", "alice-s1", false);
+            done.Set();
+        });
+
+        Assert.True(done.Wait(TimeSpan.FromMinutes(1)), "the load waited for a frame");
+        Assert.True(loaded);
+        Assert.Equal(DataSeed.ReleasedCatalogue.Order(), Store.AllEquips.Select(e => e.Id).Order());
+        Assert.Equal(["c-s1"], Ids(Store.AllEquippedEquipsCols));
+    }
+
+    [Fact]
     public void A_twin_whose_user_has_no_avatar_wears_its_soul_copies_and_hands_them_over()
     {
         UseApp(cloud.App("carol"));

@@ -116,6 +116,34 @@ public sealed class SaveSceneTests : EngineTest
     }
 
     [Fact]
+    public void The_saved_toast_shows_in_the_frame_the_reload_ends_with_the_busy_panels_closed()
+    {
+        Open("user-alice", AliceContext);
+        var controller = (MainControllerCharacterCustomScene)MainController.GetInstance()!;
+        Equips.IsNotSaved = true;
+        bool reloading = false, closedAtToast = false;
+        int? reloadEnded = null, toastShown = null;
+
+        EventBus.Send(new UpdateClickedEvent());
+        Assert.True(StepUntil(() =>
+        {
+            if (controller.isDataRefreshing) reloading = true;
+            else if (reloading) reloadEnded ??= GameTime.FrameCount;
+            if (Saved() && toastShown == null)
+            {
+                toastShown = GameTime.FrameCount;
+                closedAtToast = !Shown(Canvas.MaskPanel) && !Shown(Canvas.DotsLoadingPanel) && !Shown(Canvas.BuyPanel);
+            }
+            return toastShown != null;
+        }, 60000), "the save did not finish");
+
+        Assert.NotNull(reloadEnded);
+        Assert.Equal(reloadEnded, toastShown);
+        Assert.True(closedAtToast);
+        Assert.False(Equips.IsNotSaved);
+    }
+
+    [Fact]
     public void Each_reload_after_a_save_shows_the_same_outfit_owned_and_the_new_items_with_their_icons()
     {
         Open("user-alice", AliceContext);
