@@ -25,6 +25,12 @@ public sealed class SoftwareRenderer : IRenderer
     }
 
     public string Name => "software";
+
+    /// <summary>
+    /// Pixels drawn again so far, over all targets: a picture whose commands did not change adds nothing,
+    /// one that changed a little adds the rectangles it changed in.
+    /// </summary>
+    public long PixelsRedrawn => queue.PixelsRedrawn;
     public int TargetWidth => current.Width;
     public int TargetHeight => current.Height;
 
@@ -127,7 +133,11 @@ public sealed class SoftwareRenderer : IRenderer
     {
         if (rgba.Length != texture.Width * texture.Height * 4)
             throw new ArgumentException($"expected {texture.Width * texture.Height * 4} bytes of RGBA for {texture.Width}x{texture.Height}, got {rgba.Length}", nameof(rgba));
-        MemoryMarshal.Cast<byte, uint>(rgba).CopyTo(texture.Pixels);
+        var words = MemoryMarshal.Cast<byte, uint>(rgba);
+        // The same pixels again (a picture applied without a change) leave the draws that sample it as they were.
+        if (words.SequenceEqual(texture.Pixels)) return;
+        words.CopyTo(texture.Pixels);
+        texture.Version++;
     }
 
     private SoftwareSurface Own(IGpuTexture texture, string parameter)

@@ -81,9 +81,10 @@ internal readonly struct BilinearTexels : ITexelSource
         y0 = System.Math.Clamp(y0, 0, height - 1);
         ref uint p = ref MemoryMarshal.GetArrayDataReference(pixels);
         int r0 = y0 * width, r1 = y1 * width;
-        uint top = Texels.Lerp(Unsafe.Add(ref p, r0 + x0), Unsafe.Add(ref p, r0 + x1), wx);
-        uint bottom = Texels.Lerp(Unsafe.Add(ref p, r1 + x0), Unsafe.Add(ref p, r1 + x1), wx);
-        return Texels.Unpack(Texels.Lerp(top, bottom, wy));
+        uint a = Unsafe.Add(ref p, r0 + x0), b = Unsafe.Add(ref p, r0 + x1), c = Unsafe.Add(ref p, r1 + x0), d = Unsafe.Add(ref p, r1 + x1);
+        // The empty margins of cut-out pictures filter to nothing; that is most of many a sprite's quad.
+        if ((a | b | c | d) == 0) return Vector4.Zero;
+        return Texels.Unpack(Texels.Lerp(Texels.Lerp(a, b, wx), Texels.Lerp(c, d, wx), wy));
     }
 }
 
