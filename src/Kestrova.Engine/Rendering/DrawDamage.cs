@@ -25,6 +25,17 @@ internal static class DrawDamage
             for (int i = prefix; i < next.Count; i++)
             {
                 if (next.Same(i, shown, i)) continue;
+                if (next.SameTriangles(i, shown, i))
+                {
+                    // One batch holds many sprites; only those that moved are damage.
+                    for (int t = 0; t < next[i].IndexCount / 3; t++)
+                    {
+                        if (next.SameTriangle(i, shown, i, t)) continue;
+                        Add(damage, shown.TriangleBounds(i, t));
+                        Add(damage, next.TriangleBounds(i, t));
+                    }
+                    continue;
+                }
                 Add(damage, shown.Bounds(i));
                 Add(damage, next.Bounds(i));
             }

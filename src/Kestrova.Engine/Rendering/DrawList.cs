@@ -70,14 +70,43 @@ internal sealed class DrawList<TSurface> where TSurface : class
             && Indices(a).SequenceEqual(other.Indices(b));
     }
 
-    /// <summary>The pixels command <paramref name="index"/> can touch: its clip, narrowed to its triangles' box.</summary>
-    public RectInt Bounds(int index)
+    /// <summary>
+    /// Whether the two draws differ at most in where their vertices lie and what they carry: the same
+    /// surface, version, blend, clip and triangles, so they can be compared triangle by triangle.
+    /// </summary>
+    public bool SameTriangles(int index, DrawList<TSurface> other, int otherIndex)
     {
-        var command = commands[index];
-        if (command.Kind != DrawKind.Draw) return command.Area;
+        var a = commands[index];
+        var b = other.commands[otherIndex];
+        return a.Kind == DrawKind.Draw && b.Kind == DrawKind.Draw && ReferenceEquals(a.Surface, b.Surface) && a.Version == b.Version
+            && a.Blend == b.Blend && a.Area == b.Area && a.VertexCount == b.VertexCount && a.IndexCount == b.IndexCount
+            && Indices(a).SequenceEqual(other.Indices(b));
+    }
+
+    /// <summary>Whether triangle <paramref name="triangle"/> of the two draws has the same three vertices; see <see cref="SameTriangles"/>.</summary>
+    public bool SameTriangle(int index, DrawList<TSurface> other, int otherIndex, int triangle)
+    {
+        var a = commands[index];
+        var b = other.commands[otherIndex];
+        var corners = Indices(a).Slice(triangle * 3, 3);
+        var mine = Vertices(a);
+        var theirs = other.Vertices(b);
+        foreach (int i in corners)
+            if (!MemoryMarshal.AsBytes(mine.Slice(i, 1)).SequenceEqual(MemoryMarshal.AsBytes(theirs.Slice(i, 1)))) return false;
+        return true;
+    }
+
+    /// <summary>The pixels command <paramref name="index"/> can touch: its clip, narrowed to its triangles' box.</summary>
+    public RectInt Bounds(int index) => commands[index].Kind == DrawKind.Draw ? Box(commands[index], Indices(commands[index])) : commands[index].Area;
+
+    /// <summary>The pixels one triangle of draw <paramref name="index"/> can touch.</summary>
+    public RectInt TriangleBounds(int index, int triangle) => Box(commands[index], Indices(commands[index]).Slice(triangle * 3, 3));
+
+    private RectInt Box(in DrawCommand<TSurface> command, ReadOnlySpan<int> corners)
+    {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var vertexSpan = Vertices(command);
-        foreach (int i in Indices(command))
+        foreach (int i in corners)
         {
             var p = vertexSpan[i].Position;
             // A position that is not a number covers nothing the box could say; the whole clip is safe.

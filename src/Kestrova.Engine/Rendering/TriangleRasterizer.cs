@@ -201,6 +201,10 @@ internal static class TriangleRasterizer
             float minY = MathF.Min(v0.Position.Y, MathF.Min(v1.Position.Y, v2.Position.Y));
             float maxY = MathF.Max(v0.Position.Y, MathF.Max(v1.Position.Y, v2.Position.Y));
             if (maxY < clip.Y || minY > clip.YMax) return false;
+            // And by columns, for the many draws a small damaged rectangle leaves out beside it.
+            float minX = MathF.Min(v0.Position.X, MathF.Min(v1.Position.X, v2.Position.X));
+            float maxX = MathF.Max(v0.Position.X, MathF.Max(v1.Position.X, v2.Position.X));
+            if (maxX < clip.X || minX > clip.XMax) return false;
 
             long x0 = Snap(v0.Position.X), y0 = Snap(v0.Position.Y);
             long x1 = Snap(v1.Position.X), y1 = Snap(v1.Position.Y);

@@ -24,6 +24,7 @@ public class PartialRedrawTests
         public RectInt ListClip { get; init; } = new(200, 20, 100, 120);
         public int LayerWidth { get; init; } = Width;
         public byte ArtRed { get; init; } = 40;
+        public float ThirdSwatchShift { get; init; }
     }
 
     /// <summary>The textures a frame samples; one object each for every frame of a run, as a scene keeps them.</summary>
@@ -92,7 +93,7 @@ public class PartialRedrawTests
         if (frame.WithStar) batch.DrawQuad(art.Sprite, new Rect(40, 150, 30, 30), new Rect(0, 0, 1, 1), Color.White, Matrix3x2.Identity, BlendMode.Premultiplied);
         batch.SetClip(frame.ListClip);
         for (int i = 0; i < 6; i++)
-            batch.DrawQuad(art.Swatch, new Rect(190, 10 + i * 26, 120, 22), new Rect(0, 0, 1, 1), Color.White, Matrix3x2.Identity);
+            batch.DrawQuad(art.Swatch, new Rect(190 + (i == 2 ? frame.ThirdSwatchShift : 0), 10 + i * 26, 120, 22), new Rect(0, 0, 1, 1), Color.White, Matrix3x2.Identity);
         batch.SetClip(null);
         batch.Flush();
         r.DrawTriangles(layer, LayerQuad(layer), [0, 1, 2, 2, 3, 0], BlendMode.Premultiplied);
@@ -113,6 +114,7 @@ public class PartialRedrawTests
         // a new target has no picture yet)
         { "nothing changed", f => f, 0 },
         { "one sprite moved", f => f with { Sprite = f.Sprite + new Vector2(23.25f, -11.5f) }, 0.3 },
+        { "one sprite of a batch moved", f => f with { ThirdSwatchShift = 7.5f }, 0.06 },
         { "one sprite removed", f => f with { WithBadge = false }, 0.1 },
         { "one sprite added", f => f with { WithStar = true }, 0.1 },
         { "a texture's pixels changed in place", f => f with { ArtRed = 250 }, 0.4 },
