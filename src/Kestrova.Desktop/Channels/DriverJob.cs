@@ -38,9 +38,15 @@ public sealed class FramesJob(int frames, Func<JsonObject> reply) : DriverJob
     }
 }
 
-/// <summary>Runs frames until a condition holds, within a frame limit.</summary>
+/// <summary>
+/// Runs frames until a condition holds, within a frame limit. The limit is also as long as that many frames
+/// take in the window: an unchanged frame costs next to nothing headless, and what a wait is for (a sign-in,
+/// a download) takes wall-clock time, not frames.
+/// </summary>
 public sealed class WaitJob(Func<bool> condition, int maxFrames, string what) : DriverJob
 {
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly TimeSpan longest = TimeSpan.FromSeconds(maxFrames * (double)Kestrova.Engine.EngineRuntime.DefaultFixedDelta);
     private int ran;
 
     public override void BeforeFrame() => Check();
@@ -49,7 +55,10 @@ public sealed class WaitJob(Func<bool> condition, int maxFrames, string what) : 
     {
         ran++;
         Check();
-        if (!IsDone && ran >= maxFrames) Reply = ChannelReply.Error($"{what} did not happen within {maxFrames} frames");
+        if (IsDone || ran < maxFrames) return;
+        if (clock.Elapsed >= longest) Reply = ChannelReply.Error($"{what} did not happen within {maxFrames} frames");
+        // Past the frames, the rest of the time goes by at the window's pace rather than in a busy loop.
+        else Thread.Sleep(1);
     }
 
     private void Check()
