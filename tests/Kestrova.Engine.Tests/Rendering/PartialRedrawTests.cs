@@ -39,11 +39,13 @@ public class PartialRedrawTests
             for (int y = 0; y < 32; y++)
                 for (int x = 0; x < 32; x++)
                     if (x < 4 || y < 4 || x > 27 || y > 27) pixels.AsSpan((y * 32 + x) * 4, 4).Clear();
+            SpritePixels = pixels;
             Sprite = r.CreateTexture(32, 32, pixels);
             Gradient = r.CreateTexture(1, 4, [10, 20, 60, 255, 30, 60, 120, 255, 90, 120, 200, 255, 200, 210, 240, 255]);
             Swatch = r.CreateTexture(2, 2, Pixels.Solid(2, 2, 40, 200, 90, 200), TextureFilter.Point);
         }
 
+        public byte[] SpritePixels { get; }
         public IGpuTexture Sprite { get; }
         public IGpuTexture Gradient { get; }
         public IGpuTexture Swatch { get; }
@@ -91,6 +93,9 @@ public class PartialRedrawTests
         batch.DrawQuad(art.Sprite, new Rect(0, 0, 80, 80), new Rect(0, 0, 1, 1), new Color(1f, 0.9f, 0.8f, 0.9f), spin);
         if (frame.WithBadge) batch.FillRect(new Rect(150, 30, 24, 24), new Color(1f, 0.3f, 0.2f), Matrix3x2.Identity);
         if (frame.WithStar) batch.DrawQuad(art.Sprite, new Rect(40, 150, 30, 30), new Rect(0, 0, 1, 1), Color.White, Matrix3x2.Identity, BlendMode.Premultiplied);
+        // Pictures are applied again in the middle of frames, mostly with the pixels they had.
+        batch.Flush();
+        r.UpdateTexture(art.Sprite, art.SpritePixels);
         batch.SetClip(frame.ListClip);
         for (int i = 0; i < 6; i++)
             batch.DrawQuad(art.Swatch, new Rect(190 + (i == 2 ? frame.ThirdSwatchShift : 0), 10 + i * 26, 120, 22), new Rect(0, 0, 1, 1), Color.White, Matrix3x2.Identity);
@@ -110,8 +115,8 @@ public class PartialRedrawTests
 
     public static TheoryData<string, Func<Frame, Frame>, double> Changes => new()
     {
-        // name, the change, the most of the screen it may redraw (none: a new glyph replaces the atlas mid-frame,
-        // a new target has no picture yet)
+        // name, the change, the most of the screen it may redraw (none: a new glyph in the atlas is uploaded
+        // mid-frame, which runs the queue up to there, and the rest draws over it; a new target has no picture yet)
         { "nothing changed", f => f, 0 },
         { "one sprite moved", f => f with { Sprite = f.Sprite + new Vector2(23.25f, -11.5f) }, 0.3 },
         { "one sprite of a batch moved", f => f with { ThirdSwatchShift = 7.5f }, 0.06 },
