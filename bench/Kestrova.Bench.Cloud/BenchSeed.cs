@@ -1,10 +1,11 @@
 using System.Text.Json.Nodes;
+using Kestrova.Content.Seed;
 
 namespace Kestrova.Bench.Cloud;
 
 /// <summary>
 /// Writes a seed folder: a 100,000-document collection with a composite index on its two queried fields,
-/// and buyers with stars, inventories and souls.
+/// and buyers with stars, inventories and souls, indexed as the demo seed indexes them.
 /// </summary>
 internal static class BenchSeed
 {
@@ -24,10 +25,12 @@ internal static class BenchSeed
             ], "defaultPassword": "{{password}}", "adminToken": "{{adminToken}}" }
             """);
 
-        File.WriteAllText(Path.Combine(folder, "firestore.indexes.json"), """
-            { "indexes": [ { "collectionGroup": "bench_items", "queryScope": "COLLECTION", "fields": [
-                { "fieldPath": "a", "order": "ASCENDING" }, { "fieldPath": "b", "order": "ASCENDING" } ] } ] }
-            """);
+        var indexes = SeedIndexes.Json();
+        indexes["indexes"]!.AsArray().Add(JsonNode.Parse("""
+            { "collectionGroup": "bench_items", "queryScope": "COLLECTION", "fields": [
+                { "fieldPath": "a", "order": "ASCENDING" }, { "fieldPath": "b", "order": "ASCENDING" } ] }
+            """));
+        File.WriteAllText(Path.Combine(folder, SeedIndexes.FileName), indexes.ToJsonString());
         var items = new JsonArray();
         for (var i = 0; i < Documents; i++)
             items.Add(Doc($"bench_items/item{i:D6}", ("a", Int(GroupA(i))), ("b", Str(GroupB(i))), ("c", Int(i)), ("title", Str($"Item number {i}"))));

@@ -77,6 +77,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
                     Screenshot = TakeScreenshot,
                     Quit = () => quitRequested = true,
                     SignIn = SignIn,
+                    Resize = options.Headless ? null : new WindowResize((width, height) => window?.Resize(width, height), () => window?.WindowSize ?? (0, 0)),
                 });
             // With an outside host on the channel the demo host stays out of the way.
             if (!options.Showcase && !options.Preview) Scenes.ScenePillars.Install();
@@ -110,6 +111,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
     };
 
     private Action<string> screenshot = _ => throw new ChannelException("no frame to capture yet");
+    private WindowAppHost? window;
 
     private void TakeScreenshot(string path)
     {
@@ -189,8 +191,10 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
 
     private int RunWindow()
     {
-        using var host = new WindowAppHost(options.Width, options.Height);
+        // The showcase and the preview are laid out for one shape only: their window letterboxes it.
+        using var host = new WindowAppHost(options.Width, options.Height, followShape: !options.Showcase && !options.Preview);
         screenshot = host.Screenshot;
+        window = host;
         return host.Run(options.Frames, options.ScreenshotPath, new FrameHooks
         {
             Before = () =>

@@ -45,7 +45,7 @@ public sealed record ProgramOptions
           --screenshot PATH     write the last frame to PATH, .png or .jpg (with --frames)
           --showcase            open the UI toolkit showcase instead of the module
           --preview             show the avatar cycling through random outfits
-          --size WxH            logical screen size in pixels (default 540x960)
+          --size WxH            screen size in pixels (default 540x960); a window opens at it and takes its shape when resized
           --host stdio          an outside process is the host: JSON lines on standard input/output
           --driver stdio        the driver channel on standard input/output, with the demo host in place
           --clock stepped       with --host or --driver: frames run only when a channel command asks for them

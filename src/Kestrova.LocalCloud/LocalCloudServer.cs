@@ -70,6 +70,7 @@ public sealed class LocalCloudServer : IAsyncDisposable
             Objects = new ObjectStore(db, Path.Combine(data, "blobs"), clock),
             Crashes = new CrashStore(db),
         };
+        await documents.UpgradeAsync();
         await SeedLoader.InitializeIfNewAsync(cloud, data, options.SeedDirectory is null ? null : Path.GetFullPath(options.SeedDirectory));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });

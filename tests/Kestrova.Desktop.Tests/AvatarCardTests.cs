@@ -85,4 +85,33 @@ public class AvatarCardTests : EngineTest
         Assert.False(card.IsPulsing);
         Assert.Equal(AvatarCard.NoneCaption, card.PhotoCaption);
     }
+
+    [Theory]
+    // A save's square photo: the figure in the middle third fills the frame's height, the empty sides go.
+    [InlineData(64, 64, 22, 42, 175, 55)]
+    // A portrait photo narrower than the frame is shown whole, fitted to the frame's height.
+    [InlineData(36, 60, 0, 36, 175, 105)]
+    public void A_photo_fills_the_frame_height_and_gives_up_only_empty_sides(int width, int height, int figureFrom, int figureTo, int drawnHeight, int drawnWidth)
+    {
+        using var host = new Kestrova.Desktop.Hosting.HeadlessHost(540, 960);
+        var card = Card();
+        var rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+            for (int x = figureFrom; x < figureTo; x++)
+                rgba[(y * width + x) * 4] = rgba[(y * width + x) * 4 + 3] = 255;
+        card.SetPhoto(new Texture2D(width, height, rgba, "photo"));
+        host.Step();
+
+        var pixels = host.Renderer.ReadPixels();
+        var red = new List<(int X, int Y)>();
+        for (int y = 0; y < 960; y++)
+            for (int x = 0; x < 540; x++)
+            {
+                int i = (y * 540 + x) * 4;
+                if (pixels[i] > 200 && pixels[i + 1] < 60 && pixels[i + 2] < 60) red.Add((x, y));
+            }
+        // The canvas draws at half its units: the 260×350 frame is 130×175 pixels.
+        Assert.InRange(red.Max(p => p.Y) - red.Min(p => p.Y) + 1, drawnHeight - 2, drawnHeight + 2);
+        Assert.InRange(red.Max(p => p.X) - red.Min(p => p.X) + 1, drawnWidth - 2, drawnWidth + 2);
+    }
 }

@@ -51,14 +51,7 @@ public sealed class CompositeIndexTests : IAsyncLifetime
     /// <summary>The test seed plus 120 items whose fields vary in kind: numbers of both types, texts, nulls, maps, lists, gaps.</summary>
     private static string MakeSeed(string? indexes)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kestrova-cloud-tests", "seed-" + Guid.NewGuid().ToString("N"));
-        foreach (var file in Directory.GetFiles(TestCloud.SeedDirectory, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(dir, Path.GetRelativePath(TestCloud.SeedDirectory, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        var items = new JsonArray();
+        var items = new List<(string, JsonObject)>();
         for (var i = 0; i < 120; i++)
         {
             var fields = new JsonObject
@@ -70,12 +63,10 @@ public sealed class CompositeIndexTests : IAsyncLifetime
                 ["tags"] = V.Arr(V.Str("t" + i % 3)),
             };
             if (i % 11 != 0) fields["b"] = i % 13 == 0 ? V.Null() : V.Str("g" + i % 3);
-            items.Add(new JsonObject { ["path"] = $"items/i{i:D3}", ["fields"] = fields });
-            if (i % 10 == 0) items.Add(new JsonObject { ["path"] = $"groups/x/items/n{i:D3}", ["fields"] = fields.DeepClone() });
+            items.Add(($"items/i{i:D3}", fields));
+            if (i % 10 == 0) items.Add(($"groups/x/items/n{i:D3}", (JsonObject)fields.DeepClone()));
         }
-        File.WriteAllText(Path.Combine(dir, "documents", "items.json"), items.ToJsonString());
-        if (indexes is not null) File.WriteAllText(Path.Combine(dir, "firestore.indexes.json"), indexes);
-        return dir;
+        return SeedFolder.Make(indexes, items.ToArray());
     }
 
     private static JsonObject Items(JsonObject? where, params JsonObject[] orderBy)

@@ -5,7 +5,9 @@ namespace Kestrova.Content.Seed;
 /// <summary>
 /// The composite indexes of the module's named queries, in the indexes file the local cloud reads from a
 /// seed folder: one per query that filters several fields for equality (the alpha users' catalogue
-/// leaves out "is_production", so it has an index of its own), and of the demo host's avatar list.
+/// leaves out "is_production", so it has an index of its own), and of the demo host's avatar list; and the
+/// fields no query filters, exempted from the single-field index so that a purchase or a save writes fewer
+/// index rows: the order log beyond its user, times and order links that only grow, photo locations, counters.
 /// </summary>
 public static class SeedIndexes
 {
@@ -24,6 +26,16 @@ public static class SeedIndexes
         ("souls", ["created_by", "world_id"]),
     ];
 
+    private static readonly (string Collection, string[] Fields)[] Unqueried =
+    [
+        ("orders", ["user_ref", "inventory_ref", "avatar_ref", "equipped_by_type", "is_twin", "transfer_equips", "total_star_cost",
+            "stars_before", "stars_after", "bought_copy_refs", "worn_copy_refs", "equip_list", "avatar_photo_path", "avatar_head_photo_path", "created_at"]),
+        ("equips_collection", ["created_at", "updated_at", "created_order_ref", "updated_order_ref", "equip_selected_color"]),
+        ("users", ["stars", "avatar_photo_path", "avatar_head_photo_path"]),
+        ("souls", ["avatar_photo_path", "avatar_head_photo_path"]),
+        ("inventories", ["quantity"]),
+    ];
+
     public static JsonObject Json() => new()
     {
         ["indexes"] = new JsonArray(Queries.Select(q => (JsonNode)new JsonObject
@@ -32,6 +44,11 @@ public static class SeedIndexes
             ["queryScope"] = "COLLECTION",
             ["fields"] = new JsonArray(q.Fields.Select(f => (JsonNode)new JsonObject { ["fieldPath"] = f, ["order"] = "ASCENDING" }).ToArray()),
         }).ToArray()),
-        ["fieldOverrides"] = new JsonArray(),
+        ["fieldOverrides"] = new JsonArray(Unqueried.SelectMany(u => u.Fields.Select(f => (JsonNode)new JsonObject
+        {
+            ["collectionGroup"] = u.Collection,
+            ["fieldPath"] = f,
+            ["indexes"] = new JsonArray(),
+        })).ToArray()),
     };
 }

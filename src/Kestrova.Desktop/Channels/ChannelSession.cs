@@ -107,6 +107,8 @@ public sealed class ChannelSession(ChannelHooks hooks)
             }
             case "scene":
                 return DriverJob.Done(ChannelReply.Ok(("scene", SceneManager.ActiveSceneName)));
+            case "resize":
+                return Resize(o);
             case "quit":
                 hooks.Quit();
                 return DriverJob.Done(ChannelReply.Ok());
@@ -193,6 +195,34 @@ public sealed class ChannelSession(ChannelHooks hooks)
             limit, $"\"{target}\" becoming {(active ? "shown" : "hidden")}");
     }
 
+    /// <summary>Resizes the window as a person dragging its edge would; answers once the frame has the new size.</summary>
+    private DriverJob Resize(JsonObject o)
+    {
+        if (o["size"] is not JsonArray { Count: 2 } a || a[0] is not JsonValue x || a[1] is not JsonValue y
+            || !x.TryGetValue<int>(out var width) || !y.TryGetValue<int>(out var height)
+            || width < MinWindowSide || height < MinWindowSide || width > MaxWindowSide || height > MaxWindowSide)
+            throw new ChannelException($"\"size\" must be [width, height], whole numbers from {MinWindowSide} to {MaxWindowSide}");
+        if (hooks.Resize is not { } resize) throw new ChannelException("only a window can be resized; this run is headless");
+        resize.To(width, height);
+        return new StepsJob(Steps(), () => ChannelReply.Ok(("size", new JsonArray(width, height))));
+
+        // The frame takes the window's size at its start: one frame after the window has it, the screen shows it.
+        IEnumerator<bool> Steps()
+        {
+            for (int waited = 0; resize.Size() != (width, height); waited++)
+            {
+                if (waited >= ResizeFrames) throw new ChannelException($"the window did not become {width}x{height} within {ResizeFrames} frames");
+                yield return true;
+            }
+            yield return true;
+        }
+    }
+
+    private const int ResizeFrames = 120;
+
+    private const int MinWindowSide = 240;
+    private const int MaxWindowSide = 8192;
+
     private static DriverJob Drag(JsonObject o)
     {
         Vector2 from = o["from"] is null ? DriverTargets.ScreenCentre(DriverTargets.FindShown(Text(o, "target"))) : Point(o, "from");
@@ -267,4 +297,10 @@ public sealed class ChannelHooks
 
     /// <summary>Signs the host's user in; the task answers null on success or a message without secrets.</summary>
     public Func<JsonObject, Task<string?>>? SignIn { get; init; }
+
+    /// <summary>The window to resize; null when there is none.</summary>
+    public WindowResize? Resize { get; init; }
 }
+
+/// <summary>Resizes the window, and tells the size it has now.</summary>
+public sealed record WindowResize(Action<int, int> To, Func<(int Width, int Height)> Size);

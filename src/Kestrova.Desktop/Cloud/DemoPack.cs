@@ -13,14 +13,21 @@ public sealed class DemoPack
 
     public string AvatarFolder => Path.Combine(Folder, DemoPackGenerator.AvatarFolder);
 
+    /// <summary>
+    /// Makes the pack when it is missing, broken or another generator's. Only the pack's own folder is made
+    /// again: the cloud's data (accounts, stars, purchases, saved outfits) lives beside it and stays.
+    /// </summary>
     public static DemoPack Ensure(string folder)
     {
-        if (PackManifest.Check(folder) is { } fault)
+        var version = GeneratorVersion.Current;
+        if (PackManifest.Check(folder, version) is { } fault)
         {
-            Log.Info($"Generating the demo content pack in {folder} ({fault})");
+            Log.Info(fault == PackManifest.OtherGenerator
+                ? $"Generating the demo content pack in {folder} again ({fault}); the cloud keeps its accounts, purchases and saved outfits and takes up the new catalogue (--reset starts it afresh from the new pack)"
+                : $"Generating the demo content pack in {folder} ({fault})");
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             DemoPackGenerator.Generate(folder);
-            PackManifest.Write(folder);
+            PackManifest.Write(folder, version);
         }
         return new DemoPack(folder);
     }

@@ -21,6 +21,7 @@ public enum AvatarPhotoState
 public sealed class AvatarCard
 {
     public static readonly Vector2 Size = new(300, 480);
+    public static readonly Vector2 PhotoFrameSize = new(260, 350);
     public const string LoadingCaption = "Loading photo…";
     public const string FailedCaption = "Photo unavailable";
     public const string NoneCaption = "No photo yet";
@@ -48,7 +49,7 @@ public sealed class AvatarCard
         ((RectTransform)selected.Transform).Stretch();
         selected.GetComponent<Image>()!.RaycastTarget = false;
 
-        var frame = UIFactory.Rect("PhotoFrame", card.SceneObject, new Vector2(260, 350), new Vector2(0, -20));
+        var frame = UIFactory.Rect("PhotoFrame", card.SceneObject, PhotoFrameSize, new Vector2(0, -20));
         frame.AnchorMin = frame.AnchorMax = new Vector2(0.5f, 1);
         frame.Pivot = new Vector2(0.5f, 1);
         photo = UIFactory.Fill("Photo", frame.SceneObject).SceneObject.AddComponent<Image>();
@@ -133,11 +134,22 @@ public sealed class AvatarCard
     {
         photoTexture?.Dispose();
         photoTexture = texture;
-        photo.Sprite = Sprite.FromTexture(texture, "photo-" + Avatar.Id);
+        photo.Sprite = new Sprite(texture, PhotoRegion(texture.Width, texture.Height), new Vector2(0.5f, 0.5f), "photo-" + Avatar.Id);
         photo.SceneObject.SetActive(true);
         placeholder.SetActive(false);
         caption.SceneObject.SetActive(false);
         PhotoState = AvatarPhotoState.Shown;
+    }
+
+    /// <summary>
+    /// The part of a photo the frame shows. A full-body photo has nothing but background at its sides, so one
+    /// wider than the frame (the square photo a save takes) gives up its sides instead of shrinking the figure
+    /// beside the portrait photos of the other cards; a narrower one is shown whole.
+    /// </summary>
+    public static Rect PhotoRegion(int width, int height)
+    {
+        float keep = MathF.Min(width, height * PhotoFrameSize.X / PhotoFrameSize.Y);
+        return new Rect((width - keep) / 2, 0, keep, height);
     }
 
     /// <summary>The photo could not be fetched or read: the initial stays, greyed, and the card says so.</summary>

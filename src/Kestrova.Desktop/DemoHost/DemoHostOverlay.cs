@@ -101,7 +101,7 @@ public sealed class DemoHostOverlay : Component
         band.RectTransform.SizeDelta = new System.Numerics.Vector2(0, AppBar.Height);
         band.RaycastTarget = false;
 
-        appBar = new AppBar(hostScreen, SignOut, () => _ = OpenStarsAsync());
+        appBar = new AppBar(hostScreen, SignOut, () => _ = OpenStarsAsync(byScene: false));
         signInPage = new SignInPage(hostScreen, accounts.Accounts, account => _ = SignInAsync(account),
             (email, password) => _ = SignInAsync(new DemoAccount("", email, "", password)));
         homePage = new HomePage(hostScreen, worlds, index => _ = PickWorldAsync(index), PickAvatar,
@@ -138,7 +138,7 @@ public sealed class DemoHostOverlay : Component
                 _ = RefreshAsync();
                 break;
             case "ShowBuyPage":
-                _ = OpenStarsAsync();
+                _ = OpenStarsAsync(byScene: true);
                 break;
             case "SendInfo" when lastContext != null:
                 // The dressing room asks on every arrival, also when it comes back from styling the avatar it picked.
@@ -316,10 +316,11 @@ public sealed class DemoHostOverlay : Component
         }
     }
 
-    private async Task OpenStarsAsync()
+    private async Task OpenStarsAsync(bool byScene)
     {
         starsOpen = true;
         UpdateVisibility();
+        starsPage.SetOpenedByScene(byScene);
         starsPage.SetStatus("");
         starsPage.SetBalance(stars);
         if (user is not { } current)

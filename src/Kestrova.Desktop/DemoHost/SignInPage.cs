@@ -53,10 +53,24 @@ public sealed class SignInPage
         var submit = SceneWidgets.PillButton(row, "BtnSignIn", "Sign in", SceneStyle.Lavender, Color.White, 336, 96);
         submit.OnClick.AddListener(() => signInWith(email.Text.Trim(), password.Text));
         controls.Add(submit);
+        // Enter does what it does in any form: from the email on to the password, from the password sign in.
+        // The password takes the focus a frame later, or it would see the same Enter and sign in at once.
+        email.OnEndEdit.AddListener(_ =>
+        {
+            if (EndedWithEnter()) MainThreadContext.Instance?.Post(_ => { if (password.IsInteractable()) password.Focus(); }, null);
+        });
+        password.OnEndEdit.AddListener(_ =>
+        {
+            if (EndedWithEnter() && submit.IsInteractable()) signInWith(email.Text.Trim(), password.Text);
+        });
 
         status = SceneWidgets.Label(page, "SignInStatus", "", SceneStyle.CaptionSize, SceneStyle.Muted);
         SceneWidgets.FixedHeight(status.SceneObject, 70);
     }
+
+    /// <summary>A field's edit ends for many reasons (Tab, Escape, a click elsewhere); only Enter asks for the next step.</summary>
+    private static bool EndedWithEnter() =>
+        Input.GetKeyDown(Key.Enter) || Input.Characters.Contains('\r') || Input.Characters.Contains('\n');
 
     private InputField Field(SceneObject parent, string name, string placeholder, Vector2 size)
     {

@@ -55,13 +55,24 @@ public sealed class StarsPage
 
         status = SceneWidgets.Label(card, "Status", "", SceneStyle.CaptionSize, SceneStyle.Muted);
         SceneWidgets.FixedHeight(status.SceneObject, 56);
-        var back = SceneWidgets.PillButton(card, "BtnBack", "Back to styling", SceneStyle.Lavender, Color.White);
+        var back = SceneWidgets.PillButton(card, "BtnBack", BackToStyling, SceneStyle.Lavender, Color.White);
+        backLabel = back.SceneObject.Find("Text")!.GetComponent<TextLabel>()!;
         SceneWidgets.FixedHeight(back.SceneObject, SceneStyle.ButtonHeight);
         back.OnClick.AddListener(close);
         Root.SetActive(false);
     }
 
+    public const string BackToStyling = "Back to styling";
+    public const string BackHome = "Done";
+
+    private readonly TextLabel backLabel;
+
     public SceneObject Root { get; }
+
+    public string BackText => backLabel.Text;
+
+    /// <summary>The way out names where it leads: the scene that asked for stars, or the host's own page.</summary>
+    public void SetOpenedByScene(bool byScene) => backLabel.Text = byScene ? BackToStyling : BackHome;
 
     public string BalanceText => balance.Text;
 

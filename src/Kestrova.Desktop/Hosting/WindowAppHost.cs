@@ -11,7 +11,8 @@ public sealed class WindowAppHost : IDisposable
 {
     private readonly WindowHost window;
 
-    public WindowAppHost(int width, int height)
+    /// <param name="followShape">the frame takes the window's shape when resized; else the window letterboxes the given shape</param>
+    public WindowAppHost(int width, int height, bool followShape = true)
     {
         Screen.SetSize(width, height);
         window = new WindowHost(new WindowOptions
@@ -21,6 +22,7 @@ public sealed class WindowAppHost : IDisposable
             IconRgba = WindowIcon.Rgba(),
             IconSize = WindowIcon.Size,
             DrawAtWindowSize = true,
+            FollowWindowShape = followShape,
         });
         Graphics.Renderer = window.Renderer;
     }
@@ -59,6 +61,11 @@ public sealed class WindowAppHost : IDisposable
         if (screenshotPath != null) Screenshot(screenshotPath);
         return 0;
     }
+
+    /// <summary>Resizes the window as a person would; the frame takes its shape from the next frame on.</summary>
+    public void Resize(int width, int height) => window.Resize(width, height);
+
+    public (int Width, int Height) WindowSize => window.Size;
 
     /// <summary>Writes the last shown frame to a PNG file.</summary>
     public void Screenshot(string path) => FrameCapture.Save(path, window.CaptureFramePng());

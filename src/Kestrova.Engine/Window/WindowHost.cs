@@ -80,11 +80,25 @@ public sealed class WindowHost : IDisposable
     private void FollowWindowSize()
     {
         if (!Options.DrawAtWindowSize) return;
-        var place = Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), Options.LogicalWidth, Options.LogicalHeight).Viewport;
+        int windowWidth = RL.Raylib.GetScreenWidth(), windowHeight = RL.Raylib.GetScreenHeight();
+        var place = Options.FollowWindowShape
+            ? new Rect(0, 0, windowWidth, windowHeight)
+            : Letterbox.Fit(windowWidth, windowHeight, Options.LogicalWidth, Options.LogicalHeight).Viewport;
         int w = System.Math.Max(1, (int)place.Width), h = System.Math.Max(1, (int)place.Height);
         if (w == Renderer.Screen.Width && h == Renderer.Screen.Height) return;
         Renderer.ResizeScreen(w, h);
         Screen.SetSize(w, h);
+    }
+
+    /// <summary>The window's size in screen coordinates, as the person sees it.</summary>
+    public (int Width, int Height) Size => (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+
+    /// <summary>Resizes the window as a person dragging its edge would; the next frame follows.</summary>
+    public void Resize(int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a window of {width}x{height} cannot be shown");
+        RL.Raylib.SetWindowSize(width, height);
     }
 
     /// <summary>True once the person has asked to close the window.</summary>

@@ -27,4 +27,10 @@ public sealed record WindowOptions
     /// up: text and art are rasterised for the screen they are seen on. The engine's screen size follows.
     /// </summary>
     public bool DrawAtWindowSize { get; init; }
+
+    /// <summary>
+    /// With <see cref="DrawAtWindowSize"/>, the frame takes the window's own shape rather than the logical one,
+    /// so an app whose layout answers the screen's shape gets the whole window instead of black bars.
+    /// </summary>
+    public bool FollowWindowShape { get; init; }
 }

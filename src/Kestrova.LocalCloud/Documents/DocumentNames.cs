@@ -65,6 +65,9 @@ internal sealed partial class DocumentNames
         return (parent, parent[(collSlash + 1)..], docPath[(slash + 1)..]);
     }
 
+    /// <summary>The collection id of a collection path: its last segment.</summary>
+    public static string CollectionId(string collectionPath) => collectionPath[(collectionPath.LastIndexOf('/') + 1)..];
+
     [GeneratedRegex("^__.*__$")]
     public static partial Regex Reserved();
 }

@@ -14,6 +14,7 @@ internal sealed class DocumentStore
     private readonly TimeProvider clock;
     private long lastCommitMicros;
     private volatile IReadOnlyList<CompositeIndex> composites;
+    private volatile IReadOnlyDictionary<string, FieldIndexing> indexing;
 
     public DocumentStore(Database db, ValueJson json, TimeProvider clock, Action<string> log)
     {
@@ -24,12 +25,16 @@ internal sealed class DocumentStore
         Engine = new QueryEngine(this);
         lastCommitMicros = db.Read((c, tx) => Database.Scalar(c, "SELECT coalesce(max(update_us), 0) FROM docs", tx) is long l ? l : 0);
         composites = db.Read(LoadComposites);
+        indexing = FieldIndexing.ByCollection(db.Read(LoadOverrides));
     }
 
     public Action<string> Log { get; }
 
     /// <summary>The declared composite indexes, each kept in step with every write of its collection id.</summary>
     public IReadOnlyList<CompositeIndex> Composites => composites;
+
+    /// <summary>The single-field indexing of a collection id, or null when every field of it is indexed.</summary>
+    public FieldIndexing? IndexingOf(string collectionId) => indexing.GetValueOrDefault(collectionId);
 
     public ValueJson Json { get; }
     public DocumentNames Names => Json.Names;
@@ -47,21 +52,69 @@ internal sealed class DocumentStore
     });
 
     /// <summary>
-    /// Declares composite indexes and fills them from the documents already stored. It runs in the first
-    /// start's seed transaction, before the server answers anyone, so no query sees a half-filled index.
+    /// Declares composite indexes and field overrides, and brings the index rows of the documents already
+    /// stored in line with them. It runs in the first start's seed transaction, before the server answers
+    /// anyone, so no query sees a half-filled index.
     /// </summary>
-    internal void Declare(DocumentWriter w, IEnumerable<CompositeIndex> declared)
+    internal void Declare(DocumentWriter w, IndexDeclarations declared)
     {
-        foreach (var ix in declared)
+        foreach (var ix in declared.Composites)
         {
             var fields = JsonSerializer.Serialize(ix.Fields.Select(f => new[] { f.Field.Canonical, f.Descending ? "DESCENDING" : "ASCENDING" }));
             using (var insert = Database.Command(w.Connection, w.Transaction, "INSERT INTO composite_indexes(coll, fields) VALUES($c, $f)", ("$c", ix.CollectionGroup), ("$f", fields)))
                 insert.ExecuteNonQuery();
             var id = (long)Database.Scalar(w.Connection, "SELECT last_insert_rowid()", w.Transaction)!;
-            composites = [.. composites, ix with { Id = id }];
+            var added = ix with { Id = id };
+            composites = [.. composites, added];
             foreach (var d in w.Rows($"SELECT {Columns} FROM docs WHERE coll=$c", ("$c", ix.CollectionGroup)))
-                w.Set(d.Path, d.Fields, keepTimes: true);
+                w.AddToComposite(added, d);
         }
+        foreach (var group in declared.Overrides.GroupBy(o => o.CollectionGroup, StringComparer.Ordinal))
+        {
+            foreach (var o in group)
+            {
+                using var put = Database.Command(w.Connection, w.Transaction,
+                    "INSERT INTO field_overrides(coll, field, vals, elements) VALUES($c, $f, $v, $e) ON CONFLICT(coll, field) DO UPDATE SET vals=excluded.vals, elements=excluded.elements",
+                    ("$c", o.CollectionGroup), ("$f", o.Field.Canonical), ("$v", o.Values ? 1 : 0), ("$e", o.Elements ? 1 : 0));
+                put.ExecuteNonQuery();
+            }
+            var before = IndexingOf(group.Key);
+            indexing = FieldIndexing.ByCollection(LoadOverrides(w.Connection, w.Transaction));
+            foreach (var d in w.Rows($"SELECT {Columns} FROM docs WHERE coll=$c", ("$c", group.Key)))
+                w.Reindex(d, before);
+        }
+    }
+
+    /// <summary>
+    /// A database of an earlier version gets its index rows made again from its documents, so that every
+    /// row is one its document's fields give, and loses the indexes of rows by document that writes no
+    /// longer need.
+    /// </summary>
+    public async Task UpgradeAsync()
+    {
+        if (!db.Read((c, tx) => Schema.HasOldIndexLayout(c, tx))) return;
+        var count = await WriteAsync(w =>
+        {
+            Database.Exec(w.Connection, "DELETE FROM idx; DELETE FROM cidx; DROP INDEX IF EXISTS idx_path; DROP INDEX IF EXISTS cidx_path;", w.Transaction);
+            var n = 0;
+            foreach (var d in w.Stream($"SELECT {Columns} FROM docs"))
+            {
+                w.IndexAfresh(d);
+                n++;
+            }
+            return n;
+        }).ConfigureAwait(false);
+        Log($"index: rows of {count} documents made again for this version");
+    }
+
+    private static List<FieldOverride> LoadOverrides(SqliteConnection c, SqliteTransaction tx)
+    {
+        using var cmd = Database.Command(c, tx, "SELECT coll, field, vals, elements FROM field_overrides");
+        using var r = cmd.ExecuteReader();
+        var list = new List<FieldOverride>();
+        while (r.Read())
+            list.Add(new FieldOverride(r.GetString(0), FieldPath.Parse(r.GetString(1), "stored field override"), r.GetInt64(2) != 0, r.GetInt64(3) != 0));
+        return list;
     }
 
     private static List<CompositeIndex> LoadComposites(SqliteConnection c, SqliteTransaction tx)
@@ -119,7 +172,7 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
         var cmd = Store.Prepared(Connection, Transaction, $"SELECT {DocumentStore.Columns} FROM docs WHERE path=$p", "$p");
         cmd.Parameters[0].Value = path;
         using var r = cmd.ExecuteReader();
-        return r.Read() ? Store.ReadRow(r) : null;
+        return r.Read() ? Row(r) : null;
     }
 
     /// <summary>Every document of one collection, in name order.</summary>
@@ -130,16 +183,19 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
 
     /// <summary>
     /// The names of the documents of one collection that hold one of <paramref name="wanted"/> (a top-level
-    /// field equal to the value), from the equality index; null when a value has no index key (a long
-    /// text), so that the caller reads the collection instead.
+    /// field equal to the value), from the equality index; null when the index cannot tell (a value without
+    /// an index key, such as a long text, or a field exempted from indexing), so that the caller reads the
+    /// collection instead.
     /// </summary>
     public HashSet<string>? PathsHolding(string collectionPath, IEnumerable<(string Field, Value Value)> wanted)
     {
+        var indexing = Store.IndexingOf(DocumentNames.CollectionId(collectionPath));
         var pairs = new List<string[]>();
         foreach (var (field, value) in wanted)
         {
-            if (IndexKeys.Key(value) is not string key) return null;
-            pairs.Add([new FieldPath([field]).Canonical, key]);
+            var path = new FieldPath([field]);
+            if (IndexKeys.Key(value) is not string key || indexing?.Keeps(path, element: false) == false) return null;
+            pairs.Add([path.Canonical, key]);
         }
         // CROSS JOIN keeps the few wanted pairs outside, each one lookup, rather than the collection's index rows.
         var cmd = Store.Prepared(Connection, Transaction, "SELECT DISTINCT e.path FROM json_each($pairs) AS w CROSS JOIN idx AS e " +
@@ -158,11 +214,13 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
     /// </summary>
     public bool EveryHoldsText(string collectionPath, string field)
     {
+        var path = new FieldPath([field]);
+        if (Store.IndexingOf(DocumentNames.CollectionId(collectionPath))?.Keeps(path, element: false) == false) return false;
         var cmd = Store.Prepared(Connection, Transaction, "SELECT (SELECT count(*) FROM docs WHERE parent=$p) = " +
             // Text keys are "4" followed by the text, the key of null is "0", and no other key starts with either.
             "(SELECT count(*) FROM idx WHERE parent=$p AND field=$f AND (key='0' OR (key>='4' AND key<'5')))", "$p", "$f");
         cmd.Parameters[0].Value = collectionPath;
-        cmd.Parameters[1].Value = new FieldPath([field]).Canonical;
+        cmd.Parameters[1].Value = path.Canonical;
         return (long)cmd.ExecuteScalar()! == 1;
     }
 
@@ -174,7 +232,7 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
         cmd.Parameters[0].Value = JsonSerializer.Serialize(paths);
         var result = new List<StoredDocument>();
         using var r = cmd.ExecuteReader();
-        while (r.Read()) result.Add(Store.ReadRow(r));
+        while (r.Read()) result.Add(Row(r));
         return result;
     }
 
@@ -191,24 +249,43 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
         var cmd = Store.Prepared(Connection, Transaction, sql, args.Select(a => a.Name).ToArray());
         for (var i = 0; i < args.Length; i++) cmd.Parameters[i].Value = args[i].Value;
         using var r = cmd.ExecuteReader();
-        while (r.Read()) yield return Store.ReadRow(r);
+        while (r.Read()) yield return Row(r);
     }
 
     internal IEnumerable<StoredDocument> Stream(string sql, params (string, object?)[] args)
     {
         using var cmd = Database.Command(Connection, Transaction, sql, args);
         using var r = cmd.ExecuteReader();
-        while (r.Read()) yield return Store.ReadRow(r);
+        while (r.Read()) yield return Row(r);
+    }
+
+    private StoredDocument Row(SqliteDataReader r)
+    {
+        var d = Store.ReadRow(r);
+        Saw(d);
+        return d;
+    }
+
+    /// <summary>A document was read in this snapshot.</summary>
+    private protected virtual void Saw(StoredDocument d)
+    {
     }
 }
 
-/// <summary>Reads and writes inside one write transaction.</summary>
+/// <summary>
+/// Reads and writes inside one write transaction. The index rows of a document are those its stored
+/// fields give, so the rows a write replaces are worked out from the version it replaces (the one this
+/// transaction read or wrote last, or else read now), and only the rows that differ are written.
+/// </summary>
 internal sealed class DocumentWriter : DocumentReader
 {
     /// <summary>Index rows go in by this many per statement: a document's rows cost a few statements, not one each.</summary>
     private const int IndexRowsPerStatement = 16;
 
-    private readonly SqliteCommand putDoc, deleteDoc, deleteIndex, indexOf, deleteIndexRow, deleteComposite, putComposite;
+    private readonly SqliteCommand putDoc, deleteDoc, deleteIndexRow, deleteComposite, putComposite;
+
+    /// <summary>The current version of each document this transaction read or wrote; null for one it deleted.</summary>
+    private readonly Dictionary<string, StoredDocument?> current = new(StringComparer.Ordinal);
 
     public DocumentWriter(DocumentStore store, SqliteConnection c, SqliteTransaction tx, long commitMicros) : base(store, c, tx)
     {
@@ -216,10 +293,8 @@ internal sealed class DocumentWriter : DocumentReader
         putDoc = Prepare("INSERT INTO docs(path, parent, coll, fields, create_us, update_us) VALUES($path, $parent, $coll, $fields, $c, $u) " +
                          "ON CONFLICT(path) DO UPDATE SET fields=excluded.fields, update_us=excluded.update_us", "$path", "$parent", "$coll", "$fields", "$c", "$u");
         deleteDoc = Prepare("DELETE FROM docs WHERE path=$path", "$path");
-        deleteIndex = Prepare("DELETE FROM idx WHERE path=$path", "$path");
-        indexOf = Prepare("SELECT field, key FROM idx WHERE path=$path", "$path");
         deleteIndexRow = Prepare("DELETE FROM idx WHERE parent=$parent AND field=$field AND key=$key AND path=$path", "$parent", "$field", "$key", "$path");
-        deleteComposite = Prepare("DELETE FROM cidx WHERE path=$path", "$path");
+        deleteComposite = Prepare("DELETE FROM cidx WHERE ix=$ix AND parent=$parent AND key=$key AND path=$path", "$ix", "$parent", "$key", "$path");
         putComposite = Prepare("INSERT OR IGNORE INTO cidx(ix, parent, key, path) VALUES($ix, $parent, $key, $path)", "$ix", "$parent", "$key", "$path");
     }
 
@@ -229,28 +304,56 @@ internal sealed class DocumentWriter : DocumentReader
     public TimestampValue CommitTime => TimestampValue.FromMicros(CommitMicros);
 
     /// <summary>Stores the whole document; its create time is kept when it already exists.</summary>
-    public void Set(string path, IReadOnlyDictionary<string, Value> fields) => Set(path, fields, keepTimes: false);
-
-    /// <param name="keepTimes">only the indexes are written again (a newly declared index is being filled)</param>
-    internal void Set(string path, IReadOnlyDictionary<string, Value> fields, bool keepTimes)
+    public void Set(string path, IReadOnlyDictionary<string, Value> fields)
     {
         var (parent, coll, _) = DocumentNames.Split(path);
-        if (!keepTimes) Run(putDoc, path, parent, coll, ValueJson.FieldsToJson(fields), CommitMicros, CommitMicros);
-        var composites = Store.Composites;
-        if (composites.Any(ix => ix.CollectionGroup == coll))
-        {
-            Run(deleteComposite, path);
-            foreach (var ix in composites)
-                if (ix.CollectionGroup == coll && ix.Key(fields) is string key) Run(putComposite, ix.Id, parent, key, path);
-        }
-        if (keepTimes) return;
-        // Only the index rows that changed are written: an update of one field of a large record touches
-        // one or two rows, not all of them again.
-        var old = new HashSet<(string, string)>();
-        using (var r = Bind(indexOf, path).ExecuteReader())
-            while (r.Read()) old.Add((r.GetString(0), r.GetString(1)));
+        var before = Current(path);
+        Run(putDoc, path, parent, coll, ValueJson.FieldsToJson(fields), CommitMicros, CommitMicros);
+        var indexing = Store.IndexingOf(coll);
+        UpdateIndex(parent, path, before is null ? [] : IndexKeys.Entries(before.Fields, indexing), IndexKeys.Entries(fields, indexing));
+        UpdateComposites(parent, coll, path, before?.Fields, fields);
+        current[path] = new StoredDocument(path, fields, before?.CreateMicros ?? CommitMicros, CommitMicros);
+    }
+
+    public void Delete(string path)
+    {
+        if (Current(path) is not StoredDocument before) return;
+        var (parent, coll, _) = DocumentNames.Split(path);
+        Run(deleteDoc, path);
+        UpdateIndex(parent, path, IndexKeys.Entries(before.Fields, Store.IndexingOf(coll)), []);
+        UpdateComposites(parent, coll, path, before.Fields, null);
+        current[path] = null;
+    }
+
+    /// <summary>A stored document's rows in a composite index declared after it was written.</summary>
+    internal void AddToComposite(CompositeIndex ix, StoredDocument d)
+    {
+        if (ix.Key(d.Fields) is string key) Run(putComposite, ix.Id, DocumentNames.Split(d.Path).Parent, key, d.Path);
+    }
+
+    /// <summary>A stored document's single-field index rows, after its collection's indexing changed from <paramref name="before"/>.</summary>
+    internal void Reindex(StoredDocument d, FieldIndexing? before)
+    {
+        var (parent, coll, _) = DocumentNames.Split(d.Path);
+        UpdateIndex(parent, d.Path, IndexKeys.Entries(d.Fields, before), IndexKeys.Entries(d.Fields, Store.IndexingOf(coll)));
+    }
+
+    /// <summary>Every index row of a stored document, into indexes that hold none of its rows.</summary>
+    internal void IndexAfresh(StoredDocument d)
+    {
+        var (parent, coll, _) = DocumentNames.Split(d.Path);
+        UpdateIndex(parent, d.Path, [], IndexKeys.Entries(d.Fields, Store.IndexingOf(coll)));
+        UpdateComposites(parent, coll, d.Path, null, d.Fields);
+    }
+
+    private protected override void Saw(StoredDocument d) => current.TryAdd(d.Path, d);
+
+    private StoredDocument? Current(string path) => current.TryGetValue(path, out var d) ? d : Get(path);
+
+    private void UpdateIndex(string parent, string path, HashSet<(string Field, string Key)> old, HashSet<(string Field, string Key)> now)
+    {
         var added = new List<(string Field, string Key)>();
-        foreach (var e in IndexKeys.Entries(fields))
+        foreach (var e in now)
             if (!old.Remove(e)) added.Add(e);
         foreach (var (field, key) in old) Run(deleteIndexRow, parent, field, key, path);
         for (var at = 0; at < added.Count; at += IndexRowsPerStatement)
@@ -268,12 +371,17 @@ internal sealed class DocumentWriter : DocumentReader
         }
     }
 
-    public void Delete(string path)
+    private void UpdateComposites(string parent, string coll, string path, IReadOnlyDictionary<string, Value>? old, IReadOnlyDictionary<string, Value>? now)
     {
-        Run(deleteDoc, path);
-        Run(deleteIndex, path);
-        var coll = DocumentNames.Split(path).Collection;
-        if (Store.Composites.Any(ix => ix.CollectionGroup == coll)) Run(deleteComposite, path);
+        foreach (var ix in Store.Composites)
+        {
+            if (ix.CollectionGroup != coll) continue;
+            var was = old is null ? null : ix.Key(old);
+            var key = now is null ? null : ix.Key(now);
+            if (was == key) continue;
+            if (was is not null) Run(deleteComposite, ix.Id, parent, was, path);
+            if (key is not null) Run(putComposite, ix.Id, parent, key, path);
+        }
     }
 
     private SqliteCommand Prepare(string sql, params string[] names) => Store.Prepared(Connection, Transaction, sql, names);

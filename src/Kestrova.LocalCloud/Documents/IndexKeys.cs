@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrova.LocalCloud.Documents.Indexes;
 
 namespace Kestrova.LocalCloud.Documents;
 
@@ -30,34 +31,38 @@ internal static class IndexKeys
         return key is null || key.Length > MaxKeyLength ? null : key;
     }
 
-    /// <summary>Every (field path, key) pair of a document: scalar leaves of nested maps, and array elements.</summary>
-    public static IEnumerable<(string Field, string Key)> Entries(IReadOnlyDictionary<string, Value> fields)
+    /// <summary>
+    /// Every (field path, key) pair of a document that <paramref name="indexing"/> keeps (all of them
+    /// when null): scalar leaves of nested maps, and array elements.
+    /// </summary>
+    public static HashSet<(string Field, string Key)> Entries(IReadOnlyDictionary<string, Value> fields, FieldIndexing? indexing = null)
     {
-        var seen = new HashSet<(string, string)>();
-        foreach (var e in Walk(fields, []))
-            if (seen.Add(e)) yield return e;
+        var entries = new HashSet<(string, string)>();
+        Walk(fields, [], indexing, entries);
+        return entries;
     }
 
-    private static IEnumerable<(string, string)> Walk(IReadOnlyDictionary<string, Value> fields, List<string> prefix)
+    private static void Walk(IReadOnlyDictionary<string, Value> fields, List<string> prefix, FieldIndexing? indexing, HashSet<(string, string)> into)
     {
         foreach (var (name, value) in fields)
         {
             prefix.Add(name);
             if (value is MapValue m)
             {
-                foreach (var e in Walk(m.Fields, prefix)) yield return e;
+                Walk(m.Fields, prefix, indexing, into);
             }
             else
             {
-                var field = new FieldPath(prefix.ToList()).Canonical;
+                var field = new FieldPath(prefix.ToList());
                 if (value is ArrayValue a)
                 {
-                    foreach (var item in a.Values)
-                        if (Key(item) is string k) yield return (field, ElementPrefix + k);
+                    if (indexing?.Keeps(field, element: true) != false)
+                        foreach (var item in a.Values)
+                            if (Key(item) is string k) into.Add((field.Canonical, ElementPrefix + k));
                 }
-                else if (Key(value) is string k)
+                else if (Key(value) is string k && indexing?.Keeps(field, element: false) != false)
                 {
-                    yield return (field, k);
+                    into.Add((field.Canonical, k));
                 }
             }
             prefix.RemoveAt(prefix.Count - 1);

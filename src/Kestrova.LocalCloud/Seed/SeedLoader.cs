@@ -16,13 +16,15 @@ namespace Kestrova.LocalCloud.Seed;
 internal static class SeedLoader
 {
     public const string InitializedKey = "initialized";
+    public const string VersionKey = "seed_version";
     public const string AdminTokenFile = "admin-token";
 
     public static async Task InitializeIfNewAsync(CloudContext cloud, string dataDirectory, string? seedDirectory)
     {
         if (cloud.Db.Read((c, tx) => Database.GetMeta(c, tx, InitializedKey)) is not null)
         {
-            if (seedDirectory is not null) cloud.Log("seed: the database is already initialised; the seed folder is not loaded again");
+            if (seedDirectory is not null && !await SeedRefresh.RunIfNewAsync(cloud, seedDirectory))
+                cloud.Log("seed: the database is already initialised; the seed folder is not loaded again");
             return;
         }
         if (seedDirectory is not null && !Directory.Exists(seedDirectory))
@@ -47,6 +49,7 @@ internal static class SeedLoader
             var docs = seedDirectory is null ? 0 : LoadDocuments(w, Path.Combine(seedDirectory, "documents"));
             var blobs = seedDirectory is null ? 0 : LoadBlobs(cloud, w, Path.Combine(seedDirectory, "blobs"));
             AdminToken.Store(c, tx, adminToken);
+            if (settings.Version is not null) Database.SetMeta(c, tx, VersionKey, settings.Version);
             Database.SetMeta(c, tx, InitializedKey, DateTimeOffset.UtcNow.ToString("O"));
             return (settings.Accounts.Count, docs, blobs);
         });
@@ -61,7 +64,8 @@ internal static class SeedLoader
             cloud.Log($"seed: loaded {counts.Item1} accounts, {counts.docs} documents, {cloud.Documents.Composites.Count} composite indexes and {counts.blobs} blobs from {seedDirectory}");
     }
 
-    private static int LoadDocuments(DocumentWriter w, string folder)
+    /// <param name="wanted">which documents to store, by path (all when null)</param>
+    internal static int LoadDocuments(DocumentWriter w, string folder, Func<string, bool>? wanted = null)
     {
         if (!Directory.Exists(folder)) return 0;
         var count = 0;
@@ -79,6 +83,7 @@ internal static class SeedLoader
                     var path = f.String("path") ?? throw new InvalidDataException($"[{i}] has no path");
                     DocumentNames.CheckSegments(path, "path");
                     if (!DocumentNames.IsDocumentPath(path)) throw new InvalidDataException($"[{i}] \"{path}\" is not a document path");
+                    if (wanted?.Invoke(path) == false) continue;
                     w.Set(path, f.Get("fields") is JsonElement fe ? json.ParseFields(fe, $"[{i}].fields") : new Dictionary<string, Value>());
                     count++;
                 }
@@ -91,7 +96,7 @@ internal static class SeedLoader
         return count;
     }
 
-    private static int LoadBlobs(CloudContext cloud, DocumentWriter w, string folder)
+    internal static int LoadBlobs(CloudContext cloud, DocumentWriter w, string folder)
     {
         if (!Directory.Exists(folder)) return 0;
         var count = 0;

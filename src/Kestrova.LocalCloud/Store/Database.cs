@@ -5,8 +5,8 @@ namespace Kestrova.LocalCloud.Store;
 
 /// <summary>
 /// The SQLite file of the server, in WAL mode. Reads run in snapshots on pooled connections; every write
-/// goes through the group commit on one writer connection with synchronous=FULL, so a write that was
-/// answered survives a killed process. The writer takes BEGIN IMMEDIATE, which also serialises it against
+/// goes through the group commit on one writer connection, which answers a write only once the log that
+/// holds it is synced to disk, so a write that was answered survives a killed process. The writer takes BEGIN IMMEDIATE, which also serialises it against
 /// another process that opened the same file.
 /// </summary>
 internal sealed class Database : IAsyncDisposable
@@ -33,7 +33,7 @@ internal sealed class Database : IAsyncDisposable
             Exec(c, Schema.Sql);
             Schema.Upgrade(c);
         }
-        writer = new GroupCommit(OpenWriter);
+        writer = new GroupCommit(OpenWriter, file);
     }
 
     /// <summary>A pooled connection for reads; WAL readers need neither a sync setting nor a busy wait.</summary>

@@ -7,7 +7,9 @@ internal static class Schema
     /// <summary>
     /// docs holds each document once, by its path relative to the database root; idx holds one row per
     /// indexable value (field path, typed key) so that equality and array-contains filters are lookups;
-    /// cidx holds one row per document of each declared composite index (composite_indexes).
+    /// cidx holds one row per document of each declared composite index (composite_indexes);
+    /// field_overrides holds the fields whose single-field index is switched off (vals, elements 0).
+    /// Neither index table is indexed by document: a document's rows follow from its stored fields.
     /// </summary>
     public const string Sql = """
         CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
@@ -26,7 +28,6 @@ internal static class Schema
             key TEXT NOT NULL,
             path TEXT NOT NULL,
             PRIMARY KEY(parent, field, key, path)) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS idx_path ON idx(path);
         CREATE TABLE IF NOT EXISTS composite_indexes(
             id INTEGER PRIMARY KEY,
             coll TEXT NOT NULL,
@@ -37,7 +38,12 @@ internal static class Schema
             key TEXT NOT NULL,
             path TEXT NOT NULL,
             PRIMARY KEY(ix, parent, key, path)) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS cidx_path ON cidx(path);
+        CREATE TABLE IF NOT EXISTS field_overrides(
+            coll TEXT NOT NULL,
+            field TEXT NOT NULL,
+            vals INTEGER NOT NULL,
+            elements INTEGER NOT NULL,
+            PRIMARY KEY(coll, field)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS accounts(
             uid TEXT PRIMARY KEY,
             email TEXT NOT NULL UNIQUE COLLATE NOCASE,
@@ -75,6 +81,13 @@ internal static class Schema
             logs TEXT NOT NULL,
             exceptions TEXT NOT NULL);
         """;
+
+    /// <summary>
+    /// Whether the index tables are those of an earlier version, which kept an index of each document's
+    /// rows: their rows are then made again from the documents (DocumentStore.UpgradeAsync).
+    /// </summary>
+    public static bool HasOldIndexLayout(SqliteConnection c, SqliteTransaction? tx) =>
+        (long)Database.Scalar(c, "SELECT count(*) FROM sqlite_master WHERE type='index' AND name IN ('idx_path', 'cidx_path')", tx)! > 0;
 
     /// <summary>Brings a database made by an earlier version up to the tables above.</summary>
     public static void Upgrade(SqliteConnection c)

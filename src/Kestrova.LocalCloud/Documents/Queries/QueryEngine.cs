@@ -66,7 +66,7 @@ internal sealed class QueryEngine(DocumentStore store)
             return found;
         }
         var lookups = new List<(string? Field, List<string> Keys)>();
-        if (q.Where is not null) CollectLookups(q.Where, lookups);
+        if (q.Where is not null) CollectLookups(q.Where, q.CollectionId, lookups);
         if (lookups.Count == 0)
             return reader.Stream($"SELECT {cols} FROM docs WHERE parent=$p ORDER BY path", ("$p", q.CollectionPath));
 
@@ -162,15 +162,15 @@ internal sealed class QueryEngine(DocumentStore store)
     }
 
     /// <summary>Index lookups implied by the filter: each is a field (null for the name) and the keys any of which must match.</summary>
-    private void CollectLookups(Filter f, List<(string?, List<string>)> lookups)
+    private void CollectLookups(Filter f, string collectionId, List<(string?, List<string>)> lookups)
     {
         switch (f)
         {
             case CompositeFilter { IsAnd: true } c:
-                foreach (var part in c.Filters) CollectLookups(part, lookups);
+                foreach (var part in c.Filters) CollectLookups(part, collectionId, lookups);
                 break;
             case UnaryFilter { Op: UnaryOp.IsNull } u when !u.Field.IsName:
-                lookups.Add((u.Field.Canonical, ["0"]));
+                if (Indexed(collectionId, u.Field, element: false)) lookups.Add((u.Field.Canonical, ["0"]));
                 break;
             case FieldFilter ff when ff.Field.IsName && ff.Op is FieldOp.Equal or FieldOp.In:
                 var refs = ff.Value is ArrayValue a ? a.Values : [ff.Value];
@@ -191,7 +191,7 @@ internal sealed class QueryEngine(DocumentStore store)
                     FieldOp.ArrayContainsAny => (((ArrayValue)ff.Value).Values, IndexKeys.ElementPrefix),
                     _ => ((IReadOnlyList<Value>)[], ""),
                 };
-                if (values.Count == 0) return;
+                if (values.Count == 0 || !Indexed(collectionId, ff.Field, element: prefix.Length > 0)) return;
                 var keys = new List<string>();
                 foreach (var v in values)
                 {
@@ -202,6 +202,15 @@ internal sealed class QueryEngine(DocumentStore store)
                 lookups.Add((ff.Field.Canonical, keys));
                 break;
         }
+    }
+
+    /// <summary>Whether the single-field index keeps the field; the server says once of each field it does not that its queries read the collection.</summary>
+    private bool Indexed(string collectionId, FieldPath field, bool element)
+    {
+        if (store.IndexingOf(collectionId)?.Keeps(field, element) != false) return true;
+        if (suggested.TryAdd(collectionId + "\n" + field.Canonical + (element ? "\n[]" : ""), true))
+            store.Log($"query on {collectionId} filters {field.Canonical}, which {IndexFile.FileName} exempts from indexing; answered by reading the collection");
+        return false;
     }
 
     private static int CompareDocs(QueryDocument a, QueryDocument b, IReadOnlyList<Order> orders)
