@@ -8,7 +8,21 @@ namespace Kestrova.Desktop.Channels;
 /// </summary>
 public abstract class DriverJob
 {
+    private static readonly double FrameSeconds = Kestrova.Engine.EngineRuntime.DefaultFixedDelta;
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+
     public JsonObject? Reply { get; protected set; }
+
+    /// <summary>
+    /// Holds the job's frames to the window's rate: frame <paramref name="frames"/> of the job comes no sooner
+    /// than that many sixtieths of a second after it began. A frame that draws nothing costs next to nothing
+    /// headless, and what frames are waited for (a sign-in, a download, a name arriving) takes wall-clock time.
+    /// </summary>
+    protected void Pace(int frames)
+    {
+        var ahead = TimeSpan.FromSeconds(frames * FrameSeconds) - clock.Elapsed;
+        if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+    }
 
     public bool IsDone => Reply != null;
 
@@ -30,23 +44,18 @@ public abstract class DriverJob
 /// <summary>Answers after a number of frames.</summary>
 public sealed class FramesJob(int frames, Func<JsonObject> reply) : DriverJob
 {
-    private int left = frames;
+    private int ran;
 
     public override void AfterFrame()
     {
-        if (--left <= 0) Reply = reply();
+        if (++ran >= frames) Reply = reply();
+        else Pace(ran);
     }
 }
 
-/// <summary>
-/// Runs frames until a condition holds, within a frame limit. The limit is also as long as that many frames
-/// take in the window: an unchanged frame costs next to nothing headless, and what a wait is for (a sign-in,
-/// a download) takes wall-clock time, not frames.
-/// </summary>
+/// <summary>Runs frames until a condition holds, within a frame limit (at the window's rate, so as long as those frames take there).</summary>
 public sealed class WaitJob(Func<bool> condition, int maxFrames, string what) : DriverJob
 {
-    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
-    private readonly TimeSpan longest = TimeSpan.FromSeconds(maxFrames * (double)Kestrova.Engine.EngineRuntime.DefaultFixedDelta);
     private int ran;
 
     public override void BeforeFrame() => Check();
@@ -55,10 +64,9 @@ public sealed class WaitJob(Func<bool> condition, int maxFrames, string what) : 
     {
         ran++;
         Check();
-        if (IsDone || ran < maxFrames) return;
-        if (clock.Elapsed >= longest) Reply = ChannelReply.Error($"{what} did not happen within {maxFrames} frames");
-        // Past the frames, the rest of the time goes by at the window's pace rather than in a busy loop.
-        else Thread.Sleep(1);
+        if (IsDone) return;
+        if (ran >= maxFrames) Reply = ChannelReply.Error($"{what} did not happen within {maxFrames} frames");
+        else Pace(ran);
     }
 
     private void Check()
