@@ -3,7 +3,7 @@ using Kestrova.Desktop.Channels;
 namespace Kestrova.Desktop.Tests;
 
 /// <summary>A driver's jobs run their frames at the window's rate: what they wait for gets the time those frames take there.</summary>
-public class WaitJobTests
+public class DriverJobTests
 {
     [Fact]
     public void A_wait_that_never_holds_fails_after_its_frames_and_their_time()
