@@ -7,7 +7,9 @@ namespace Kestrova.Bench;
 
 /// <summary>
 /// Cost of drawing UI. The software frame is one full-size portrait frame drawn headless: 500 sprites
-/// (tinted, every fifth rotated, straight alpha) and 200 runs of text, a busy screen of the module.
+/// (tinted, every fifth rotated, straight alpha) and 200 runs of text, a busy screen of the module —
+/// drawn whole (a new background each frame), the same again (nothing to draw), and with one sprite
+/// moving (only what it covers drawn again).
 /// </summary>
 public sealed class UiBench : IBenchGroup
 {
@@ -43,16 +45,26 @@ public sealed class UiBench : IBenchGroup
                 new Rect(random.Next(0, width - 300), random.Next(0, height - 40), 300, 40))).ToArray();
 
         var batch = new QuadBatch(renderer);
-        var ms = BenchReport.MedianMs(() =>
+        int frame = 0;
+        void Draw(bool newBackground, bool moveOne)
         {
+            frame++;
             renderer.SetTarget(null);
-            renderer.Clear(new Color(0.95f, 0.93f, 0.9f));
-            foreach (var s in sprites) batch.DrawQuad(art, s.Rect, s.Uv, s.Tint, s.Transform);
+            renderer.Clear(newBackground && frame % 2 == 0 ? new Color(0.95f, 0.93f, 0.9f) : new Color(0.94f, 0.93f, 0.9f));
+            for (int i = 0; i < sprites.Length; i++)
+            {
+                var s = sprites[i];
+                var transform = moveOne && i == 0 ? s.Transform * Matrix3x2.CreateTranslation(frame % 20, 0) : s.Transform;
+                batch.DrawQuad(art, s.Rect, s.Uv, s.Tint, transform);
+            }
             foreach (var run in runs) batch.DrawText(run, new Color(0.1f, 0.1f, 0.15f), Matrix3x2.Identity);
             batch.Flush();
             renderer.Flush();
-        });
-        report.Figure(Group, "software_frame_1080x1920_ms", ms, "ms");
+        }
+        report.Figure(Group, "software_frame_1080x1920_ms", BenchReport.MedianMs(() => Draw(newBackground: true, moveOne: false)), "ms");
+        Draw(newBackground: false, moveOne: false);
+        report.Figure(Group, "software_frame_unchanged_ms", BenchReport.MedianMs(() => Draw(newBackground: false, moveOne: false)), "ms");
+        report.Figure(Group, "software_frame_one_sprite_moving_ms", BenchReport.MedianMs(() => Draw(newBackground: false, moveOne: true)), "ms");
     }
 
     private static byte[] SpriteArt(int size)

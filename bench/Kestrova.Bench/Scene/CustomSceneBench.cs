@@ -83,7 +83,10 @@ public sealed class CustomSceneBench : IBenchGroup
             {
                 ReadyMs(data);
                 EngineRuntime.RunFrames(60);
+                long redrawnBefore = renderer.PixelsRedrawn;
                 var idle = FrameMs(() => { });
+                // What of the screen an idle frame draws again (the avatar's idle animation), the rest kept.
+                double redrawnShare = (renderer.PixelsRedrawn - redrawnBefore) / (double)FramesMeasured / (Width * Height);
                 // The same frames with nothing drawn: what the scene's own updates and layout cost.
                 Graphics.Renderer = null;
                 var updates = FrameMs(() => { });
@@ -99,6 +102,7 @@ public sealed class CustomSceneBench : IBenchGroup
                 EngineRuntime.RunFrames(10);
                 var empty = FrameMs(() => { });
                 report.Figure(Group, "custom_frame_ms", idle, "ms");
+                report.Figure(Group, "custom_frame_redrawn_share", redrawnShare, "x");
                 report.Figure(Group, "custom_frame_scrolling_ms", scroll, "ms");
                 report.Figure(Group, "custom_frame_without_drawing_ms", updates, "ms");
                 report.Figure(Group, "custom_frame_ratio_vs_empty", idle / empty, "x");
@@ -231,10 +235,12 @@ public sealed class CustomSceneBench : IBenchGroup
         EngineRuntime.Step();
     }
 
-    /// <summary>Median time of one frame over 120 frames, each preceded by <paramref name="before"/>.</summary>
+    private const int FramesMeasured = 120;
+
+    /// <summary>Median time of one frame over <see cref="FramesMeasured"/> frames, each preceded by <paramref name="before"/>.</summary>
     private static double FrameMs(Action before)
     {
-        var times = new double[120];
+        var times = new double[FramesMeasured];
         for (int i = 0; i < times.Length; i++)
         {
             before();

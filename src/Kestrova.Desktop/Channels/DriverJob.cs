@@ -8,7 +8,21 @@ namespace Kestrova.Desktop.Channels;
 /// </summary>
 public abstract class DriverJob
 {
+    private static readonly double FrameSeconds = Kestrova.Engine.EngineRuntime.DefaultFixedDelta;
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+
     public JsonObject? Reply { get; protected set; }
+
+    /// <summary>
+    /// Holds the job's frames to the window's rate: frame <paramref name="frames"/> of the job comes no sooner
+    /// than that many sixtieths of a second after it began. A frame that draws nothing costs next to nothing
+    /// headless, and what frames are waited for (a sign-in, a download, a name arriving) takes wall-clock time.
+    /// </summary>
+    protected void Pace(int frames)
+    {
+        var ahead = TimeSpan.FromSeconds(frames * FrameSeconds) - clock.Elapsed;
+        if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+    }
 
     public bool IsDone => Reply != null;
 
@@ -30,15 +44,16 @@ public abstract class DriverJob
 /// <summary>Answers after a number of frames.</summary>
 public sealed class FramesJob(int frames, Func<JsonObject> reply) : DriverJob
 {
-    private int left = frames;
+    private int ran;
 
     public override void AfterFrame()
     {
-        if (--left <= 0) Reply = reply();
+        if (++ran >= frames) Reply = reply();
+        else Pace(ran);
     }
 }
 
-/// <summary>Runs frames until a condition holds, within a frame limit.</summary>
+/// <summary>Runs frames until a condition holds, within a frame limit (at the window's rate, so as long as those frames take there).</summary>
 public sealed class WaitJob(Func<bool> condition, int maxFrames, string what) : DriverJob
 {
     private int ran;
@@ -49,7 +64,9 @@ public sealed class WaitJob(Func<bool> condition, int maxFrames, string what) : 
     {
         ran++;
         Check();
-        if (!IsDone && ran >= maxFrames) Reply = ChannelReply.Error($"{what} did not happen within {maxFrames} frames");
+        if (IsDone) return;
+        if (ran >= maxFrames) Reply = ChannelReply.Error($"{what} did not happen within {maxFrames} frames");
+        else Pace(ran);
     }
 
     private void Check()

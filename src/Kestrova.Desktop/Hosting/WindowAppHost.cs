@@ -33,7 +33,7 @@ public sealed class WindowAppHost : IDisposable
     /// <summary>Runs until the window closes, or for <paramref name="frames"/> frames when given.</summary>
     public int Run(int? frames, string? screenshotPath, FrameHooks? hooks = null)
     {
-        int done = 0, unchanged = 0, lastSignature = 0;
+        int done = 0, unchanged = 0;
         bool acted = true, waited = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var last = TimeSpan.Zero;
@@ -41,7 +41,6 @@ public sealed class WindowAppHost : IDisposable
         {
             if (hooks?.Before != null && !hooks.Before()) return false;
             acted = FeedInput(frame.Input);
-            window.Renderer.BeginSignature();
             frame.Renderer.Clear(Color.Black);
             var now = clock.Elapsed;
             // After an idle wait the step covers the wait, so timers keep to the wall clock.
@@ -54,8 +53,7 @@ public sealed class WindowAppHost : IDisposable
             return frames == null || done < frames;
         }))
         {
-            unchanged = window.Renderer.FrameSignature == lastSignature && !acted ? unchanged + 1 : 0;
-            lastSignature = window.Renderer.FrameSignature;
+            unchanged = window.LastFrameUnchanged && !acted ? unchanged + 1 : 0;
             waited = frames == null && unchanged >= 2;
             if (waited)
                 window.WaitForInput(IdleRedraw, () => (hooks?.Busy?.Invoke() ?? false) || MainThreadContext.Instance?.PendingCount > 0);

@@ -12,13 +12,14 @@ internal interface IBlender
 {
     static abstract uint Blend(Vector4 src, uint dst);
 
-    /// <summary>True when a fully transparent source leaves the destination as it is.</summary>
-    static abstract bool SkipsTransparent { get; }
+    /// <summary>True when <paramref name="src"/> leaves the destination exactly as it is, so it need not be read or written.</summary>
+    static abstract bool Leaves(Vector4 src);
 }
 
 internal readonly struct StraightAlphaBlender : IBlender
 {
-    public static bool SkipsTransparent => true;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Leaves(Vector4 src) => !(src.W > 0f);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint Blend(Vector4 src, uint dst)
@@ -32,7 +33,9 @@ internal readonly struct StraightAlphaBlender : IBlender
 
 internal readonly struct PremultipliedBlender : IBlender
 {
-    public static bool SkipsTransparent => false;
+    // Only nothing at all adds nothing: a premultiplied colour with no alpha still lightens what is under it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Leaves(Vector4 src) => src == Vector4.Zero;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint Blend(Vector4 src, uint dst)
@@ -45,7 +48,7 @@ internal readonly struct PremultipliedBlender : IBlender
 
 internal readonly struct OpaqueBlender : IBlender
 {
-    public static bool SkipsTransparent => false;
+    public static bool Leaves(Vector4 src) => false;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint Blend(Vector4 src, uint dst)

@@ -12,6 +12,18 @@ namespace Kestrova.Engine.Rendering;
 /// "Large" is time, not pixels: a pixel of a flat panel costs a fraction of one sampled and blended from a
 /// scaled picture. Each target learns what a pixel of its own drawing costs from its last runs, and a
 /// queue is split only into bands long enough that waking a thread for one is worth it.
+/// <para>
+/// A queue that starts with a clear makes the whole picture of its target, so the target keeps it: when
+/// the next such queue is the same, the pixels already there are its result and nothing is drawn; when
+/// some commands differ, only the rectangles they cover (before and after) are drawn again, every command
+/// clipped to them in order. That gives the pixels of drawing everything, because the rasterizer decides
+/// each pixel by its position alone.
+/// </para>
+/// <para>
+/// A picture that keeps changing past the same leading commands (a breathing avatar over a still
+/// background) also keeps an underlay: its pixels after those commands. A damaged rectangle then starts
+/// from the underlay and draws only the commands after them.
+/// </para>
 /// </remarks>
 internal sealed class DrawQueue
 {
@@ -23,55 +35,49 @@ internal sealed class DrawQueue
     // Runs smaller than this are too short to time.
     private const long MinTimedWork = 16 * 1024;
     private const int MinBandRows = 16;
+    // Damage covering more of the target than this is drawn as a whole: clipping every command to several
+    // rectangles then costs more than the pixels it spares.
+    private const double MaxDamagedShare = 0.6;
 
-    private readonly List<Command> commands = new();
-    private Vertex[] vertices = new Vertex[1024];
-    private int[] indices = new int[1536];
-    private int vertexCount, indexCount;
+    private DrawList<SoftwareSurface> list = new();
+    private readonly List<RectInt> damage = new();
+    private readonly List<RectInt> whole = new(1);
     private long work;
 
-    public bool IsEmpty => commands.Count == 0;
+    public bool IsEmpty => list.Count == 0;
+
+    /// <summary>The area of every region run so far.</summary>
+    public long PixelsRedrawn { get; private set; }
 
     /// <summary>Fills the whole target, whatever the clip, which makes everything queued before it invisible.</summary>
     public void Clear(int width, int height, uint word)
     {
         Discard();
-        commands.Add(new Command(null, default, new RectInt(0, 0, width, height), word, 0, 0, 0, 0));
+        list.AddClear(new RectInt(0, 0, width, height), word);
         work += (long)width * height / 8;
     }
 
     public void Draw(SoftwareSurface? texture, BlendMode blend, RectInt area, ReadOnlySpan<Vertex> vertexSpan, ReadOnlySpan<int> indexSpan)
     {
-        Grow(ref vertices, vertexCount + vertexSpan.Length);
-        Grow(ref indices, indexCount + indexSpan.Length);
-        vertexSpan.CopyTo(vertices.AsSpan(vertexCount));
-        indexSpan.CopyTo(indices.AsSpan(indexCount));
-        commands.Add(new Command(texture, blend, area, 0, vertexCount, vertexSpan.Length, indexCount, indexSpan.Length));
-        vertexCount += vertexSpan.Length;
-        indexCount += indexSpan.Length;
+        list.AddDraw(texture, texture?.Version ?? 0, blend, area, vertexSpan, indexSpan);
         work += TriangleRasterizer.EstimateWork(area, vertexSpan, indexSpan);
     }
 
     /// <summary>Runs everything queued into <paramref name="target"/> and empties the queue.</summary>
     public void Run(SoftwareSurface target)
     {
-        if (commands.Count == 0) return;
+        if (list.Count == 0) return;
         try
         {
-            double nanosPerPixel = target.NanosPerPixel > 0 ? target.NanosPerPixel : FirstNanosPerPixel;
-            double expectedMs = work * nanosPerPixel / 1e6;
-            int count = (int)System.Math.Clamp(expectedMs / BandMs, 1, System.Math.Max(1, System.Math.Min(Environment.ProcessorCount, target.Height / MinBandRows)));
-            long started = Stopwatch.GetTimestamp();
-            if (count == 1) RunBand(target, 0, target.Height);
-            else
-                Parallel.For(0, count, band =>
-                    RunBand(target, (int)((long)target.Height * band / count), (int)((long)target.Height * (band + 1) / count)));
-            if (work >= MinTimedWork)
-            {
-                // Bands times wall time: roughly the CPU time the run took, whichever way it ran.
-                double measured = Stopwatch.GetElapsedTime(started).TotalMilliseconds * 1e6 * count / work;
-                target.NanosPerPixel = target.NanosPerPixel > 0 ? (target.NanosPerPixel + measured) / 2 : measured;
-            }
+            DrawChanges(target);
+            Keep(target);
+        }
+        catch
+        {
+            // Half a picture is no list's picture.
+            target.Shown = null;
+            target.UnderlayCommands = 0;
+            throw;
         }
         finally
         {
@@ -79,37 +85,120 @@ internal sealed class DrawQueue
         }
     }
 
+    /// <summary>Draws what of the target differs from the picture it keeps: all of it, some rectangles, or nothing.</summary>
+    private void DrawChanges(SoftwareSurface target)
+    {
+        whole.Clear();
+        whole.Add(new RectInt(0, 0, target.Width, target.Height));
+        if (list[0].Kind != DrawKind.Clear || target.Shown is not { } shown)
+        {
+            target.UnderlayCommands = 0;
+            target.ChangedLastRun = true;
+            RunTimed(target, whole, work, new Pass(0, false, -1));
+            return;
+        }
+        int same = DrawDamage.Between(shown, list, damage);
+        bool changedBefore = target.ChangedLastRun;
+        target.ChangedLastRun = damage.Count > 0;
+        if (damage.Count == 0) return;
+
+        long share = (long)(work * System.Math.Min(1.0, (double)DrawDamage.Area(damage) / ((long)target.Width * target.Height)));
+        if (target.UnderlayCommands > 0 && same >= target.UnderlayCommands)
+            RunTimed(target, damage, share, new Pass(target.UnderlayCommands, true, -1));
+        else if (changedBefore && same > 0)
+        {
+            // A second change in a row past the same commands: worth one whole drawing that keeps them.
+            target.Underlay ??= new uint[target.Pixels.Length];
+            target.UnderlayCommands = same;
+            RunTimed(target, whole, work, new Pass(0, false, same));
+        }
+        else
+        {
+            target.UnderlayCommands = 0;
+            bool most = DrawDamage.Area(damage) > MaxDamagedShare * target.Width * target.Height;
+            RunTimed(target, most ? whole : damage, most ? work : share, new Pass(0, false, -1));
+        }
+    }
+
+    /// <summary>A target keeps the list that made its whole picture; drawing over a picture leaves no list that makes it.</summary>
+    private void Keep(SoftwareSurface target)
+    {
+        if (list[0].Kind != DrawKind.Clear)
+        {
+            target.Shown = null;
+            return;
+        }
+        var kept = target.Shown ?? new DrawList<SoftwareSurface>();
+        target.Shown = list;
+        list = kept;
+    }
+
+    private void RunTimed(SoftwareSurface target, List<RectInt> regions, long share, Pass pass)
+    {
+        target.Version++;
+        PixelsRedrawn += DrawDamage.Area(regions);
+        double nanosPerPixel = target.NanosPerPixel > 0 ? target.NanosPerPixel : FirstNanosPerPixel;
+        double expectedMs = share * nanosPerPixel / 1e6;
+        int rows = 0;
+        foreach (var r in regions) rows += r.Height;
+        int count = (int)System.Math.Clamp(expectedMs / BandMs, 1, System.Math.Max(1, System.Math.Min(Environment.ProcessorCount, rows / MinBandRows)));
+        long started = Stopwatch.GetTimestamp();
+        if (count == 1) RunBand(target, regions, 0, target.Height, pass);
+        else
+            Parallel.For(0, count, band =>
+                RunBand(target, regions, (int)((long)target.Height * band / count), (int)((long)target.Height * (band + 1) / count), pass));
+        if (share >= MinTimedWork)
+        {
+            // Bands times wall time: roughly the CPU time the run took, whichever way it ran.
+            double measured = Stopwatch.GetElapsedTime(started).TotalMilliseconds * 1e6 * count / share;
+            target.NanosPerPixel = target.NanosPerPixel > 0 ? (target.NanosPerPixel + measured) / 2 : measured;
+        }
+    }
+
     private void Discard()
     {
-        commands.Clear();
-        vertexCount = indexCount = 0;
+        list.Reset();
         work = 0;
     }
 
-    private void RunBand(SoftwareSurface target, int top, int bottom)
+    private void RunBand(SoftwareSurface target, List<RectInt> regions, int top, int bottom, Pass pass)
     {
         var rows = new RectInt(0, top, target.Width, bottom - top);
-        foreach (var command in commands)
+        foreach (var region in regions)
         {
-            var area = command.Area.Intersect(rows);
+            var part = region.Intersect(rows);
+            if (!part.IsEmpty) RunRegion(target, part, pass);
+        }
+    }
+
+    private void RunRegion(SoftwareSurface target, RectInt region, Pass pass)
+    {
+        if (pass.FromUnderlay) CopyRows(target.Underlay!, target.Pixels, target.Width, region);
+        for (int c = pass.First; c < list.Count; c++)
+        {
+            if (c == pass.KeepUnderlayAt) CopyRows(target.Pixels, target.Underlay!, target.Width, region);
+            var command = list[c];
+            var area = command.Area.Intersect(region);
             if (area.IsEmpty) continue;
-            if (command.IndexCount == 0)
+            if (command.Kind == DrawKind.Clear)
             {
                 for (int y = area.Y; y < area.YMax; y++) target.Pixels.AsSpan(y * target.Width + area.X, area.Width).Fill(command.Word);
                 continue;
             }
-            TriangleRasterizer.Draw(target, area, command.Texture,
-                vertices.AsSpan(command.VertexStart, command.VertexCount), indices.AsSpan(command.IndexStart, command.IndexCount), command.Blend);
+            TriangleRasterizer.Draw(target, area, command.Surface, list.Vertices(command), list.Indices(command), command.Blend);
         }
+        if (pass.KeepUnderlayAt == list.Count) CopyRows(target.Pixels, target.Underlay!, target.Width, region);
     }
 
-    private static void Grow<T>(ref T[] array, int needed)
+    private static void CopyRows(uint[] from, uint[] to, int stride, RectInt region)
     {
-        if (needed <= array.Length) return;
-        Array.Resize(ref array, System.Math.Max(needed, array.Length * 2));
+        for (int y = region.Y; y < region.YMax; y++)
+            from.AsSpan(y * stride + region.X, region.Width).CopyTo(to.AsSpan(y * stride + region.X, region.Width));
     }
 
-    /// <summary>A clear (no indices) or a draw of a range of the queued geometry.</summary>
-    private readonly record struct Command(SoftwareSurface? Texture, BlendMode Blend, RectInt Area, uint Word,
-        int VertexStart, int VertexCount, int IndexStart, int IndexCount);
+    /// <summary>
+    /// Which commands a run draws: from <see cref="First"/> on, over the underlay when <see cref="FromUnderlay"/>,
+    /// keeping the pixels before command <see cref="KeepUnderlayAt"/> as the new underlay (-1: none).
+    /// </summary>
+    private readonly record struct Pass(int First, bool FromUnderlay, int KeepUnderlayAt);
 }

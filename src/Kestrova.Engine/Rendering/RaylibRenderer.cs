@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Kestrova.Engine.Rendering;
@@ -8,9 +7,10 @@ namespace Kestrova.Engine.Rendering;
 /// (the window host scales it into the window), so every target, the screen included, is a GL render
 /// texture: top-left pixel coordinates for callers, the Y flip of GL handled here (projection, scissor,
 /// V of sampled targets, read-back). Targets store premultiplied colour; see <see cref="GlBlend"/>.
-/// All calls must come from the thread that opened the window.
+/// All calls must come from the thread that opened the window. Between <see cref="BeginFrame"/> and
+/// <see cref="EndFrame"/> the drawing is recorded and sent to GL only when it differs from the frame shown.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed partial class RaylibRenderer : IRenderer
 {
     // Leaves room in rlgl's vertex buffer (8192 quads) so a chunk never has to be split by the batch.
     private const int TrianglesPerChunk = 2048;
@@ -22,7 +22,6 @@ public sealed class RaylibRenderer : IRenderer
     private BlendMode? appliedBlend;
     private uint? batchTexture;
     private bool begun;
-    private int signature;
 
     public RaylibRenderer(int width, int height)
     {
@@ -50,6 +49,9 @@ public sealed class RaylibRenderer : IRenderer
     {
         ThrowIfDisposed();
         if (width == screen.Width && height == screen.Height) return;
+        SubmitRecorded();
+        // The new frame holds nothing yet: whatever comes next is drawn.
+        shownValid = false;
         EndTargetPass();
         var old = screen;
         screen = (RaylibRenderTarget)CreateRenderTarget(width, height);
@@ -57,30 +59,11 @@ public sealed class RaylibRenderer : IRenderer
         old.Dispose();
     }
 
-    /// <summary>
-    /// A digest of every drawing call since <see cref="BeginSignature"/>: two frames with the same digest drew
-    /// the same picture, so a window can tell an idle screen from a moving one without reading pixels back.
-    /// </summary>
-    public int FrameSignature => signature;
-
-    public void BeginSignature() => signature = 17;
-
-    private void Sign<T1, T2>(T1 a, T2 b, ReadOnlySpan<byte> bytes = default)
-    {
-        var h = new HashCode();
-        h.Add(signature);
-        h.Add(a);
-        h.Add(b);
-        h.AddBytes(bytes);
-        signature = h.ToHashCode();
-    }
-
     public IGpuTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, TextureFilter filter = TextureFilter.Bilinear)
     {
         ThrowIfDisposed();
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height} must be positive");
         CheckLength(width, height, rgba);
-        Sign(width, height, rgba);
         uint id;
         unsafe
         {
@@ -99,9 +82,10 @@ public sealed class RaylibRenderer : IRenderer
         var own = Own(texture, nameof(texture));
         if (own is RaylibRenderTarget) throw new ArgumentException("a render target's pixels come from drawing, not from uploads", nameof(texture));
         CheckLength(own.Width, own.Height, rgba);
-        Sign(own.Texture.Id, 1, rgba);
-        // Pending triangles may still sample the old pixels.
+        // Recorded and pending triangles may still sample the old pixels.
+        SubmitRecorded();
         Flush();
+        own.Version++;
         unsafe
         {
             fixed (byte* p = rgba) RL.Raylib.UpdateTexture(own.Texture, p);
@@ -131,19 +115,41 @@ public sealed class RaylibRenderer : IRenderer
         ThrowIfDisposed();
         var next = target is null ? screen : Own(target, nameof(target)) as RaylibRenderTarget
             ?? throw new ArgumentException("not a render target", nameof(target));
+        if (recording)
+        {
+            current = next;
+            clip = null;
+            frame.AddTarget(next, Whole(next));
+            return;
+        }
+        ExecuteSetTarget(next);
+    }
+
+    private void ExecuteSetTarget(RaylibRenderTarget next)
+    {
         EndTargetPass();
         current = next;
         clip = null;
-        Sign(next.Texture.Id, 2);
     }
 
     public void Clear(Color color)
     {
-        Sign(color, 3);
+        ThrowIfDisposed();
+        uint word = PixelMath.PremultipliedWord(color);
+        if (recording)
+        {
+            frame.AddClear(Whole(current), word);
+            return;
+        }
+        DrawnOutsideFrames(current);
+        ExecuteClear(word);
+    }
+
+    private void ExecuteClear(uint word)
+    {
         BeginTargetPass();
         Flush();
         RL.Rlgl.DisableScissorTest();
-        uint word = PixelMath.PremultipliedWord(color);
         RL.Raylib.ClearBackground(new RL.Color((byte)word, (byte)(word >> 8), (byte)(word >> 16), (byte)(word >> 24)));
         ApplyClip();
     }
@@ -152,7 +158,7 @@ public sealed class RaylibRenderer : IRenderer
     {
         ThrowIfDisposed();
         this.clip = clip;
-        Sign(clip, 4);
+        if (recording) return;
         if (begun)
         {
             Flush();
@@ -167,7 +173,18 @@ public sealed class RaylibRenderer : IRenderer
         var source = texture is null ? null : Own(texture, nameof(texture));
         if (ReferenceEquals(source, current)) throw new InvalidOperationException("a render target cannot be sampled while it is being drawn into");
         if (indices.Length == 0) return;
+        if (recording)
+        {
+            var area = clip is { } c ? Whole(current).Intersect(c) : Whole(current);
+            if (!area.IsEmpty) frame.AddDraw(source, source?.Version ?? 0, blend, area, vertices, indices);
+            return;
+        }
+        DrawnOutsideFrames(current);
+        ExecuteDraw(source, vertices, indices, blend);
+    }
 
+    private void ExecuteDraw(RaylibTexture? source, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, BlendMode blend)
+    {
         BeginTargetPass();
         if (appliedBlend != blend)
         {
@@ -178,8 +195,6 @@ public sealed class RaylibRenderer : IRenderer
 
         uint id = source?.Texture.Id ?? RL.Rlgl.GetTextureIdDefault();
         bool flip = source?.FlipsV ?? false;
-        Sign(id, blend, MemoryMarshal.AsBytes(vertices));
-        Sign(indices.Length, 5, MemoryMarshal.AsBytes(indices));
         // rlgl opens a draw for a new texture with the previous entry's primitive, which can be quads;
         // starting from an empty batch on every texture change keeps our triangles triangles.
         if (batchTexture != id) Flush();
@@ -210,6 +225,7 @@ public sealed class RaylibRenderer : IRenderer
         var r = area ?? new RectInt(0, 0, current.Width, current.Height);
         if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.XMax > current.Width || r.YMax > current.Height)
             throw new ArgumentOutOfRangeException(nameof(area), $"area {r} is not inside the {current.Width}x{current.Height} target");
+        SubmitRecorded();
         Flush();
 
         var image = RL.Raylib.LoadImageFromTexture(current.Texture);
@@ -262,6 +278,8 @@ public sealed class RaylibRenderer : IRenderer
     internal void Release(RaylibTexture texture)
     {
         if (IsDisposed || !live.Remove(texture)) return;
+        // Recorded draws may still sample it.
+        SubmitRecorded();
         Flush();
         if (ReferenceEquals(texture, current)) { EndTargetPass(); current = screen; clip = null; }
         texture.Unload();

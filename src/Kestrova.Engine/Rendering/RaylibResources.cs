@@ -21,6 +21,9 @@ public class RaylibTexture : IGpuTexture
     internal RaylibRenderer Owner { get; }
     internal RL.Texture2D Texture { get; }
 
+    /// <summary>Counts uploads and drawing outside recorded frames, so a recorded draw knows the pixels it sampled.</summary>
+    internal int Version { get; set; }
+
     /// <summary>GL targets keep their first row at the bottom; sampling flips V so callers never see it.</summary>
     internal virtual bool FlipsV => false;
 

@@ -25,6 +25,12 @@ public sealed class SoftwareRenderer : IRenderer
     }
 
     public string Name => "software";
+
+    /// <summary>
+    /// Pixels drawn again so far, over all targets: a picture whose commands did not change adds nothing,
+    /// one that changed a little adds the rectangles it changed in.
+    /// </summary>
+    public long PixelsRedrawn => queue.PixelsRedrawn;
     public int TargetWidth => current.Width;
     public int TargetHeight => current.Height;
 
@@ -40,6 +46,9 @@ public sealed class SoftwareRenderer : IRenderer
     {
         ThrowIfDisposed();
         if (Own(texture, nameof(texture)) is not SoftwareTexture own) throw new ArgumentException("a render target's pixels come from drawing, not from uploads", nameof(texture));
+        CheckLength(own, rgba);
+        // The same pixels again (a picture applied without a change) leave the queue and the draws that sample it as they were.
+        if (MemoryMarshal.Cast<byte, uint>(rgba).SequenceEqual(own.Pixels)) return;
         // Queued draws may sample the old pixels.
         Flush();
         Upload(own, rgba);
@@ -125,9 +134,15 @@ public sealed class SoftwareRenderer : IRenderer
 
     private static void Upload(SoftwareTexture texture, ReadOnlySpan<byte> rgba)
     {
+        CheckLength(texture, rgba);
+        MemoryMarshal.Cast<byte, uint>(rgba).CopyTo(texture.Pixels);
+        texture.Version++;
+    }
+
+    private static void CheckLength(SoftwareTexture texture, ReadOnlySpan<byte> rgba)
+    {
         if (rgba.Length != texture.Width * texture.Height * 4)
             throw new ArgumentException($"expected {texture.Width * texture.Height * 4} bytes of RGBA for {texture.Width}x{texture.Height}, got {rgba.Length}", nameof(rgba));
-        MemoryMarshal.Cast<byte, uint>(rgba).CopyTo(texture.Pixels);
     }
 
     private SoftwareSurface Own(IGpuTexture texture, string parameter)

@@ -24,13 +24,32 @@ public abstract class SoftwareSurface : IGpuTexture
 
     internal uint[] Pixels { get; }
 
+    /// <summary>Counts the changes of the pixels, so a draw recorded with an older count is known to sample other pixels.</summary>
+    internal int Version { get; set; }
+
+    /// <summary>The commands that made the whole picture this surface holds as a target; null when none did.</summary>
+    internal DrawList<SoftwareSurface>? Shown { get; set; }
+
+    /// <summary>The target's pixels after the first <see cref="UnderlayCommands"/> commands of <see cref="Shown"/>; unused while that is 0.</summary>
+    internal uint[]? Underlay { get; set; }
+    internal int UnderlayCommands { get; set; }
+
+    /// <summary>Whether the last run into this target changed any pixel.</summary>
+    internal bool ChangedLastRun { get; set; }
+
     /// <summary>What a pixel of drawing into this surface has cost lately, in nanoseconds; 0 until timed.</summary>
     internal double NanosPerPixel { get; set; }
     internal SoftwareRenderer Owner { get; }
 
     internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
 
-    public void Dispose() => IsDisposed = true;
+    public void Dispose()
+    {
+        IsDisposed = true;
+        Shown = null;
+        Underlay = null;
+        UnderlayCommands = 0;
+    }
 }
 
 public sealed class SoftwareTexture : SoftwareSurface

@@ -81,9 +81,11 @@ internal readonly struct BilinearTexels : ITexelSource
         y0 = System.Math.Clamp(y0, 0, height - 1);
         ref uint p = ref MemoryMarshal.GetArrayDataReference(pixels);
         int r0 = y0 * width, r1 = y1 * width;
-        uint top = Texels.Lerp(Unsafe.Add(ref p, r0 + x0), Unsafe.Add(ref p, r0 + x1), wx);
-        uint bottom = Texels.Lerp(Unsafe.Add(ref p, r1 + x0), Unsafe.Add(ref p, r1 + x1), wx);
-        return Texels.Unpack(Texels.Lerp(top, bottom, wy));
+        uint a = Unsafe.Add(ref p, r0 + x0), b = Unsafe.Add(ref p, r0 + x1), c = Unsafe.Add(ref p, r1 + x0), d = Unsafe.Add(ref p, r1 + x1);
+        // The empty margins of cut-out pictures filter to nothing; that is most of many a sprite's quad.
+        if ((a | b | c | d) == 0) return Vector4.Zero;
+        if (Sse2.IsSupported) return Texels.Bilinear(a, b, c, d, wx, wy);
+        return Texels.Unpack(Texels.Lerp(Texels.Lerp(a, b, wx), Texels.Lerp(c, d, wx), wy));
     }
 }
 
@@ -109,6 +111,26 @@ internal static class Texels
         }
         v = Vector4.Clamp(v, Vector4.Zero, new Vector4(255f)) + new Vector4(0.5f);
         return (uint)(int)v.X | ((uint)(int)v.Y << 8) | ((uint)(int)v.Z << 16) | ((uint)(int)v.W << 24);
+    }
+
+    /// <summary>
+    /// <see cref="Lerp"/> of the rows a–b and c–d by <paramref name="wx"/>, then of the two by <paramref name="wy"/>,
+    /// unpacked: the same sums per channel in 16-bit lanes, both rows at once. A channel's sum never passes
+    /// 255·256 + 128, so the lanes hold it exactly as the packed words do.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector4 Bilinear(uint a, uint b, uint c, uint d, uint wx, uint wy)
+    {
+        var zero = Vector128<byte>.Zero;
+        var left = Sse2.UnpackLow(Vector128.CreateScalarUnsafe(a | ((ulong)c << 32)).AsByte(), zero).AsUInt16();
+        var right = Sse2.UnpackLow(Vector128.CreateScalarUnsafe(b | ((ulong)d << 32)).AsByte(), zero).AsUInt16();
+        var half = Vector128.Create((ushort)0x80);
+        var rows = Sse2.ShiftRightLogical(
+            Sse2.Add(Sse2.Add(Sse2.MultiplyLow(left, Vector128.Create((ushort)(256 - wx))), Sse2.MultiplyLow(right, Vector128.Create((ushort)wx))), half), 8);
+        var bottom = Sse2.ShiftRightLogical128BitLane(rows, 8);
+        var mixed = Sse2.ShiftRightLogical(
+            Sse2.Add(Sse2.Add(Sse2.MultiplyLow(rows, Vector128.Create((ushort)(256 - wy))), Sse2.MultiplyLow(bottom, Vector128.Create((ushort)wy))), half), 8);
+        return Sse2.ConvertToVector128Single(Sse2.UnpackLow(mixed, Vector128<ushort>.Zero).AsInt32()).AsVector4();
     }
 
     /// <summary>Per-channel a + (b - a)·w/256 on packed words, two channels per multiply, rounded.</summary>

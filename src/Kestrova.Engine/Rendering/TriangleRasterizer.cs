@@ -88,20 +88,24 @@ internal static class TriangleRasterizer
             if (!t.E0.Narrow(py, ref xs, ref xe) || !t.E1.Narrow(py, ref xs, ref xe) || !t.E2.Narrow(py, ref xs, ref xe))
                 continue;
 
-            float fx = xs + 0.5f - t.Origin.X, fy = y + 0.5f - t.Origin.Y;
-            Vector4 color = t.Color + t.ColorDx * fx + t.ColorDy * fy;
-            Vector2 uv = t.Uv + t.UvDx * fx + t.UvDy * fy;
+            // Each pixel's colour and texture position come from its column alone, not from where the row
+            // starts within the clip, so a pixel drawn through any clip is the pixel drawn through none.
+            float fy = y + 0.5f - t.Origin.Y, fx0 = 0.5f - t.Origin.X;
+            Vector4 rowColor = t.Color + t.ColorDx * fx0 + t.ColorDy * fy;
+            Vector2 rowUv = t.Uv + t.UvDx * fx0 + t.UvDy * fy;
             ref uint row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pixels), y * stride);
+            float column = xs;
             for (int x = xs; x <= xe; x++)
             {
+                Vector4 color = rowColor + t.ColorDx * column;
+                Vector2 uv = rowUv + t.UvDx * column;
                 Vector4 s = src.Sample(uv.X, uv.Y) * color;
-                if (!TBlend.SkipsTransparent || s.W > 0f)
+                if (!TBlend.Leaves(s))
                 {
                     ref uint dst = ref Unsafe.Add(ref row, x);
                     dst = TBlend.Blend(s, dst);
                 }
-                color += t.ColorDx;
-                uv += t.UvDx;
+                column += 1f;
             }
         }
     }
@@ -155,6 +159,8 @@ internal static class TriangleRasterizer
     {
         public readonly Edge E0, E1, E2;
         public readonly int MinX, MaxX, MinY, MaxY;
+        // The triangle's own pixel box, whatever the clip: decisions taken over it hold for every clip.
+        private readonly int boxMinX, boxMaxX, boxMinY, boxMaxY;
         public readonly Vector2 Origin;
         public readonly Vector4 Color, ColorDx, ColorDy;
         public readonly Vector2 Uv, UvDx, UvDy;
@@ -164,10 +170,14 @@ internal static class TriangleRasterizer
             E0 = new Edge(x0, y0, x1, y1);
             E1 = new Edge(x1, y1, x2, y2);
             E2 = new Edge(x2, y2, x0, y0);
-            MinX = System.Math.Max(clip.X, (int)FloorPixel(System.Math.Min(x0, System.Math.Min(x1, x2))));
-            MaxX = System.Math.Min(clip.XMax - 1, (int)FloorPixel(System.Math.Max(x0, System.Math.Max(x1, x2))));
-            MinY = System.Math.Max(clip.Y, (int)FloorPixel(System.Math.Min(y0, System.Math.Min(y1, y2))));
-            MaxY = System.Math.Min(clip.YMax - 1, (int)FloorPixel(System.Math.Max(y0, System.Math.Max(y1, y2))));
+            boxMinX = (int)FloorPixel(System.Math.Min(x0, System.Math.Min(x1, x2)));
+            boxMaxX = (int)FloorPixel(System.Math.Max(x0, System.Math.Max(x1, x2)));
+            boxMinY = (int)FloorPixel(System.Math.Min(y0, System.Math.Min(y1, y2)));
+            boxMaxY = (int)FloorPixel(System.Math.Max(y0, System.Math.Max(y1, y2)));
+            MinX = System.Math.Max(clip.X, boxMinX);
+            MaxX = System.Math.Min(clip.XMax - 1, boxMaxX);
+            MinY = System.Math.Max(clip.Y, boxMinY);
+            MaxY = System.Math.Min(clip.YMax - 1, boxMaxY);
 
             // Plane equations of the attributes over the snapped positions, in pixels.
             Origin = new Vector2(x0, y0) / Sub;
@@ -191,6 +201,10 @@ internal static class TriangleRasterizer
             float minY = MathF.Min(v0.Position.Y, MathF.Min(v1.Position.Y, v2.Position.Y));
             float maxY = MathF.Max(v0.Position.Y, MathF.Max(v1.Position.Y, v2.Position.Y));
             if (maxY < clip.Y || minY > clip.YMax) return false;
+            // And by columns, for the many draws a small damaged rectangle leaves out beside it.
+            float minX = MathF.Min(v0.Position.X, MathF.Min(v1.Position.X, v2.Position.X));
+            float maxX = MathF.Max(v0.Position.X, MathF.Max(v1.Position.X, v2.Position.X));
+            if (maxX < clip.X || minX > clip.XMax) return false;
 
             long x0 = Snap(v0.Position.X), y0 = Snap(v0.Position.Y);
             long x1 = Snap(v1.Position.X), y1 = Snap(v1.Position.Y);
@@ -211,11 +225,11 @@ internal static class TriangleRasterizer
         public bool HitsTexelCentres(SoftwareSurface texture)
         {
             float w = texture.Width, h = texture.Height;
-            float spanX = MaxX - MinX + 1, spanY = MaxY - MinY + 1;
+            float spanX = boxMaxX - boxMinX + 1, spanY = boxMaxY - boxMinY + 1;
             const float tolerance = 0.5f / 256f;
             if (MathF.Abs(UvDx.X * w - 1f) * spanX + MathF.Abs(UvDy.X * w) * spanY > tolerance) return false;
             if (MathF.Abs(UvDy.Y * h - 1f) * spanY + MathF.Abs(UvDx.Y * h) * spanX > tolerance) return false;
-            float fx = MinX + 0.5f - Origin.X, fy = MinY + 0.5f - Origin.Y;
+            float fx = boxMinX + 0.5f - Origin.X, fy = boxMinY + 0.5f - Origin.Y;
             float tx = (Uv.X + UvDx.X * fx + UvDy.X * fy) * w - 0.5f;
             float ty = (Uv.Y + UvDx.Y * fx + UvDy.Y * fy) * h - 0.5f;
             return MathF.Abs(tx - MathF.Round(tx)) < tolerance && MathF.Abs(ty - MathF.Round(ty)) < tolerance;

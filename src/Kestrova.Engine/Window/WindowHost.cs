@@ -68,6 +68,11 @@ public sealed class WindowHost : IDisposable
     public RaylibRenderer Renderer { get; }
     public long FrameIndex { get; private set; }
 
+    /// <summary>True when the last frame drew what the window already showed, so nothing was drawn or swapped.</summary>
+    public bool LastFrameUnchanged { get; private set; }
+
+    private WindowLook? shownLook;
+
     /// <summary>Where the frame sits in the window; its size is the frame's own (the logical one, or the window's pixels).</summary>
     public Letterbox Letterbox => Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), Renderer.Screen.Width, Renderer.Screen.Height);
 
@@ -107,32 +112,55 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Draws and shows one frame; false when the loop should stop.</summary>
+    /// <summary>
+    /// Draws and shows one frame; false when the loop should stop. A frame that draws what the window already
+    /// shows is neither sent to GL nor swapped, unless the window was resized, uncovered or restored.
+    /// </summary>
     public bool RunFrame(Func<WindowFrame, bool> frame)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
         if (RL.Raylib.WindowShouldClose()) return false;
 
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         FollowWindowSize();
         var box = Letterbox;
         // Raylib polls events at the end of the previous frame, so this is what happened since then.
         var state = input.Read(box);
-        bool keepGoing;
+        var look = WindowLook.Now(box);
+        bool keepGoing, unchanged = false;
         RL.Raylib.BeginDrawing();
         try
         {
-            Renderer.SetTarget(null);
+            Renderer.BeginFrame();
             keepGoing = frame(new WindowFrame(Renderer, state, RL.Raylib.GetFrameTime(), FrameIndex, box));
         }
         finally
         {
+            unchanged = Renderer.EndFrame();
             Renderer.EndTargetPass();
-            Present(box);
-            RL.Raylib.EndDrawing();
+            if (unchanged && look == shownLook) KeepShownFrame(started);
+            else
+            {
+                Present(box);
+                RL.Raylib.EndDrawing();
+                shownLook = look;
+            }
+            LastFrameUnchanged = unchanged;
             FrameIndex++;
         }
         return keepGoing && !RL.Raylib.WindowShouldClose();
+    }
+
+    /// <summary>Leaves the shown picture up; the frame still takes its time and its input, as a swapped one would.</summary>
+    private void KeepShownFrame(long started)
+    {
+        if (Options.TargetFps > 0)
+        {
+            var rest = TimeSpan.FromSeconds(1.0 / Options.TargetFps) - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            if (rest > TimeSpan.Zero) Thread.Sleep(rest);
+        }
+        RL.Raylib.PollInputEvents();
     }
 
     /// <summary>
