@@ -380,6 +380,21 @@ public sealed class AvatarEquipTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_copy_written_without_a_wearer_after_earlier_orders_is_still_put_on_instead_of_bought()
+    {
+        // The first order finds every copy naming its wearer by a text; the write after it adds one that does not.
+        Assert.Equal((1, 1), await Call(alice, Order("op-first", 30, [Entry("hat1", true, 30)])));
+        await cloud.AdminCommitAsync(CopyOf("d-no-wearer-field", "hat1", [], byRefOnly: true),
+            V.Update("souls/alice-other", ("created_by", V.Ref("users/alice")), ("is_deleted", V.Bool(false))));
+
+        Assert.Equal((1, 1), await Call(alice, Order("op-second", 0, [Entry("hat1", false, 30)], soul: "alice-other",
+            body: PhotoUrl("souls/body_photo/alice-other.png"), head: PhotoUrl("souls/head_photo/alice-other202401020304050607.png"))));
+
+        Assert.Equal(70, await cloud.StarsAsync("alice"));
+        Assert.Equal("alice-other", await WearerOf("d-no-wearer-field"));
+    }
+
+    [Fact]
     public async Task An_item_whose_id_is_too_long_for_the_index_is_still_found_among_the_copies()
     {
         var id = new string('h', 600);

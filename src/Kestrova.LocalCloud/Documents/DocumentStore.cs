@@ -26,7 +26,15 @@ internal sealed class DocumentStore
         lastCommitMicros = db.Read((c, tx) => Database.Scalar(c, "SELECT coalesce(max(update_us), 0) FROM docs", tx) is long l ? l : 0);
         composites = db.Read(LoadComposites);
         indexing = FieldIndexing.ByCollection(db.Read(LoadOverrides));
+        db.RolledBack += TextComplete.Clear;
     }
+
+    /// <summary>
+    /// For each collection (by path), the top-level fields every one of its documents was found to hold as
+    /// a text or null. Only the writer reads and changes it, so it needs no lock: a write that stores a
+    /// document without such a value there takes the field out, and a write taken back forgets it all.
+    /// </summary>
+    internal Dictionary<string, HashSet<string>> TextComplete { get; } = new(StringComparer.Ordinal);
 
     public Action<string> Log { get; }
 
@@ -208,22 +216,6 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
         return result;
     }
 
-    /// <summary>
-    /// Whether every document of one collection holds in its top-level <paramref name="field"/> a text
-    /// that the equality index keeps, or null: then the index alone tells which of them hold "" or null.
-    /// </summary>
-    public bool EveryHoldsText(string collectionPath, string field)
-    {
-        var path = new FieldPath([field]);
-        if (Store.IndexingOf(DocumentNames.CollectionId(collectionPath))?.Keeps(path, element: false) == false) return false;
-        var cmd = Store.Prepared(Connection, Transaction, "SELECT (SELECT count(*) FROM docs WHERE parent=$p) = " +
-            // Text keys are "4" followed by the text, the key of null is "0", and no other key starts with either.
-            "(SELECT count(*) FROM idx WHERE parent=$p AND field=$f AND (key='0' OR (key>='4' AND key<'5')))", "$p", "$f");
-        cmd.Parameters[0].Value = collectionPath;
-        cmd.Parameters[1].Value = path.Canonical;
-        return (long)cmd.ExecuteScalar()! == 1;
-    }
-
     /// <summary>The documents of these names that exist, in name order.</summary>
     public List<StoredDocument> GetAll(IEnumerable<string> paths)
     {
@@ -312,6 +304,8 @@ internal sealed class DocumentWriter : DocumentReader
         var indexing = Store.IndexingOf(coll);
         UpdateIndex(parent, path, before is null ? [] : IndexKeys.Entries(before.Fields, indexing), IndexKeys.Entries(fields, indexing));
         UpdateComposites(parent, coll, path, before?.Fields, fields);
+        if (Store.TextComplete.TryGetValue(parent, out var complete))
+            complete.RemoveWhere(f => !(fields.GetValueOrDefault(f) is Value v && IndexKeys.Key(v) is string k && (k == "0" || k[0] == '4')));
         current[path] = new StoredDocument(path, fields, before?.CreateMicros ?? CommitMicros, CommitMicros);
     }
 
@@ -323,6 +317,27 @@ internal sealed class DocumentWriter : DocumentReader
         UpdateIndex(parent, path, IndexKeys.Entries(before.Fields, Store.IndexingOf(coll)), []);
         UpdateComposites(parent, coll, path, before.Fields, null);
         current[path] = null;
+    }
+
+    /// <summary>
+    /// Whether every document of one collection holds in its top-level <paramref name="field"/> a text
+    /// that the equality index keeps, or null: then the index alone tells which of them hold "" or null.
+    /// Counted once per collection, then kept in step by the writes.
+    /// </summary>
+    public bool EveryHoldsText(string collectionPath, string field)
+    {
+        if (Store.TextComplete.TryGetValue(collectionPath, out var known) && known.Contains(field)) return true;
+        var path = new FieldPath([field]);
+        if (Store.IndexingOf(DocumentNames.CollectionId(collectionPath))?.Keeps(path, element: false) == false) return false;
+        var cmd = Store.Prepared(Connection, Transaction, "SELECT (SELECT count(*) FROM docs WHERE parent=$p) = " +
+            // Text keys are "4" followed by the text, the key of null is "0", and no other key starts with either.
+            "(SELECT count(*) FROM idx WHERE parent=$p AND field=$f AND (key='0' OR (key>='4' AND key<'5')))", "$p", "$f");
+        cmd.Parameters[0].Value = collectionPath;
+        cmd.Parameters[1].Value = path.Canonical;
+        if ((long)cmd.ExecuteScalar()! != 1) return false;
+        if (known is null) Store.TextComplete[collectionPath] = known = new HashSet<string>(StringComparer.Ordinal);
+        known.Add(field);
+        return true;
     }
 
     /// <summary>A stored document's rows in a composite index declared after it was written.</summary>

@@ -33,8 +33,14 @@ internal sealed class Database : IAsyncDisposable
             Exec(c, Schema.Sql);
             Schema.Upgrade(c);
         }
-        writer = new GroupCommit(OpenWriter, file);
+        writer = new GroupCommit(OpenWriter, file, () => RolledBack?.Invoke());
     }
+
+    /// <summary>
+    /// Raised on the writer when changes of a write were taken back (a refused write's, or a whole batch's
+    /// that did not commit): what the writer remembers of the stored state may be wrong since.
+    /// </summary>
+    public event Action? RolledBack;
 
     /// <summary>A pooled connection for reads; WAL readers need neither a sync setting nor a busy wait.</summary>
     public SqliteConnection Open()

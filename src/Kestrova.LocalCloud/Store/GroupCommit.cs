@@ -22,6 +22,7 @@ internal sealed class GroupCommit : IAsyncDisposable
     private const int MaxBatch = 128;
 
     private readonly Func<SqliteConnection> open;
+    private readonly Action rolledBack;
     private readonly string logFile;
     private readonly Channel<IPendingWrite> queue = Channel.CreateUnbounded<IPendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Channel<List<IPendingWrite>> committed =
@@ -30,9 +31,11 @@ internal sealed class GroupCommit : IAsyncDisposable
     private SqliteConnection? connection;
 
     /// <param name="databaseFile">the database file, whose write-ahead log the syncer brings to disk</param>
-    public GroupCommit(Func<SqliteConnection> open, string databaseFile)
+    /// <param name="rolledBack">called on the writer when changes of a write were taken back</param>
+    public GroupCommit(Func<SqliteConnection> open, string databaseFile, Action rolledBack)
     {
         this.open = open;
+        this.rolledBack = rolledBack;
         logFile = databaseFile + "-wal";
         loop = Task.Run(RunAsync);
         syncing = Task.Run(SyncAsync);
@@ -83,6 +86,7 @@ internal sealed class GroupCommit : IAsyncDisposable
                     // Only this write is undone; its neighbours in the batch go on.
                     tx.Rollback("w");
                     tx.Release("w");
+                    rolledBack();
                     write.Refused(e);
                 }
             }
@@ -94,6 +98,7 @@ internal sealed class GroupCommit : IAsyncDisposable
             // The transaction as a whole did not commit: nothing of the batch is kept, so no write of it succeeded.
             connection?.Dispose();
             connection = null;
+            rolledBack();
             foreach (var write in batch) write.Refused(e);
             return false;
         }
