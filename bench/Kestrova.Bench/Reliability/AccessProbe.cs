@@ -6,7 +6,9 @@ namespace Kestrova.Bench.Reliability;
 /// Every kind of request against every seeded document, some missing and some deeper ones, and the
 /// storage paths, by each user; what the server allows is compared with the written access rules
 /// (ACCESS.md), restated here on their own. A case the rules deny counts as wrongly allowed unless it got
-/// 401 or 403: a 404 or a 400 tells the caller something about a document it may not see.
+/// 401 or 403: a 404 or a 400 tells the caller something about a document it may not see. Another user's
+/// record may be read only in its public view: an answer that shows any other field of it is wrongly
+/// allowed too.
 /// </summary>
 internal static class AccessProbe
 {
@@ -43,6 +45,7 @@ internal static class AccessProbe
             var refused = r.Code is 401 or 403;
             cases++;
             if (!rulesAllow && !refused) { allowedWrongly++; note($"wrongly allowed: {user} {what} -> {r.Code}"); }
+            else if (!refused && PrivateFieldShown(user, r.Json) is string field) { allowedWrongly++; note($"wrongly allowed: {user} {what} shows {field}"); }
             if (rulesAllow && refused) { deniedWrongly++; note($"wrongly denied: {user} {what} -> {r.Code}"); }
         }
 
@@ -72,7 +75,9 @@ internal static class AccessProbe
                     new JsonObject { ["structuredQuery"] = new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = id }) } }));
                 var mine = members.Where(d => d.Value["owner_id"]?["stringValue"]?.GetValue<string>() == user || d.Value["user_id"]?["stringValue"]?.GetValue<string>() == user).ToList();
                 var field = collection == "orders" ? "user_id" : "owner_id";
-                await Case($"query own {collection}", user, mine.All(d => MayRead(user, d.Key, d.Value, docs)), t => c.SendAsync(HttpMethod.Post, c.DocsUrl(parent) + ":runQuery", t,
+                // A query over user records may filter only by their public fields (unless it names the caller's own record).
+                var filterAllowed = collection != "users" || PublicUserFields.Contains(field);
+                await Case($"query own {collection}", user, filterAllowed && mine.All(d => MayRead(user, d.Key, d.Value, docs)), t => c.SendAsync(HttpMethod.Post, c.DocsUrl(parent) + ":runQuery", t,
                     new JsonObject { ["structuredQuery"] = new JsonObject
                     {
                         ["from"] = new JsonArray(new JsonObject { ["collectionId"] = id }),
@@ -116,12 +121,39 @@ internal static class AccessProbe
         return s[0] switch
         {
             "equips" or "system_settings" or "worlds" => true,
-            "users" => s[1] == uid,
+            // Another user's record is read in its public view (checked by PrivateFieldShown).
+            "users" => true,
             "souls" => doc is null || Text(doc, "created_by") == BenchSeed.Root + "/users/" + uid || doc["is_deleted"]?["booleanValue"]?.GetValue<bool>() != true,
             "inventories" => Text(doc, "owner_id") == uid,
             "orders" => Text(doc, "user_id") == uid,
             _ => false,
         };
+    }
+
+    private static readonly HashSet<string> PublicUserFields = ["display_name", "avatar_photo_path", "is_avatar_created", "is_avatar_photo_uploaded"];
+
+    /// <summary>A field of another user's record outside its public view, found anywhere in an answer.</summary>
+    private static string? PrivateFieldShown(string uid, JsonNode? answer)
+    {
+        switch (answer)
+        {
+            case JsonObject o:
+                if (o["name"] is JsonValue nameValue && nameValue.TryGetValue<string>(out var name) && name.StartsWith(BenchSeed.Root + "/users/", StringComparison.Ordinal)
+                    && name[(BenchSeed.Root.Length + 7)..] is var id && id != uid && !id.Contains('/') && o["fields"] is JsonObject fields)
+                {
+                    var shown = fields.Select(f => f.Key).FirstOrDefault(f => !PublicUserFields.Contains(f));
+                    if (shown is not null) return $"users/{id}.{shown}";
+                }
+                foreach (var (_, v) in o)
+                    if (PrivateFieldShown(uid, v) is string f) return f;
+                return null;
+            case JsonArray a:
+                foreach (var v in a)
+                    if (PrivateFieldShown(uid, v) is string f) return f;
+                return null;
+            default:
+                return null;
+        }
     }
 
     /// <summary>The upload column of the storage table in ACCESS.md.</summary>
