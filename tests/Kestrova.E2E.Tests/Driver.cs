@@ -17,6 +17,20 @@ internal static class Driver
         return reply["text"]!.GetValue<string>();
     }
 
+    /// <summary>In the customisation scene: opens the hats and puts on the first one that has a price (one not owned).</summary>
+    public static void PutOnAPricedHat(ProgramProcess program)
+    {
+        if (!Active(program, "TogHat")) Ok(program.Send("""{"cmd":"tap","target":"TogClothes"}"""));
+        Ok(program.Send("""{"cmd":"tap","target":"TogHat"}"""));
+        Ok(program.Send("""{"cmd":"wait","target":"Hat","active":true,"frames":60}"""));
+        Ok(program.Send("""{"cmd":"frames","n":30}"""));
+        var card = Node(program, "Hat")!["children"]!.AsArray().OfType<JsonObject>()
+            .First(c => c["name"]!.GetValue<string>().EndsWith("EquipBtn", StringComparison.Ordinal)
+                && (c["children"] as JsonArray ?? []).OfType<JsonObject>().Any(p => p["name"]!.GetValue<string>() == "Price" && p["active"]!.GetValue<bool>()));
+        Ok(program.Send(new JsonObject { ["cmd"] = "tap", ["target"] = card["name"]!.GetValue<string>() }));
+        Ok(program.Send("""{"cmd":"frames","n":30}"""));
+    }
+
     public static string Scene(ProgramProcess program) => program.Send("""{"cmd":"scene"}""")["scene"]!.GetValue<string>();
 
     /// <summary>The first loaded object of that name, depth first, or null.</summary>

@@ -25,15 +25,7 @@ public class StarsPageTests(DataFolderFixture data) : IClassFixture<DataFolderFi
         Ok(program.Send("""{"cmd":"wait","target":"SafeAreaPanel","active":true,"frames":3000}"""));
         Ok(program.Send("""{"cmd":"wait","target":"LoadingPanel","active":false,"frames":1200}"""));
         // Bob's 40 stars buy no hat.
-        if (!Active(program, "TogHat")) Ok(program.Send("""{"cmd":"tap","target":"TogClothes"}"""));
-        Ok(program.Send("""{"cmd":"tap","target":"TogHat"}"""));
-        Ok(program.Send("""{"cmd":"wait","target":"Hat","active":true,"frames":60}"""));
-        Ok(program.Send("""{"cmd":"frames","n":30}"""));
-        var card = Node(program, "Hat")!["children"]!.AsArray().OfType<JsonObject>()
-            .First(c => c["name"]!.GetValue<string>().EndsWith("EquipBtn", StringComparison.Ordinal)
-                && (c["children"] as JsonArray ?? []).OfType<JsonObject>().Any(p => p["name"]!.GetValue<string>() == "Price" && p["active"]!.GetValue<bool>()));
-        Ok(program.Send(new JsonObject { ["cmd"] = "tap", ["target"] = card["name"]!.GetValue<string>() }));
-        Ok(program.Send("""{"cmd":"frames","n":30}"""));
+        PutOnAPricedHat(program);
         Ok(program.Send("""{"cmd":"tap","target":"BtnUpdate"}"""));
         Ok(program.Send("""{"cmd":"wait","target":"ConfirmButton","active":true,"frames":120}"""));
         Ok(program.Send("""{"cmd":"frames","n":70}"""));

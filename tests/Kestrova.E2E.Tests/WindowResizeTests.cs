@@ -40,7 +40,7 @@ public class WindowResizeTests(DataFolderFixture data) : IClassFixture<DataFolde
         Ok(program.Send("""{"cmd":"tap","target":"BtnCustomise"}"""));
         Ok(program.Send("""{"cmd":"wait","target":"SafeAreaPanel","active":true,"frames":3000}"""));
         Ok(program.Send("""{"cmd":"wait","target":"LoadingPanel","active":false,"frames":1200}"""));
-        PutOnAHat(program);
+        PutOnAPricedHat(program);
 
         Resize(program, 1280, 720);
         var scene = Shot(program, "custom-wide", 1280, 720);
@@ -73,19 +73,6 @@ public class WindowResizeTests(DataFolderFixture data) : IClassFixture<DataFolde
     {
         Ok(program.Send(new JsonObject { ["cmd"] = "resize", ["size"] = new JsonArray(width, height) }));
         Ok(program.Send("""{"cmd":"frames","n":5}"""));
-    }
-
-    private static void PutOnAHat(ProgramProcess program)
-    {
-        if (!Active(program, "TogHat")) Ok(program.Send("""{"cmd":"tap","target":"TogClothes"}"""));
-        Ok(program.Send("""{"cmd":"tap","target":"TogHat"}"""));
-        Ok(program.Send("""{"cmd":"wait","target":"Hat","active":true,"frames":60}"""));
-        Ok(program.Send("""{"cmd":"frames","n":30}"""));
-        var card = Node(program, "Hat")!["children"]!.AsArray().OfType<JsonObject>()
-            .First(c => c["name"]!.GetValue<string>().EndsWith("EquipBtn", StringComparison.Ordinal)
-                && (c["children"] as JsonArray ?? []).OfType<JsonObject>().Any(p => p["name"]!.GetValue<string>() == "Price" && p["active"]!.GetValue<bool>()));
-        Ok(program.Send(new JsonObject { ["cmd"] = "tap", ["target"] = card["name"]!.GetValue<string>() }));
-        Ok(program.Send("""{"cmd":"frames","n":30}"""));
     }
 
     private Picture Shot(ProgramProcess program, string name, int width, int height)
