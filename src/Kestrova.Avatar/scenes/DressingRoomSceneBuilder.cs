@@ -68,6 +68,8 @@ public static partial class DressingRoomSceneBuilder
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
         rt.Pivot = new Vector2(0.5f, 0);
         rt.AnchoredPosition = new Vector2(0, 96);
+        // Shown once the cards are in, and only to a non-visitor (CheckVisitor): before that there is no card to style.
+        style.SceneObject.SetActive(false);
 
         var panel = root.AddComponent<DressingRoomViewPanel>();
         panel.AvatarsScrollRect = scroll;

@@ -250,6 +250,23 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
 
         Assert.True(StepUntil(() => ReloadPrompt.SceneObject.ActiveSelf, 20000));
         Assert.Empty(View.avatars);
+        Assert.False(Named("StyleBtn").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_style_button_is_shown_only_once_the_cards_are_in()
+    {
+        Open("w-three", waitReady: false);
+
+        var shownEarly = false;
+        Assert.True(StepUntil(() =>
+        {
+            shownEarly |= !Controller.isLoaded && Named("StyleBtn").ActiveInHierarchy;
+            return Controller.isLoaded;
+        }, 20000));
+
+        Assert.False(shownEarly);
+        Assert.True(Named("StyleBtn").ActiveSelf);
     }
 
     [Fact]
