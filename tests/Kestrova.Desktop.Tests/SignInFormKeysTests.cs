@@ -29,14 +29,6 @@ public class SignInFormKeysTests : EngineTest
         EngineRuntime.Step();
     }
 
-    private static void Press(Key key)
-    {
-        Input.InjectKey(key, true);
-        EngineRuntime.Step();
-        Input.InjectKey(key, false);
-        EngineRuntime.Step();
-    }
-
     [Fact]
     public void Enter_in_the_email_moves_to_the_password_and_Enter_there_signs_in_with_what_was_typed()
     {

@@ -29,6 +29,17 @@ public abstract class EngineTest : IDisposable
         return true;
     }
 
+    /// <summary>Presses and releases a key with the modifiers held, a frame each, through the same input as the window's keyboard.</summary>
+    protected static void Press(Key key, params Key[] modifiers)
+    {
+        foreach (var m in modifiers) Input.InjectKey(m, true);
+        Input.InjectKey(key, true);
+        EngineRuntime.Step();
+        Input.InjectKey(key, false);
+        foreach (var m in modifiers) Input.InjectKey(m, false);
+        EngineRuntime.Step();
+    }
+
     public virtual void Dispose()
     {
         LogSink.Dispose();

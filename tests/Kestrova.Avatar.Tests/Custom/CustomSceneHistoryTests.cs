@@ -67,17 +67,6 @@ public class CustomSceneHistoryTests(EquipsCloudFixture cloud) : CustomSceneTest
         Assert.Equal(opened, Worn());
     }
 
-    /// <summary>Presses the key with the modifiers held, through the same input as the window's keyboard.</summary>
-    private static void Keys(Key key, params Key[] modifiers)
-    {
-        foreach (var m in modifiers) Input.InjectKey(m, true);
-        Input.InjectKey(key, true);
-        EngineRuntime.Step();
-        Input.InjectKey(key, false);
-        foreach (var m in modifiers) Input.InjectKey(m, false);
-        EngineRuntime.RunFrames(2);
-    }
-
     private static string Worn() =>
         string.Join(",", Equips.selectedEquipsDict.OrderBy(kv => kv.Key).Select(kv => $"{kv.Key}:{kv.Value.ItemCode}:{kv.Value.SelectedColor}"));
 }

@@ -17,13 +17,13 @@ public class CustomSceneKeyboardTests(EquipsCloudFixture cloud) : CustomSceneTes
         var card = FocusFirstCard(grid, c => c.EquipItem is { IsEquipped: false });
         var before = Equips.selectedEquipsDict.GetValueOrDefault(EquipType.Hair)?.ItemCode;
 
-        Press(Key.Space);
+        Keys(Key.Space);
         EngineRuntime.RunFrames(3);
         Assert.Equal(before, Equips.selectedEquipsDict.GetValueOrDefault(EquipType.Hair)?.ItemCode);
         Assert.Contains(PlayerController.GreetingAnimation, Track0(Find("Avatar").GetComponent<SkeletonAnimation>()!.AnimationState!));
         Assert.True(card.GetComponent<Button>()!.HasFocus);
 
-        Press(Key.Enter);
+        Keys(Key.Enter);
         Assert.True(StepUntil(() => Equips.selectedEquipsDict.GetValueOrDefault(EquipType.Hair)?.ItemCode == card.EquipItem!.ItemCode),
             "Enter did not put the focused card on");
         Assert.True(Equips.IsNotSaved);
@@ -38,7 +38,7 @@ public class CustomSceneKeyboardTests(EquipsCloudFixture cloud) : CustomSceneTes
         var visited = new HashSet<string>();
         for (int i = 0; i < 40 && !visited.Contains(tabs[^1].Name); i++)
         {
-            Press(Key.Tab);
+            Keys(Key.Tab);
             if (EventSystem.Selected is { } at) visited.Add(at.Name);
         }
         Assert.All(tabs, t => Assert.Contains(t.Name, visited));
@@ -46,7 +46,7 @@ public class CustomSceneKeyboardTests(EquipsCloudFixture cloud) : CustomSceneTes
         Assert.True(last.GetComponent<Toggle>()!.HasFocus);
         Assert.True(KeyboardNavigation.IsReachable(last.GetComponent<Toggle>()!), "the last tab was not scrolled into view");
 
-        Press(Key.Enter);
+        Keys(Key.Enter);
         EngineRuntime.RunFrames(2);
         Assert.Equal(last.Name[3..], Objects.curContent!.Name);
     }
@@ -64,7 +64,7 @@ public class CustomSceneKeyboardTests(EquipsCloudFixture cloud) : CustomSceneTes
 
         Tap("BtnColorPalette");
         Assert.True(Find("BtnConfirmColor").ActiveSelf);
-        Press(Key.Escape);
+        Keys(Key.Escape);
         Assert.False(Find("BtnConfirmColor").ActiveSelf);
         Assert.Equal("Hair", Objects.curContent!.Name);
 
@@ -73,21 +73,21 @@ public class CustomSceneKeyboardTests(EquipsCloudFixture cloud) : CustomSceneTes
         EngineRuntime.RunFrames(90);
         Tap(Canvas.BuyPanel!.SceneObject.FindDescendant(BuyPanel.ConfirmButtonName)!);
         Assert.True(StepUntil(() => Canvas.ConfirmPurchasePromptPanel!.SceneObject.ActiveSelf));
-        Press(Key.Escape);
+        Keys(Key.Escape);
         Assert.True(StepUntil(() => !Canvas.ConfirmPurchasePromptPanel!.SceneObject.ActiveSelf && !Canvas.MaskPanel!.SceneObject.ActiveSelf));
         Assert.True(Canvas.BuyPanel.SceneObject.ActiveSelf);
 
-        Press(Key.Escape);
+        Keys(Key.Escape);
         Assert.True(StepUntil(() => !Canvas.BuyPanel.SceneObject.ActiveSelf), "Escape did not close the buy panel");
 
-        Press(Key.Escape);
+        Keys(Key.Escape);
         Assert.True(Canvas.NotSavePromptPanel!.SceneObject.ActiveSelf);
-        Press(Key.Escape);
+        Keys(Key.Escape);
         Assert.False(Canvas.NotSavePromptPanel.SceneObject.ActiveSelf);
         Assert.Equal(0, quits);
         Assert.Equal(card.EquipItem!.ItemCode, Equips.selectedEquipsDict[EquipType.Hair].ItemCode);
 
-        Press(Key.Escape);
+        Keys(Key.Escape);
         Assert.True(Canvas.NotSavePromptPanel.SceneObject.ActiveSelf);
         Tap(Canvas.NotSavePromptPanel.SceneObject.FindDescendant("BtnCancel")!);
         Assert.Equal(1, quits);
@@ -99,7 +99,7 @@ public class CustomSceneKeyboardTests(EquipsCloudFixture cloud) : CustomSceneTes
         OpenReady();
         var quits = 0;
         using var listen = EventBus.Register<QuitEvent>(_ => quits++);
-        Press(Key.Escape);
+        Keys(Key.Escape);
         Assert.Equal(1, quits);
         Assert.True(StepUntil(() => ToHost.Contains("QuitClicked")), "the scene was not left");
     }
@@ -116,13 +116,13 @@ public class CustomSceneKeyboardTests(EquipsCloudFixture cloud) : CustomSceneTes
     /// <summary>Brings the focus into the grid with an arrow and steps right to the first card that matches.</summary>
     private static EquipButton FocusFirstCard(EquipAssetSOLoader grid, Func<EquipButton, bool> wanted)
     {
-        Press(Key.Down);
+        Keys(Key.Down);
         for (int i = 0; i < grid.Buttons.Count(); i++)
         {
             var focused = EventSystem.Selected?.GetComponent<EquipButton>();
             Assert.NotNull(focused);
             if (wanted(focused)) return focused;
-            Press(Key.Right);
+            Keys(Key.Right);
         }
         throw new InvalidOperationException("no card in the grid matches");
     }
@@ -132,13 +132,5 @@ public class CustomSceneKeyboardTests(EquipsCloudFixture cloud) : CustomSceneTes
         var names = new List<string>();
         for (var e = state.GetCurrent(0); e != null; e = e.Next) names.Add(e.Animation.Name);
         return names;
-    }
-
-    private static void Press(Key key)
-    {
-        Input.InjectKey(key, true);
-        EngineRuntime.Step();
-        Input.InjectKey(key, false);
-        EngineRuntime.RunFrames(2);
     }
 }

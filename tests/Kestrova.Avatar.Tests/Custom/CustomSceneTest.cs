@@ -85,6 +85,13 @@ public abstract class CustomSceneTest : EngineTest
 
     protected static void Tap(string name) => Tap(Find(name));
 
+    /// <summary>A key press with the modifiers held, and a frame more for the scene to answer it.</summary>
+    protected static void Keys(Key key, params Key[] modifiers)
+    {
+        Press(key, modifiers);
+        EngineRuntime.Step();
+    }
+
     protected static T Result<T>(Task<T> task)
     {
         Assert.True(StepUntil(() => task.IsCompleted, 60000), "the operation did not finish");

@@ -295,14 +295,6 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.False(TransferDataManager.GetInstance().IsDataReceivedFromFlutter);
     }
 
-    private static void Press(Key key)
-    {
-        Input.InjectKey(key, true);
-        EngineRuntime.Step();
-        Input.InjectKey(key, false);
-        EngineRuntime.Step();
-    }
-
     [Fact]
     public void Left_and_Right_step_the_carousel_as_its_arrows_do_and_stop_where_the_arrows_hide()
     {

@@ -7,16 +7,6 @@ namespace Kestrova.Engine.Tests.UI;
 /// <summary>The arrows through a grid of cards in a scroll view, the Tab path around it, and the ring that shows the focus.</summary>
 public class GridNavigationTests : UITest
 {
-    private static void Press(Key key, bool shift = false)
-    {
-        if (shift) Input.InjectKey(Key.Shift, true);
-        Input.InjectKey(key, true);
-        EngineRuntime.Step();
-        Input.InjectKey(key, false);
-        if (shift) Input.InjectKey(Key.Shift, false);
-        EngineRuntime.Step();
-    }
-
     [Theory]
     // 10 cells in rows of 4: 0-3, 4-7, 8-9.
     [InlineData(0, Key.Left, 0)]

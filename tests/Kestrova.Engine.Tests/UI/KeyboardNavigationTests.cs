@@ -5,16 +5,6 @@ namespace Kestrova.Engine.Tests.UI;
 
 public class KeyboardNavigationTests : UITest
 {
-    private static void Press(Key key, bool shift = false)
-    {
-        if (shift) Input.InjectKey(Key.Shift, true);
-        Input.InjectKey(key, true);
-        EngineRuntime.Step();
-        Input.InjectKey(key, false);
-        if (shift) Input.InjectKey(Key.Shift, false);
-        EngineRuntime.Step();
-    }
-
     [Fact]
     public void Tab_walks_the_shown_controls_in_reading_order_and_skips_covered_and_disabled_ones()
     {
@@ -39,7 +29,7 @@ public class KeyboardNavigationTests : UITest
             Press(Key.Tab);
             visited.Add(EventSystem.Selected!.Name);
         }
-        Press(Key.Tab, shift: true);
+        Press(Key.Tab, Key.Shift);
 
         Assert.Equal(["Top", "Left", "Right", "Top"], visited);
         Assert.Equal("Right", EventSystem.Selected!.Name);
