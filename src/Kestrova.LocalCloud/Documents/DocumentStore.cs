@@ -105,7 +105,8 @@ internal sealed class DocumentStore
         {
             Database.Exec(w.Connection, "DELETE FROM idx; DELETE FROM cidx; DROP INDEX IF EXISTS idx_path; DROP INDEX IF EXISTS cidx_path;", w.Transaction);
             var n = 0;
-            foreach (var d in w.Stream($"SELECT {Columns} FROM docs"))
+            // Read past the writer, which would keep every document it sees for the rest of the transaction.
+            foreach (var d in new DocumentReader(this, w.Connection, w.Transaction).Stream($"SELECT {Columns} FROM docs"))
             {
                 w.IndexAfresh(d);
                 n++;

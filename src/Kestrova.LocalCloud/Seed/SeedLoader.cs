@@ -5,6 +5,7 @@ using Kestrova.LocalCloud.Documents;
 using Kestrova.LocalCloud.Documents.Indexes;
 using Kestrova.LocalCloud.Storage;
 using Kestrova.LocalCloud.Store;
+using Microsoft.Data.Sqlite;
 
 namespace Kestrova.LocalCloud.Seed;
 
@@ -39,12 +40,7 @@ internal static class SeedLoader
             var c = w.Connection;
             var tx = w.Transaction;
             var nowMs = cloud.Clock.GetUtcNow().ToUnixTimeMilliseconds();
-            foreach (var a in settings.Accounts)
-            {
-                var password = a.Password ?? settings.DefaultPassword
-                    ?? throw new InvalidDataException($"seed.json: account \"{a.Uid}\" has no password and there is no defaultPassword.");
-                AccountStore.Create(c, tx, a.Uid, a.Email, a.DisplayName ?? "", password, nowMs);
-            }
+            foreach (var a in settings.Accounts) CreateAccount(c, tx, settings, a, nowMs);
             if (seedDirectory is not null) cloud.Documents.Declare(w, IndexFile.Load(Path.Combine(seedDirectory, IndexFile.FileName)));
             var docs = seedDirectory is null ? 0 : LoadDocuments(w, Path.Combine(seedDirectory, "documents"));
             var blobs = seedDirectory is null ? 0 : LoadBlobs(cloud, w, Path.Combine(seedDirectory, "blobs"));
@@ -62,6 +58,14 @@ internal static class SeedLoader
         }
         if (seedDirectory is not null)
             cloud.Log($"seed: loaded {counts.Item1} accounts, {counts.docs} documents, {cloud.Documents.Composites.Count} composite indexes and {counts.blobs} blobs from {seedDirectory}");
+    }
+
+    /// <summary>A seed account, with its own password or the seed's default one.</summary>
+    internal static void CreateAccount(SqliteConnection c, SqliteTransaction tx, SeedSettings settings, SeedAccount a, long nowMs)
+    {
+        var password = a.Password ?? settings.DefaultPassword
+            ?? throw new InvalidDataException($"seed.json: account \"{a.Uid}\" has no password and there is no defaultPassword.");
+        AccountStore.Create(c, tx, a.Uid, a.Email, a.DisplayName ?? "", password, nowMs);
     }
 
     /// <param name="wanted">which documents to store, by path (all when null)</param>

@@ -1,4 +1,3 @@
-using Kestrova.LocalCloud.Auth;
 using Kestrova.LocalCloud.Documents.Indexes;
 using Kestrova.LocalCloud.Store;
 
@@ -33,9 +32,7 @@ internal static class SeedRefresh
             {
                 // An account someone already has (by id or by email) is theirs, password and all.
                 if (Database.Scalar(c, "SELECT 1 FROM accounts WHERE uid=$u OR email=$e COLLATE NOCASE", tx, ("$u", a.Uid), ("$e", a.Email)) is not null) continue;
-                var password = a.Password ?? settings.DefaultPassword
-                    ?? throw new InvalidDataException($"seed.json: account \"{a.Uid}\" has no password and there is no defaultPassword.");
-                AccountStore.Create(c, tx, a.Uid, a.Email, a.DisplayName ?? "", password, nowMs);
+                SeedLoader.CreateAccount(c, tx, settings, a, nowMs);
                 accounts++;
             }
 
