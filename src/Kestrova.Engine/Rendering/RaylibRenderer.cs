@@ -119,7 +119,7 @@ public sealed partial class RaylibRenderer : IRenderer
         {
             current = next;
             clip = null;
-            frame.AddTarget(next, Whole(next));
+            frame.AddTarget(next, Whole(next), next.Version);
             return;
         }
         ExecuteSetTarget(next);
@@ -145,11 +145,12 @@ public sealed partial class RaylibRenderer : IRenderer
         ExecuteClear(word);
     }
 
-    private void ExecuteClear(uint word)
+    /// <param name="withinClip">clears only inside the clip, as a partial drawing of a frame does; a clear is whole otherwise</param>
+    private void ExecuteClear(uint word, bool withinClip = false)
     {
         BeginTargetPass();
         Flush();
-        RL.Rlgl.DisableScissorTest();
+        if (!withinClip) RL.Rlgl.DisableScissorTest();
         RL.Raylib.ClearBackground(new RL.Color((byte)word, (byte)(word >> 8), (byte)(word >> 16), (byte)(word >> 24)));
         ApplyClip();
     }

@@ -129,6 +129,8 @@ public sealed class WindowHost : IDisposable
         var state = input.Read(box);
         var look = WindowLook.Now(box);
         bool keepGoing, unchanged = false;
+        // A resized, restored or refocused window is drawn whole, whatever the frame's commands say.
+        if (look != shownLook) Renderer.ForgetShownFrame();
         RL.Raylib.BeginDrawing();
         try
         {
@@ -231,7 +233,14 @@ public sealed class WindowHost : IDisposable
     private void Present(Letterbox box)
     {
         RL.Raylib.ClearBackground(RL.Color.Black);
-        var texture = ((RaylibTexture)Renderer.Screen).Texture;
+        var screen = (RaylibRenderTarget)Renderer.Screen;
+        if (box.Viewport.Width == screen.Width && box.Viewport.Height == screen.Height)
+        {
+            // One to one (the frame drawn at the window's size): a copy, which software GL does without shading a pixel.
+            GlBlit.ToWindow(screen, (int)box.Viewport.X, (int)box.Viewport.Y);
+            return;
+        }
+        var texture = screen.Texture;
         // A negative source height undoes GL's upside-down target rows.
         var source = new RL.Rectangle(0, 0, texture.Width, -texture.Height);
         var dest = new RL.Rectangle(box.Viewport.X, box.Viewport.Y, box.Viewport.Width, box.Viewport.Height);

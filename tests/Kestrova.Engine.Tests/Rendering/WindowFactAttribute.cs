@@ -17,3 +17,12 @@ public sealed class WindowCollection
 {
     public const string Name = "Native window";
 }
+
+/// <summary>A table of cases that each open a native window; skipped where there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowHost.HasDisplay) Skip = "no display (set DISPLAY, or run under xvfb-run)";
+    }
+}
