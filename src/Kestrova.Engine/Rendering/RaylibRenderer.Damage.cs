@@ -1,3 +1,5 @@
+using RL = Raylib_cs;
+
 namespace Kestrova.Engine.Rendering;
 
 /// <summary>
@@ -19,6 +21,11 @@ public sealed partial class RaylibRenderer
     private readonly Stack<TargetCommands> spareLists = new();
     private readonly HashSet<RaylibTexture> changedTargets = [];
     private readonly List<RectInt> damage = [];
+    // The screen's pixels after its first underlayCommands commands (a still background under a moving avatar),
+    // copied into each damaged rectangle instead of drawing those commands again; unused while 0.
+    private RaylibRenderTarget? underlay;
+    private int underlayCommands;
+    private bool changedLastFrame;
 
     /// <summary>Pixels of the screen sent to GL so far: a whole frame adds the screen, a partial one its damage.</summary>
     public long ScreenPixelsDrawn { get; private set; }
@@ -38,12 +45,27 @@ public sealed partial class RaylibRenderer
         changedTargets.Clear();
         foreach (var (target, commands) in frameTargets)
             if (!shownTargets.TryGetValue(target, out var before) || !SameCommands(before, commands)) changedTargets.Add(target);
-        DrawDamage.Between(shown, new PickedCommands(shownScreen), frame, new PickedCommands(frameScreen), damage, changedTargets);
+        int same = DrawDamage.Between(shown, new PickedCommands(shownScreen), frame, new PickedCommands(frameScreen), damage, changedTargets);
         if (DrawDamage.Area(damage) > MaxDamagedShare * screen.Width * screen.Height) return false;
         ScreenPixelsDrawn += DrawDamage.Area(damage);
         nothingDrawn = damage.Count == 0 && changedTargets.Count == 0;
+        bool changedBefore = changedLastFrame;
+        changedLastFrame = damage.Count > 0;
+
+        int fromUnderlay = 0;
+        if (damage.Count > 0 && underlayCommands > 0 && same >= underlayCommands && underlay is { } kept && kept.Width == screen.Width && kept.Height == screen.Height)
+            fromUnderlay = underlayCommands;
+        else if (damage.Count > 0 && changedBefore && same > 0)
+        {
+            // A second change in a row past the same commands: worth keeping their picture once.
+            KeepUnderlay(same);
+            fromUnderlay = same;
+        }
+        else underlayCommands = 0;
+        if (fromUnderlay > 0) CopyUnderlay();
 
         RaylibRenderTarget? at = null;
+        int screenCommand = 0;
         for (submitted = 0; submitted < frame.Count; submitted++)
         {
             var command = frame[submitted];
@@ -60,6 +82,7 @@ public sealed partial class RaylibRenderer
                 Execute(command, command.Area);
                 continue;
             }
+            if (screenCommand++ < fromUnderlay) continue;
             var bounds = frame.Bounds(submitted);
             foreach (var rectangle in damage)
             {
@@ -68,6 +91,32 @@ public sealed partial class RaylibRenderer
             }
         }
         return true;
+    }
+
+    /// <summary>Draws the screen's first <paramref name="count"/> commands of the frame into the underlay.</summary>
+    private void KeepUnderlay(int count)
+    {
+        if (underlay is not { } kept || kept.Width != screen.Width || kept.Height != screen.Height)
+        {
+            underlay?.Dispose();
+            underlay = kept = (RaylibRenderTarget)CreateRenderTarget(screen.Width, screen.Height);
+        }
+        ExecuteSetTarget(kept);
+        // They sample no target drawn again this frame (such a draw differs), so they can run before the rest.
+        for (int i = 0; i < count; i++) Execute(frame[frameScreen[i]], frame[frameScreen[i]].Area);
+        underlayCommands = count;
+    }
+
+    /// <summary>Puts the underlay's pixels into every damaged rectangle of the screen.</summary>
+    private void CopyUnderlay()
+    {
+        ExecuteSetTarget(screen);
+        BeginTargetPass();
+        Flush();
+        // The scissor limits copies too.
+        RL.Rlgl.DisableScissorTest();
+        foreach (var rectangle in damage) GlBlit.Between(underlay!, screen, rectangle);
+        ApplyClip();
     }
 
     /// <summary>Runs one clear or draw of the frame limited to <paramref name="area"/> of its target.</summary>

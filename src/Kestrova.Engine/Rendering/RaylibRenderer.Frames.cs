@@ -38,6 +38,7 @@ public sealed partial class RaylibRenderer
         bool whole = RedrawsEverything(frame);
         if (!submittedEarly && shownValid && whole && frame.SameAs(shown))
         {
+            changedLastFrame = false;
             frame.Reset();
             ExecuteSetTarget(screen);
             return true;
@@ -47,6 +48,9 @@ public sealed partial class RaylibRenderer
         {
             Submit();
             ScreenPixelsDrawn += (long)screen.Width * screen.Height;
+            // Nothing checked that the underlay still holds the first commands of what is shown.
+            underlayCommands = 0;
+            changedLastFrame = true;
         }
         (frame, shown) = (shown, frame);
         frame.Reset();

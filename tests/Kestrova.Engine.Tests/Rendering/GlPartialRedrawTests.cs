@@ -138,30 +138,33 @@ public class GlPartialRedrawTests
     });
 
     [WindowFact]
-    public void Frames_that_keep_changing_stay_exact_and_a_refocus_draws_whole() => WindowThread.Run(() =>
+    public void Frames_that_keep_changing_past_the_same_background_stay_exact() => WindowThread.Run(() =>
     {
         using var window = new WindowHost(new WindowOptions { LogicalWidth = Width, LogicalHeight = Height, Hidden = true, VSync = false, TargetFps = 0 });
         var r = window.Renderer;
         var art = new Art(r);
-        var frame = new Frame();
-        for (int i = 0; i < 8; i++)
+        static Frame At(int i) => new() { Breath = i * 0.4f, PanelY = 120 - i * 2.5f, Sprite = new Vector2(40 + i, 40 - i * 0.5f) };
+        void Show(Frame frame) => window.RunFrame(f =>
         {
-            frame = frame with { Breath = i * 0.4f, PanelY = 120 - i * 2.5f, Sprite = new Vector2(40 + i, 40 - i * 0.5f) };
-            window.RunFrame(f =>
+            Draw(r, art, frame);
+            return true;
+        });
+        // A breathing figure and a sliding panel over a still background, for longer and longer runs: from the
+        // third changed frame on, the background's picture is kept and copied instead of drawn.
+        for (int last = 1; last < 7; last++)
+        {
+            r.ForgetShownFrame();
+            long before = 0;
+            for (int i = 0; i <= last; i++)
             {
-                Draw(r, art, frame);
-                return true;
-            });
+                before = r.ScreenPixelsDrawn;
+                Show(At(i));
+            }
+            Assert.True(r.ScreenPixelsDrawn - before < Width * Height / 2, $"frame {last} drawn whole");
             var partial = window.CaptureFrame();
             r.ForgetShownFrame();
-            long before = r.ScreenPixelsDrawn;
-            window.RunFrame(f =>
-            {
-                Draw(r, art, frame);
-                return true;
-            });
-            Assert.Equal(r.Screen.Width * r.Screen.Height, r.ScreenPixelsDrawn - before);
-            Assert.True(window.CaptureFrame().AsSpan().SequenceEqual(partial), $"frame {i} differs from a whole drawing");
+            Show(At(last));
+            Assert.True(window.CaptureFrame().AsSpan().SequenceEqual(partial), $"frame {last} differs from a whole drawing");
         }
     });
 }

@@ -1,11 +1,11 @@
 using System.Runtime.InteropServices;
-using Kestrova.Engine.Rendering;
 using RL = Raylib_cs;
 
-namespace Kestrova.Engine.Window;
+namespace Kestrova.Engine.Rendering;
 
 /// <summary>
-/// Copies a target's pixels into the window's framebuffer unscaled. The GL layer's own binding of the copy
+/// Copies pixels unscaled between targets, or from one into the window's framebuffer, which software GL does
+/// as a copy of memory rather than shading a pixel. The GL layer's own binding of the copy
 /// takes no arguments in the C# package, though the native function takes the rectangles, so it is bound here.
 /// </summary>
 internal static partial class GlBlit
@@ -23,6 +23,16 @@ internal static partial class GlBlit
         RL.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         Blit(0, 0, target.Width, target.Height, x, bottom, x + target.Width, bottom + target.Height, ColorBufferBit);
         RL.Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+    }
+
+    /// <summary>Copies <paramref name="area"/> of <paramref name="from"/> to the same place in <paramref name="to"/>, which is bound for drawing.</summary>
+    public static void Between(RaylibRenderTarget from, RaylibRenderTarget to, RectInt area)
+    {
+        int bottom = from.Height - area.YMax;
+        RL.Rlgl.BindFramebuffer(ReadFramebuffer, from.Target.Id);
+        RL.Rlgl.BindFramebuffer(DrawFramebuffer, to.Target.Id);
+        Blit(area.X, bottom, area.XMax, bottom + area.Height, area.X, bottom, area.XMax, bottom + area.Height, ColorBufferBit);
+        RL.Rlgl.BindFramebuffer(ReadFramebuffer, to.Target.Id);
     }
 
     // Corners, not sizes: the native function hands its arguments to glBlitFramebuffer as they come.
