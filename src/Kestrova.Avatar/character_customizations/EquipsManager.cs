@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Kestrova.Cloud.Assets;
 using Kestrova.Engine;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
 /// <summary>

@@ -183,6 +183,16 @@ public sealed class WindowHost : IDisposable
 
     private const int IdlePollMilliseconds = 8;
 
+    /// <summary>
+    /// Takes the window's events without running a frame, so a loop that holds its frames back (a clock that
+    /// moves only when asked) still sees a close and keeps the window answering its window manager.
+    /// </summary>
+    public void PollEvents()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        RL.Raylib.PollInputEvents();
+    }
+
     /// <summary>Anything that a frame would read as input, looked at without taking it from Raylib's queues.</summary>
     private static bool HasInput()
     {

@@ -1,6 +1,6 @@
 using Kestrova.Engine.Window;
 
-namespace Kestrova.Engine.Tests.Rendering;
+namespace Kestrova.Testing;
 
 /// <summary>A test that opens a native window; skipped where there is no display to open it on.</summary>
 public sealed class WindowFactAttribute : FactAttribute
@@ -9,11 +9,4 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (!WindowHost.HasDisplay) Skip = "no display (set DISPLAY, or run under xvfb-run)";
     }
-}
-
-/// <summary>Raylib keeps one window per process, so tests that open one never run side by side.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
-{
-    public const string Name = "Native window";
 }
