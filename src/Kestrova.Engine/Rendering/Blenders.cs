@@ -47,6 +47,7 @@ internal readonly struct StraightAlphaBlender : IBlender
     public static Vector256<int> Blend8(in Texels8 src, Vector256<int> dst)
     {
         var drawn = Avx.CompareGreaterThan(src.A, Vector256<float>.Zero).AsInt32();
+        if (Avx.TestZ(drawn, drawn)) return dst;
         var a = src.A * Vector256.Create(1f / 255f);
         var rest = Vector256.Create(1f) - a;
         var d = Texels8.Unpack(dst);
@@ -80,6 +81,7 @@ internal readonly struct PremultipliedBlender : IBlender
         var zero = Vector256<float>.Zero;
         // Ordered comparisons: a NaN channel is not 0, so such a sample is blended, as Leaves says.
         var untouched = (Avx.CompareEqual(src.R, zero) & Avx.CompareEqual(src.G, zero) & Avx.CompareEqual(src.B, zero) & Avx.CompareEqual(src.A, zero)).AsInt32();
+        if (Avx.TestC(untouched, Vector256<int>.AllBitsSet)) return dst;
         var a = src.A * Vector256.Create(1f / 255f);
         var rest = Vector256.Create(1f) - a;
         var d = Texels8.Unpack(dst);

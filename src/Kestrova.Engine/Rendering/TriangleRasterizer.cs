@@ -95,9 +95,13 @@ internal static class TriangleRasterizer
             Vector4 rowColor = t.Color + t.ColorDx * fx0 + t.ColorDy * fy;
             Vector2 rowUv = t.Uv + t.UvDx * fx0 + t.UvDy * fy;
             ref uint row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pixels), y * stride);
-            int first = vectorised ? VectorSpans.Fill<TSrc, TBlend>(src, ref row, xs, xe, rowColor, t.ColorDx, rowUv, t.UvDx) : xs;
-            float column = first;
-            for (int x = first; x <= xe; x++)
+            if (vectorised)
+            {
+                VectorSpans.Fill<TSrc, TBlend>(src, ref row, xs, xe, rowColor, t.ColorDx, rowUv, t.UvDx);
+                continue;
+            }
+            float column = xs;
+            for (int x = xs; x <= xe; x++)
             {
                 Vector4 color = rowColor + t.ColorDx * column;
                 Vector2 uv = rowUv + t.UvDx * column;
