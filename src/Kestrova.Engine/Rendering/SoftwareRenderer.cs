@@ -125,7 +125,7 @@ public sealed class SoftwareRenderer : IRenderer
         {
             var src = current.Pixels.AsSpan((r.Y + y) * current.Width + r.X, r.Width);
             var dst = words.Slice(y * r.Width, r.Width);
-            for (int x = 0; x < src.Length; x++) dst[x] = PixelMath.Unpremultiply(src[x]);
+            PixelMath.Unpremultiply(src, dst);
         }
         return result;
     }
