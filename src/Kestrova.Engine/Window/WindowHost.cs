@@ -273,11 +273,14 @@ public sealed class WindowHost : IDisposable
 
     private void Present(Letterbox box)
     {
-        RL.Raylib.ClearBackground(RL.Color.Black);
         var screen = (RaylibRenderTarget)Renderer.Screen;
-        if (box.Viewport.Width == screen.Width && box.Viewport.Height == screen.Height)
+        bool oneToOne = box.Viewport.Width == screen.Width && box.Viewport.Height == screen.Height;
+        // Black bars only where the frame leaves some.
+        if (!oneToOne || box.Viewport.X != 0 || box.Viewport.Y != 0 || screen.Width != RL.Raylib.GetScreenWidth() || screen.Height != RL.Raylib.GetScreenHeight())
+            RL.Raylib.ClearBackground(RL.Color.Black);
+        if (oneToOne)
         {
-            // One to one (the frame drawn at the window's size): a copy, which software GL does without shading a pixel.
+            // The frame drawn at the window's size: a copy, which software GL does without shading a pixel.
             GlBlit.ToWindow(screen, (int)box.Viewport.X, (int)box.Viewport.Y);
             return;
         }
