@@ -77,6 +77,9 @@ internal static class TriangleRasterizer
         }
     }
 
+    // Compiled optimised from the first call: unoptimised vector code is many times slower than the scalar loop,
+    // and a photo's few frames end before tiered compilation would get to it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Fill<TSrc, TBlend>(TSrc src, SoftwareSurface target, RectInt clip, in TriangleSetup t, bool vectorised)
         where TSrc : struct, ITexelSource where TBlend : struct, IBlender
     {
