@@ -56,7 +56,8 @@ public sealed class AvatarEquipRequestTests : IAsyncLifetime
         Assert.Equal((2, "An id of the request is not a valid document id."), (Status(result), Reason(result)));
         Assert.Equal(100, await cloud.StarsAsync("alice"));
         Assert.Equal(2, (await orders.CopiesAsync()).Count);
-        var recorded = await cloud.QueryIdsAsync(TestCloud.AdminToken, new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "orders" }) });
+        var everyOrder = new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "orders" }) };
+        var recorded = await cloud.QueryIdsAsync(TestCloud.AdminToken, everyOrder);
         Assert.Empty(recorded);
     }
 
