@@ -4,7 +4,7 @@ using Kestrova.Engine.Cameras;
 using Kestrova.Engine.Images;
 using Kestrova.Engine.Rendering;
 using Kestrova.Bench.Reference;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
 namespace Kestrova.Bench;

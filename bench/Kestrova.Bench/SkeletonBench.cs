@@ -1,9 +1,10 @@
 using System.Numerics;
 using Kestrova.Engine;
 using Kestrova.Engine.Rendering;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 
 namespace Kestrova.Bench;
+using Skeleton = Kestrova.Skeleton.Skeleton;
 
 /// <summary>
 /// A dressed avatar of 40 slots, each item on a texture of its own as cloned from pictures: posing, drawing it

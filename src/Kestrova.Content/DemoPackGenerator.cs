@@ -5,7 +5,7 @@ using Kestrova.Content.Preview;
 using Kestrova.Content.Rig;
 using Kestrova.Content.Scene;
 using Kestrova.Content.Seed;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using SkiaSharp;
 
 namespace Kestrova.Content;

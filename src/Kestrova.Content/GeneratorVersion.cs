@@ -16,7 +16,7 @@ public static class GeneratorVersion
     {
         Span<byte> ids = stackalloc byte[32];
         typeof(GeneratorVersion).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(ids[..16]);
-        typeof(Kestrova.Skeletal.SkeletonJson).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(ids[16..]);
+        typeof(Kestrova.Skeleton.SkeletonJson).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(ids[16..]);
         return Convert.ToHexStringLower(SHA256.HashData(ids))[..16];
     }
 }

@@ -1,1 +1,1 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;

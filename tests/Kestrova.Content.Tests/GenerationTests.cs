@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using Kestrova.Content.Scene;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 
 namespace Kestrova.Content.Tests;
 

@@ -1,6 +1,6 @@
 using Kestrova.Engine;
 
-namespace Kestrova.Skeletal.Tests;
+namespace Kestrova.Skeleton.Tests;
 
 public class AnimationStateTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal.Tests;
+namespace Kestrova.Skeleton.Tests;
 
 public class AtlasTests
 {

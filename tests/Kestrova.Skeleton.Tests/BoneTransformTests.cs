@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrova.Skeletal.Tests;
+namespace Kestrova.Skeleton.Tests;
 
 public class BoneTransformTests
 {

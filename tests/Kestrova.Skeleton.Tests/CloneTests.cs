@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrova.Engine;
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal.Tests;
+namespace Kestrova.Skeleton.Tests;
 
 public class CloneTests
 {

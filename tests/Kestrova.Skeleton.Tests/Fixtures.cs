@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrova.Engine;
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal.Tests;
+namespace Kestrova.Skeleton.Tests;
 
 /// <summary>A small dressed figure on a generated atlas, shared by the tests.</summary>
 internal static class Fixtures

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrova.Engine;
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal.Tests;
+namespace Kestrova.Skeleton.Tests;
 
 /// <summary>Draws a skeleton headless and reads the picture back.</summary>
 internal static class Rendering

@@ -3,7 +3,7 @@ using Kestrova.Engine;
 using Kestrova.Engine.Cameras;
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal.Tests;
+namespace Kestrova.Skeleton.Tests;
 
 /// <summary>The scene component, on a fresh engine per test.</summary>
 public sealed class SkeletonAnimationTests : IDisposable

@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal.Tests;
+namespace Kestrova.Skeleton.Tests;
 
 public class SkinTests
 {

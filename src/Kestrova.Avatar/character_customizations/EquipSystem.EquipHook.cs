@@ -1,4 +1,4 @@
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
 public partial class EquipSystem

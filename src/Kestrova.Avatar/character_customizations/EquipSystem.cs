@@ -1,6 +1,6 @@
 using Kestrova.Engine;
 using Kestrova.Engine.Rendering;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
 /// <summary>

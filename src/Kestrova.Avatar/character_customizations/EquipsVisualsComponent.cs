@@ -1,6 +1,6 @@
 using Kestrova.Engine;
 using Kestrova.Engine.Rendering;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 
 /// <summary>
 /// Owns the run-time skin of the displayed avatar. Items never touch the authored skins: their

@@ -1,5 +1,5 @@
 using Kestrova.Engine;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 
 /// <summary>
 /// Keeps the avatar animated: track 0 plays <see cref="track0"/> after a short pause, track 1 plays

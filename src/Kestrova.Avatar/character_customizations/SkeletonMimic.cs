@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrova.Engine;
 using Kestrova.Engine.Cameras;
 using Kestrova.Engine.Rendering;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 
 /// <summary>
 /// Shows a second copy of another object's skeleton at this object's place: same pose, same outfit,

@@ -1,4 +1,4 @@
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 
 public static class SkeletonSetupPoseExtensions
 {

@@ -3,7 +3,7 @@ using Kestrova.Engine;
 using Kestrova.Engine.Cameras;
 using Kestrova.Engine.Rendering;
 using Kestrova.Engine.UI;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using KestrovaXU3D.Assets.Scripts.Constants;
 using L = CharacterCustomSceneLayout;
 

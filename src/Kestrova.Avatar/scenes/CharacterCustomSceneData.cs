@@ -1,4 +1,4 @@
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
 /// <summary>

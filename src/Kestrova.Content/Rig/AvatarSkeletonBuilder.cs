@@ -1,5 +1,5 @@
 using Kestrova.Content.Catalogue;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using SkiaSharp;
 
 namespace Kestrova.Content.Rig;

@@ -2,7 +2,7 @@ using Kestrova.Content.Scene;
 using Kestrova.Desktop.Cloud;
 using Kestrova.Engine;
 using Kestrova.Engine.Images;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
 namespace Kestrova.Desktop.Preview;

@@ -1,7 +1,7 @@
 using Kestrova.Content.Scene;
 using Kestrova.Desktop.Cloud;
 using Kestrova.Engine.Images;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
 namespace Kestrova.Desktop.Scenes;

@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// Plays animations on numbered tracks: each track plays one entry and may queue more; higher tracks pose over

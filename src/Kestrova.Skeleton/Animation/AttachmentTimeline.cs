@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>Which attachment a slot shows; a key holds until the next one. A null name empties the slot.</summary>
 public sealed class AttachmentTimeline : Timeline

@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>A curve timeline of one bone.</summary>
 public abstract class BoneTimeline : CurveTimeline

@@ -1,6 +1,6 @@
 using Kestrova.Engine;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>A slot's colour, replacing the setup colour.</summary>
 public sealed class ColorTimeline : CurveTimeline

@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>A timeline of keys holding a fixed number of numbers each, eased by each key's curve.</summary>
 public abstract class CurveTimeline : Timeline

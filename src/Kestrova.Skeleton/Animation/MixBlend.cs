@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>What an animation's values are blended with.</summary>
 public enum MixBlend

@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>Bone rotation in degrees, added to the setup rotation. Values are not wrapped, so keys can spin.</summary>
 public sealed class RotateTimeline : BoneTimeline

@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>Bone scale, multiplying the setup scale.</summary>
 public sealed class ScaleTimeline : BoneTimeline

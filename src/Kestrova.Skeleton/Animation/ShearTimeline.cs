@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>Bone shear in degrees, added to the setup shear.</summary>
 public sealed class ShearTimeline : BoneTimeline

@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>Keys of one property of one bone or slot over time.</summary>
 public abstract class Timeline

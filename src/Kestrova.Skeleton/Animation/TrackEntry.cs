@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>One animation playing, or queued, on a track of an <see cref="AnimationState"/>.</summary>
 public sealed class TrackEntry

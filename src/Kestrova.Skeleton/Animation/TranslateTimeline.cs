@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>Bone position, added to the setup position.</summary>
 public sealed class TranslateTimeline : BoneTimeline

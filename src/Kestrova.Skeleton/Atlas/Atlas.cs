@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>Pages and the named regions packed into them.</summary>
 public sealed class Atlas

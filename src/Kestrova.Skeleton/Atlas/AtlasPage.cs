@@ -1,6 +1,6 @@
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>One image of an atlas. Regions point into it; the texture is attached once it is loaded.</summary>
 public sealed class AtlasPage

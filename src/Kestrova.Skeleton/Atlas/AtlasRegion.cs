@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// A picture packed into an atlas page. The picture was authored in a frame of

@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>Something a slot can show: a picture, a mesh, or an invisible helper shape.</summary>
 public abstract class Attachment

@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>An invisible polygon that follows the bones, for hit tests; draws nothing.</summary>
 public sealed class BoundingBoxAttachment : Attachment

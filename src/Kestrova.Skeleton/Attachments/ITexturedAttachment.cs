@@ -1,6 +1,6 @@
 using Kestrova.Engine;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>An attachment that draws a picture from an atlas region.</summary>
 public interface ITexturedAttachment

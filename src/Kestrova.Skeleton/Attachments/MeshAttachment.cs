@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrova.Engine;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// A picture drawn as a triangle mesh whose vertices follow one or more bones. A linked mesh borrows the

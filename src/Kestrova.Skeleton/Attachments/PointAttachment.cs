@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>An invisible marker on a bone (where a held item or an effect goes); draws nothing.</summary>
 public sealed class PointAttachment : Attachment

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrova.Engine;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// A rectangular picture placed on a bone: its authored frame is stretched to <see cref="Width"/> x

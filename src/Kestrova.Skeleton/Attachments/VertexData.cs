@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// Vertex positions of a mesh or shape: either points in the slot's bone space, or per vertex a list of bones

@@ -1,6 +1,6 @@
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// Clones of authored template attachments that show another picture: the clone keeps the template's place,

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// The atlas pages made for pictures cloned onto attachments, one per source texture and alpha form, so that

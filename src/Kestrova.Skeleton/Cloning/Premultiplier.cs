@@ -1,6 +1,6 @@
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>Straight-alpha pictures become premultiplied ones, the form skeletons draw and blend in.</summary>
 public static class Premultiplier

@@ -3,7 +3,7 @@ using Kestrova.Engine;
 using Kestrova.Engine.Cameras;
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// An animated skeleton on a scene object: every frame it moves its animation state on by the scaled frame time,

@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// The setup pose of a bone, relative to its parent: position in parent units, rotation and shear in degrees

@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// Everything a skeleton is made from, shared by all its instances: bones, slots, skins, animations and the

@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>How a slot's pictures combine with what is under them.</summary>
 public enum SlotBlend

@@ -1,6 +1,6 @@
 using Kestrova.Engine;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// A named drawing place on a bone. Its setup attachment is looked up by <see cref="AttachmentName"/> in the

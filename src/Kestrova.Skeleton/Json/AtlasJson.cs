@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>Reads and writes atlases in our JSON atlas format (see FORMAT.md).</summary>
 public static class AtlasJson

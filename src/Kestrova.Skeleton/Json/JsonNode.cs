@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Kestrova.Engine;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>A JSON element that knows where it is in the document, so every complaint can say so.</summary>
 internal readonly struct JsonNode

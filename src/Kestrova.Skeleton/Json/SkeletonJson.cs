@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>Reads and writes skeleton data in our JSON skeleton format (see FORMAT.md).</summary>
 public static class SkeletonJson

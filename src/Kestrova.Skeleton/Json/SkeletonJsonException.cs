@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>A skeleton or atlas file that cannot be read; the message says where in the file and why.</summary>
 public sealed class SkeletonJsonException : Exception

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrova.Engine;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 internal sealed class SkeletonJsonReader
 {

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Kestrova.Engine;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>Writes skeleton data so that <see cref="SkeletonJsonReader"/> reads back the same; defaults are left out.</summary>
 internal static class SkeletonJsonWriter

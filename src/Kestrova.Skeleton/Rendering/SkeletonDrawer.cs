@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrova.Engine;
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// Draws a skeleton's attachments in draw order through a renderer. Consecutive attachments on one texture with

@@ -1,6 +1,6 @@
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>How <see cref="SkinRepacking.GetRepackedSkin"/> builds its texture.</summary>
 public sealed record RepackOptions

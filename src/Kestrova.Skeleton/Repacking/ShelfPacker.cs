@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// Places rectangles on the smallest power-of-two page that holds them, in rows of falling height. Rows waste a

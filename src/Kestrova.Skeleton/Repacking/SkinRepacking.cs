@@ -1,6 +1,6 @@
 using Kestrova.Engine.Rendering;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// Copies every picture a skin shows into one new texture, so that a skeleton dressed from many item textures

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// A bone of a skeleton instance: its local pose (which animations change) and the world transform computed from

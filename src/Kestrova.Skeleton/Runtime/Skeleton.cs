@@ -1,6 +1,6 @@
 using Kestrova.Engine;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// One posed, dressed instance of a <see cref="SkeletonData"/>: bones with world transforms, slots with

@@ -1,6 +1,6 @@
 using Kestrova.Engine;
 
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>A drawing place of a skeleton instance: the attachment it shows now and its tint.</summary>
 public sealed class Slot

@@ -1,4 +1,4 @@
-namespace Kestrova.Skeletal;
+namespace Kestrova.Skeleton;
 
 /// <summary>
 /// A set of attachments keyed by slot index and attachment name. A slot shows whatever its skin holds under the

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kestrova.Engine;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 
 namespace Kestrova.Avatar.Tests.Avatar;
 

@@ -3,7 +3,7 @@ using Kestrova.Content;
 using Kestrova.Content.Scene;
 using Kestrova.Engine.Images;
 using Kestrova.Engine.Rendering;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
 namespace Kestrova.Avatar.Tests.Avatar;

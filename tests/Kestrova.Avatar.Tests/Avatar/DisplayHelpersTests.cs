@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrova.Engine;
 using Kestrova.Engine.Cameras;
 using Kestrova.Engine.Rendering;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
 namespace Kestrova.Avatar.Tests.Avatar;

@@ -1,5 +1,5 @@
 using Kestrova.Engine;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
 namespace Kestrova.Avatar.Tests.Avatar;

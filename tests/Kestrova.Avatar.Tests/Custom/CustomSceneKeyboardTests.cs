@@ -1,7 +1,7 @@
 using Kestrova.Avatar.Tests.Equips;
 using Kestrova.Engine;
 using Kestrova.Engine.UI;
-using Kestrova.Skeletal;
+using Kestrova.Skeleton;
 using KestrovaXU3D.Assets.Scripts.Constants;
 
 namespace Kestrova.Avatar.Tests.Custom;
