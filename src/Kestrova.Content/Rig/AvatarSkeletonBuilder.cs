@@ -60,6 +60,7 @@ public static class AvatarSkeletonBuilder
         data.AddSkin(skin);
         data.AddAnimation(AvatarAnimations.Idle(data));
         data.AddAnimation(AvatarAnimations.SetDown(data));
+        foreach (var pose in AvatarPoses.All(data)) data.AddAnimation(pose);
         data.Atlases.Add(atlas);
         return new AvatarSkeleton(data, atlas, AtlasPacker.Page(placed, width, height));
     }
