@@ -40,6 +40,8 @@ public sealed class BoothAvatar
         foreach (var slot in from.DrawOrder) skeleton.DrawOrder.Add(skeleton.Slots[slot.Data.Index]);
         skeleton.Color = from.Color;
         tint = source.Color;
+        // A pose may show a prop in a slot the avatar leaves empty: it is put up again by the next hold.
+        Pose = "";
     }
 
     /// <summary>

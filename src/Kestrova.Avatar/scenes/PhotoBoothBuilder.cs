@@ -12,7 +12,7 @@ using P = PhotoBoothPanel;
 /// </summary>
 public static class PhotoBoothBuilder
 {
-    private const float Side = 760;
+    private const float Side = 800;
 
     /// <summary>The whole figure with room for a jump and a hat, the feet near the bottom fifth where the backdrops' floors are.</summary>
     public static readonly BoothFraming BodyFraming = new(new Vector2(0, 392), 490);
@@ -41,10 +41,10 @@ public static class PhotoBoothBuilder
         var poses = Row(column.SceneObject, "Poses", 112);
         var poseGroup = poses.AddComponent<ToggleGroup>();
         foreach (var pose in data.Poses)
-            UIFactory.Toggle(P.PoseToggleName(pose), poses, PoseCaption(pose), SceneStyle.Surface, Chosen, new Vector2(190, 96), 34, poseGroup);
+            UIFactory.Toggle(P.PoseToggleName(pose), poses, PoseCaption(pose), SceneStyle.Surface, Chosen, new Vector2(114, 96), 30, poseGroup);
 
         Caption(column.SceneObject, "Backdrop");
-        var backdrops = Row(column.SceneObject, "Backdrops", 136);
+        var backdrops = Row(column.SceneObject, "Backdrops", 116);
         var backdropGroup = backdrops.AddComponent<ToggleGroup>();
         var choices = new List<BoothBackdrop> { new("None", null) };
         choices.AddRange(data.Backdrops);
@@ -124,7 +124,7 @@ public static class PhotoBoothBuilder
         SceneWidgets.FixedHeight(label.SceneObject, 40);
     }
 
-    /// <summary>A row that scrolls sideways when its choices do not fit; Tab reaches those past its edge too.</summary>
+    /// <summary>A row of choices sized to fit the screen's width; should a pack bring more, it scrolls sideways and Tab reaches those past its edge.</summary>
     private static SceneObject Row(SceneObject column, string name, float height)
     {
         var holder = UIFactory.Rect(name + "Row", column);
@@ -135,8 +135,8 @@ public static class PhotoBoothBuilder
         scroll.RevealsFocus = true;
         var content = scroll.Content!.SceneObject;
         var layout = content.AddComponent<HorizontalLayoutGroup>();
-        layout.Padding = new Padding(8, 8, 8, 8);
-        layout.Spacing = 16;
+        layout.Padding = new Padding(4, 4, 8, 8);
+        layout.Spacing = 10;
         layout.ChildControlWidth = false;
         layout.ChildControlHeight = false;
         layout.ChildAlignment = TextAnchor.MiddleLeft;
@@ -146,19 +146,19 @@ public static class PhotoBoothBuilder
     /// <summary>A backdrop's thumbnail in a frame that turns lavender when chosen; "None" shows the checkerboard.</summary>
     private static void Swatch(SceneObject row, BoothBackdrop backdrop, ToggleGroup group)
     {
-        var frame = UIFactory.Panel(P.BackdropToggleName(backdrop.Name), row, SceneStyle.Surface, 24, new Vector2(120, 120));
+        var frame = UIFactory.Panel(P.BackdropToggleName(backdrop.Name), row, SceneStyle.Surface, 22, new Vector2(100, 100));
         var toggle = frame.SceneObject.AddComponent<Toggle>();
-        var check = UIFactory.Panel("Checkmark", frame.SceneObject, SceneStyle.Lavender, 24);
+        var check = UIFactory.Panel("Checkmark", frame.SceneObject, SceneStyle.Lavender, 22);
         check.RectTransform.Stretch();
         check.RaycastTarget = false;
         toggle.Checkmark = check;
         toggle.Group = group;
-        var thumb = UIFactory.Rect("Thumbnail", frame.SceneObject, new Vector2(100, 100)).SceneObject.AddComponent<Image>();
+        var thumb = UIFactory.Rect("Thumbnail", frame.SceneObject, new Vector2(84, 84)).SceneObject.AddComponent<Image>();
         thumb.RaycastTarget = false;
         thumb.Sprite = backdrop.Picture is { } picture ? Sprite.FromTexture(picture) : Checkerboard();
         if (backdrop.Picture == null)
         {
-            var none = SceneWidgets.Label(thumb.SceneObject, "Label", "None", 26, SceneStyle.Muted, bold: true);
+            var none = SceneWidgets.Label(thumb.SceneObject, "Label", "None", 24, SceneStyle.Muted, bold: true);
             none.RectTransform.Stretch();
             none.Wrap = false;
         }

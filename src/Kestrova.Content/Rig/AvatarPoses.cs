@@ -21,6 +21,13 @@ public static class AvatarPoses
     /// <summary>One bone of a key pose: degrees added to its rotation and units added to its place.</summary>
     private sealed record Key(string Bone, float Rotate, float X = 0, float Y = 0);
 
+    /// <summary>The prop a pose shows once its hands are in place: slot and attachment.</summary>
+    private static (string Slot, string Attachment)? Prop(string name) => name switch
+    {
+        "heart" => (AvatarProps.HeartSlot, AvatarProps.Heart),
+        _ => null,
+    };
+
     /// <summary>The poses in the order the booth offers them, after the idle stance.</summary>
     public static IReadOnlyList<string> Names { get; } = ["wave", "peace", "cheer", "jump", "heart", "hips", "shrug"];
 
@@ -41,8 +48,8 @@ public static class AvatarPoses
         ],
         // Both arms flung up and out, a little hop.
         "cheer" => [
-            new("arm_upper_r", 140), new("arm_lower_r", 20), new("hand_r", 8),
-            new("arm_upper_l", -140), new("arm_lower_l", -20), new("hand_l", -8),
+            new("arm_upper_r", 135), new("arm_lower_r", 8), new("hand_r", 8),
+            new("arm_upper_l", -135), new("arm_lower_l", -8), new("hand_l", -8),
             new("hips", 0, 0, 14), new("head", 3),
             new("leg_upper_l", -5), new("leg_upper_r", 5),
         ],
@@ -98,6 +105,11 @@ public static class AvatarPoses
                 move.AddFrame(Length, key.X, key.Y);
                 timelines.Add(move);
             }
+        }
+        if (Prop(name) is var (slot, attachment))
+        {
+            int index = data.FindSlot(slot)?.Index ?? throw new KeyNotFoundException($"no slot '{slot}'");
+            timelines.Add(new AttachmentTimeline(index).AddFrame(0, null).AddFrame(Settle * 0.8f, attachment));
         }
         return new Animation(name, timelines, Length);
     }
