@@ -20,8 +20,10 @@ public abstract class DriverJob
     /// </summary>
     protected void Pace(int frames)
     {
-        var ahead = TimeSpan.FromSeconds(frames * FrameSeconds) - clock.Elapsed;
-        if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+        // A sleep is cut to whole milliseconds and may wake a little early: sleep again until the time has come.
+        var due = TimeSpan.FromSeconds(frames * FrameSeconds);
+        for (var ahead = due - clock.Elapsed; ahead > TimeSpan.Zero; ahead = due - clock.Elapsed)
+            Thread.Sleep(ahead < TimeSpan.FromMilliseconds(1) ? TimeSpan.FromMilliseconds(1) : ahead);
     }
 
     public bool IsDone => Reply != null;
