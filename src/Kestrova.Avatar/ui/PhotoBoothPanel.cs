@@ -30,6 +30,7 @@ public class PhotoBoothPanel : BasePanel
     public const string SavedToastPrefix = "Saved to ";
     public const string NotSavedToast = "The picture could not be made";
     public const float ToastSeconds = 3;
+    private const string NotKeptLog = "Booth picture not saved: ";
 
     // Scene data.
     public SkeletonAnimation? avatar;
@@ -51,8 +52,19 @@ public class PhotoBoothPanel : BasePanel
     public bool HeadFraming { get; private set; }
     public int Size { get; private set; } = 1024;
 
+    private static PhotoBoothPanel? shown;
+
+    static PhotoBoothPanel() => LifetimeRegistry.Register(nameof(PhotoBoothPanel), () => shown = null);
+
     /// <summary>Whether the booth is open in the scene now: the edit shortcuts under it stand back.</summary>
-    public static bool IsOpen => SceneObject.FindAll<PhotoBoothPanel>().Any(p => p.SceneObject.ActiveInHierarchy);
+    public static bool IsOpen => shown is { IsDestroyed: false } p && p.SceneObject.ActiveInHierarchy;
+
+    protected override void OnEnable() => shown = this;
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(shown, this)) shown = null;
+    }
 
     /// <summary>Control names of the poses and backdrops: "Pose" + "Wave" for "wave".</summary>
     public static string PoseToggleName(string pose) => PosePrefix + Capitalised(pose);
@@ -91,8 +103,8 @@ public class PhotoBoothPanel : BasePanel
         switch (btnName)
         {
             case BtnCloseName: Close(); break;
-            case BtnSavePictureName: _ = Keep(sticker: false); break;
-            case BtnSaveStickerName: _ = Keep(sticker: true); break;
+            case BtnSavePictureName: Keep(sticker: false).Forget(NotKeptLog); break;
+            case BtnSaveStickerName: Keep(sticker: true).Forget(NotKeptLog); break;
         }
     }
 
@@ -168,13 +180,13 @@ public class PhotoBoothPanel : BasePanel
         }
         catch (PictureSaveException ex)
         {
-            Log.Warning($"Booth picture not saved: {ex.Message}");
+            Log.Warning(NotKeptLog + ex.Message);
             Toast.Show(ex.Message, ToastSeconds);
             return null;
         }
         catch (Exception ex)
         {
-            Log.Error($"Booth picture not saved: {ex}");
+            Log.Error(NotKeptLog + ex);
             Toast.Show(NotSavedToast, ToastSeconds);
             return null;
         }
