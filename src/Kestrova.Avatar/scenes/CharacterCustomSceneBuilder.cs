@@ -61,6 +61,7 @@ public static partial class CharacterCustomSceneBuilder
 
         var canvas = canvasObj.AddComponent<CharacterCustomCanvas>();
         Overlays(canvas);
+        Looks(view.SceneObject, canvas, safeArea, zoom);
 
         var controller = new SceneObject("MainController").AddComponent<MainControllerCharacterCustomScene>();
         controller.LoadingPanel = canvas.LoadingPanel;
