@@ -1,4 +1,5 @@
 using Kestrova.Engine;
+using Kestrova.Engine.UI;
 
 public static partial class CharacterCustomSceneBuilder
 {
@@ -9,7 +10,7 @@ public static partial class CharacterCustomSceneBuilder
     private static void Looks(SceneObject view, CharacterCustomCanvas canvas, SafeAreaPanel safeArea, CharacterZoom avatar)
     {
         var camera = LooksPanelBuilder.PictureCamera(avatar.SceneObject);
-        var panel = LooksPanelBuilder.Panel(canvas.SceneObject, camera, avatar.SceneObject.Transform);
+        var panel = LooksPanelBuilder.Panel(canvas.SceneObject, camera, avatar.SceneObject.Transform, (RectTransform)view.Transform);
         panel.SceneObject.Transform.SetSiblingIndex(safeArea.SceneObject.Transform.GetSiblingIndex() + 1);
         LooksPanelBuilder.LooksButton(view, () => panel.IsDestroyed ? null : panel);
     }

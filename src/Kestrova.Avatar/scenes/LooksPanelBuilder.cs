@@ -14,7 +14,7 @@ using L = CharacterCustomSceneLayout;
 /// </summary>
 public static class LooksPanelBuilder
 {
-    public const float SheetHeight = 980;
+    public const float SheetHeight = 1160;
     public const int Columns = 3;
     public static readonly Vector2 Cell = new(312, 420);
     public const float Spacing = 24;
@@ -57,7 +57,7 @@ public static class LooksPanelBuilder
         return export;
     }
 
-    public static LooksPanel Panel(SceneObject canvas, ExportPNGCamera pictureCamera, Transform avatar)
+    public static LooksPanel Panel(SceneObject canvas, ExportPNGCamera pictureCamera, Transform avatar, RectTransform view)
     {
         var root = UIFactory.Rect(LooksPanel.PanelName, canvas, new Vector2(SheetWidth, SceneStyle.ReferenceHeight)).SceneObject;
         // Hidden while it is put together; shown by the Looks button.
@@ -84,8 +84,12 @@ public static class LooksPanelBuilder
         var close = SceneWidgets.PillButton(sheet.SceneObject, LooksPanel.BtnCloseLooksName, "✕", SceneStyle.LavenderSoft, SceneStyle.Lavender, 96, 96);
         Place(close.RectTransform, new Vector2(1, 1), new Vector2(-40, -32), new Vector2(96, 96));
 
-        var list = UIFactory.ScrollView("LooksList", sheet.SceneObject, new Vector2(SheetWidth, SheetHeight - 150 - 190));
-        Place(list.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(SheetWidth, SheetHeight - 140 - 180));
+        var list = UIFactory.ScrollView("LooksList", sheet.SceneObject, Vector2.Zero);
+        // Between the header and the save button, however tall the sheet is.
+        list.RectTransform.AnchorMin = Vector2.Zero;
+        list.RectTransform.AnchorMax = Vector2.One;
+        list.RectTransform.OffsetMin = new Vector2(0, 180);
+        list.RectTransform.OffsetMax = new Vector2(0, -140);
         list.MovementType = ScrollMovementType.Clamped;
         var grid = list.Content!;
         var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
@@ -120,6 +124,8 @@ public static class LooksPanelBuilder
         panel.CardTemplate = CardTemplate(templates);
         panel.PictureCamera = pictureCamera;
         panel.AvatarTransform = avatar;
+        panel.Sheet = sheet;
+        panel.View = view;
         panel.PictureShotSize = L.FullBodyShotSize;
         panel.NamePrompt = NamePrompt(root);
         panel.DeletePrompt = PromptFactory.Prompt<DeleteLookPrompt>(root, DeleteLookPrompt.PanelName, DeleteCaptions);

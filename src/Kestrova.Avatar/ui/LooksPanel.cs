@@ -41,6 +41,10 @@ public class LooksPanel : Component
 
     public float PictureShotSize = 3.9f;
 
+    /// <summary>The sheet reaches up to the view over the avatar, whichever of its two heights it has.</summary>
+    public RectTransform? Sheet;
+    public RectTransform? View;
+
     private readonly List<LookCard> cards = [];
     private List<LooksRecord> looks = [];
     private int reads;
@@ -64,6 +68,16 @@ public class LooksPanel : Component
         BtnClose?.OnClick.AddListener(Close);
         BtnSave?.OnClick.AddListener(OnSaveClicked);
         EscapeAction.PressOnEscape(SceneObject, () => BtnClose);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Sheet is not { IsDestroyed: false } sheet || View is not { IsDestroyed: false } view || Transform is not RectTransform root) return;
+        var screen = root.ScreenRect;
+        var units = root.Rect.Height;
+        if (screen.Height <= 0 || units <= 0) return;
+        var height = (screen.YMax - view.ScreenRect.YMax) * units / screen.Height;
+        if (MathF.Abs(sheet.SizeDelta.Y - height) > 0.5f) sheet.SizeDelta = sheet.SizeDelta with { Y = height };
     }
 
     public void Open()
