@@ -89,8 +89,8 @@ public sealed class LooksStore
         catch (Exception e) when (IsCloudFailure(e))
         {
             Log.Warning($"The picture of a look could not be stored: {e.Message}");
-            // The upload may have reached the cloud before its answer was lost.
-            strayPictures.TryAdd(path, 0);
+            // Without the cloud's answer the upload may still have landed; a refusal stored nothing.
+            if (e is not CloudException) strayPictures.TryAdd(path, 0);
             return (null, "The picture could not be stored.");
         }
 

@@ -1,9 +1,10 @@
+using Kestrova.Engine;
 using Kestrova.Engine.UI;
 
 /// <summary>
 /// Asks for the name of a look about to be saved: "LookNameInput" comes filled with a suggested name that the
 /// first key typed replaces, as if it were selected; "Save" is usable while the trimmed name has 1 to 40
-/// characters. Escape and "Cancel" close it.
+/// characters. Enter saves too; Escape and "Cancel" close it.
 /// </summary>
 public class LookNamePrompt : PromptPanel
 {
@@ -41,7 +42,14 @@ public class LookNamePrompt : PromptPanel
     protected override void Start()
     {
         Input?.OnValueChanged.AddListener(OnTyped);
-        Input?.OnEndEdit.AddListener(_ => Refresh());
+        // The field keeps Enter and Escape while it has the focus: they end the edit, and here they save or close.
+        Input?.OnEndEdit.AddListener(_ =>
+        {
+            Refresh();
+            if (!SceneObject.ActiveSelf) return;
+            if (Kestrova.Engine.Input.GetKeyDown(Key.Escape)) Close();
+            else if (Kestrova.Engine.Input.GetKeyDown(Key.Enter) || Kestrova.Engine.Input.Characters.Contains('\r')) OnConfirm();
+        });
     }
 
     private void OnTyped(string text)
