@@ -75,8 +75,10 @@ public static class LookOutfit
         var contents = Contents(look);
         var owned = OwnedIds(FirestoreDataManager.Instance);
         var codes = contents.Items.Select(i => i.Record.ItemCode).Where(c => !string.IsNullOrEmpty(c)).Distinct().ToList();
-        // One use of each asset is held across the edit, so the put-ons below find them loaded.
-        var assets = await Task.WhenAll(codes.Select(EquipAssetService.LoadEquipAssetByCode));
+        // What comes off is loaded again to be taken off (and a skirt to give way to trousers): side by side too.
+        var worn = manager.selectedEquipsDict.Values.Select(i => i.ItemCode).Where(c => !string.IsNullOrEmpty(c) && !codes.Contains(c)).Distinct().ToList();
+        // One use of each asset is held across the edit, so the put-ons and take-offs below find them loaded.
+        var assets = await Task.WhenAll(codes.Concat(worn).Select(EquipAssetService.LoadEquipAssetByCode));
         try
         {
             var leftOut = contents.LeftOut + codes.Where((_, i) => assets[i] == null).Count();
@@ -91,7 +93,7 @@ public static class LookOutfit
         }
         finally
         {
-            foreach (var (code, asset) in codes.Zip(assets))
+            foreach (var (code, asset) in codes.Concat(worn).Zip(assets))
                 if (asset != null) EquipAssetService.ReleaseHandle<EquipAssetSO>(code!);
         }
     }
