@@ -50,7 +50,7 @@ public class ItemGridArranger : Component
         {
             var item = card.EquipItem!;
             bool isWanted = own == null || own.IsWanted(card);
-            bool show = isWanted && (!ownedOnly || item.IsOwned) && (!affordable || ItemSorting.IsAffordable(item, balance));
+            bool show = isWanted && ItemSorting.IsListed(item, ownedOnly, affordable, balance);
             if (isWanted) wanted++;
             if (show) shown++;
             if (card.SceneObject.ActiveSelf != show) card.SceneObject.SetActive(show);

@@ -56,5 +56,9 @@ public static class ItemSorting
         return item.IsOwned || item.IsFree || item.ActualPrice <= balance;
     }
 
+    /// <summary>Whether the filters list the item: the owned-only filter keeps only what is owned, "within my stars" what is affordable.</summary>
+    public static bool IsListed(EquipItemModel item, bool ownedOnly, bool affordableOnly, long balance) =>
+        (!ownedOnly || item.IsOwned) && (!affordableOnly || IsAffordable(item, balance));
+
     private static DateTime Released(EquipItemModel item) => item.Record?.CreatedAt ?? DateTime.MinValue;
 }

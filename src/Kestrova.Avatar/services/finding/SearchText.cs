@@ -7,25 +7,37 @@ using System.Text;
 /// </summary>
 public static class SearchText
 {
-    /// <summary>Letters that carry no combining mark to drop but still read as plain ones.</summary>
+    // The program runs without the platform's Unicode tables (invariant globalization), so the accented
+    // Latin letters are folded here: U+00E0–U+00FF and U+0100–U+017F to their plain letters.
+    private const string Latin1 = "aaaaaa\0ceeeeiiiidnooooo\u00f7ouuuuy\0y";
+    private const string ExtendedA =
+        "aaaaaaccccccccddddeeeeeeeeeegggggggghhhhiiiiiiiiii\0\0jjkkkllllllllllnnnnnnnnnoooooo\0\0rrrrrrsssssssstttttt" +
+        "uuuuuuuuuuuuwwyyyzzzzzzs";
+
     private static readonly Dictionary<char, string> Plain = new()
     {
-        ['ø'] = "o", ['ł'] = "l", ['đ'] = "d", ['ß'] = "ss", ['æ'] = "ae", ['œ'] = "oe", ['ı'] = "i", ['þ'] = "th",
+        ['\u00e6'] = "ae", ['\u00fe'] = "th", ['\u00df'] = "ss", ['\u0133'] = "ij", ['\u0132'] = "ij", ['\u0153'] = "oe", ['\u0152'] = "oe",
     };
 
     public static string Fold(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
-        var decomposed = text.Normalize(NormalizationForm.FormD);
-        var folded = new StringBuilder(decomposed.Length);
-        foreach (var c in decomposed)
+        var folded = new StringBuilder(text.Length);
+        foreach (var c in text)
         {
+            if (c < 0x80)
+            {
+                folded.Append(char.ToLowerInvariant(c));
+                continue;
+            }
             if (CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.NonSpacingMark) continue;
             var lower = char.ToLowerInvariant(c);
             if (Plain.TryGetValue(lower, out var plain)) folded.Append(plain);
+            else if (lower is >= '\u00e0' and <= '\u00ff') folded.Append(Latin1[lower - 0xe0]);
+            else if (lower is >= '\u0100' and <= '\u017f') folded.Append(ExtendedA[lower - 0x100]);
             else folded.Append(lower);
         }
-        return folded.ToString().Normalize(NormalizationForm.FormC);
+        return folded.ToString();
     }
 
     /// <summary>The folded words of <paramref name="text"/>, in order, repeats kept.</summary>
