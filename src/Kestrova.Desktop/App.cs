@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Kestrova.Desktop.Channels;
 using Kestrova.Desktop.Cloud;
@@ -94,7 +93,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
                     overlay.SteppedBack += fade.Uncover;
                 }
             }
-            return options.Headless ? RunHeadless() : RunWindow();
+            return RunHost();
         }
         finally
         {
@@ -145,65 +144,22 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
         }
     }
 
-    private int RunHeadless()
-    {
-        using var host = new HeadlessHost(options.Width, options.Height);
-        screenshot = host.Screenshot;
-        int frames = 0;
-        var clock = Stopwatch.StartNew();
-        while (!Stopping)
-        {
-            if (pump != null)
-            {
-                pump.BeforeFrame();
-                if (Stopping || pump.Finished) break;
-                // A stepped clock moves only for a job that asked for frames; a line that arrived just now
-                // is taken by the next BeforeFrame, not run into a frame of its own.
-                if (options.SteppedClock && !pump.HasJob)
-                {
-                    pump.WaitForInput(20);
-                    continue;
-                }
-            }
-            host.Step();
-            // The preview's outfits download in wall-clock time: a run counting frames by itself counts from
-            // the first one dressed (a driver waits for the caption instead).
-            if (options.Preview && pump == null && !PreviewScene.Settled)
-            {
-                Thread.Sleep(1);
-                continue;
-            }
-            frames++;
-            pump?.AfterFrame();
-            if (options.Frames is int limit && frames >= limit) break;
-            if (pump != null && !options.SteppedClock) Pace(clock, frames);
-        }
-        if (options.ScreenshotPath != null) host.Screenshot(options.ScreenshotPath);
-        return 0;
-    }
-
-    /// <summary>Keeps a free-running headless clock near real time, as the window's vsync does.</summary>
-    private static void Pace(Stopwatch clock, int frames)
-    {
-        var ahead = frames * EngineRuntime.DefaultFixedDelta * 1000 - clock.Elapsed.TotalMilliseconds;
-        if (ahead > 1) Thread.Sleep((int)ahead);
-    }
-
-    private int RunWindow()
+    private int RunHost()
     {
         // The showcase and the preview are laid out for one shape only: their window letterboxes it.
-        using var host = new WindowAppHost(options.Width, options.Height, followShape: !options.Showcase && !options.Preview);
+        using AppHost host = options.Headless
+            ? new HeadlessHost(options.Width, options.Height)
+            : new WindowAppHost(options.Width, options.Height, followShape: !options.Showcase && !options.Preview);
         screenshot = host.Screenshot;
-        window = host;
-        return host.Run(options.Frames, options.ScreenshotPath, new FrameHooks
+        window = host as WindowAppHost;
+        return host.Run(new HostRun
         {
-            Before = () =>
-            {
-                pump?.BeforeFrame();
-                return !Stopping && !(pump?.Finished ?? false);
-            },
-            After = () => pump?.AfterFrame(),
-            Busy = () => pump is { Idle: false },
+            Pump = pump,
+            SteppedClock = options.SteppedClock,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            Stopping = () => Stopping,
+            Settled = () => !options.Preview || PreviewScene.Settled,
         });
     }
 }

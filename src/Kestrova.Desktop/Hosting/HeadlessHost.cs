@@ -1,13 +1,16 @@
+using System.Diagnostics;
+using Kestrova.Desktop.Channels;
 using Kestrova.Engine;
 using Kestrova.Engine.Images;
 using Kestrova.Engine.Rendering;
 
 namespace Kestrova.Desktop.Hosting;
 
-/// <summary>Runs frames without a window: a software renderer and a fixed frame step, so runs repeat exactly.</summary>
-public sealed class HeadlessHost : IDisposable
+/// <summary>The host without a window: a software renderer and a fixed frame step, so runs repeat exactly.</summary>
+public sealed class HeadlessHost : AppHost
 {
     private readonly SoftwareRenderer renderer;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
 
     public HeadlessHost(int width, int height)
     {
@@ -16,7 +19,7 @@ public sealed class HeadlessHost : IDisposable
         Graphics.Renderer = renderer;
     }
 
-    public IRenderer Renderer => renderer;
+    public override IRenderer Renderer => renderer;
 
     public void RunFrames(int count)
     {
@@ -30,10 +33,30 @@ public sealed class HeadlessHost : IDisposable
         EngineRuntime.Step(EngineRuntime.DefaultFixedDelta);
     }
 
-    /// <summary>Writes the last drawn frame to a PNG or JPEG file.</summary>
-    public void Screenshot(string path) => FrameCapture.Write(renderer, path);
+    /// <summary>Headless every step is the fixed one: there is no display whose time a frame could follow.</summary>
+    protected override bool Frame(bool fixedStep)
+    {
+        Step();
+        return true;
+    }
 
-    public void Dispose()
+    /// <summary>A free-running clock with a channel keeps near real time, as the window's vsync does.</summary>
+    protected override void Rest(HostRun run, int frames)
+    {
+        if (run.Pump == null || run.SteppedClock) return;
+        var ahead = frames * EngineRuntime.DefaultFixedDelta * 1000 - clock.Elapsed.TotalMilliseconds;
+        if (ahead > 1) Thread.Sleep((int)ahead);
+    }
+
+    protected override bool WaitForLine(ChannelPump pump)
+    {
+        pump.WaitForInput(20);
+        return true;
+    }
+
+    public override void Screenshot(string path) => FrameCapture.Write(renderer, path);
+
+    public override void Dispose()
     {
         if (ReferenceEquals(Graphics.Renderer, renderer)) Graphics.Renderer = null;
         renderer.Dispose();

@@ -1,3 +1,4 @@
+using Kestrova.Desktop.Channels;
 using Kestrova.Engine;
 using Kestrova.Engine.Rendering;
 using Kestrova.Engine.Window;
@@ -6,8 +7,8 @@ using WindowKey = Kestrova.Engine.Window.Key;
 
 namespace Kestrova.Desktop.Hosting;
 
-/// <summary>Runs the engine in a real window: its input goes into the frame, the frame goes to the screen.</summary>
-public sealed class WindowAppHost : IDisposable
+/// <summary>The host in a real window: its input goes into the frame, the frame goes to the screen.</summary>
+public sealed class WindowAppHost : AppHost
 {
     private readonly WindowHost window;
 
@@ -30,37 +31,43 @@ public sealed class WindowAppHost : IDisposable
     /// <summary>How long an unchanging screen goes undrawn at most: timers and late work still get their frame.</summary>
     public static readonly TimeSpan IdleRedraw = TimeSpan.FromSeconds(1);
 
-    /// <summary>Runs until the window closes, or for <paramref name="frames"/> frames when given.</summary>
-    public int Run(int? frames, string? screenshotPath, FrameHooks? hooks = null)
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private TimeSpan lastStep;
+    private int unchanged;
+    private bool acted = true, waited;
+
+    public override IRenderer Renderer => window.Renderer;
+
+    protected override bool Frame(bool fixedStep) => window.RunFrame(frame =>
     {
-        int done = 0, unchanged = 0;
-        bool acted = true, waited = false;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var last = TimeSpan.Zero;
-        while (window.RunFrame(frame =>
-        {
-            if (hooks?.Before != null && !hooks.Before()) return false;
-            acted = FeedInput(frame.Input);
-            frame.Renderer.Clear(Color.Black);
-            var now = clock.Elapsed;
-            // After an idle wait the step covers the wait, so timers keep to the wall clock.
-            var delta = (float)Math.Clamp((now - last).TotalSeconds, 0, waited ? IdleRedraw.TotalSeconds + 0.1 : 0.1);
-            last = now;
-            // A fixed step keeps windowed runs that count frames (screenshots, tests) as repeatable as headless ones.
-            EngineRuntime.Step(frames != null ? EngineRuntime.DefaultFixedDelta : delta);
-            done++;
-            hooks?.After?.Invoke();
-            return frames == null || done < frames;
-        }))
-        {
-            unchanged = window.LastFrameUnchanged && !acted ? unchanged + 1 : 0;
-            waited = frames == null && unchanged >= 2;
-            if (waited)
-                window.WaitForInput(IdleRedraw, () => (hooks?.Busy?.Invoke() ?? false) || MainThreadContext.Instance?.PendingCount > 0);
-        }
-        if (screenshotPath != null) Screenshot(screenshotPath);
-        return 0;
+        acted = FeedInput(frame.Input);
+        frame.Renderer.Clear(Color.Black);
+        var now = clock.Elapsed;
+        // After an idle wait the step covers the wait, so timers keep to the wall clock.
+        var delta = (float)Math.Clamp((now - lastStep).TotalSeconds, 0, waited ? IdleRedraw.TotalSeconds + 0.1 : 0.1);
+        lastStep = now;
+        EngineRuntime.Step(fixedStep ? EngineRuntime.DefaultFixedDelta : delta);
+        return true;
+    });
+
+    /// <summary>Vsync paces the frames; a screen unchanged for two frames waits for input, channel lines or background work.</summary>
+    protected override void Rest(HostRun run, int frames)
+    {
+        unchanged = window.LastFrameUnchanged && !acted ? unchanged + 1 : 0;
+        waited = run.Frames == null && unchanged >= 2;
+        if (waited)
+            window.WaitForInput(IdleRedraw, () => run.Pump is { Idle: false } || MainThreadContext.Instance?.PendingCount > 0);
     }
+
+    /// <summary>The window keeps answering its window manager while no frame runs, and a close ends the run.</summary>
+    protected override bool WaitForLine(ChannelPump pump)
+    {
+        pump.WaitForInput(StepWaitMilliseconds);
+        window.PollEvents();
+        return !window.CloseRequested;
+    }
+
+    private const int StepWaitMilliseconds = 8;
 
     /// <summary>Resizes the window as a person would; the frame takes its shape from the next frame on.</summary>
     public void Resize(int width, int height) => window.Resize(width, height);
@@ -68,7 +75,7 @@ public sealed class WindowAppHost : IDisposable
     public (int Width, int Height) WindowSize => window.Size;
 
     /// <summary>Writes the last shown frame to a PNG file.</summary>
-    public void Screenshot(string path) => FrameCapture.Save(path, window.CaptureFramePng());
+    public override void Screenshot(string path) => FrameCapture.Save(path, window.CaptureFramePng());
 
     /// <summary>Hands the frame's input to the engine; true when the person did anything.</summary>
     private static bool FeedInput(FrameInput input)
@@ -94,19 +101,9 @@ public sealed class WindowAppHost : IDisposable
         _ => Enum.TryParse<EngineKey>(key.ToString(), out var k) ? k : EngineKey.None,
     };
 
-    public void Dispose()
+    public override void Dispose()
     {
         if (ReferenceEquals(Graphics.Renderer, window.Renderer)) Graphics.Renderer = null;
         window.Dispose();
     }
-}
-
-/// <summary>Work the program does around each window frame; Before returning false ends the run.</summary>
-public sealed class FrameHooks
-{
-    public Func<bool>? Before { get; init; }
-    public Action? After { get; init; }
-
-    /// <summary>True while work waits for frames (channel lines): the window does not idle then.</summary>
-    public Func<bool>? Busy { get; init; }
 }

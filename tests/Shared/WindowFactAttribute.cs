@@ -1,6 +1,6 @@
 using Kestrova.Engine.Window;
 
-namespace Kestrova.Engine.Tests.Rendering;
+namespace Kestrova.Testing;
 
 /// <summary>A test that opens a native window; skipped where there is no display to open it on.</summary>
 public sealed class WindowFactAttribute : FactAttribute
@@ -11,9 +11,11 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Raylib keeps one window per process, so tests that open one never run side by side.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
+/// <summary>A table of cases that each open a native window; skipped where there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public const string Name = "Native window";
+    public WindowTheoryAttribute()
+    {
+        if (!WindowHost.HasDisplay) Skip = "no display (set DISPLAY, or run under xvfb-run)";
+    }
 }
