@@ -4,8 +4,8 @@ using KestrovaXU3D.Assets.Scripts.Constants;
 /// <summary>
 /// Every item of the sheet's grids as one list, in the order of the tabs and each type's own order, with
 /// the search index over it: what the search results and the favourites show. Made once the sheet is up,
-/// through the same catalogue service as the grids, and made again after each reload of the scene's
-/// data (a purchase changes what is owned).
+/// through the same catalogue service as the grids, the first time something asks for it (a search, the
+/// favourites), and made again after each reload of the scene's data (a purchase changes what is owned).
 /// </summary>
 public class FindingCatalogue : SingletonMono<FindingCatalogue>
 {
@@ -14,6 +14,7 @@ public class FindingCatalogue : SingletonMono<FindingCatalogue>
     private IReadOnlyList<EquipItemModel> items = [];
     private Dictionary<string, EquipItemModel> byCode = new(StringComparer.Ordinal);
     private bool stale = true;
+    private bool wanted;
     private int builds;
     private Task? building;
 
@@ -26,6 +27,9 @@ public class FindingCatalogue : SingletonMono<FindingCatalogue>
 
     public bool IsReady => Version > 0;
 
+    /// <summary>Asks for the list: it is made over the next frames, and kept up to date from then on.</summary>
+    public void Request() => wanted = true;
+
     public EquipItemModel? Find(string? itemCode) =>
         itemCode != null && byCode.TryGetValue(itemCode, out var item) ? item : null;
 
@@ -34,7 +38,7 @@ public class FindingCatalogue : SingletonMono<FindingCatalogue>
 
     protected override void Update()
     {
-        if (!stale || building is { IsCompleted: false } || Panel is not { IsStarted: true }) return;
+        if (!wanted || !stale || building is { IsCompleted: false } || Panel is not { IsStarted: true }) return;
         stale = false;
         building = Build(++builds);
     }

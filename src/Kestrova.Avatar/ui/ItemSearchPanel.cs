@@ -50,6 +50,7 @@ public class ItemSearchPanel : Component
         if (IsPalette(panel.curContent)) panel.OnBtnConfirmColorClicked();
         before = panel.curContent;
         IsOpen = true;
+        Catalogue?.Request();
         SearchBar?.SetActive(true);
         panel.ChangeScrollRectContent((RectTransform)Results.Transform);
         panel.BtnColorPalette?.SceneObject.SetActive(false);

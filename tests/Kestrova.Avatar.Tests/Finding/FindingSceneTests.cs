@@ -16,8 +16,9 @@ public class FindingSceneTests(EquipsCloudFixture cloud) : CustomSceneTest(cloud
 
     private void OpenSearch()
     {
-        Assert.True(StepUntil(() => FindingCatalogue.GetInstance() is { IsReady: true }, 60000), "the search catalogue was not made");
         Tap("BtnSearch");
+        // The list of every item is made the first time the search opens.
+        Assert.True(StepUntil(() => FindingCatalogue.GetInstance() is { IsReady: true } && Results.Cards.Any(), 60000), "the search catalogue was not made");
         Assert.True(Find("SearchBar").ActiveSelf);
         Assert.Same(Results.Transform, Objects.curContent);
     }
