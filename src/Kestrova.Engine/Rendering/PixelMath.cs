@@ -48,11 +48,33 @@ public static class PixelMath
         return Premultiply(Pack(r, g, b, a));
     }
 
-    /// <summary>Rewrites straight RGBA bytes as premultiplied ones, in place.</summary>
+    /// <summary>Rewrites straight RGBA bytes as premultiplied ones, in place, eight words at a time where the processor can.</summary>
     public static void PremultiplyInPlace(Span<byte> rgba)
     {
         var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
-        for (int i = 0; i < words.Length; i++) words[i] = Premultiply(words[i]);
+        int i = 0;
+        if (Avx2.IsSupported)
+        {
+            ref uint at = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(words);
+            for (; i + 8 <= words.Length; i += 8)
+                Premultiply8(Vector256.LoadUnsafe(ref at, (nuint)i).AsInt32()).AsUInt32().StoreUnsafe(ref at, (nuint)i);
+        }
+        for (; i < words.Length; i++) words[i] = Premultiply(words[i]);
+    }
+
+    /// <summary>Eight words as <see cref="Premultiply"/> does one: the same integer steps per channel.</summary>
+    private static Vector256<int> Premultiply8(Vector256<int> words)
+    {
+        var alpha = Vector256.ShiftRightLogical(words, 24);
+        var low = Vector256.Create(0xFF);
+        Vector256<int> Times(int shift)
+        {
+            var t = (Vector256.ShiftRightLogical(words, shift) & low) * alpha + Vector256.Create(128);
+            return Vector256.ShiftLeft(Vector256.ShiftRightLogical(t + Vector256.ShiftRightLogical(t, 8), 8), shift);
+        }
+        var result = Times(0) | Times(8) | Times(16) | Vector256.ShiftLeft(alpha, 24);
+        result = Vector256.ConditionalSelect(Vector256.Equals(alpha, Vector256.Create(255)), words, result);
+        return Vector256.ConditionalSelect(Vector256.Equals(alpha, Vector256<int>.Zero), Vector256<int>.Zero, result);
     }
 
     /// <summary>Rewrites premultiplied words as straight RGBA bytes, in place.</summary>
