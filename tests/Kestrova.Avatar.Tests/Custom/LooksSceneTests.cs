@@ -109,11 +109,11 @@ public class LooksSceneTests : CustomSceneTest
             var card = Panel.Cards.Single(c => c.Look!.Id == look);
             Assert.Equal($"1 to buy · ★ {unownedHair.CurrentPrice}", card.PriceText!.Text);
 
-            Tap(card.SceneObject);
+            card.Card!.Press();
             Assert.True(Panel.IsBusy);
             Assert.True(Find("DotsLoadingPanel").ActiveSelf);
-            // Taps while it dresses are ignored.
-            Tap(card.SceneObject);
+            // A tap while it dresses is ignored: one edit, one toast.
+            card.Card.Press();
             Settle();
             Assert.False(Find("DotsLoadingPanel").ActiveSelf);
             Assert.Equal("3 items of this look are no longer available.", Toast.CurrentText);
@@ -184,6 +184,27 @@ public class LooksSceneTests : CustomSceneTest
         {
             foreach (var id in ids) Result(Cloud.App("user-alice").Firestore.Document("looks/" + id).DeleteAsync());
         }
+    }
+
+    [Fact]
+    public void The_cards_are_walked_with_the_arrows_and_worn_with_enter_and_escape_closes_the_sheet()
+    {
+        OpenReady();
+        OpenLooks();
+        Keys(Key.Right);
+        Assert.Equal("LookCard0", EventSystem.Selected?.Name);
+        Keys(Key.Right);
+        Assert.Equal("LookCard1", EventSystem.Selected?.Name);
+        Keys(Key.Enter);
+        Settle();
+        var worn = Panel.Cards[1].Look!.Equips.Select(e => Store.AllEquips.Single(r => r.Id == e.EquipRef!.Id)).ToList();
+        Assert.Equal(11, worn.Count);
+        Assert.All(worn, r => Assert.Equal(r.ItemCode, Equips.selectedEquipsDict[r.Type].ItemCode));
+        Assert.Equal(1, OutfitHistory.GetInstance()!.UndoCount);
+        Keys(Key.Escape);
+        Assert.False(Panel.SceneObject.ActiveSelf);
+        // The sheet is closed, not the scene: nothing asks whether to leave.
+        Assert.False(Find("NotSavePromptPanel").ActiveSelf);
     }
 
     [Theory]
