@@ -193,6 +193,7 @@ public sealed class DemoHostOverlay : Component
             if (IsDestroyed) return;
             Log.Warning($"Demo host: signing in as {account.Email} failed: {ex.Message}");
             signInPage.ShowReady(SignInFailure.Describe(ex, DemoHostCloud.Address), isError: true);
+            if (SignInFailure.IsWrongCredentials(ex)) signInPage.SelectPassword();
         }
     }
 
