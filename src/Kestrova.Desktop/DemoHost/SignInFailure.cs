@@ -21,9 +21,7 @@ public static class SignInFailure
             _ when IsWrongCredentials(ex) => "Wrong email or password",
             CloudException c when c.ErrorCode == "USER_DISABLED" => "This account is switched off",
             CloudException c when c.ErrorCode.StartsWith("TOO_MANY_ATTEMPTS", StringComparison.Ordinal) => "Too many tries: wait a minute, then try again",
-            CloudException c when c.HttpStatus == 0 || c.ErrorCode is CloudErrorCodes.Unavailable or CloudErrorCodes.DeadlineExceeded =>
-                $"The cloud at {cloudAddress} does not answer",
-            HttpRequestException or TaskCanceledException => $"The cloud at {cloudAddress} does not answer",
+            _ when HostFailure.IsUnreachable(ex) => $"The cloud at {cloudAddress} does not answer",
             _ => "Could not sign in: " + ex.Message,
         };
     }
