@@ -119,6 +119,7 @@ public sealed class UserRecordViewTests(TestCloud cloud) : IClassFixture<TestClo
         { "bob", "by an email nobody has", HttpStatusCode.Forbidden },
         { "bob", "by dana's email", HttpStatusCode.Forbidden },
         { "bob", "pinned to dana, by her email", HttpStatusCode.Forbidden },
+        { "bob", "pinned to dana, by an email she has not", HttpStatusCode.Forbidden },
         { "bob", "by display name", HttpStatusCode.OK },
         { "bob", "pinned to bob, by his email", HttpStatusCode.OK },
         { "admin", "by an email nobody has", HttpStatusCode.OK },
@@ -138,6 +139,7 @@ public sealed class UserRecordViewTests(TestCloud cloud) : IClassFixture<TestClo
             "by an email nobody has" => Email("nobody@example.test"),
             "by dana's email" => Email("dana@example.test"),
             "pinned to dana, by her email" => Pinned("dana", "dana@example.test"),
+            "pinned to dana, by an email she has not" => Pinned("dana", "nobody@example.test"),
             "by display name" => V.FieldFilter("display_name", "EQUAL", V.Str("Dana")),
             _ => Pinned("bob", "bob@example.test"),
         };
