@@ -11,6 +11,8 @@ public class OutfitShortcuts : Component
     protected override void Update()
     {
         if (OutfitHistory.GetInstance() is not { } history) return;
+        // Photo booth hook: the booth poses the outfit as it is, so its keys do not edit it underneath.
+        if (PhotoBoothPanel.IsOpen) return;
         bool ctrl = Input.GetKey(Key.Control);
         bool shift = Input.GetKey(Key.Shift);
         foreach (var key in Input.KeyPresses)
