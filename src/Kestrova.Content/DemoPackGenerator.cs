@@ -50,7 +50,8 @@ public static class DemoPackGenerator
         var accounts = new AccountDocuments(options.ProjectId, options.Bucket, build.Entries).Build(DemoAccounts.Users);
         var documents = CatalogueDocuments.Build(build.Entries)
             .Concat(SettingsDocuments.Build(options.Bucket))
-            .Concat(accounts.Documents);
+            .Concat(accounts.Documents)
+            .Concat(DemoFavourites.Build(options.ProjectId, build.Entries));
         SeedWriter.Write(outDir, options, DemoAccounts.Users.Select(u => new SeedAccount(u.Uid, u.Email, u.DisplayName)), documents);
         WritePhotos(build, accounts, blobs);
         PackFiles.WriteJson(Path.Combine(outDir, WorldsFile), new JsonArray(DemoAccounts.Worlds
