@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Kestrova.Content.Bundles;
+using Kestrova.Content.Booth;
 using Kestrova.Content.Catalogue;
 using Kestrova.Content.Preview;
 using Kestrova.Content.Rig;
@@ -65,6 +66,11 @@ public static class DemoPackGenerator
         PackFiles.WriteBytes(Path.Combine(avatarDir, SkeletonFile), System.Text.Encoding.UTF8.GetBytes(SkeletonJson.Write(skeleton.Data) + "\n"));
         PackFiles.WriteBytes(Path.Combine(avatarDir, AtlasFile), System.Text.Encoding.UTF8.GetBytes(AtlasJson.Write(skeleton.Atlas) + "\n"));
         PackFiles.WritePng(Path.Combine(avatarDir, AvatarSkeletonBuilder.PageName), skeleton.Page);
+        foreach (var backdrop in BackdropArt.All)
+        {
+            using var picture = BackdropArt.Paint(backdrop);
+            PackFiles.WritePng(Path.Combine(avatarDir, backdrop.File), picture);
+        }
         var config = SceneConfigurationFactory.Create(build.Entries, SkeletonFile, AtlasFile);
         PackFiles.WriteBytes(Path.Combine(avatarDir, SceneConfiguration.FileName), System.Text.Encoding.UTF8.GetBytes(config.ToJson()));
         return skeleton;

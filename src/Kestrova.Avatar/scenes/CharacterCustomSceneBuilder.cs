@@ -60,6 +60,8 @@ public static partial class CharacterCustomSceneBuilder
         zoom.curClothesPart = sheet.FirstClothesTab;
 
         var canvas = canvasObj.AddComponent<CharacterCustomCanvas>();
+        // Photo booth hook: its panel lies over the sheet and under every overlay.
+        PhotoBoothBuilder.Build(canvasObj, data, zoom.GetComponent<SkeletonAnimation>()!, view.SceneObject.Find(PhotoBoothPanel.BtnPhotoName)!.GetComponent<Button>()!);
         Overlays(canvas);
 
         var controller = new SceneObject("MainController").AddComponent<MainControllerCharacterCustomScene>();

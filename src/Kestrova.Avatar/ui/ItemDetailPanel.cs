@@ -56,7 +56,8 @@ public class ItemDetailPanel : SingletonMono<ItemDetailPanel>
             ShowFavourite();
             return;
         }
-        if (KeyboardNavigation.IsTyping || Input.GetKey(Key.Control)) return;
+        // The photo booth poses the outfit over the sheet: its cards are not what a key there means.
+        if (KeyboardNavigation.IsTyping || Input.GetKey(Key.Control) || PhotoBoothPanel.IsOpen) return;
         foreach (var key in Input.KeyPresses)
             if (key == Key.I && Target() is { } target) Open(target);
     }
