@@ -202,7 +202,7 @@ public static partial class CharacterCustomSceneBuilder
         var originalRect = (RectTransform)original.Transform;
         originalRect.AnchorMin = originalRect.AnchorMax = new Vector2(0.5f, 1);
         originalRect.AnchoredPosition = new Vector2(190, priceCentre);
-        var strike = UIFactory.Panel("Strike", original, SceneStyle.Muted, 0, new Vector2(64, 4)).SceneObject;
+        UIFactory.Panel("Strike", original, SceneStyle.Muted, 0, new Vector2(64, 4));
         var owned = Line("ItemOwned", "", 32, Color.FromBytes(46, 140, 112), bold: true, height: 50);
         var recolour = Line("ItemRecolour", "", 32, SceneStyle.Muted, bold: false, height: 50);
 
@@ -226,7 +226,7 @@ public static partial class CharacterCustomSceneBuilder
         panel.Description = description;
         panel.Price = price;
         panel.OriginalPrice = was;
-        panel.OriginalStrike = strike;
+        panel.OriginalPriceGroup = original;
         panel.LeftBadge = left;
         panel.RightBadge = right;
         panel.Owned = owned;

@@ -20,7 +20,8 @@ public class ItemDetailPanel : SingletonMono<ItemDetailPanel>
     public TextLabel? Description;
     public TextLabel? Price;
     public TextLabel? OriginalPrice;
-    public SceneObject? OriginalStrike;
+    /// <summary>"ItemOriginalPrice": the earlier price with its strike, shown for a discount.</summary>
+    public SceneObject? OriginalPriceGroup;
     public Image? LeftBadge;
     public Image? RightBadge;
     public TextLabel? Owned;
@@ -82,9 +83,8 @@ public class ItemDetailPanel : SingletonMono<ItemDetailPanel>
         bool priced = !item.IsFree && item.ActualPrice > 0;
         if (Price != null) Price.Text = priced ? "★ " + item.ActualPrice.ToString(CultureInfo.InvariantCulture) : "Free";
         bool struck = priced && item.IsDiscount && record is { OriginalPrice: > 0 } && record.OriginalPrice != item.ActualPrice;
-        OriginalPrice?.SceneObject.SetActive(struck);
+        OriginalPriceGroup?.SetActive(struck);
         if (OriginalPrice != null) OriginalPrice.Text = struck ? record!.OriginalPrice.ToString(CultureInfo.InvariantCulture) : "";
-        OriginalStrike?.SetActive(struck);
         Badge(LeftBadge, item.DisplayLeftSuperscript ? item.LeftSuperscriptSprite : null);
         Badge(RightBadge, item.DisplayRightSuperscript ? item.RightSuperscriptSprite : null);
         if (Owned != null)

@@ -173,7 +173,7 @@ public class FindingSceneTests(EquipsCloudFixture cloud) : CustomSceneTest(cloud
         Assert.Same(card.EquipItem, details.Item);
         Assert.Equal(card.EquipItem!.Record!.DisplayName, Find("ItemName").GetComponent<TextLabel>()!.Text);
         Assert.Equal(ItemDetailPanel.TryOnCaption, Find("BtnTryOn").Find("Text")!.GetComponent<TextLabel>()!.Text);
-        var discounted = card.EquipItem is { IsDiscount: true, IsFree: false, IsOwned: false };
+        var discounted = card.EquipItem is { IsDiscount: true, IsFree: false } && card.EquipItem.Record.OriginalPrice != card.EquipItem.ActualPrice;
         Assert.Equal(discounted, Find("ItemOriginalPrice").ActiveSelf);
 
         Tap("BtnTryOn");
@@ -182,6 +182,9 @@ public class FindingSceneTests(EquipsCloudFixture cloud) : CustomSceneTest(cloud
             "Try on did not put the item on");
         Assert.True(Equips.IsNotSaved);
 
+        // The press on "Try on" took the focus; given back to the card, I shows it worn.
+        KeyboardNavigation.Focus(card.GetComponent<Button>()!);
+        EngineRuntime.Step();
         Keys(Key.I);
         Assert.True(details.IsOpen);
         Assert.Equal(ItemDetailPanel.TakeOffCaption, Find("BtnTryOn").Find("Text")!.GetComponent<TextLabel>()!.Text);
