@@ -16,6 +16,10 @@ public class FavouritesStore : SingletonMono<FavouritesStore>
     private readonly List<string> equipIds = new();
     private Task writes = Task.CompletedTask;
     private bool loading;
+    private double retryAt;
+
+    /// <summary>How long a failed read waits before it is tried again.</summary>
+    public const double RetrySeconds = 5;
 
     /// <summary>The catalogue ids of the favourites, in the order they were added.</summary>
     public IReadOnlyList<string> EquipIds => equipIds;
@@ -29,7 +33,7 @@ public class FavouritesStore : SingletonMono<FavouritesStore>
 
     protected override void Update()
     {
-        if (IsLoaded || loading || Panel is not { IsStarted: true }) return;
+        if (IsLoaded || loading || Panel is not { IsStarted: true } || GameTime.UnscaledTime < retryAt) return;
         loading = true;
         _ = Load();
     }
@@ -43,6 +47,7 @@ public class FavouritesStore : SingletonMono<FavouritesStore>
         if (result.status != QueryStatus.success)
         {
             Log.Warning("Favourites could not be read: " + result.message);
+            retryAt = GameTime.UnscaledTime + RetrySeconds;
             loading = false;
             return;
         }
@@ -72,6 +77,7 @@ public class FavouritesStore : SingletonMono<FavouritesStore>
 
     private async Task Write(Task previous, string changed, bool favourite)
     {
+        // Each write waits for the one before; none throws, so none stops the ones after it.
         await previous;
         // The list as it stands once the writes before are done: a change they took back is not sent again.
         var ids = equipIds.ToList();
