@@ -52,9 +52,11 @@ public static class DemoPackGenerator
         var documents = CatalogueDocuments.Build(build.Entries)
             .Concat(SettingsDocuments.Build(options.Bucket))
             .Concat(accounts.Documents)
+            .Concat(DemoLooks.Documents(options.ProjectId, accounts))
             .Concat(DemoFavourites.Build(options.ProjectId, build.Entries));
         SeedWriter.Write(outDir, options, DemoAccounts.Users.Select(u => new SeedAccount(u.Uid, u.Email, u.DisplayName)), documents);
         WritePhotos(build, accounts, blobs);
+        DemoLooks.WritePictures(build, accounts, blobs);
         PackFiles.WriteJson(Path.Combine(outDir, WorldsFile), new JsonArray(DemoAccounts.Worlds
             .Select(w => (JsonNode)new JsonObject { ["id"] = w.Id, ["name"] = w.Name }).ToArray()));
         if (options.WritePreview) WritePreview(build, Path.Combine(outDir, PreviewFileName));
@@ -90,14 +92,19 @@ public static class DemoPackGenerator
         for (var i = 0; i < accounts.Outfits.Count; i++)
         {
             var worn = accounts.Outfits[i];
-            var colors = Palettes.All.GroupBy(p => p.EquipType).ToDictionary(g => g.Key, g => g.First().Default.Applied);
-            foreach (var (entry, wear) in worn.Items)
-                if (wear.Palette is not null)
-                    colors[entry.Type == EquipType.Face ? EquipType.Skin : entry.Type] = Palettes.For(wear.Palette).Colors[wear.Color].Applied;
-            var outfit = new Outfit(WithDefaults(build, worn.Items.Select(x => x.Entry).ToList()), colors);
-            using var photo = AvatarPhoto.Paint(OutfitDressing.Dress(build, outfit), i);
+            using var photo = AvatarPhoto.Paint(Dressed(build, worn.Items), i);
             PackFiles.WritePng(Path.Combine(blobDir, AccountDocuments.PhotoPath(worn.AvatarId)), photo);
         }
+    }
+
+    /// <summary>The avatar dressed in the items with their palette colours, the type's default colour elsewhere.</summary>
+    public static Dresser Dressed(ContentBuild build, IReadOnlyList<(CatalogueEntry Entry, Wear Wear)> items)
+    {
+        var colors = Palettes.All.GroupBy(p => p.EquipType).ToDictionary(g => g.Key, g => g.First().Default.Applied);
+        foreach (var (entry, wear) in items)
+            if (wear.Palette is not null)
+                colors[entry.Type == EquipType.Face ? EquipType.Skin : entry.Type] = Palettes.For(wear.Palette).Colors[wear.Color].Applied;
+        return OutfitDressing.Dress(build, new Outfit(WithDefaults(build, items.Select(x => x.Entry).ToList()), colors));
     }
 
     /// <summary>The scene draws a default piece for every bare mandatory type; photos do the same.</summary>

@@ -63,6 +63,7 @@ public static partial class CharacterCustomSceneBuilder
         // Photo booth hook: its panel lies over the sheet and under every overlay.
         PhotoBoothBuilder.Build(canvasObj, data, zoom.GetComponent<SkeletonAnimation>()!, view.SceneObject.Find(PhotoBoothPanel.BtnPhotoName)!.GetComponent<Button>()!);
         Overlays(canvas);
+        Looks(view.SceneObject, canvas, safeArea, zoom);
 
         var controller = new SceneObject("MainController").AddComponent<MainControllerCharacterCustomScene>();
         controller.LoadingPanel = canvas.LoadingPanel;
