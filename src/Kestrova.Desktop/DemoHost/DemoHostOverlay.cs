@@ -101,14 +101,15 @@ public sealed class DemoHostOverlay : Component
         band.RectTransform.SizeDelta = new System.Numerics.Vector2(0, AppBar.Height);
         band.RaycastTarget = false;
 
-        appBar = new AppBar(hostScreen, SignOut, () => _ = OpenStarsAsync(byScene: false));
-        signInPage = new SignInPage(hostScreen, accounts.Accounts, account => _ = SignInAsync(account),
-            (email, password) => _ = SignInAsync(new DemoAccount("", email, "", password)));
-        homePage = new HomePage(hostScreen, worlds, index => _ = PickWorldAsync(index), PickAvatar,
-            () => OpenScene(CustomisationScene), () => OpenScene(DressingRoomScene));
+        appBar = new AppBar(hostScreen, SignOut, () => OpenStarsAsync(byScene: false).Forget("The stars page did not open: "));
+        signInPage = new SignInPage(hostScreen, accounts.Accounts, account => SignInAsync(account).Forget("The sign-in failed: "),
+            (email, password) => SignInAsync(new DemoAccount("", email, "", password)).Forget("The sign-in failed: "));
+        homePage = new HomePage(hostScreen, worlds, index => PickWorldAsync(index).Forget("The world did not open: "), PickAvatar,
+            () => OpenScene(CustomisationScene), () => OpenScene(DressingRoomScene),
+            () => PickWorldAsync(worldIndex).Forget("The world did not open: "));
         homePage.Root.SceneObject.SetActive(false);
         log = new MessageLog(hostScreen);
-        starsPage = new StarsPage(SceneObject, count => _ = GrantAsync(count), CloseStars);
+        starsPage = new StarsPage(SceneObject, count => GrantAsync(count).Forget("The stars were not granted: "), CloseStars);
         starsPage.Root.AddComponent<EscapeAction>().OnEscape.AddListener(CloseStars);
         layout = HostLayout.Install(SceneObject, appBar.Root, [signInPage.Root, homePage.Root], log.Root);
 
@@ -135,10 +136,10 @@ public sealed class DemoHostOverlay : Component
                 inWorkingScene = false;
                 starsOpen = false;
                 UpdateVisibility();
-                _ = RefreshAsync();
+                RefreshAsync().Forget("The home page did not refresh: ");
                 break;
             case "ShowBuyPage":
-                _ = OpenStarsAsync(byScene: true);
+                OpenStarsAsync(byScene: true).Forget("The stars page did not open: ");
                 break;
             case "SendInfo" when lastContext != null:
                 // The dressing room asks on every arrival, also when it comes back from styling the avatar it picked.
@@ -193,6 +194,7 @@ public sealed class DemoHostOverlay : Component
             if (IsDestroyed) return;
             Log.Warning($"Demo host: signing in as {account.Email} failed: {ex.Message}");
             signInPage.ShowReady(SignInFailure.Describe(ex, DemoHostCloud.Address), isError: true);
+            if (SignInFailure.IsWrongCredentials(ex)) signInPage.SelectPassword();
         }
     }
 
@@ -212,11 +214,15 @@ public sealed class DemoHostOverlay : Component
         UpdateActions();
     }
 
+    /// <summary>True while the chosen world's avatars failed to load.</summary>
+    private bool avatarsFailed;
+
     private async Task PickWorldAsync(int index)
     {
         var keep = index == worldIndex ? avatar?.Id : null;
         worldIndex = index;
         avatar = null;
+        avatarsFailed = false;
         UpdateActions();
         if (user is not { } current) return;
         int request = ++avatarsRequest;
@@ -227,14 +233,17 @@ public sealed class DemoHostOverlay : Component
             await Frames.SwitchToMainThread();
             if (IsDestroyed || request != avatarsRequest) return;
             homePage.ShowAvatars(avatars, keep);
-            foreach (var a in avatars) _ = LoadPhotoAsync(a, request);
+            foreach (var a in avatars) LoadPhotoAsync(a, request).Forget("An avatar's photo did not load: ");
         }
         catch (Exception ex)
         {
             await Frames.SwitchToMainThread();
             if (IsDestroyed || request != avatarsRequest) return;
             Log.Warning("Demo host: loading avatars failed: " + ex.Message);
-            homePage.ShowAvatarsError("Could not load your avatars: " + ex.Message);
+            // Nothing below can work without them: the scenes' buttons stay off until a try succeeds.
+            avatarsFailed = true;
+            UpdateActions();
+            homePage.ShowAvatarsError("Could not load your avatars: " + HostFailure.Describe(ex, DemoHostCloud.Address), HostFailure.IsUnreachable(ex));
         }
     }
 
@@ -265,7 +274,7 @@ public sealed class DemoHostOverlay : Component
 
     private void UpdateActions()
     {
-        bool ready = user != null && worldIndex >= 0;
+        bool ready = user != null && worldIndex >= 0 && !avatarsFailed;
         homePage.SetActionsEnabled(ready && avatar != null, ready);
     }
 
@@ -301,7 +310,7 @@ public sealed class DemoHostOverlay : Component
     private async Task RefreshAsync()
     {
         if (user is not { } current) return;
-        if (worldIndex >= 0) _ = PickWorldAsync(worldIndex);
+        if (worldIndex >= 0) PickWorldAsync(worldIndex).Forget("The world did not open: ");
         try
         {
             var balance = await cloud.StarsAsync(current.Uid);
