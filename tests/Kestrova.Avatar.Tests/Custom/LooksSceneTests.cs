@@ -44,6 +44,7 @@ public class LooksSceneTests : CustomSceneTest
         Tap(LooksPanel.BtnSaveLookName);
         var input = Find(LookNamePrompt.InputName).GetComponent<InputField>()!;
         Assert.Equal("Look 4", input.Text);
+        Assert.Equal((0, 6), input.Selection);
         input.Text = "  Beach ";
         Tap(Find(LookNamePrompt.PanelName).Find("Card/Buttons/BtnConfirm")!);
         Settle();
@@ -150,6 +151,27 @@ public class LooksSceneTests : CustomSceneTest
         Assert.Equal(0, store.StrayPictureCount);
         var listed = Result(store.List("user-alice", "user-alice"))!;
         Assert.Equal(["Sunday best", "Cosy", "Harbour walk"], listed.Select(l => l.Name));
+    }
+
+    [Fact]
+    public void A_save_with_the_cloud_gone_says_so_and_the_sheet_shows_what_the_cloud_holds_once_it_is_back()
+    {
+        OpenReady();
+        OpenLooks();
+        Tap(LooksPanel.BtnSaveLookName);
+        Find(LookNamePrompt.PanelName).Find("Card/" + LookNamePrompt.InputName)!.GetComponent<InputField>()!.Text = "Lost";
+        Kestrova.Cloud.CloudApp.SetDefaultInstance(null);
+        Tap(Find(LookNamePrompt.PanelName).Find("Card/Buttons/BtnConfirm")!);
+        Settle();
+
+        Assert.Equal(LooksPanel.SaveFailedToast, Toast.CurrentText);
+        Assert.Equal(LooksPanel.ReadFailedNote, Find("LooksNote").GetComponent<TextLabel>()!.Text);
+        Assert.Empty(Panel.Cards);
+
+        Kestrova.Cloud.CloudApp.SetDefaultInstance(Cloud.App("user-alice"));
+        Keys(Key.Escape);
+        OpenLooks();
+        Assert.Equal(["Sunday best", "Cosy", "Harbour walk"], CardNames());
     }
 
     [Fact]
