@@ -102,13 +102,19 @@ public class LooksSceneTests : CustomSceneTest
         var inactive = Id(d => !d.GetValue<bool>("is_active"));
         var unreleased = Id(d => !d.GetValue<bool>("is_production") && d.GetValue<bool>("is_active") && !d.GetValue<bool>("is_deleted"));
         Assert.All([deleted, inactive, unreleased], id => Assert.False(offered.ContainsKey(id)));
-        var look = WriteLook("look-test-gone", "Gone missing", DateTime.UtcNow,
+        const string longName = "A long afternoon by the harbour, gulls 🐦";
+        var look = WriteLook("look-test-gone", longName, DateTime.UtcNow,
             (unownedHair.Id!, "123456"), (deleted, ""), (inactive, ""), (unreleased, ""));
         try
         {
             OpenLooks();
             var card = Panel.Cards.Single(c => c.Look!.Id == look);
             Assert.Equal($"1 to buy · ★ {unownedHair.CurrentPrice}", card.PriceText!.Text);
+            // Too wide for its card, the name ends in "…" where it still fits.
+            Assert.Equal(longName, card.Look!.Name);
+            Assert.StartsWith("A long after", card.NameText!.Text);
+            Assert.EndsWith("…", card.NameText.Text);
+            Assert.True(card.NameText.PreferredWidth <= card.NameText.RectTransform.Rect.Width);
 
             card.Card!.Press();
             Assert.True(Panel.IsBusy);
