@@ -200,9 +200,11 @@ public class LooksSceneTests : CustomSceneTest
             Assert.False(Find(LookNamePrompt.PanelName).ActiveSelf);
             Assert.Equal(LooksPanel.FullToast, Toast.CurrentText);
 
+            var deleted = Panel.Cards[0].Look!.Id!;
             Tap(Panel.Cards[0].SceneObject.Find(LookCard.BtnDeleteLookName)!);
             Tap(Find(DeleteLookPrompt.PanelName).Find("Card/Buttons/BtnConfirm")!);
             Settle();
+            ids.Remove(deleted);
             Assert.Equal(LooksStore.MaxLooks - 1, Panel.Cards.Count);
             Assert.Equal(LooksPanel.SaveCaption, Panel.SaveCaptionText!.Text);
             Tap(LooksPanel.BtnSaveLookName);
