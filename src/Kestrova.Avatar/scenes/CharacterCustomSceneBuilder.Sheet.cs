@@ -194,7 +194,8 @@ public static partial class CharacterCustomSceneBuilder
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = columns;
         grid.Padding = new Padding(sidePadding, sidePadding, 16, 200);
-        grid.ChildAlignment = TextAnchor.UpperCenter;
+        grid.ChildAlignment = TextAnchor.UpperLeft;
+        rect.SceneObject.AddComponent<GridRowStart>().MinSidePadding = sidePadding;
         rect.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         // The arrows walk the cards and swatches; Tab treats the grid as one stop.
         rect.SceneObject.AddComponent<GridNavigation>();
@@ -270,10 +271,7 @@ public static partial class CharacterCustomSceneBuilder
     {
         var panelObj = UIFactory.Fill("CustomPanel", row).SceneObject;
         panelObj.SetActive(false);
-        var toggle = UIFactory.Toggle("TogFilter", panelObj, "Owned only", SceneStyle.Page, SceneStyle.LavenderSoft, new Vector2(260, 72), 30);
-        toggle.RectTransform.AnchorMin = toggle.RectTransform.AnchorMax = new Vector2(0, 0.5f);
-        toggle.RectTransform.Pivot = new Vector2(0, 0.5f);
-        toggle.RectTransform.AnchoredPosition = new Vector2(32, 0);
+        SceneWidgets.FilterPill(panelObj, "TogFilter", "Owned only", new Vector2(260, 72), 30, 32);
         panelObj.AddComponent<CustomPanel>();
         panelObj.SetActive(true);
     }
