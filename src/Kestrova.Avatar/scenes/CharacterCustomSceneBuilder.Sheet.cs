@@ -266,12 +266,15 @@ public static partial class CharacterCustomSceneBuilder
         return tab;
     }
 
+    /// <summary>The owned-only filter's width; the other tools of its row stand after it.</summary>
+    internal const float FilterWidth = 240;
+
     /// <summary>The owned-only filter: a switch-like toggle as the only direct control of its panel.</summary>
     private static void FilterRow(SceneObject row)
     {
         var panelObj = UIFactory.Fill("CustomPanel", row).SceneObject;
         panelObj.SetActive(false);
-        SceneWidgets.FilterPill(panelObj, "TogFilter", "Owned only", new Vector2(260, 72), 30, 32);
+        SceneWidgets.FilterPill(panelObj, "TogFilter", "Owned only", new Vector2(FilterWidth, 72), 30, 32);
         panelObj.AddComponent<CustomPanel>();
         panelObj.SetActive(true);
     }
