@@ -27,7 +27,10 @@ public sealed class ProtocolTransactionRetryTests : IAsyncLifetime
     private ProtocolPurchases Store() => new(new DocumentsProtocolClient(http, cloud.Server.BaseUrl, TestCloud.AdminToken,
         new ValueJson(new DocumentNames(cloud.Server.ProjectId))), clock);
 
-    /// <summary>Takes 10 of alice's stars; on each of its first <paramref name="raced"/> attempts another writer sets her stars between the read and the commit.</summary>
+    /// <summary>
+    /// Takes 10 of alice's stars; on each of its first <paramref name="raced"/> attempts another writer sets her stars
+    /// between the read and the commit.
+    /// </summary>
     private Task<int> ChargeAsync(ProtocolPurchases store, int raced, List<long> seen)
     {
         var attempts = 0;

@@ -153,7 +153,8 @@ internal sealed class AvatarEquip(CloudContext cloud, IPurchaseStore store)
     /// these few instead of the whole collection being read. The picking may keep more (the choice below
     /// tests every copy again); it never leaves one out.
     /// </summary>
-    private async ValueTask<List<StoredDocument>> CopiesThatMatterAsync(IPurchaseTransaction tx, string collection, EquipRequest req, string avatarRef, string? transferFrom)
+    private async ValueTask<List<StoredDocument>> CopiesThatMatterAsync(IPurchaseTransaction tx, string collection, EquipRequest req, string avatarRef,
+        string? transferFrom)
     {
         var wearers = new List<(string, Value)> { ("equipped_by_ref", new ReferenceValue(avatarRef)) };
         if (transferFrom is not null) wearers.Add(("equipped_by_ref", new ReferenceValue(transferFrom)));

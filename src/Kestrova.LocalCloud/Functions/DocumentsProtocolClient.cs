@@ -132,7 +132,8 @@ internal sealed class DocumentsProtocolClient(HttpClient http, string baseUrl, s
             body(w);
             w.WriteEndObject();
         }
-        using var request = Request(HttpMethod.Post, verbPath, new ByteArrayContent(buffer.ToArray()) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") } });
+        var content = new ByteArrayContent(buffer.ToArray()) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") } };
+        using var request = Request(HttpMethod.Post, verbPath, content);
         using var response = await http.SendAsync(request).ConfigureAwait(false);
         return await ReadAsync(response).ConfigureAwait(false);
     }
