@@ -152,9 +152,7 @@ public partial class DressingRoomViewPanel : BasePanel
         switch (btnName)
         {
             case StyleBtnName when CurAvatar != null:
-                transferDataManager.UGCID = CurAvatar.UGCID;
-                transferDataManager.IsTiwn = CurAvatar.IsTwin;
-                EventBus.Send(new TransferSceneEvent(MainControllerMainScene.CharacterCustomSceneName));
+                Style(CurAvatar);
                 break;
             case LeftArrowName:
                 Step(-1);
@@ -163,6 +161,16 @@ public partial class DressingRoomViewPanel : BasePanel
                 Step(1);
                 break;
         }
+    }
+
+    /// <summary>Opens the card's avatar in the customisation scene.</summary>
+    public void Style(DressingRoomAvatar? card)
+    {
+        // A visitor looks but does not style, whichever way the editor is asked for.
+        if (card == null || card.IsDestroyed || transferDataManager.IsVisitor) return;
+        transferDataManager.UGCID = card.UGCID;
+        transferDataManager.IsTiwn = card.IsTwin;
+        EventBus.Send(new TransferSceneEvent(MainControllerMainScene.CharacterCustomSceneName));
     }
 
     private void Step(int by)

@@ -149,7 +149,8 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.True(prompt.ActiveSelf);
         Assert.True(Named("MaskPanel").ActiveSelf);
 
-        Tap(prompt.FindDescendant("BtnConfirm")!.GetComponent<Button>()!);
+        // "Not now" closes the prompt and leaves the carousel as it was.
+        Tap(prompt.FindDescendant("BtnCancel")!.GetComponent<Button>()!);
         EngineRuntime.RunFrames(2);
         Assert.False(prompt.ActiveSelf);
         Assert.False(Named("MaskPanel").ActiveSelf);
@@ -160,6 +161,29 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.False(prompt.ActiveSelf);
         Assert.Same(View.avatars[1], View.CurAvatar);
         Assert.Equal(1, View.AvatarsScrollRect!.HorizontalNormalizedPosition, 2);
+    }
+
+    [Fact]
+    public void Create_my_twin_opens_the_users_own_card_in_the_customisation_scene_as_style_does()
+    {
+        Open("w-notwin");
+        var context = TransferDataManager.GetInstance();
+        var own = View.avatars[0];
+        // The prompt speaks of what its button does.
+        Tap(own);
+        var prompt = Named("CreateTwinPromptPanel");
+        Assert.True(prompt.ActiveSelf);
+        Assert.Equal("Create my twin", prompt.FindDescendant("BtnConfirm")!.FindDescendant("Text")!.GetComponent<TextLabel>()!.Text);
+        Assert.DoesNotContain("in the app", string.Join(" ", prompt.GetComponentsInChildren<TextLabel>().Select(t => t.Text)), StringComparison.Ordinal);
+
+        Tap(prompt.FindDescendant("BtnConfirm")!.GetComponent<Button>()!);
+        Assert.True(StepUntil(() => SceneManager.ActiveSceneName == CustomSceneName));
+        EngineRuntime.Step();
+
+        Assert.True(context.IsTiwn);
+        Assert.Equal(own.UGCID, context.UGCID);
+        Assert.Equal(DressingRoomSceneBuilder.SceneName, ScenesMgr.GetInstance().LastScene);
+        Assert.DoesNotContain("QuitClicked", toHost);
     }
 
     [Theory]
