@@ -135,7 +135,9 @@ public partial class DressingRoomViewPanel : BasePanel
     {
         var card = CurAvatar;
         if (card == null) yield break;
-        bool showName = card.HasTwin || !card.IsTwin;
+        // A twin named as its user would read "Alice ♥ Alice": the user's name is shown once.
+        bool sameName = card.IsTwin && userNameText != null && string.Equals(userNameText.Text, card.UGCName, StringComparison.Ordinal);
+        bool showName = (card.HasTwin || !card.IsTwin) && !sameName;
         userNameText?.SceneObject.SetActive(card.IsTwin);
         ugcNameText?.SceneObject.Parent?.SetActive(showName);
         LinkEmoji?.SceneObject.SetActive(card.IsTwin && showName);

@@ -80,9 +80,11 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.Equal((false, true), Arrows());
         Assert.Equal(0, View.AvatarsScrollRect!.HorizontalNormalizedPosition, 3);
         Assert.Equal("from Three Peaks", Text("WorldName"));
+        // Her twin is named as she is: her name shows once, without the heart and the twin's name beside it.
         Assert.Equal("Dana", Text("UserNameText"));
-        Assert.Equal("Dana", Text("UGCNameText"));
-        Assert.True(Named("LinkEmoji").ActiveSelf);
+        Assert.True(Named("UserNameText").ActiveSelf);
+        Assert.False(Named("LinkEmoji").ActiveSelf);
+        Assert.False(Named("UGCNameLine").ActiveSelf);
         Assert.True(Named("StyleBtn").ActiveSelf);
         Assert.False(Named("LoadingPanel").ActiveSelf);
         Assert.Equal(100, Controller.LoadingProgress);
@@ -103,9 +105,10 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.Equal(index / 2f, View.AvatarsScrollRect!.HorizontalNormalizedPosition, 3);
         Assert.Equal((left, right), Arrows());
         Assert.Equal(View.avatars[index].UGCName, Text("UGCNameText"));
-        // A soul's card shows only its own name.
+        // A soul's card shows only its own name; the twin, named as its user, the user's name alone.
         Assert.Equal(index == 0, Named("UserNameText").ActiveSelf);
-        Assert.Equal(index == 0, Named("LinkEmoji").ActiveSelf);
+        Assert.False(Named("LinkEmoji").ActiveSelf);
+        Assert.Equal(index != 0, Named("UGCNameLine").ActiveSelf);
     }
 
     [Fact]
@@ -117,6 +120,9 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.Equal((false, false), Arrows());
         Assert.Equal(0, View.AvatarsScrollRect!.HorizontalNormalizedPosition, 3);
         Assert.True(View.avatars[0].HasPicture);
+        // A twin with a name of its own shows both names, joined by the heart.
+        Assert.Equal(("Dana", "Solo"), (Text("UserNameText"), Text("UGCNameText")));
+        Assert.True(Named("LinkEmoji").ActiveSelf && Named("UGCNameLine").ActiveSelf);
     }
 
     [Fact]
