@@ -409,15 +409,12 @@ public sealed class SaveSceneTests : EngineTest
         Assert.Empty(Equips.selectedEquipsDict);
         Assert.Empty(Equips.GetEquipsTobuy());
 
+        // Nothing to buy: the save goes straight through.
         Equips.IsNotSaved = true;
         EventBus.Send(new UpdateClickedEvent());
-        EngineRuntime.RunFrames(70);
-        if (Shown(Canvas.BuyPanel))
-        {
-            Tap(Canvas.BuyPanel!.GetControl<Button>(BuyPanel.ConfirmButtonName)!);
-            Tap(Canvas.ConfirmPurchasePromptPanel!.btnConfirm!);
-        }
-        Assert.True(StepUntil(Saved, 60000), "the save did not finish");
+        var buyPanelShown = false;
+        Assert.True(StepUntil(() => { buyPanelShown |= Shown(Canvas.BuyPanel); return Saved(); }, 60000), "the save did not finish");
+        Assert.False(buyPanelShown);
 
         var order = "orders/" + PurchaseManager.GetInstance().documentID;
         Assert.False(Await(cloud.FieldAsync<bool>(order, "transfer_equips")));
