@@ -27,7 +27,7 @@ public class MainControllerDressingRoomScene : MainController
         EventBus.Register<TransferSceneEvent>(e => SwitchNewScene(e.SceneName)).BindTo(SceneObject);
         EventBus.Register<QuitClickedEvent>(e => SwitchNewScene(e.SceneToQuitName)).BindTo(SceneObject);
         EventBus.Register<QuitEvent>(e => SwitchNewScene(e.SceneToQuitName)).BindTo(SceneObject);
-        EventBus.Register<AvatarsReadyEvent>(_ => LoadingProgress += 50).BindTo(SceneObject);
+        EventBus.Register<AvatarsReadyEvent>(_ => AddLoadingProgress(50)).BindTo(SceneObject);
         EventBus.Register<ShowCreateTwinDialogEvent>(_ => ShowCreateTwinPrompt()).BindTo(SceneObject);
         EventCenter.GetInstance().AddEventListener(HideCreateTwinPromptEventName, hideCreateTwinPromptPanel);
         EventCenter.GetInstance().AddEventListener(CreateTwinEventName, CreateTwin);
@@ -116,7 +116,7 @@ public class MainControllerDressingRoomScene : MainController
                 EventBus.Send(new FirebaseInitFailedEvent());
                 return;
             }
-            LoadingProgress += 50;
+            AddLoadingProgress(50);
             try
             {
                 await LoadUGCInventories().ConfigureAwait(false);

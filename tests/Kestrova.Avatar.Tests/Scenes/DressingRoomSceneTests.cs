@@ -283,6 +283,26 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.False(Named("StyleBtn").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("w-dark", "olga", new[] { "olga", "olga-kit" })]
+    [InlineData("w-three", "dana", new[] { "dana", "dana-nova", "dana-pip" })]
+    public void The_room_is_ready_only_with_every_card_and_a_world_without_photos_opens_its_carousel(string world, string owner, string[] cards)
+    {
+        Open(world, owner: owner, waitReady: false);
+        string[]? atReady = null;
+        Assert.True(StepUntil(() =>
+        {
+            if (Controller.LoadingProgress == 100) atReady ??= CardNames();
+            return Controller.isLoaded;
+        }, 20000), "the dressing room did not become ready");
+        EngineRuntime.RunFrames(30);
+
+        Assert.Equal(cards, atReady);
+        Assert.Equal(cards, CardNames());
+        Assert.False(ReloadPrompt.SceneObject.ActiveSelf);
+        Assert.Same(View.avatars[0], View.CurAvatar);
+    }
+
     [Fact]
     public void The_style_button_is_shown_only_once_the_cards_are_in()
     {
