@@ -14,6 +14,8 @@ public sealed class ProgramProcess : IDisposable
     private readonly Queue<JsonObject> replies = new();
     private readonly object gate = new();
     private readonly System.Text.StringBuilder stderr = new();
+    private readonly string logFile;
+    private readonly long logStart;
 
     public ProgramProcess(string dataDirectory, params string[] extraArgs)
         : this(dataDirectory, "--host", extraArgs)
@@ -29,14 +31,21 @@ public sealed class ProgramProcess : IDisposable
     /// <summary>As above; with <paramref name="headless"/> false the program opens its window (on the test's virtual display).</summary>
     public ProgramProcess(string dataDirectory, string channel, string[] extraArgs, bool headless)
     {
+        logFile = Path.Combine(dataDirectory, "kestrova.log");
+        logStart = File.Exists(logFile) ? new FileInfo(logFile).Length : 0;
         var program = Path.Combine(AppContext.BaseDirectory, "Kestrova.dll");
-        var info = new ProcessStartInfo("dotnet")
+        // A test runner started as a script's background job hands its children SIGINT ignored, and the runtime
+        // keeps a SIGINT that was ignored at start ignored (as a background job should): the program is started
+        // as a terminal starts it, with SIGINT at its default, so that a Ctrl+C reaches it as it would a person's.
+        var info = new ProcessStartInfo("env")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        info.ArgumentList.Add("--default-signal=INT");
+        info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(program);
         foreach (var a in (headless ? ["--headless"] : Array.Empty<string>()).Concat([channel, "stdio", "--clock", "stepped", "--data", dataDirectory]).Concat(extraArgs))
             info.ArgumentList.Add(a);
@@ -65,6 +74,19 @@ public sealed class ProgramProcess : IDisposable
     public string ErrorOutput
     {
         get { lock (stderr) return stderr.ToString(); }
+    }
+
+    /// <summary>What this run has written to the log file of its data folder so far.</summary>
+    public string LogFileText
+    {
+        get
+        {
+            if (!File.Exists(logFile)) return "";
+            using var stream = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            stream.Seek(Math.Min(logStart, stream.Length), SeekOrigin.Begin);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
     }
 
     /// <summary>Sends one line and waits for its reply.</summary>

@@ -132,21 +132,7 @@ public class EquipAssetSOLoader : Component
         }
     }
 
-    private static void ShowOwnership(EquipButton button, EquipItemModel item)
-    {
-        var isShowPrice = !item.IsOwned && !item.IsFree && !item.IsEquipped;
-        button.CheckMark?.SetActive(item.IsOwned);
-        button.Price?.SetActive(isShowPrice);
-        if (button.CurrentPriceText is { } current)
-            current.Text = isShowPrice ? item.ActualPrice.ToString(CultureInfo.InvariantCulture) : "";
-
-        var isShowOriginal = isShowPrice && item.IsDiscount;
-        if (button.OriginalPriceText is { } original)
-        {
-            original.SceneObject.SetActive(isShowOriginal);
-            original.Text = isShowOriginal ? (item.Record?.OriginalPrice ?? 0).ToString(CultureInfo.InvariantCulture) : "";
-        }
-    }
+    private static void ShowOwnership(EquipButton button, EquipItemModel item) => ItemCardFace.ShowOwnership(button, item);
 
     /// <summary>The owned-only filter: hides the buttons of items not owned, once the grid has its buttons.</summary>
     public async Task SetEquipButtonActive(bool value)
@@ -160,12 +146,14 @@ public class EquipAssetSOLoader : Component
     /// <summary>Destroys the buttons and gives back the type's icons; the next showing builds the grid again.</summary>
     public async Task Clean()
     {
+        // Said at once: a reload that makes the buttons again while this clean-up still waits for its frames
+        // has them ready, and must not be told afterwards that they are not.
+        isButtonInitialized = false;
         foreach (var child in SceneObject.Children.ToList()) SceneObject.Destroy(child);
         currentEquippedbuttonDic.Clear();
         await Frames.Until(() => IsDestroyed || !HasChildren());
         await Frames.NextFrame();
         EquipAssetService.ReleaseHandle<Kestrova.Engine.Rendering.Sprite>(EquipTypeToLoad.ToString());
-        isButtonInitialized = false;
     }
 
     public EquipButton? GetButtonByItemCode(string? itemCode) =>

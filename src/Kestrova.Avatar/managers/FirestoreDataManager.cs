@@ -242,7 +242,8 @@ public sealed class FirestoreDataManager
             var unused = FiresotreDataService.GetAllUnusedEquipsCols(copies);
             var worn = WornCopies(copies, user, soul, userId, ugcId, isTwin);
             AllUnusedEquipsCols = await unused.ConfigureAwait(false);
-            if (await worn.ConfigureAwait(false) is { } wornCopies) AllEquippedEquipsCols = wornCopies;
+            // An avatar with none of its own yet wears nothing: the copies of the avatar loaded before must not stay.
+            AllEquippedEquipsCols = await worn.ConfigureAwait(false) ?? [];
             return true;
         }
         finally
@@ -285,6 +286,8 @@ public sealed class FirestoreDataManager
     private async Task<List<EquipsCollectionRecord>?> WornCopies(
         FirestoreService<EquipsCollectionRecord> copies, UsersRecord user, SoulsRecord? soul, string userId, string ugcId, bool isTwin)
     {
+        // Set again below only for a twin that takes over its soul's items; a store kept from another avatar says so no more.
+        needTransferEquips = false;
         if (!isTwin) return await WornBy(copies, SoulsRecord.Service, ugcId, AvatarOwnerType.soul).ConfigureAwait(false);
         if (user.IsAvatarCreated) return await WornBy(copies, UsersRecord.Service, userId, AvatarOwnerType.user).ConfigureAwait(false);
         if (soul is not { IsAvatarCreated: true }) return null;
