@@ -12,7 +12,7 @@ public class MainThreadController : Component
     private static MainThreadController? instance;
 
     // Work queued in a run that has ended would touch objects that are gone.
-    static MainThreadController() => LifetimeRegistry.Register(nameof(MainThreadController), () =>
+    static MainThreadController() => LifetimeRegistry.Register(typeof(MainThreadController), () =>
     {
         lock (executionQueue) executionQueue.Clear();
         instance = null;

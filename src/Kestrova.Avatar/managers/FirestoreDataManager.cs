@@ -27,7 +27,7 @@ public sealed class FirestoreDataManager
     }
 
     static FirestoreDataManager() =>
-        LifetimeRegistry.Register(nameof(FirestoreDataManager), () => Volatile.Write(ref instance, null));
+        LifetimeRegistry.Register(typeof(FirestoreDataManager), () => Volatile.Write(ref instance, null));
 
     /// <summary>The store of this run; a new run (after an engine shutdown) gets an empty one.</summary>
     public static FirestoreDataManager Instance

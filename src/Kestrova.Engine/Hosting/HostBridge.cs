@@ -20,6 +20,8 @@ public static class HostBridge
     /// <summary>Raised for every message the program sends to the host, on the sender's thread.</summary>
     public static event Action<string>? MessageToHost;
 
+    static HostBridge() => LifetimeRegistry.Register(typeof(HostBridge), Reset, ResetOrder.Engine);
+
     public static void SendToHost(string message)
     {
         ArgumentNullException.ThrowIfNull(message);

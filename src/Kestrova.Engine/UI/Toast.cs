@@ -14,6 +14,8 @@ public static class Toast
 
     private static ToastView? view;
 
+    static Toast() => LifetimeRegistry.Register(typeof(Toast), () => view = null, ResetOrder.Engine);
+
     public static bool IsShowing => view is { IsDestroyed: false } v && v.IsShowing;
 
     /// <summary>The text showing now, or null.</summary>
