@@ -10,3 +10,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!WindowHost.HasDisplay) Skip = "no display (set DISPLAY, or run under xvfb-run)";
     }
 }
+
+/// <summary>A table of cases that each open a native window; skipped where there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowHost.HasDisplay) Skip = "no display (set DISPLAY, or run under xvfb-run)";
+    }
+}

@@ -88,7 +88,6 @@ public class EquipAssetSOLoader : Component
             if (IsNewTab && !categoryTypes.Contains(item.EquipType)) continue;
 
             var button = SceneObject.Instantiate(template, SceneObject);
-            var isShowPrice = !item.IsOwned && !item.IsFree && !item.IsEquipped;
             button.EquipItem = item;
             button.MatchImage();
             button.SceneObject.Name = item.ItemCode + "EquipBtn";
@@ -100,17 +99,7 @@ public class EquipAssetSOLoader : Component
                 SetButtonOutlineActive(button);
             }
 
-            button.CheckMark?.SetActive(item.IsOwned);
-            button.Price?.SetActive(isShowPrice);
-            if (button.CurrentPriceText is { } current)
-                current.Text = isShowPrice ? item.ActualPrice.ToString(CultureInfo.InvariantCulture) : "";
-
-            var isShowOriginal = isShowPrice && item.IsDiscount;
-            if (button.OriginalPriceText is { } original)
-            {
-                original.SceneObject.SetActive(isShowOriginal);
-                original.Text = isShowOriginal ? (item.Record?.OriginalPrice ?? 0).ToString(CultureInfo.InvariantCulture) : "";
-            }
+            ShowOwnership(button, item);
 
             if (item.DisplayLeftSuperscript)
             {
@@ -126,6 +115,36 @@ public class EquipAssetSOLoader : Component
 
             if ((button.GetComponent<Button>() ?? button.GetComponentInChildren<Button>(includeInactive: true)) is { } clickable)
                 EventBus.Send(new ButtonInstantiatedEvent(clickable));
+        }
+    }
+
+    /// <summary>
+    /// The buttons show their items' ownership again (the check mark, or the price), after what is owned was
+    /// read again; the owned-only filter follows.
+    /// </summary>
+    public void RefreshOwnership()
+    {
+        foreach (var button in Buttons.ToList())
+        {
+            if (button.EquipItem is not { } item) continue;
+            ShowOwnership(button, item);
+            if (EquipsManager.GetInstance() is { IsShowOwnedOnly: true } && !item.IsOwned) button.SceneObject.SetActive(false);
+        }
+    }
+
+    private static void ShowOwnership(EquipButton button, EquipItemModel item)
+    {
+        var isShowPrice = !item.IsOwned && !item.IsFree && !item.IsEquipped;
+        button.CheckMark?.SetActive(item.IsOwned);
+        button.Price?.SetActive(isShowPrice);
+        if (button.CurrentPriceText is { } current)
+            current.Text = isShowPrice ? item.ActualPrice.ToString(CultureInfo.InvariantCulture) : "";
+
+        var isShowOriginal = isShowPrice && item.IsDiscount;
+        if (button.OriginalPriceText is { } original)
+        {
+            original.SceneObject.SetActive(isShowOriginal);
+            original.Text = isShowOriginal ? (item.Record?.OriginalPrice ?? 0).ToString(CultureInfo.InvariantCulture) : "";
         }
     }
 

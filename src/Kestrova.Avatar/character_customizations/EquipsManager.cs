@@ -156,6 +156,20 @@ public class EquipsManager : SingletonMono<EquipsManager>
         }
     }
 
+    /// <summary>
+    /// Takes over what the cloud says is owned, by catalogue id, into the outfit being edited and the button
+    /// lists, leaving the outfit itself as it is: what is worn stays worn, only whether it is still to be
+    /// bought changes.
+    /// </summary>
+    public void ApplyOwnership(IReadOnlySet<string> ownedEquipIds, IEnumerable<EquipItemModel> newItems)
+    {
+        ArgumentNullException.ThrowIfNull(ownedEquipIds);
+        ArgumentNullException.ThrowIfNull(newItems);
+        bool Owned(EquipItemModel item) => item.Record?.Id is { } id && ownedEquipIds.Contains(id);
+        foreach (var item in selectedEquipsDict.Values) item.IsOwned = Owned(item);
+        foreach (var item in equipAssetsByEquipType.Values.SelectMany(list => list).Concat(newItems)) item.IsOwned = Owned(item);
+    }
+
     /// <summary>The grid of one type; none when the screen has no grid for it.</summary>
     public EquipAssetSOLoader? GetEquipAssetLoaderByType(EquipType equipType) =>
         equipAssetLoaders.FirstOrDefault(l => l is { IsDestroyed: false } && l.EquipTypeToLoad == equipType);

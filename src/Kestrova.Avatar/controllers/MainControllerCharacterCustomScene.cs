@@ -263,6 +263,41 @@ public class MainControllerCharacterCustomScene : MainController
         }
     }
 
+    /// <summary>
+    /// Reads the user, the inventory and the worn items again, and shows the balance and what is owned as the
+    /// cloud now holds them, keeping the outfit being edited; false when the cloud could not be read (what
+    /// is shown stays as it was, and a save still cannot be charged twice: the server prices every order
+    /// from the copies it holds).
+    /// </summary>
+    public async Task<bool> ReadOwnershipAgain()
+    {
+        var context = TransferDataManager.GetInstance();
+        var store = FirestoreDataManager.Instance;
+        bool read;
+        try
+        {
+            read = await Task.Run(() => store.GetInventoryAndRelatedData(context.userID, context.ugcId, context.IsTiwn)).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("What is owned could not be read again: " + e.Message);
+            read = false;
+        }
+        await Frames.SwitchToMainThread();
+        if (IsDestroyed || !read) return false;
+
+        var player = PlayerModel.GetInstance();
+        player.UsersRecord = store.CurrentUser;
+        player.UpdateStarNum();
+        var owned = store.AllUnusedEquipsCols.Concat(store.AllEquippedEquipsCols)
+            .Select(c => c?.EquipId).OfType<string>().ToHashSet(StringComparer.Ordinal);
+        if (EquipsManager.GetInstance() is not { IsDestroyed: false } equips) return false;
+        equips.ApplyOwnership(owned, store.NewSuperscriptEquipItems);
+        foreach (var loader in equips.equipAssetLoaders.Where(l => l is { IsDestroyed: false }).ToList()) loader.RefreshOwnership();
+        Log.Info("Ownership read again");
+        return true;
+    }
+
     public void CleanRefreshData()
     {
         if (ScenesMgr.GetInstance().LastScene != MainControllerMainScene.DressingRoomSceneName)

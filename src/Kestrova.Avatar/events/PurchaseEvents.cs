@@ -14,3 +14,6 @@ public record struct PurchaseFailedEvent;
 public record struct StarsNotEnoughEvent;
 
 public record struct ReloadPurchaseEvent;
+
+/// <summary>"Keep styling" on the failed-save prompt: back to editing, without knowing whether the failed order went through.</summary>
+public record struct KeepStylingAfterFailedSaveEvent;

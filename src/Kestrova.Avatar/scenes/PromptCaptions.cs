@@ -19,7 +19,8 @@ public sealed record PromptCaptions(string Title, string Subtitle, string Confir
     public static readonly PromptCaptions Reload = new(
         "Saving didn't work",
         "Please check your connection and try again. You will not be charged twice.",
-        "Try again");
+        "Try again",
+        "Keep styling");
 
     public static readonly PromptCaptions OutOfMemory = new(
         "Running low on memory",

@@ -47,6 +47,7 @@ public partial class CharacterCustomCanvas
             _ = Hide(DotsLoadingPanel);
             _ = Show(ReloadPromptPanel);
         })).BindTo(SceneObject);
+        EventBus.Register<KeepStylingAfterFailedSaveEvent>(() => OnMainThread(KeepStyling)).BindTo(SceneObject);
         EventBus.Register<StarsNotEnoughEvent>(() => OnMainThread(OnStarsNotEnough)).BindTo(SceneObject);
         EventBus.Register<BuyPanelItemToggleOnClickEvent>(e => _ = OnBuyListToggled(e)).BindTo(SceneObject);
     }
@@ -93,6 +94,20 @@ public partial class CharacterCustomCanvas
             if (panel is { IsDestroyed: false }) panel.SceneObject.SetActive(false);
         if (EquipsManager.GetInstance() is { IsDestroyed: false } equips) equips.IsNotSaved = false;
         Toast.Show(SavedToast, SavedToastSeconds);
+    }
+
+    /// <summary>
+    /// Back to editing after a failed save, the edits still on the avatar. Whether the failed order went
+    /// through cannot be known here (its reply may have been lost after the server acted), so the balance and
+    /// what is owned are read again and shown as the cloud holds them: a save from here then buys only what
+    /// the user does not own yet.
+    /// </summary>
+    private void KeepStyling()
+    {
+        foreach (var panel in new Component?[] { ReloadPromptPanel, MaskPanel, DotsLoadingPanel, BuyPanel })
+            if (panel is { IsDestroyed: false }) panel.SceneObject.SetActive(false);
+        if (MainController.GetInstance() is MainControllerCharacterCustomScene { IsDestroyed: false } controller)
+            _ = controller.ReadOwnershipAgain();
     }
 
     private void OnStarsNotEnough()

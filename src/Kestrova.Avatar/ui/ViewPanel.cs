@@ -27,13 +27,29 @@ public class ViewPanel : BasePanel
 
     private TextLabel? starNum;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        starNum = GetControl<TextLabel>("StarNum");
+        starNumViewContentSizeFitter = starNum?.SceneObject.Parent?.GetComponent<ContentSizeFitter>();
+    }
+
+    /// <summary>
+    /// The bar is shown in the middle of a frame, a frame before its first-frame set-up runs: the count it
+    /// shows then is already the balance, not the label's placeholder. Counts sent while it was hidden are
+    /// caught up the same way.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        HandlePlayerModelUpdate(PlayerModel.GetInstance());
+        if (GetControl<Button>("BtnUpdate") is { } update) update.Interactable = EquipsManager.GetInstance() is { IsDestroyed: false, IsNotSaved: true };
+    }
+
     protected override void Start()
     {
         btnUpdate = GetControl<Button>("BtnUpdate");
         btnUpdate?.OnClick.AddListener(() => EventBus.Send(new UpdateClickedEvent()));
         parentVerticalLayoutGroup = SceneObject.Parent?.GetComponent<VerticalLayoutGroup>();
-        starNum = GetControl<TextLabel>("StarNum");
-        starNumViewContentSizeFitter = starNum?.SceneObject.Parent?.GetComponent<ContentSizeFitter>();
         EventBus.Register<PlayerModelUpdateEvent>(e => MainThreadController.Instance().Enqueue(() => HandlePlayerModelUpdate(e.PlayerModel)))
             .BindTo(SceneObject);
         EventBus.Register<CharacterZoomingEvent>(e => ChangeSelfHeight(e.Zoom)).BindTo(SceneObject);

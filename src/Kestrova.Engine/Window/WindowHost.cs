@@ -34,6 +34,7 @@ public sealed class WindowHost : IDisposable
             RL.Raylib.SetConfigFlags(flags);
             RL.Raylib.InitWindow(options.WindowWidth ?? options.LogicalWidth, options.WindowHeight ?? options.LogicalHeight, options.Title);
             if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+            KeepOnlyFlags(flags);
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
             if (options.IconRgba is { } icon) SetIcon(icon, options.IconSize);
             RL.Raylib.SetTargetFPS(options.TargetFps);
@@ -45,6 +46,21 @@ public sealed class WindowHost : IDisposable
             if (RL.Raylib.IsWindowReady()) RL.Raylib.CloseWindow();
             Volatile.Write(ref openCount, 0);
             throw;
+        }
+    }
+
+    private static readonly RL.ConfigFlags[] OptionFlags =
+        [RL.ConfigFlags.ResizableWindow, RL.ConfigFlags.VSyncHint, RL.ConfigFlags.HiddenWindow];
+
+    /// <summary>
+    /// Raylib adds the flags of every window a process opened to the next one's, so a window opened after a
+    /// hidden one would be hidden too: each flag ends as this window's options say.
+    /// </summary>
+    private static void KeepOnlyFlags(RL.ConfigFlags wanted)
+    {
+        foreach (var flag in OptionFlags)
+        {
+            if ((wanted & flag) == 0 && RL.Raylib.IsWindowState(flag)) RL.Raylib.ClearWindowState(flag);
         }
     }
 
@@ -90,6 +106,16 @@ public sealed class WindowHost : IDisposable
         Screen.SetSize(w, h);
     }
 
+    /// <summary>Where the window's top left corner is on the display, in screen coordinates.</summary>
+    public (int X, int Y) Position
+    {
+        get
+        {
+            var at = RL.Raylib.GetWindowPosition();
+            return ((int)at.X, (int)at.Y);
+        }
+    }
+
     /// <summary>The window's size in screen coordinates, as the person sees it.</summary>
     public (int Width, int Height) Size => (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
 
@@ -125,7 +151,7 @@ public sealed class WindowHost : IDisposable
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         FollowWindowSize();
         var box = Letterbox;
-        // Raylib polls events at the end of the previous frame, so this is what happened since then.
+        // Every poll since the previous frame was collected: this is all that happened since then.
         var state = input.Read(box);
         var look = WindowLook.Now(box);
         bool keepGoing, unchanged = false;
@@ -144,6 +170,7 @@ public sealed class WindowHost : IDisposable
             {
                 Present(box);
                 RL.Raylib.EndDrawing();
+                input.Collect(Letterbox);
                 shownLook = look;
             }
             LastFrameUnchanged = unchanged;
@@ -161,6 +188,7 @@ public sealed class WindowHost : IDisposable
             if (rest > TimeSpan.Zero) Thread.Sleep(rest);
         }
         RL.Raylib.PollInputEvents();
+        input.Collect(Letterbox);
     }
 
     /// <summary>
@@ -178,6 +206,7 @@ public sealed class WindowHost : IDisposable
         {
             Thread.Sleep(IdlePollMilliseconds);
             RL.Raylib.PollInputEvents();
+            input.Collect(Letterbox);
         }
     }
 
@@ -191,12 +220,13 @@ public sealed class WindowHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         RL.Raylib.PollInputEvents();
+        input.Collect(Letterbox);
     }
 
-    /// <summary>Anything that a frame would read as input, looked at without taking it from Raylib's queues.</summary>
-    private static bool HasInput()
+    /// <summary>Anything that a frame would read as input: what the polls collected, a move, a resize or a close.</summary>
+    private bool HasInput()
     {
-        if (RL.Raylib.WindowShouldClose() || RL.Raylib.IsWindowResized()) return true;
+        if (input.HasPending || RL.Raylib.WindowShouldClose() || RL.Raylib.IsWindowResized()) return true;
         var move = RL.Raylib.GetMouseDelta();
         if (move.X != 0 || move.Y != 0 || RL.Raylib.GetMouseWheelMove() != 0) return true;
         foreach (var button in IdleButtons)
@@ -233,6 +263,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        input.Dispose();
         Renderer?.Dispose();
         if (RL.Raylib.IsWindowReady()) RL.Raylib.CloseWindow();
         Volatile.Write(ref openCount, 0);

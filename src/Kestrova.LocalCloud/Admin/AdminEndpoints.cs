@@ -6,9 +6,8 @@ namespace Kestrova.LocalCloud.Admin;
 /// <summary>POST /admin/v1/grantStars with the admin token: {"userId": "...", "stars": N}.</summary>
 internal sealed class AdminEndpoints(CloudContext cloud)
 {
-    public async Task GrantStarsAsync(HttpContext ctx)
+    public async Task GrantStarsAsync(HttpContext ctx, RouteValues route)
     {
-        if (ctx.Request.Method != "POST") throw ApiException.MethodNotAllowed();
         var caller = cloud.Auth.Require(ctx);
         if (!caller.IsAdmin) throw ApiException.PermissionDenied("Only the admin token may grant stars.");
         var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "request", "userId", "stars");

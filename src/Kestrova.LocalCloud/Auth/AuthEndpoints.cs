@@ -17,20 +17,9 @@ internal sealed class AuthEndpoints(CloudContext cloud)
     private static readonly string[] LookupFields = ["idToken", "localId", "email", "phoneNumber", "delegatedProjectNumber", "federatedUserId",
         "initialEmail", "tenantId", "targetProjectId"];
 
-    public async Task IdentityToolkitAsync(HttpContext ctx, string method)
+    public async Task SignInAsync(HttpContext ctx, RouteValues route)
     {
-        if (ctx.Request.Method != "POST") throw ApiException.MethodNotAllowed();
         RequireKey(ctx);
-        switch (method)
-        {
-            case "accounts:signInWithPassword": await SignIn(ctx); return;
-            case "accounts:lookup": await Lookup(ctx); return;
-            default: throw ApiException.NotFound($"Unknown sign-in method \"{method}\".");
-        }
-    }
-
-    private async Task SignIn(HttpContext ctx)
-    {
         var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "request", SignInFields);
         var email = body.String("email");
         var password = body.String("password");
@@ -60,8 +49,9 @@ internal sealed class AuthEndpoints(CloudContext cloud)
         });
     }
 
-    private async Task Lookup(HttpContext ctx)
+    public async Task LookupAsync(HttpContext ctx, RouteValues route)
     {
+        RequireKey(ctx);
         var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "request", LookupFields);
         var token = body.String("idToken") ?? throw ApiException.BadRequest("MISSING_ID_TOKEN");
         var uid = cloud.Tokens.Verify(token, out _) ?? throw ApiException.BadRequest("INVALID_ID_TOKEN");
@@ -100,9 +90,8 @@ internal sealed class AuthEndpoints(CloudContext cloud)
     }
 
     /// <summary>POST /securetoken.googleapis.com/v1/token: a refresh token for a new ID token (form or JSON body).</summary>
-    public async Task RefreshAsync(HttpContext ctx)
+    public async Task RefreshAsync(HttpContext ctx, RouteValues route)
     {
-        if (ctx.Request.Method != "POST") throw ApiException.MethodNotAllowed();
         RequireKey(ctx);
         var raw = await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes);
         string? grant, refresh;

@@ -10,10 +10,10 @@ internal sealed class CrashEndpoints(CloudContext cloud)
     private const int MaxEntries = 1000;
     private const long MaxBodyBytes = 1024 * 1024;
 
-    public async Task HandleAsync(HttpContext ctx, string project)
+    public async Task HandleAsync(HttpContext ctx, RouteValues route)
     {
+        var project = route["project"];
         if (project != cloud.ProjectId) throw ApiException.NotFound($"Project \"{project}\" is not served here.");
-        if (ctx.Request.Method != "POST") throw ApiException.MethodNotAllowed();
         var caller = cloud.Auth.Require(ctx);
         var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, Math.Min(MaxBodyBytes, cloud.Options.MaxRequestBytes))),
             "report", "userId", "customKeys", "logs", "exceptions");

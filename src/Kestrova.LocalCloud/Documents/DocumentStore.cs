@@ -184,6 +184,10 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
         return r.Read() ? Row(r) : null;
     }
 
+    /// <summary>Up to <paramref name="limit"/> documents of one collection whose names come after <paramref name="after"/>, in name order.</summary>
+    public List<StoredDocument> Page(string collectionPath, string after, int limit) => Rows(
+        $"SELECT {DocumentStore.Columns} FROM docs WHERE parent=$p AND path>$after ORDER BY path LIMIT $n", ("$p", collectionPath), ("$after", after), ("$n", limit));
+
     /// <summary>Every document of one collection, in name order.</summary>
     public List<StoredDocument> List(string collectionPath) => Rows(
         $"SELECT {DocumentStore.Columns} FROM docs WHERE parent=$p ORDER BY path", ("$p", collectionPath));

@@ -13,11 +13,11 @@ internal sealed class FunctionEndpoints(CloudContext cloud)
     public const string Region = "us-central1";
     private readonly AvatarEquip avatarEquip = new(cloud);
 
-    public async Task HandleAsync(HttpContext ctx, string project, string function)
+    public async Task HandleAsync(HttpContext ctx, RouteValues route)
     {
+        var (project, function) = (route["project"], route["function"]);
         if (project != cloud.ProjectId) throw ApiException.NotFound($"Project \"{project}\" is not served here.");
         if (function is not ("apiTransparentProxy" or "getServerTimestamp")) throw ApiException.NotFound($"Function \"{function}\" does not exist.");
-        if (ctx.Request.Method != "POST") throw ApiException.MethodNotAllowed();
         var caller = cloud.Auth.Require(ctx);
         var body = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)), "request", "data");
         var data = body.Get("data");

@@ -3,10 +3,20 @@ using Kestrova.LocalCloud.Documents;
 
 namespace Kestrova.LocalCloud.Rules;
 
+/// <summary>What an object rule is asked: who reads or writes which object name, and a reader for the documents the rule looks up.</summary>
+internal sealed record ObjectCheck(Caller Caller, string Name, DocumentReader Reader);
+
 /// <summary>
-/// Who may write which object (the table in ACCESS.md); any signed-in user reads everything. A user
-/// writes only the photo paths of their own avatars, "souls/body_photo/{id}.png" and
-/// "souls/head_photo/{id}{18-digit time}.png", where id is the user's uid or a soul the user made.
+/// One row of the storage rules table: the objects whose names start with a prefix, who reads them, who
+/// writes them (upload, metadata update, delete), and whether they hold only photos.
+/// </summary>
+internal sealed record ObjectRule(string Prefix, Func<ObjectCheck, bool> Read, Func<ObjectCheck, bool> Write, bool PhotosOnly);
+
+/// <summary>
+/// Who may read and write which object: the table in ACCESS.md, the first row whose prefix the name starts
+/// with. A user writes only the photo paths of their own avatars, "souls/body_photo/{id}.png" and
+/// "souls/head_photo/{id}{18-digit time}.png", where id is the user's uid or a soul the user made. The
+/// admin token may do anything.
 /// </summary>
 internal static class StorageRules
 {
@@ -15,11 +25,30 @@ internal static class StorageRules
     private const string Extension = ".png";
     private const int TimeDigits = 18;
 
-    public static bool CanWrite(Caller caller, string name, DocumentReader reader) =>
-        caller.IsAdmin || PhotoAvatarIds(name).Any(id => OwnsAvatar(caller, id, reader));
+    private static readonly Func<ObjectCheck, bool> SignedIn = _ => true;
+    private static readonly Func<ObjectCheck, bool> Nobody = _ => false;
+    private static readonly Func<ObjectCheck, bool> AvatarOwner = o => PhotoAvatarIds(o.Name).Any(id => OwnsAvatar(o.Caller, id, o.Reader));
+
+    private static readonly ObjectRule[] Table =
+    [
+        new(BodyPhotoPrefix, SignedIn, AvatarOwner, PhotosOnly: true),
+        new(HeadPhotoPrefix, SignedIn, AvatarOwner, PhotosOnly: true),
+        // The catalogue, the bundles and the rest are the operator's.
+        new("", SignedIn, Nobody, PhotosOnly: false),
+    ];
+
+    private static ObjectRule RuleOf(string name) => Table.First(r => name.StartsWith(r.Prefix, StringComparison.Ordinal));
+
+    public static bool CanRead(Caller caller, string name, DocumentReader reader) => caller.IsAdmin || RuleOf(name).Read(new ObjectCheck(caller, name, reader));
+
+    public static bool CanWrite(Caller caller, string name, DocumentReader reader) => caller.IsAdmin || RuleOf(name).Write(new ObjectCheck(caller, name, reader));
 
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly byte[] JpegSignature = [0xFF, 0xD8, 0xFF];
+    private static readonly string[] PhotoTypes = ["image/png", "image/jpeg"];
+
+    /// <summary>Whether an object of this content type may be stored under the name: a photo path is declared a PNG or a JPEG.</summary>
+    public static bool AllowsType(string name, string contentType) => !RuleOf(name).PhotosOnly || PhotoTypes.Contains(MediaType(contentType));
 
     /// <summary>
     /// Whether an object of this content may be stored under the name: the photo paths hold only PNG or
@@ -28,10 +57,13 @@ internal static class StorageRules
     /// </summary>
     public static bool AllowsContent(string name, string contentType, ReadOnlySpan<byte> head)
     {
-        if (!name.StartsWith(BodyPhotoPrefix, StringComparison.Ordinal) && !name.StartsWith(HeadPhotoPrefix, StringComparison.Ordinal)) return true;
-        var type = contentType.Split(';')[0].Trim();
-        if (type.Equals("image/png", StringComparison.OrdinalIgnoreCase)) return head.StartsWith(PngSignature);
-        return type.Equals("image/jpeg", StringComparison.OrdinalIgnoreCase) && head.StartsWith(JpegSignature);
+        if (!RuleOf(name).PhotosOnly) return true;
+        return MediaType(contentType) switch
+        {
+            "image/png" => head.StartsWith(PngSignature),
+            "image/jpeg" => head.StartsWith(JpegSignature),
+            _ => false,
+        };
     }
 
     /// <summary>The avatar ids a photo path may belong to (a head photo's id is followed by its time stamp).</summary>
@@ -57,6 +89,8 @@ internal static class StorageRules
         var soul = reader.Get("souls/" + id);
         return soul is not null && DocumentRules.IsMaker(caller, soul, reader.Names);
     }
+
+    private static string MediaType(string contentType) => contentType.Split(';')[0].Trim().ToLowerInvariant();
 
     private static bool IsId(string id) => id.Length > 0 && !id.Contains('/') && id != "." && id != "..";
 }

@@ -10,24 +10,15 @@ namespace Kestrova.LocalCloud.Storage;
 /// resets a setting (a custom key with null is removed). Whoever may upload the object may change its
 /// metadata; a photo stays a PNG or a JPEG.
 /// </summary>
-internal sealed class MetadataUpdate(CloudContext cloud)
+internal sealed class MetadataUpdate(CloudContext cloud, VisibleObjects objects)
 {
     private const string DefaultContentType = "application/octet-stream";
-    private static readonly string[] PhotoTypes = ["image/png", "image/jpeg"];
 
     public async Task HandleAsync(HttpContext ctx, string bucket, string name)
     {
         var caller = cloud.Auth.Require(ctx);
         var patch = Parse(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)));
-        if (!cloud.Documents.Read(r => StorageRules.CanWrite(caller, name, r)))
-            throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. No WRITE permission.");
-        var isPhoto = name.StartsWith(StorageRules.BodyPhotoPrefix, StringComparison.Ordinal) || name.StartsWith(StorageRules.HeadPhotoPrefix, StringComparison.Ordinal);
-        var updated = await cloud.Objects.UpdateMetadataAsync(bucket, name, old =>
-        {
-            var next = Apply(patch, old);
-            return !isPhoto || PhotoTypes.Contains(MediaType(next.ContentType)) ? next
-                : throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. A photo's content type is image/png or image/jpeg.");
-        }) ?? throw ApiException.NotFound($"Object \"{name}\" does not exist.");
+        var updated = await objects.UpdateMetadataAsync(caller, bucket, name, old => Apply(patch, old)) ?? throw ApiException.NotFound($"Object \"{name}\" does not exist.");
         await HttpIo.WriteJsonAsync(ctx, 200, w => ObjectJson.Write(w, updated));
     }
 
@@ -98,6 +89,4 @@ internal sealed class MetadataUpdate(CloudContext cloud)
         JsonValueKind.String => e.GetString(),
         _ => throw ApiException.BadRequest($"Invalid value at '{where}': expected a string."),
     };
-
-    private static string MediaType(string contentType) => contentType.Split(';')[0].Trim().ToLowerInvariant();
 }

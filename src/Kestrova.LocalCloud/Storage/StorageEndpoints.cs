@@ -10,39 +10,32 @@ using Microsoft.AspNetCore.WebUtilities;
 namespace Kestrova.LocalCloud.Storage;
 
 /// <summary>The storage protocol under /v0/b/{bucket}/o.</summary>
-internal sealed class StorageEndpoints(CloudContext cloud)
+internal sealed class StorageEndpoints(CloudContext cloud, VisibleObjects objects)
 {
+    private readonly MetadataUpdate metadata = new(cloud, objects);
+
     /// <summary>Room for the boundaries and the metadata part of a multipart upload.</summary>
     public const long MultipartOverhead = 64 * 1024;
 
-    private readonly MetadataUpdate metadata = new(cloud);
+    /// <summary>The bucket a route names, which must be this server's; the object name it names, checked.</summary>
+    private string Bucket(RouteValues route) =>
+        route["bucket"] == cloud.Bucket ? cloud.Bucket : throw ApiException.NotFound($"Bucket \"{route["bucket"]}\" does not exist.");
 
-    /// <param name="rest">the raw path after "/v0/b/"</param>
-    public async Task HandleAsync(HttpContext ctx, string rest)
-    {
-        var slash = rest.IndexOf('/');
-        var bucket = Uri.UnescapeDataString(slash < 0 ? rest : rest[..slash]);
-        var tail = slash < 0 ? "" : rest[(slash + 1)..];
-        if (bucket != cloud.Bucket) throw ApiException.NotFound($"Bucket \"{bucket}\" does not exist.");
-        var method = ctx.Request.Method;
-        if (tail == "o")
-        {
-            if (method == "POST") { await Upload(ctx, bucket); return; }
-            if (method == "GET") { await List(ctx, bucket); return; }
-            throw ApiException.MethodNotAllowed();
-        }
-        if (!tail.StartsWith("o/", StringComparison.Ordinal)) throw ApiException.NotFound("Not a storage resource.");
-        var name = CheckName(Uri.UnescapeDataString(tail[2..]));
-        switch (method)
-        {
-            case "GET" when ctx.Request.Query["alt"] == "media": await Download(ctx, bucket, name); return;
-            case "GET": await Metadata(ctx, bucket, name); return;
-            case "DELETE": await Delete(ctx, bucket, name); return;
-            case "POST": await Upload(ctx, bucket, name); return;
-            case "PATCH": await metadata.HandleAsync(ctx, bucket, name); return;
-            default: throw ApiException.MethodNotAllowed();
-        }
-    }
+    private static string Name(RouteValues route) => CheckName(Uri.UnescapeDataString(route["object"]));
+
+    public Task UploadAsync(HttpContext ctx, RouteValues route) => Upload(ctx, Bucket(route));
+
+    public Task UploadToAsync(HttpContext ctx, RouteValues route) => Upload(ctx, Bucket(route), Name(route));
+
+    public Task ListAsync(HttpContext ctx, RouteValues route) => List(ctx, Bucket(route));
+
+    public Task MetadataAsync(HttpContext ctx, RouteValues route) => Metadata(ctx, Bucket(route), Name(route));
+
+    public Task DownloadAsync(HttpContext ctx, RouteValues route) => Download(ctx, Bucket(route), Name(route));
+
+    public Task DeleteAsync(HttpContext ctx, RouteValues route) => Delete(ctx, Bucket(route), Name(route));
+
+    public Task UpdateMetadataAsync(HttpContext ctx, RouteValues route) => metadata.HandleAsync(ctx, Bucket(route), Name(route));
 
     private async Task Upload(HttpContext ctx, string bucket, string? nameInPath = null)
     {
@@ -65,7 +58,7 @@ internal sealed class StorageEndpoints(CloudContext cloud)
                 request = new UploadRequest(
                     CheckName(ctx.Request.Query["name"].FirstOrDefault() ?? nameInPath ?? throw ApiException.BadRequest("An upload needs the object name (?name=).")),
                     contentType.Length > 0 ? contentType : "application/octet-stream", new Dictionary<string, string>());
-                CheckWrite(caller, request.Name);
+                objects.CheckWrite(caller, request.Name);
                 await blob.CopyFromAsync(ctx.Request.Body, limit, ctx.RequestAborted);
             }
         }
@@ -74,16 +67,8 @@ internal sealed class StorageEndpoints(CloudContext cloud)
             throw ApiException.BadRequest("Malformed upload body: " + e.Message);
         }
         if (md5 is not null && md5 != blob.Md5) throw ApiException.BadRequest("The bytes do not match the given md5Hash.");
-        if (!StorageRules.AllowsContent(request.Name, request.ContentType, blob.Head))
-            throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. A photo must be a PNG or JPEG image with that content type.");
-        var stored = await cloud.Objects.PutAsync(bucket, request, blob);
+        var stored = await objects.PutAsync(caller, bucket, request, blob);
         await HttpIo.WriteJsonAsync(ctx, 200, w => ObjectJson.Write(w, stored));
-    }
-
-    private void CheckWrite(Caller caller, string name)
-    {
-        if (!cloud.Documents.Read(r => StorageRules.CanWrite(caller, name, r)))
-            throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. No WRITE permission.");
     }
 
     /// <summary>A multipart upload: the metadata part, then the bytes, streamed into the blob once the caller may write the name.</summary>
@@ -105,7 +90,7 @@ internal sealed class StorageEndpoints(CloudContext cloud)
             foreach (var p in m.EnumerateObject())
                 custom[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw meta.TypeError("metadata." + p.Name, "a string");
         }
-        CheckWrite(caller, name);
+        objects.CheckWrite(caller, name);
         var second = await reader.ReadNextSectionAsync(ct) ?? throw ApiException.BadRequest(twoParts);
         var type = meta.String("contentType") ?? second.ContentType ?? "application/octet-stream";
         await blob.CopyFromAsync(second.Body, limit, ct);
@@ -116,20 +101,10 @@ internal sealed class StorageEndpoints(CloudContext cloud)
     private async Task Download(HttpContext ctx, string bucket, string name)
     {
         var token = ctx.Request.Query["token"].FirstOrDefault();
-        StoredObject? o;
-        if (token is not null)
-        {
-            // A download URL carries its own capability: the token, compared in constant time.
-            o = cloud.Objects.Get(bucket, name);
-            if (o is null || !o.Tokens.Any(t => CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(t), Encoding.UTF8.GetBytes(token))))
-                throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. The download token is wrong.");
-        }
-        else
-        {
-            // Any signed-in user reads every object.
-            _ = cloud.Auth.Identify(ctx) ?? throw ApiException.Unauthenticated("A download needs its token (?token=) or a bearer ID token.");
-            o = cloud.Objects.Get(bucket, name) ?? throw ApiException.NotFound($"Object \"{name}\" does not exist.");
-        }
+        // A download URL carries its own credential, the token; without one the caller needs a bearer ID token.
+        var o = token is not null
+            ? objects.GetWithToken(bucket, name, token)
+            : objects.Get(cloud.Auth.Identify(ctx) ?? throw ApiException.Unauthenticated("A download needs its token (?token=) or a bearer ID token."), bucket, name);
         ctx.Response.StatusCode = 200;
         ctx.Response.ContentType = o.ContentType;
         // Browsers must show an object as its stored type, never guess a script or a page from its bytes.
@@ -142,23 +117,19 @@ internal sealed class StorageEndpoints(CloudContext cloud)
 
     private async Task Metadata(HttpContext ctx, string bucket, string name)
     {
-        cloud.Auth.Require(ctx);
-        var o = cloud.Objects.Get(bucket, name) ?? throw ApiException.NotFound($"Object \"{name}\" does not exist.");
+        var o = objects.Get(cloud.Auth.Require(ctx), bucket, name);
         await HttpIo.WriteJsonAsync(ctx, 200, w => ObjectJson.Write(w, o));
     }
 
     private async Task Delete(HttpContext ctx, string bucket, string name)
     {
-        var caller = cloud.Auth.Require(ctx);
-        if (!cloud.Documents.Read(r => StorageRules.CanWrite(caller, name, r)))
-            throw new ApiException(403, "PERMISSION_DENIED", "Permission denied. No WRITE permission.");
-        if (!await cloud.Objects.DeleteAsync(bucket, name)) throw ApiException.NotFound($"Object \"{name}\" does not exist.");
+        if (!await objects.DeleteAsync(cloud.Auth.Require(ctx), bucket, name)) throw ApiException.NotFound($"Object \"{name}\" does not exist.");
         ctx.Response.StatusCode = 204;
     }
 
     private async Task List(HttpContext ctx, string bucket)
     {
-        cloud.Auth.Require(ctx);
+        var caller = cloud.Auth.Require(ctx);
         var prefix = ctx.Request.Query["prefix"].FirstOrDefault() ?? "";
         var delimiter = ctx.Request.Query["delimiter"].FirstOrDefault() ?? "";
         var max = int.TryParse(ctx.Request.Query["maxResults"], out var m) && m > 0 ? Math.Min(m, 1000) : 1000;
@@ -168,7 +139,7 @@ internal sealed class StorageEndpoints(CloudContext cloud)
         var prefixes = new SortedSet<string>(StringComparer.Ordinal);
         string? last = null;
         var more = false;
-        foreach (var o in cloud.Objects.List(bucket, prefix, after, 10_000))
+        foreach (var o in objects.List(caller, bucket, prefix, after, 10_000))
         {
             if (items.Count + prefixes.Count >= max) { more = true; break; }
             last = o.Name;

@@ -38,6 +38,18 @@ public class CustomSceneStartTests(EquipsCloudFixture cloud) : CustomSceneTest(c
     }
 
     [Fact]
+    public void The_first_frame_of_the_working_interface_shows_the_balance()
+    {
+        Open();
+        Assert.True(StepUntil(() => Controller.safeAreaPanel!.SceneObject.ActiveSelf, 60000), "the working interface never showed");
+
+        // The frame that showed it has been drawn with this text.
+        Assert.Equal(Store.CurrentUser!.Stars.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Find("StarNum").GetComponent<TextLabel>()!.Text);
+        Assert.NotEqual(0, Store.CurrentUser!.Stars);
+    }
+
+    [Fact]
     public void Without_a_context_the_scene_asks_the_host_and_goes_on_when_it_arrives()
     {
         Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "TransferScene", MainControllerMainScene.CharacterCustomSceneName));

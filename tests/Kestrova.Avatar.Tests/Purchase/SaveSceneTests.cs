@@ -264,6 +264,98 @@ public sealed class SaveSceneTests : EngineTest
         Assert.True(LogSink.Contains("Same Order Exist"));
     }
 
+    /// <summary>Puts the priced hat on, confirms the buy panel and the prompt, and waits for the failed-save prompt.</summary>
+    private EquipItemModel BuyHatUntilTheSaveFails()
+    {
+        var hat = PutOnUnowned(EquipType.Hat);
+        // As a press on its card would.
+        Equips.IsNotSaved = true;
+        EventBus.Send(new UpdateClickedEvent());
+        EngineRuntime.RunFrames(70);
+        Tap(Canvas.BuyPanel!.GetControl<Button>(BuyPanel.ConfirmButtonName)!);
+        Tap(Canvas.ConfirmPurchasePromptPanel!.btnConfirm!);
+        Assert.True(StepUntil(() => Shown(Canvas.ReloadPromptPanel), 60000), "no failed-save prompt");
+        return hat;
+    }
+
+    /// <summary>"Keep styling" on the failed-save prompt, pressed or by Escape, and the ownership read that follows it.</summary>
+    private void KeepStyling(bool byEscape)
+    {
+        var prompt = Canvas.ReloadPromptPanel!;
+        Assert.Equal("Keep styling", prompt.btnCancelText!.Text);
+        Assert.True(prompt.btnCancel!.SceneObject.ActiveInHierarchy);
+        if (byEscape) Press(Key.Escape);
+        else Tap(prompt.btnCancel!);
+        EngineRuntime.Step();
+        Assert.False(Shown(prompt) || Shown(Canvas.MaskPanel) || Shown(Canvas.DotsLoadingPanel) || Shown(Canvas.BuyPanel));
+        Assert.True(StepUntil(() => LogSink.Contains("Ownership read again"), 60000), "what is owned was not read again");
+        EngineRuntime.RunFrames(2);
+    }
+
+    private string StarLabel() => Find("StarNum").GetComponent<TextLabel>()!.Text;
+
+    [Theory]
+    [InlineData("""{"result":{"code":1,"status":2}}""", "Internal Error", false)]
+    [InlineData("""{"result":{"code":1,"status":3}}""", "Stars Not Enough", true)]
+    [InlineData("""{"result":{"code":1,"status":7}}""", "Unknown", false)]
+    public void A_lasting_refusal_lets_the_user_keep_styling_and_the_next_save_charges_once(string reply, string logged, bool byEscape)
+    {
+        Open("user-alice", AliceContext);
+        var before = Stars("user-alice");
+        cloud.Link.Answer(CloudLeg.Function, reply);
+        var hat = BuyHatUntilTheSaveFails();
+        Assert.True(LogSink.Contains(logged), logged);
+
+        KeepStyling(byEscape);
+        // The edits are still on the avatar and still to be saved; nothing was bought.
+        Assert.Equal(hat.ItemCode, Equips.selectedEquipsDict[EquipType.Hat].ItemCode);
+        Assert.False(Equips.selectedEquipsDict[EquipType.Hat].IsOwned);
+        Assert.True(Equips.IsNotSaved);
+        Assert.Equal(before.ToString(), StarLabel());
+
+        cloud.Link.Heal();
+        var glasses = PutOnUnowned(EquipType.Glasses);
+        var inventory = FirestoreDataManager.Instance.CurrentInventory!.Id!;
+        // Another of the user's avatars may wear a copy of its own.
+        var copiesBefore = new[] { hat, glasses }.Select(i => Await(cloud.CopiesAsync(inventory, i.Record!.Id!))).ToList();
+        EventBus.Send(new UpdateClickedEvent());
+        EngineRuntime.RunFrames(70);
+        Assert.Equal("2 Item(s)", Canvas.BuyPanel!.GetControl<TextLabel>(BuyPanel.ItemsCountName)!.Text);
+        Tap(Canvas.BuyPanel!.GetControl<Button>(BuyPanel.ConfirmButtonName)!);
+        Tap(Canvas.ConfirmPurchasePromptPanel!.btnConfirm!);
+        Assert.True(StepUntil(Saved, 60000), "the save after styling on did not finish");
+
+        Assert.Equal(before - hat.ActualPrice - glasses.ActualPrice, Stars("user-alice"));
+        Assert.Equal(copiesBefore.Select(n => n + 1), new[] { hat, glasses }.Select(i => Await(cloud.CopiesAsync(inventory, i.Record!.Id!))));
+    }
+
+    [Fact]
+    public void After_a_lost_reply_keep_styling_shows_the_items_owned_and_the_lower_balance_and_a_save_buys_nothing_twice()
+    {
+        Open("user-alice", AliceContext);
+        var before = Stars("user-alice");
+        cloud.Link.Fail(CloudLeg.Function, LegFault.LostReply);
+        var hat = BuyHatUntilTheSaveFails();
+        cloud.Link.Heal();
+        // The server took the order; the client never heard.
+        Assert.Equal(before - hat.ActualPrice, Stars("user-alice"));
+
+        KeepStyling(byEscape: false);
+        Assert.True(Equips.selectedEquipsDict[EquipType.Hat].IsOwned);
+        Assert.Empty(Equips.GetEquipsTobuy());
+        Assert.Equal((before - hat.ActualPrice).ToString(), StarLabel());
+        Assert.True(Equips.IsNotSaved);
+
+        var buyPanelShown = false;
+        EventBus.Send(new UpdateClickedEvent());
+        Assert.True(StepUntil(() => { buyPanelShown |= Shown(Canvas.BuyPanel); return Saved(); }, 60000), "the save after styling on did not finish");
+
+        Assert.False(buyPanelShown);
+        Assert.Equal(before - hat.ActualPrice, Stars("user-alice"));
+        Assert.Equal(1, Await(cloud.CopiesAsync(FirestoreDataManager.Instance.CurrentInventory!.Id!, hat.Record!.Id!)));
+        Assert.Equal(0L, Await(cloud.FieldAsync<long>("orders/" + PurchaseManager.GetInstance().documentID, "total_star_cost")));
+    }
+
     [Fact]
     public void Short_of_stars_the_user_is_told_and_the_host_asked_once_for_its_stars_page_a_second_later()
     {

@@ -14,6 +14,7 @@ public class PromptTests : SceneTest
         EventBus.Register<QuitEvent>(e => sent.Add("Quit:" + e.SceneToQuitName));
         EventBus.Register<ContinueStylingEvent>(_ => sent.Add("ContinueStyling"));
         EventBus.Register<ReloadPurchaseEvent>(_ => sent.Add("ReloadPurchase"));
+        EventBus.Register<KeepStylingAfterFailedSaveEvent>(_ => sent.Add("KeepStyling"));
         EventCenter.GetInstance().AddEventListener("ConfirmTwin", () => sent.Add("named:ConfirmTwin"));
         EventCenter.GetInstance().AddEventListener("CancelTwin", () => sent.Add("named:CancelTwin"));
     }
@@ -41,6 +42,7 @@ public class PromptTests : SceneTest
     [InlineData("NotSave", "BtnCancel", "Quit:")]
     [InlineData("LoadingReload", "BtnConfirm", "Quit:")]
     [InlineData("Reload", "BtnConfirm", "ReloadPurchase")]
+    [InlineData("Reload", "BtnCancel", "KeepStyling")]
     [InlineData("OutOfMemory", "BtnConfirm", "Quit:")]
     [InlineData("MidCenter", "BtnConfirm", "named:ConfirmTwin")]
     [InlineData("MidCenter", "BtnCancel", "named:CancelTwin")]
@@ -53,7 +55,6 @@ public class PromptTests : SceneTest
 
     [Theory]
     [InlineData("LoadingReload")]
-    [InlineData("Reload")]
     [InlineData("OutOfMemory")]
     public void A_prompt_whose_cancel_does_nothing_offers_only_confirm(string kind)
     {

@@ -2,16 +2,24 @@ using Kestrova.LocalCloud.Http;
 
 namespace Kestrova.LocalCloud.Documents.Writes;
 
+/// <summary>
+/// Whether a write may change the document from <paramref name="before"/> (null when there is none) to the
+/// fields <paramref name="after"/> (null for a delete); it throws to refuse the write.
+/// </summary>
+internal delegate void WriteGate(StoredDocument? before, IReadOnlyDictionary<string, Value>? after);
+
 /// <summary>Applies writes inside a write transaction: preconditions, masks, transforms.</summary>
 internal static class WriteApplier
 {
-    public static WriteResult Apply(DocumentWriter tx, Write w)
+    /// <param name="check">asked once the write's outcome is known and before anything is stored</param>
+    public static WriteResult Apply(DocumentWriter tx, Write w, WriteGate? check = null)
     {
         var current = tx.Get(w.Path);
         Check(w.Precondition, current, tx.Names.FullName(w.Path));
         if (w.Kind == WriteKind.Verify) return new WriteResult(current?.UpdateMicros ?? tx.CommitMicros, []);
         if (w.Kind == WriteKind.Delete)
         {
+            check?.Invoke(current, null);
             if (current is not null) tx.Delete(w.Path);
             return new WriteResult(tx.CommitMicros, []);
         }
@@ -34,6 +42,7 @@ internal static class WriteApplier
             FieldMaps.Set(fields, t.Field, next);
             results.Add(next);
         }
+        check?.Invoke(current, fields);
         tx.Set(w.Path, fields);
         return new WriteResult(tx.CommitMicros, results);
     }

@@ -1,0 +1,87 @@
+using Kestrova.LocalCloud.Admin;
+using Kestrova.LocalCloud.Auth;
+using Kestrova.LocalCloud.Crash;
+using Kestrova.LocalCloud.Documents;
+using Kestrova.LocalCloud.Functions;
+using Kestrova.LocalCloud.Rules;
+using Kestrova.LocalCloud.Storage;
+using Microsoft.AspNetCore.Http;
+
+namespace Kestrova.LocalCloud.Http;
+
+/// <summary>
+/// Every request the server answers, as one table: method, pattern of the raw path (see <see cref="Route"/>),
+/// handler. The paths are the ones the vendor's emulators serve. A path that fits some pattern but none
+/// with its method gets 405, a path that fits none 404. A pattern with a verb is more particular than one
+/// without: ".../documents/users/u1:runQuery" is the query, never a document of that name.
+/// </summary>
+internal sealed class Routes
+{
+    private const string Documents = "/v1/projects/{project}/databases/{database}/documents";
+    private const string Objects = "/v0/b/{bucket}/o";
+
+    public Routes(CloudContext cloud)
+    {
+        var ruled = new RuledDocuments(cloud.Documents, cloud.Transactions);
+        var reads = new ReadEndpoints(cloud, ruled);
+        var commits = new CommitEndpoints(cloud, ruled);
+        var storage = new StorageEndpoints(cloud, new VisibleObjects(cloud.Objects, cloud.Documents));
+        var auth = new AuthEndpoints(cloud);
+        var functions = new FunctionEndpoints(cloud);
+        var crashes = new CrashEndpoints(cloud);
+        var admin = new AdminEndpoints(cloud);
+        All =
+        [
+            new("GET", Documents + "/{document}", reads.GetAsync),
+            new("GET", Documents + "/{collection}", reads.ListAsync),
+            new("POST", Documents + "/{parent}:runQuery", reads.RunQueryAsync),
+            new("POST", Documents + "/{parent}:runAggregationQuery", reads.RunAggregationQueryAsync),
+            new("POST", Documents + ":batchGet", reads.BatchGetAsync),
+            new("POST", Documents + ":commit", commits.CommitAsync),
+            new("POST", Documents + ":beginTransaction", commits.BeginTransactionAsync),
+            new("POST", Documents + ":rollback", commits.RollbackAsync),
+
+            new("POST", Objects, storage.UploadAsync),
+            new("GET", Objects, storage.ListAsync),
+            new("GET", Objects + "/{object}?alt=media", storage.DownloadAsync),
+            new("GET", Objects + "/{object}", storage.MetadataAsync),
+            new("POST", Objects + "/{object}", storage.UploadToAsync),
+            new("PATCH", Objects + "/{object}", storage.UpdateMetadataAsync),
+            new("DELETE", Objects + "/{object}", storage.DeleteAsync),
+
+            new("POST", "/identitytoolkit.googleapis.com/v1/accounts:signInWithPassword", auth.SignInAsync),
+            new("POST", "/identitytoolkit.googleapis.com/v1/accounts:lookup", auth.LookupAsync),
+            new("POST", "/securetoken.googleapis.com/v1/token", auth.RefreshAsync),
+
+            new("POST", "/{project}/" + FunctionEndpoints.Region + "/{function}", functions.HandleAsync),
+            new("POST", "/crash/v1/projects/{project}/reports", crashes.HandleAsync),
+            new("POST", "/admin/v1/grantStars", admin.GrantStarsAsync),
+            new("GET", "/", (ctx, _) => ServiceInfo(ctx, cloud)),
+        ];
+    }
+
+    public IReadOnlyList<Route> All { get; }
+
+    /// <summary>The route that answers the request and the values its pattern took; 404 or 405 when there is none.</summary>
+    public (Route Route, RouteValues Values) Find(HttpRequest request, string rawPath)
+    {
+        var raw = rawPath.Trim('/').Length == 0 ? [] : rawPath[1..].Split('/');
+        List<(Route, RouteValues)>? fits = null;
+        foreach (var route in All)
+            if (route.Match(raw, request) is RouteValues values) (fits ??= []).Add((route, values));
+        if (fits is null) throw ApiException.NotFound($"No service at \"{rawPath}\".");
+        var withVerb = fits.Any(f => f.Item1.Verb is not null);
+        foreach (var (route, values) in fits)
+            if (route.Method == request.Method && (!withVerb || route.Verb is not null)) return (route, values);
+        throw ApiException.MethodNotAllowed();
+    }
+
+    private static Task ServiceInfo(HttpContext ctx, CloudContext cloud) => HttpIo.WriteJsonAsync(ctx, 200, w =>
+    {
+        w.WriteStartObject();
+        w.WriteString("service", "Kestrova local cloud");
+        w.WriteString("projectId", cloud.ProjectId);
+        w.WriteString("bucket", cloud.Bucket);
+        w.WriteEndObject();
+    });
+}
