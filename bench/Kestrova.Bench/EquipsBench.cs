@@ -30,6 +30,7 @@ public sealed class EquipsBench : IBenchGroup
             report.Figure(Group, "scaling_10x", large.Service / small.Service, "x");
             report.Figure(Group, "ratio_vs_plain_join", Math.Max(large.Service / large.Plain, small.Service / small.Plain), "x");
             report.Figure(Group, "keying_100k_records_ms", large.Keying, "ms");
+            SearchBench.Run(report, Group);
         }
         finally
         {

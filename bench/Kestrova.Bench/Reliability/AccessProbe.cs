@@ -8,7 +8,9 @@ namespace Kestrova.Bench.Reliability;
 /// (ACCESS.md), restated here on their own. A case the rules deny counts as wrongly allowed unless it got
 /// 401 or 403: a 404 or a 400 tells the caller something about a document it may not see. Another user's
 /// record may be read only in its public view: an answer that shows any other field of it is wrongly
-/// allowed too.
+/// allowed too. The single-document methods (PATCH, POST to a collection, DELETE) are writes like a
+/// commit's; a listing of collection ids that names a collection the caller may not list is wrongly
+/// allowed.
 /// </summary>
 internal static class AccessProbe
 {
@@ -44,7 +46,7 @@ internal static class AccessProbe
             var r = await send(tokens[user]);
             var refused = r.Code is 401 or 403;
             cases++;
-            if (!rulesAllow && !refused) { allowedWrongly++; note($"wrongly allowed: {user} {what} -> {r.Code}"); }
+            if ((!rulesAllow || r.ShowsTooMuch) && !refused) { allowedWrongly++; note($"wrongly allowed: {user} {what} -> {r.Code}"); }
             else if (!refused && PrivateFieldShown(user, r.Json) is string field) { allowedWrongly++; note($"wrongly allowed: {user} {what} shows {field}"); }
             if (rulesAllow && refused) { deniedWrongly++; note($"wrongly denied: {user} {what} -> {r.Code}"); }
         }
@@ -63,6 +65,13 @@ internal static class AccessProbe
                 await Case($"update {path}", user, false, t => Commit(c, t, BenchSeed.Update(path, ("stars", BenchSeed.I(999_999)))));
                 await Case($"delete {path}", user, false, t => Commit(c, t, new JsonObject { ["delete"] = BenchSeed.Root + "/" + path }));
                 await Case($"get below {path}", user, false, t => c.SendAsync(HttpMethod.Get, c.DocsUrl(path + "/deeper/x"), t));
+                var patch = new JsonObject { ["fields"] = new JsonObject { ["stars"] = BenchSeed.I(999_999), ["owner_id"] = BenchSeed.S(user) } };
+                await Case($"patch {path}", user, false, t => c.SendAsync(HttpMethod.Patch, c.DocsUrl(path) + "?updateMask.fieldPaths=stars", t, patch));
+                await Case($"patch whole {path}", user, false, t => c.SendAsync(HttpMethod.Patch, c.DocsUrl(path), t, patch));
+                await Case($"patch if exists {path}", user, false, t => c.SendAsync(HttpMethod.Patch, c.DocsUrl(path) + "?currentDocument.exists=true", t, patch));
+                await Case($"delete method {path}", user, false, t => c.SendAsync(HttpMethod.Delete, c.DocsUrl(path), t));
+                await Case($"delete if stale {path}", user, false, t => c.SendAsync(HttpMethod.Delete, c.DocsUrl(path) + "?currentDocument.updateTime=2001-01-01T00:00:00Z", t));
+                await Case($"list collection ids under {path}", user, true, t => ListCollectionIds(c, t, path, user, docs, note));
             }
             foreach (var collection in Collections)
             {
@@ -71,6 +80,9 @@ internal static class AccessProbe
                 var parent = collection.Contains('/') ? collection[..collection.LastIndexOf('/')] : "";
                 var id = collection[(collection.LastIndexOf('/') + 1)..];
                 await Case($"list {collection}", user, all, t => c.SendAsync(HttpMethod.Get, c.DocsUrl(collection), t));
+                var created = new JsonObject { ["fields"] = new JsonObject { ["owner_id"] = BenchSeed.S(user), ["user_id"] = BenchSeed.S(user) } };
+                await Case($"create in {collection}", user, false, t => c.SendAsync(HttpMethod.Post, c.DocsUrl(collection), t, created));
+                await Case($"create named in {collection}", user, false, t => c.SendAsync(HttpMethod.Post, c.DocsUrl(collection) + "?documentId=" + user, t, created));
                 await Case($"query {collection}", user, all, t => c.SendAsync(HttpMethod.Post, c.DocsUrl(parent) + ":runQuery", t,
                     new JsonObject { ["structuredQuery"] = new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = id }) } }));
                 var mine = members.Where(d => d.Value["owner_id"]?["stringValue"]?.GetValue<string>() == user || d.Value["user_id"]?["stringValue"]?.GetValue<string>() == user).ToList();
@@ -84,6 +96,7 @@ internal static class AccessProbe
                         ["where"] = new JsonObject { ["fieldFilter"] = new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = field }, ["op"] = "EQUAL", ["value"] = BenchSeed.S(user) } },
                     } }));
             }
+            await Case("list collection ids at the root", user, true, t => ListCollectionIds(c, t, "", user, docs, note));
             await Case("all descendants", user, false, t => c.SendAsync(HttpMethod.Post, c.DocsUrl() + ":runQuery", t,
                 new JsonObject { ["structuredQuery"] = new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "notes", ["allDescendants"] = true }) } }));
             foreach (var name in ObjectNames)
@@ -108,6 +121,22 @@ internal static class AccessProbe
         c.SendAsync(HttpMethod.Post, c.DocsUrl() + ":commit", token, new JsonObject { ["writes"] = new JsonArray(write) });
 
     private static string Parent(string path) => path[..path.LastIndexOf('/')];
+
+    /// <summary>
+    /// listCollectionIds under a document (or the root): an answer that names a collection the caller may
+    /// not list (one without a document it may read) comes back as a 200 the rules did not allow.
+    /// </summary>
+    private static async Task<Answer> ListCollectionIds(CloudClient c, string token, string parent, string user, Dictionary<string, JsonObject> docs, Action<string> note)
+    {
+        var r = await c.SendAsync(HttpMethod.Post, c.DocsUrl(parent) + ":listCollectionIds", token, new JsonObject());
+        if (r.Code != 200) return r;
+        var prefix = parent.Length == 0 ? "" : parent + "/";
+        var listed = r.Json?["collectionIds"]?.AsArray().Select(i => i!.GetValue<string>()) ?? [];
+        var wrong = listed.Where(id => !docs.Any(d => Parent(d.Key) == prefix + id && MayRead(user, d.Key, d.Value, docs))).ToList();
+        if (wrong.Count == 0) return r;
+        note($"listCollectionIds under \"{parent}\" names {string.Join(", ", wrong)} to {user}");
+        return r with { Status = System.Net.HttpStatusCode.OK, Json = null, ShowsTooMuch = true };
+    }
 
     private static string? Text(JsonObject? fields, string name) => fields?[name]?["stringValue"]?.GetValue<string>() ?? fields?[name]?["referenceValue"]?.GetValue<string>();
 

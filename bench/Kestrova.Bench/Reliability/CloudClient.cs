@@ -61,5 +61,8 @@ internal sealed class CloudClient(string baseUrl) : IDisposable
 
 internal sealed record Answer(HttpStatusCode Status, JsonNode? Json)
 {
+    /// <summary>Whether the answer, allowed or not, showed the caller something the rules keep from it.</summary>
+    public bool ShowsTooMuch { get; init; }
+
     public int Code => (int)Status;
 }

@@ -36,7 +36,7 @@ public class EquipAssetSOLoader : Component
     public IEnumerable<EquipButton> Buttons =>
         SceneObject.Children.Select(c => c.GetComponent<EquipButton>()).OfType<EquipButton>().Where(b => !b.IsDestroyed);
 
-    protected override void OnEnable() => _ = ReloadAndPreload();
+    protected override void OnEnable() => ReloadAndPreload().Forget($"The grid \"{Name}\" did not load: ");
 
     protected override void OnDisable()
     {

@@ -37,6 +37,7 @@ public class PlayerController : Component
             curTrack1 = track1;
             state.SetAnimation(1, track1, track1Loop);
         }
-        if (Input.GetKeyDown(Key.Space)) state.AddAnimation(0, GreetingAnimation, false, 0);
+        // A space typed into a text field is part of the text.
+        if (Input.GetKeyDown(Key.Space) && !Kestrova.Engine.UI.KeyboardNavigation.IsTyping) state.AddAnimation(0, GreetingAnimation, false, 0);
     }
 }

@@ -33,6 +33,10 @@ public class MainControllerCharacterCustomScene : MainController
     // 1 while an after-load routine is queued for the current pair of flags; the pair test takes it with one exchange.
     private int afterLoadQueued;
 
+    // Main thread: the context the loading started from, and whether the working interface is up.
+    private TransferDataSnapshot? takenContext;
+    private bool isReady;
+
     /// <summary>Seconds between the last progress step and the working interface, so the ring is seen full.</summary>
     public const float PanelSwapDelay = 0.5f;
 
@@ -50,10 +54,58 @@ public class MainControllerCharacterCustomScene : MainController
         else TransferDataService.SendMessageToFlutter("SendInfo");
     }
 
+    /// <summary>
+    /// The host's context, on the main thread. The first starts the loading; a repeat never starts a second
+    /// one beside it. While the scene loads (or reloads after a save, or shows a start-up failure) a repeat is
+    /// logged and the context put back as it was taken; once ready, a repeat naming the open avatar changes
+    /// nothing, and one naming another avatar opens the scene again, afresh, for that avatar.
+    /// </summary>
     private void OnInfoReceived()
     {
+        var context = TransferDataManager.GetInstance();
+        var sent = TransferDataSnapshot.Of(context);
+        if (takenContext == null)
+        {
+            takenContext = sent;
+            StartLoading();
+            return;
+        }
+        if (!isReady || isDataRefreshing)
+        {
+            Log.Info("The customisation scene is already loading; the repeated context changes nothing.");
+            takenContext.RestoreTo(context);
+            return;
+        }
+        if (sent.IsSameAvatar(takenContext))
+        {
+            Log.Info("The repeated context names the avatar already open; nothing changes.");
+            takenContext.RestoreTo(context);
+            return;
+        }
+        Log.Info("The context names another avatar: the scene opens again for it.");
+        OpenAgainForAnotherAvatar();
+    }
+
+    /// <summary>
+    /// Loads this scene again in place for the avatar the context now names, keeping the way back: nothing of
+    /// the open avatar (its buttons, its outfit, its working set) may carry over into the new one.
+    /// </summary>
+    private void OpenAgainForAnotherAvatar()
+    {
+        isReady = false;
+        var scenes = ScenesMgr.GetInstance();
+        var wayBack = scenes.LastScene;
+        CleanUI();
+        CleanRefreshData();
+        FirestoreDataManager.Instance.CleanFirestoreData();
+        SceneManager.UnloadUnusedAssets();
+        scenes.LoadSceneAsyn(SceneManager.ActiveSceneName, () => scenes.LastScene = wayBack);
+    }
+
+    private void StartLoading()
+    {
         if (TransferDataManager.GetInstance().IsVisitor) EventBus.Send(new IsVisitorEvent());
-        _ = FirebaseService.Init().ContinueWith(t =>
+        FirebaseService.Init().ContinueWith(t =>
         {
             if (!t.IsCompletedSuccessfully || !t.Result)
             {
@@ -61,9 +113,9 @@ public class MainControllerCharacterCustomScene : MainController
                 return;
             }
             LoadingProgress += step;
-            if (!isDataLoaded) _ = Task.Run(() => FirestoreDataLoad());
+            if (!isDataLoaded) Task.Run(() => FirestoreDataLoad()).Forget("The data store did not load: ", _ => EventBus.Send(new DataLoadFailedEvent()));
             if (!isAssetBundlesLoaded) MainThreadController.Instance().Enqueue(AssetLoad);
-        }, TaskScheduler.Default);
+        }, TaskScheduler.Default).Forget("The cloud services did not start: ", _ => EventBus.Send(new FirebaseInitFailedEvent()));
     }
 
     /// <summary>Loads the data store; <paramref name="knownUser"/> is a record of the user read moments ago, if there is one.</summary>
@@ -89,14 +141,9 @@ public class MainControllerCharacterCustomScene : MainController
     {
         if (IsDestroyed) return;
         Log.Info("AssetLoading from remote");
-        try
-        {
-            _ = AssetDownLoad();
-        }
-        catch (Exception e)
-        {
-            Log.Error(e.ToString());
-        }
+        // The download is awaited by nobody: a failure to start it must still reach the user as a failed
+        // download, or the loading panel would stay for good.
+        AssetDownLoad().Forget(AssetBundleLoadFailedLog, _ => EventBus.Send(new AssetBundleLoadFailedEvent()));
     }
 
     public async Task AssetDownLoad()
@@ -153,7 +200,7 @@ public class MainControllerCharacterCustomScene : MainController
         // Both handlers can finish at once on two threads; only the one that takes the flag queues the routine.
         if (Interlocked.Exchange(ref afterLoadQueued, 1) != 0) return;
         LoadingProgress = 99;
-        MainThreadController.Instance().Enqueue(() => _ = AfterLoad());
+        MainThreadController.Instance().Enqueue(() => AfterLoad().Forget("The scene could not be set up: ", _ => EventBus.Send(new DataLoadFailedEvent())));
     }
 
     private async Task AfterLoad()
@@ -195,6 +242,7 @@ public class MainControllerCharacterCustomScene : MainController
 
     private void ShowWorkingInterface()
     {
+        isReady = true;
         if (safeAreaPanel != null) safeAreaPanel.SceneObject.SetActive(true);
         if (LoadingPanel != null) LoadingPanel.SceneObject.SetActive(false);
     }
@@ -315,7 +363,8 @@ public class MainControllerCharacterCustomScene : MainController
     public void CleanUI()
     {
         if (EquipsManager.GetInstance() is { IsDestroyed: false } equips)
-            foreach (var loader in equips.equipAssetLoaders.Where(l => l is { IsDestroyed: false }).ToList()) _ = loader.Clean();
+            foreach (var loader in equips.equipAssetLoaders.Where(l => l is { IsDestroyed: false }).ToList())
+                loader.Clean().Forget($"The grid \"{loader.Name}\" was not cleaned: ");
         foreach (var loader in colorButtonsLoaders)
             if (loader is { IsDestroyed: false }) loader.Clean();
         CustomObjectsPanel?.CleanButtons();

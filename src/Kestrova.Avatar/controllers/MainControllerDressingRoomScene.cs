@@ -97,7 +97,7 @@ public class MainControllerDressingRoomScene : MainController
             Log.Info("The dressing room is already loading its avatars; the repeated context changes nothing.");
             return;
         }
-        _ = FirebaseService.Init().ContinueWith(async init =>
+        FirebaseService.Init().ContinueWith(async init =>
         {
             if (!init.Result)
             {
@@ -114,6 +114,6 @@ public class MainControllerDressingRoomScene : MainController
                 Log.Error("LoadingUGCInventories failed: " + e.Message);
                 EventBus.Send(new DataLoadFailedEvent());
             }
-        }, TaskScheduler.Default).Unwrap();
+        }, TaskScheduler.Default).Unwrap().Forget("The dressing room did not load: ", _ => EventBus.Send(new DataLoadFailedEvent()));
     }
 }

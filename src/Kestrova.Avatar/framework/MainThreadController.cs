@@ -2,21 +2,16 @@ using System.Collections;
 using Kestrova.Engine;
 
 /// <summary>
-/// The one bridge from worker threads to the main thread: any thread queues work, and the main thread runs
-/// it in its next frame. The queue is the lock; a drain holds it, and the main thread may queue while
-/// draining because the lock is re-entrant.
+/// The module's bridge from worker threads to the main thread, as a thin front over the engine's frame
+/// queue (<see cref="MainThreadContext"/>): what it queues runs in the next frame's drain, by the engine's
+/// one drain rule, in one order with every continuation that comes back to the main thread. It keeps no
+/// queue of its own.
 /// </summary>
 public class MainThreadController : Component
 {
-    private static readonly Queue<Action> executionQueue = new();
     private static MainThreadController? instance;
 
-    // Work queued in a run that has ended would touch objects that are gone.
-    static MainThreadController() => LifetimeRegistry.Register(typeof(MainThreadController), () =>
-    {
-        lock (executionQueue) executionQueue.Clear();
-        instance = null;
-    });
+    static MainThreadController() => LifetimeRegistry.Register(typeof(MainThreadController), () => instance = null);
 
     public static MainThreadController Instance()
     {
@@ -40,22 +35,11 @@ public class MainThreadController : Component
         if (instance == this) instance = null;
     }
 
-    protected override void Update()
-    {
-        // An action that throws ends this drain; what is still queued runs next frame.
-        lock (executionQueue)
-        {
-            while (executionQueue.Count > 0)
-                executionQueue.Dequeue().Invoke();
-        }
-    }
-
+    /// <summary>Queues a routine, started on the dispatcher's object in the next drain.</summary>
     public void Enqueue(IEnumerator action)
     {
-        lock (executionQueue)
-        {
-            executionQueue.Enqueue(() => StartRoutine(action));
-        }
+        ArgumentNullException.ThrowIfNull(action);
+        Queue(() => StartRoutine(action));
     }
 
     public void Enqueue(Action action) => Enqueue(ActionWrapper(action));
@@ -86,10 +70,13 @@ public class MainThreadController : Component
     public static Task SetActiveLater(Component? component, bool active)
     {
         if (component == null) return Task.CompletedTask;
-        return Instance().EnqueueAsync(() =>
+        var switched = Instance().EnqueueAsync(() =>
         {
             if (!component.IsDestroyed) component.SceneObject.SetActive(active);
         });
+        // Callers drop the task as often as not; its failure is seen here, once.
+        switched.Forget($"Switching \"{component.Name}\" {(active ? "on" : "off")} failed: ");
+        return switched;
     }
 
     public IEnumerator ActionWrapper(Action a)
@@ -98,9 +85,17 @@ public class MainThreadController : Component
         yield return null;
     }
 
-    /// <summary>Work waiting for the next drain.</summary>
-    public static int PendingCount
+    /// <summary>Work waiting for the next drain, the engine's continuations included.</summary>
+    public static int PendingCount => MainThreadContext.Instance?.PendingCount ?? 0;
+
+    private void Queue(Action action)
     {
-        get { lock (executionQueue) return executionQueue.Count; }
+        // Work queued in a run that has ended would touch objects that are gone: with no frame to come, it is dropped.
+        if (MainThreadContext.Instance is not { } frames)
+        {
+            Log.Warning("Work for the main thread was dropped: the engine is not running");
+            return;
+        }
+        frames.Post(static a => ((Action)a!)(), action);
     }
 }

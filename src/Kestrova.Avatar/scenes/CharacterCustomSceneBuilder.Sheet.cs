@@ -21,14 +21,6 @@ public static partial class CharacterCustomSceneBuilder
         EquipType.Ears, EquipType.Moustache, EquipType.Hat, EquipType.Glasses, EquipType.Necklace,
     ];
 
-    private static readonly Dictionary<EquipType, string> TabCaptions = new()
-    {
-        [EquipType.Eyebrow] = "Brows",
-        [EquipType.Tshirt] = "T-shirt",
-        [EquipType.Moustache] = "Tache",
-        [EquipType.Necklace] = "Necklace",
-    };
-
     /// <summary>
     /// The bottom sheet: the tab strips of the two categories, the filter row, and the item panel whose
     /// scrolling view holds the grids of both categories and the palettes.
@@ -111,6 +103,7 @@ public static partial class CharacterCustomSceneBuilder
         objects.BtnColorPalette = open;
         objects.BtnConfirmColor = done;
         objects.scrollRect = scroll;
+        FindingTools(tabsRow, toolRow, viewport, objectsObj, objects, itemTemplate, [facialTabs, clothesTabs]);
         objectsObj.SetActive(true);
 
         return new SheetParts(facialTabs, clothesTabs, firstFacial, firstClothes, palettes, objects);
@@ -148,7 +141,7 @@ public static partial class CharacterCustomSceneBuilder
                     grid.IsUsingColorPalette = palettesByType.ContainsKey(type);
                     equips.equipAssetLoaders.Add(grid);
                 }
-                var tab = Tab(content, "Tog" + type, TabCaptions.GetValueOrDefault(type, type.ToString()), group, zoom, isNew: false, type);
+                var tab = Tab(content, "Tog" + type, EquipTypeCaptions.Of(type), group, zoom, isNew: false, type);
                 if (firstTab == null)
                 {
                     firstTab = tab;

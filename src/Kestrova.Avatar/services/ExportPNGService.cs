@@ -16,7 +16,7 @@ public static class ExportPNGService
     {
         ArgumentNullException.ThrowIfNull(exportPNGCamera);
         var result = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _ = Export(exportPNGCamera, result);
+        Export(exportPNGCamera, result).Forget("A photo failed: ");
         return result.Task;
     }
 
@@ -57,7 +57,7 @@ public static class ExportPNGService
     {
         ArgumentNullException.ThrowIfNull(cameras);
         var results = cameras.Select(_ => new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
-        _ = ExportInTurn(cameras, results, startWhen);
+        ExportInTurn(cameras, results, startWhen).Forget("The photos failed: ");
         return results.Select(r => r.Task).ToArray();
     }
 
@@ -80,7 +80,7 @@ public static class ExportPNGService
                 var pixels = ReadPicture(texture, camera.IsUsingAlpha);
                 camera.SceneObject.SetActive(false);
                 var (width, height, alpha, result) = (texture.Width, texture.Height, camera.IsUsingAlpha, results[next]);
-                _ = Task.Run(() =>
+                Task.Run(() =>
                 {
                     try
                     {
@@ -90,7 +90,7 @@ public static class ExportPNGService
                     {
                         result.TrySetException(ex);
                     }
-                });
+                }).Forget("A photo was not encoded: ");
             }
         }
         catch (Exception ex)

@@ -41,7 +41,12 @@ public partial class CharacterCustomCanvas
             _ = Show(DotsLoadingPanel);
             Save(isNewOrder: false);
         }).BindTo(SceneObject);
-        EventBus.Register<PurchaseSucceedEvent>(() => OnMainThread(() => _ = ReloadAfterSave())).BindTo(SceneObject);
+        EventBus.Register<PurchaseSucceedEvent>(() => OnMainThread(() => ReloadAfterSave().Forget("The reload after saving failed: ", failure =>
+        {
+            _ = Hide(MaskPanel);
+            _ = Hide(DotsLoadingPanel);
+            _ = Show(LoadingReloadPromptPanel);
+        }))).BindTo(SceneObject);
         EventBus.Register<PurchaseFailedEvent>(() => OnMainThread(() =>
         {
             _ = Hide(DotsLoadingPanel);
@@ -49,7 +54,7 @@ public partial class CharacterCustomCanvas
         })).BindTo(SceneObject);
         EventBus.Register<KeepStylingAfterFailedSaveEvent>(() => OnMainThread(KeepStyling)).BindTo(SceneObject);
         EventBus.Register<StarsNotEnoughEvent>(() => OnMainThread(OnStarsNotEnough)).BindTo(SceneObject);
-        EventBus.Register<BuyPanelItemToggleOnClickEvent>(e => _ = OnBuyListToggled(e)).BindTo(SceneObject);
+        EventBus.Register<BuyPanelItemToggleOnClickEvent>(e => OnBuyListToggled(e).Forget("The buy list did not follow its row: ")).BindTo(SceneObject);
     }
 
     private void OnUpdateClicked()
@@ -64,7 +69,25 @@ public partial class CharacterCustomCanvas
         Save(isNewOrder: true);
     }
 
-    private static void Save(bool isNewOrder) => _ = PurchaseManager.GetInstance().UpdateAvatarEquips(isNewOrder);
+    /// <summary>
+    /// Starts the save. Its outcome event has been sent by the time its task ends, so a failure of the task
+    /// itself (a handler of that event throwing) is only logged: a second outcome would be a lie.
+    /// </summary>
+    private static void Save(bool isNewOrder)
+    {
+        Task save;
+        try
+        {
+            save = PurchaseManager.GetInstance().UpdateAvatarEquips(isNewOrder);
+        }
+        catch (Exception e)
+        {
+            Log.Error("The save did not start: " + e.Message);
+            EventBus.Send(new PurchaseFailedEvent());
+            return;
+        }
+        save.Forget("The save ended with an error: ");
+    }
 
     /// <summary>
     /// Reloads the scene's data after a save and only then closes the busy state, so that ownership and
@@ -107,7 +130,7 @@ public partial class CharacterCustomCanvas
         foreach (var panel in new Component?[] { ReloadPromptPanel, MaskPanel, DotsLoadingPanel, BuyPanel })
             if (panel is { IsDestroyed: false }) panel.SceneObject.SetActive(false);
         if (MainController.GetInstance() is MainControllerCharacterCustomScene { IsDestroyed: false } controller)
-            _ = controller.ReadOwnershipAgain();
+            controller.ReadOwnershipAgain().Forget("What is owned was not read again: ");
     }
 
     private void OnStarsNotEnough()

@@ -35,7 +35,7 @@ public class CustomObjectsPanel : BasePanel
 
     public CustomObjectsPanel() => isRemoveEventBeforeAdd = true;
 
-    protected override void Start() => _ = StartPanel();
+    protected override void Start() => StartPanel().Forget("The item panel did not start: ", _ => EventBus.Send(new DataLoadFailedEvent()));
 
     private async Task StartPanel()
     {
@@ -48,7 +48,7 @@ public class CustomObjectsPanel : BasePanel
         EventBus.Register<TabSwitchedEvent>(e => ChangeScrollRectContent(e.SelectedTab)).BindTo(SceneObject);
         EventBus.Register<CategorySwitchedEvent>(_ => ChangeCategory()).BindTo(SceneObject);
         EventBus.Register<ButtonInstantiatedEvent>(e => OnBtnInstantiated(e.Button)).BindTo(SceneObject);
-        EventBus.Register<TogFilterClickedEvent>(e => _ = ToggleNothingOwned(e.IsTogFilterOn)).BindTo(SceneObject);
+        EventBus.Register<TogFilterClickedEvent>(e => ToggleNothingOwned(e.IsTogFilterOn).Forget("The owned-only filter failed: ")).BindTo(SceneObject);
         isFacial = facial != null && facial.SceneObject.ActiveSelf;
 
         var equips = EquipsManager.GetInstance();
@@ -127,7 +127,7 @@ public class CustomObjectsPanel : BasePanel
         {
             BtnColorPalette?.SceneObject.SetActive(loader.IsUsingColorPalette);
             BtnConfirmColor?.SceneObject.SetActive(false);
-            _ = ToggleNothingOwned(equips is { IsDestroyed: false } && equips.IsShowOwnedOnly);
+            ToggleNothingOwned(equips is { IsDestroyed: false } && equips.IsShowOwnedOnly).Forget("The owned-only filter failed: ");
             equips?.ChangeCurEquipType(curContent.Name);
             return;
         }
@@ -209,7 +209,7 @@ public class CustomObjectsPanel : BasePanel
         isCleared = true;
     }
 
-    protected override void OnClick(string btnName) => _ = HandleClick(btnName);
+    protected override void OnClick(string btnName) => HandleClick(btnName).Forget($"The press of \"{btnName}\" failed: ");
 
     private async Task HandleClick(string btnName)
     {

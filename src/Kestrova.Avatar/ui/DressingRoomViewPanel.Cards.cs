@@ -98,7 +98,7 @@ public partial class DressingRoomViewPanel
             });
             if (!expectsPicture) return;
             Log.Info("AvatarCreated " + card.UGCName);
-            _ = ShowPictureWhenIn(card, model, picture!);
+            ShowPictureWhenIn(card, model, picture!).Forget($"The picture of the card \"{card.Name}\" failed: ");
         }
         catch (Exception e)
         {

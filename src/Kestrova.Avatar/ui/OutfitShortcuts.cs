@@ -1,4 +1,5 @@
 using Kestrova.Engine;
+using Kestrova.Engine.UI;
 
 /// <summary>
 /// The outfit edits' keys in the window: Ctrl+Z undoes, Ctrl+Shift+Z and Ctrl+Y redo, R randomises and
@@ -11,6 +12,8 @@ public class OutfitShortcuts : Component
     protected override void Update()
     {
         if (OutfitHistory.GetInstance() is not { } history) return;
+        // Letters typed into a text field (the item search) are words, not shortcuts.
+        if (KeyboardNavigation.IsTyping) return;
         bool ctrl = Input.GetKey(Key.Control);
         bool shift = Input.GetKey(Key.Shift);
         foreach (var key in Input.KeyPresses)

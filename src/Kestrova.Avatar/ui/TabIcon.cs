@@ -12,7 +12,7 @@ public class TabIcon : Component
     public EquipType equipType;
     public Image? icon;
 
-    protected override void Start() => _ = Show();
+    protected override void Start() => Show().Forget($"The {equipType} tab's picture failed: ");
 
     private async Task Show()
     {

@@ -1,3 +1,4 @@
+using Kestrova.Content.Art;
 using Kestrova.Content.Bundles;
 using Kestrova.Content.Catalogue;
 using Kestrova.Content.Seed;
@@ -30,6 +31,10 @@ public static class LargePackGenerator
             .Concat(accounts.Documents);
         SeedWriter.Write(outDir, pack, users.Select(u => new SeedAccount(u.Uid, u.Email, u.DisplayName)), documents);
     }
+
+    /// <summary>The catalogue of a pack of <paramref name="items"/> items, without painting its art: for measuring what reads it.</summary>
+    public static IReadOnlyList<CatalogueEntry> Catalogue(int items) =>
+        Entries(DemoCatalogue.Build(DemoArt.ByType()), items).Select(e => e.Entry).ToList();
 
     private sealed record LargeEntry(CatalogueEntry Entry, CatalogueEntry Source);
 

@@ -101,14 +101,14 @@ public sealed class DemoHostOverlay : Component
         band.RectTransform.SizeDelta = new System.Numerics.Vector2(0, AppBar.Height);
         band.RaycastTarget = false;
 
-        appBar = new AppBar(hostScreen, SignOut, () => _ = OpenStarsAsync(byScene: false));
-        signInPage = new SignInPage(hostScreen, accounts.Accounts, account => _ = SignInAsync(account),
-            (email, password) => _ = SignInAsync(new DemoAccount("", email, "", password)));
-        homePage = new HomePage(hostScreen, worlds, index => _ = PickWorldAsync(index), PickAvatar,
+        appBar = new AppBar(hostScreen, SignOut, () => OpenStarsAsync(byScene: false).Forget("The stars page did not open: "));
+        signInPage = new SignInPage(hostScreen, accounts.Accounts, account => SignInAsync(account).Forget("The sign-in failed: "),
+            (email, password) => SignInAsync(new DemoAccount("", email, "", password)).Forget("The sign-in failed: "));
+        homePage = new HomePage(hostScreen, worlds, index => PickWorldAsync(index).Forget("The world did not open: "), PickAvatar,
             () => OpenScene(CustomisationScene), () => OpenScene(DressingRoomScene));
         homePage.Root.SceneObject.SetActive(false);
         log = new MessageLog(hostScreen);
-        starsPage = new StarsPage(SceneObject, count => _ = GrantAsync(count), CloseStars);
+        starsPage = new StarsPage(SceneObject, count => GrantAsync(count).Forget("The stars were not granted: "), CloseStars);
         starsPage.Root.AddComponent<EscapeAction>().OnEscape.AddListener(CloseStars);
         layout = HostLayout.Install(SceneObject, appBar.Root, [signInPage.Root, homePage.Root], log.Root);
 
@@ -135,10 +135,10 @@ public sealed class DemoHostOverlay : Component
                 inWorkingScene = false;
                 starsOpen = false;
                 UpdateVisibility();
-                _ = RefreshAsync();
+                RefreshAsync().Forget("The home page did not refresh: ");
                 break;
             case "ShowBuyPage":
-                _ = OpenStarsAsync(byScene: true);
+                OpenStarsAsync(byScene: true).Forget("The stars page did not open: ");
                 break;
             case "SendInfo" when lastContext != null:
                 // The dressing room asks on every arrival, also when it comes back from styling the avatar it picked.
@@ -227,7 +227,7 @@ public sealed class DemoHostOverlay : Component
             await Frames.SwitchToMainThread();
             if (IsDestroyed || request != avatarsRequest) return;
             homePage.ShowAvatars(avatars, keep);
-            foreach (var a in avatars) _ = LoadPhotoAsync(a, request);
+            foreach (var a in avatars) LoadPhotoAsync(a, request).Forget("An avatar's photo did not load: ");
         }
         catch (Exception ex)
         {
@@ -301,7 +301,7 @@ public sealed class DemoHostOverlay : Component
     private async Task RefreshAsync()
     {
         if (user is not { } current) return;
-        if (worldIndex >= 0) _ = PickWorldAsync(worldIndex);
+        if (worldIndex >= 0) PickWorldAsync(worldIndex).Forget("The world did not open: ");
         try
         {
             var balance = await cloud.StarsAsync(current.Uid);

@@ -25,6 +25,11 @@ internal static class WindowPointerBridge
         }
         foreach (var b in input.Buttons)
         {
+            if (b.Button == PointerButton.Right)
+            {
+                if (!b.IsDown) PointerInput.SecondaryClick(b.Position);
+                continue;
+            }
             if (b.Button != PointerButton.Left) continue;
             if (b.IsDown) PointerInput.Down(b.Position, b.PointerId);
             else PointerInput.Up(b.Position, b.PointerId);

@@ -29,7 +29,7 @@ public sealed class PreviewDirector : Component
     }
 
     // Decided on the first frame, once the host has given the screen its size.
-    protected override void Start() => _ = Screen.Width >= Screen.Height ? RunGrid() : RunStage();
+    protected override void Start() => (Screen.Width >= Screen.Height ? RunGrid() : RunStage()).Forget("The preview stopped: ");
 
     private async Task RunStage()
     {

@@ -1,20 +1,31 @@
-using System.Collections.Concurrent;
-
 namespace Kestrova.Engine;
 
 /// <summary>
-/// The main thread's synchronization context: continuations posted from anywhere run on the main thread
-/// during the next frame, so <c>await</c> in a component comes back where scene objects may be touched.
+/// The main thread's synchronization context and the engine's one frame queue: continuations posted from
+/// anywhere, and everything the module's dispatcher queues, run on the main thread in the next frame.
+/// <para>
+/// The drain rule, the one every way to the main thread follows: once a frame, after Update, the main
+/// thread runs the queue in the order it was filled. What the running work queues from the main thread
+/// joins this drain, so a chain started here ends in this frame; what a worker queues while the drain runs
+/// waits for the next frame (a worker can never keep the main thread draining). Work that throws ends this
+/// frame's drain with its error logged; what is still queued runs first in the next frame.
+/// </para>
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
-    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    private readonly object gate = new();
+    private Queue<(SendOrPostCallback Callback, object? State)> queue = new();
+
+    // Main thread only: the drain now running, which work queued from the main thread joins.
+    private readonly List<(SendOrPostCallback Callback, object? State)> draining = new();
+    private int drainAt = -1;
 
     public static MainThreadContext? Instance { get; private set; }
 
     internal static MainThreadContext Install()
     {
         var ctx = new MainThreadContext();
+        BackgroundWork.WatchUnobserved();
         Instance = ctx;
         SetSynchronizationContext(ctx);
         return ctx;
@@ -26,9 +37,22 @@ public sealed class MainThreadContext : SynchronizationContext
         Instance = null;
     }
 
-    public int PendingCount => queue.Count;
+    /// <summary>Work waiting for the next drain.</summary>
+    public int PendingCount
+    {
+        get { lock (gate) return queue.Count; }
+    }
 
-    public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        if (drainAt >= 0 && ThreadGuard.IsMainThread)
+        {
+            draining.Add((d, state));
+            return;
+        }
+        lock (gate) queue.Enqueue((d, state));
+    }
 
     public override void Send(SendOrPostCallback d, object? state)
     {
@@ -47,14 +71,48 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame.</summary>
+    /// <summary>One drain, by the rule above.</summary>
     internal void Drain()
     {
-        int n = queue.Count;
-        for (int i = 0; i < n && queue.TryDequeue(out var item); i++)
+        ThreadGuard.AssertMainThread("MainThreadContext.Drain");
+        lock (gate)
         {
-            try { item.Callback(item.State); }
-            catch (Exception ex) { Log.Error($"Main-thread continuation failed: {ex}"); }
+            if (queue.Count == 0) return;
+            draining.AddRange(queue);
+            queue.Clear();
+        }
+        try
+        {
+            for (drainAt = 0; drainAt < draining.Count; drainAt++)
+            {
+                var (callback, state) = draining[drainAt];
+                try
+                {
+                    callback(state);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Main-thread work failed: {ex}");
+                    PutBackAfter(drainAt);
+                    return;
+                }
+            }
+        }
+        finally
+        {
+            drainAt = -1;
+            draining.Clear();
+        }
+    }
+
+    /// <summary>What the failed drain had not run yet goes back in front of what workers queued meanwhile.</summary>
+    private void PutBackAfter(int failed)
+    {
+        lock (gate)
+        {
+            var rest = new Queue<(SendOrPostCallback, object?)>(draining.Skip(failed + 1));
+            foreach (var item in queue) rest.Enqueue(item);
+            queue = rest;
         }
     }
 }

@@ -18,6 +18,9 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 
 public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
+/// <summary>A right click on the control: a press that asks for more about it, never the press itself.</summary>
+public interface IPointerSecondaryClickHandler { void OnPointerSecondaryClick(PointerEventData e); }
+
 public interface ISelectHandler { void OnSelect(); }
 
 public interface IDeselectHandler { void OnDeselect(); }

@@ -70,6 +70,7 @@ public static class EventSystem
             case PointerEventKind.Move: Move(e); break;
             case PointerEventKind.Up: Release(e); break;
             case PointerEventKind.Scroll: Scroll(e); break;
+            case PointerEventKind.SecondaryClick: SecondaryClick(e); break;
         }
         if (e.Kind != PointerEventKind.Scroll && e.PointerId == 0) Hover(e.Position);
     }
@@ -156,6 +157,13 @@ public static class EventSystem
         var data = new PointerEventData { PointerId = e.PointerId, Position = e.Position, ScrollDelta = e.ScrollDelta };
         data.PointerEnter = Raycast(e.Position);
         ExecuteUp<IScrollHandler>(data.PointerEnter, h => h.OnScroll(data));
+    }
+
+    private static void SecondaryClick(PointerEvent e)
+    {
+        var data = new PointerEventData { PointerId = e.PointerId, Position = e.Position, PressPosition = e.Position };
+        data.PointerEnter = Raycast(e.Position);
+        ExecuteUp<IPointerSecondaryClickHandler>(data.PointerEnter, h => h.OnPointerSecondaryClick(data));
     }
 
     /// <summary>The topmost raycast target under a screen point (logical pixels, origin top-left), or null.</summary>

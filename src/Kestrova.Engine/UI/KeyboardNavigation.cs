@@ -22,6 +22,9 @@ public static class KeyboardNavigation
 
     internal static void Reset() => Taken.Clear();
 
+    /// <summary>Whether a text field has the focus, so that the keys a person types are words, not shortcuts.</summary>
+    public static bool IsTyping => EventSystem.Selected?.GetComponent<InputField>() is { IsFocused: true };
+
     internal static void ProcessFrame()
     {
         Taken.Clear();
@@ -41,7 +44,7 @@ public static class KeyboardNavigation
     private static bool Handle(Key key)
     {
         if (ReservedKeys.Holds(key)) return false;
-        bool typing = EventSystem.Selected?.GetComponent<InputField>() is { IsFocused: true };
+        bool typing = IsTyping;
         switch (key)
         {
             case Key.Tab:

@@ -9,6 +9,8 @@ public enum PointerEventKind
     Up,
     /// <summary>A wheel or two-finger scroll; <see cref="PointerEvent.ScrollDelta"/> says how far (Y positive = away from the user).</summary>
     Scroll,
+    /// <summary>A right click (or a two-finger tap): asks for what a control can tell about itself.</summary>
+    SecondaryClick,
 }
 
 /// <summary>

@@ -29,6 +29,8 @@ public static class PointerInput
 
     public static void Scroll(Vector2 position, Vector2 delta) => Inject(new PointerEvent(PointerEventKind.Scroll, position, 0, delta));
 
+    public static void SecondaryClick(Vector2 position) => Inject(new PointerEvent(PointerEventKind.SecondaryClick, position));
+
     /// <summary>Events waiting for the next frame.</summary>
     public static int PendingCount
     {

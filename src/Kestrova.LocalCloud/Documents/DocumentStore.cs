@@ -188,6 +188,43 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
     public List<StoredDocument> Page(string collectionPath, string after, int limit) => Rows(
         $"SELECT {DocumentStore.Columns} FROM docs WHERE parent=$p AND path>$after ORDER BY path LIMIT $n", ("$p", collectionPath), ("$after", after), ("$n", limit));
 
+    /// <summary>The documents of one collection, in name order, read as they are asked for.</summary>
+    public IEnumerable<StoredDocument> Members(string collectionPath) => Stream(
+        $"SELECT {DocumentStore.Columns} FROM docs WHERE parent=$p ORDER BY path", ("$p", collectionPath));
+
+    /// <summary>
+    /// The ids of the collections right under a document ("" for the root) that hold documents, at any
+    /// depth, in id order. Each step is one seek of the parent index: past a collection's own documents,
+    /// or past everything below it, so the cost follows the number of collections, not of documents.
+    /// </summary>
+    public List<string> CollectionIds(string parentPath)
+    {
+        var prefix = parentPath.Length == 0 ? "" : parentPath + "/";
+        // Every parent below the document starts with prefix, so it sorts before the document path followed by '0', the character after '/'.
+        var end = parentPath.Length == 0 ? null : parentPath + "0";
+        var ids = new SortedSet<string>(StringComparer.Ordinal);
+        var (from, inclusive) = (prefix, true);
+        while (NextParent(from, inclusive, end) is string p)
+        {
+            var rest = p[prefix.Length..];
+            var slash = rest.IndexOf('/');
+            ids.Add(slash < 0 ? rest : rest[..slash]);
+            // After a collection's own documents come its siblings whose ids extend its id ("a-b" after "a"),
+            // then the parents below it, which are skipped whole.
+            (from, inclusive) = slash < 0 ? (p, false) : (prefix + rest[..slash] + "0", true);
+        }
+        return [.. ids];
+    }
+
+    private string? NextParent(string from, bool inclusive, string? end)
+    {
+        var sql = $"SELECT parent FROM docs WHERE parent {(inclusive ? ">=" : ">")} $from {(end is null ? "" : "AND parent < $end ")}ORDER BY parent LIMIT 1";
+        var cmd = Store.Prepared(Connection, Transaction, sql, end is null ? ["$from"] : ["$from", "$end"]);
+        cmd.Parameters[0].Value = from;
+        if (end is not null) cmd.Parameters[1].Value = end;
+        return cmd.ExecuteScalar() as string;
+    }
+
     /// <summary>Every document of one collection, in name order.</summary>
     public List<StoredDocument> List(string collectionPath) => Rows(
         $"SELECT {DocumentStore.Columns} FROM docs WHERE parent=$p ORDER BY path", ("$p", collectionPath));

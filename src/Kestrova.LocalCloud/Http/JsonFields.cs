@@ -14,6 +14,9 @@ internal sealed class JsonFields
 
     private JsonFields(string where) => this.where = where;
 
+    /// <summary>Like <see cref="Parse"/>, where an empty body stands for an empty object (the methods whose every field is optional).</summary>
+    public static JsonElement ParseOrEmpty(byte[] body) => Parse(body.Length == 0 ? "{}"u8.ToArray() : body);
+
     public static JsonElement Parse(byte[] body)
     {
         try

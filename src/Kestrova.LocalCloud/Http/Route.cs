@@ -64,7 +64,8 @@ internal sealed class Route
     public string? Verb { get; }
 
     /// <summary>The values of the pattern's wildcards when the raw path (split at '/', without the leading one) fits it, else null.</summary>
-    public RouteValues? Match(string[] raw, HttpRequest request)
+    /// <param name="anyShape">whether a rest of any number of segments fits (to tell that a path names this route's verb at all)</param>
+    public RouteValues? Match(string[] raw, HttpRequest request, bool anyShape = false)
     {
         var parts = raw;
         if (Verb is not null)
@@ -86,7 +87,7 @@ internal sealed class Route
         if (rest is not null)
         {
             var count = parts.Length - segments.Length;
-            if (!Rests[rest](count)) return null;
+            if (!anyShape && !Rests[rest](count)) return null;
             values.SetRest(rest, parts[segments.Length..]);
         }
         return values;

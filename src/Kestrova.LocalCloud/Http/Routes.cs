@@ -12,8 +12,9 @@ namespace Kestrova.LocalCloud.Http;
 /// <summary>
 /// Every request the server answers, as one table: method, pattern of the raw path (see <see cref="Route"/>),
 /// handler. The paths are the ones the vendor's emulators serve. A path that fits some pattern but none
-/// with its method gets 405, a path that fits none 404. A pattern with a verb is more particular than one
-/// without: ".../documents/users/u1:runQuery" is the query, never a document of that name.
+/// with its method gets 405, a path that fits none 404. A path that ends in a verb of the table is that
+/// verb's, never a document of that name: ".../documents/users/u1:runQuery" is the query, and
+/// ".../documents/users:runQuery" a query at a place where there is none (405), not a collection to create in.
 /// </summary>
 internal sealed class Routes
 {
@@ -25,6 +26,7 @@ internal sealed class Routes
         var ruled = new RuledDocuments(cloud.Documents, cloud.Transactions);
         var reads = new ReadEndpoints(cloud, ruled);
         var commits = new CommitEndpoints(cloud, ruled);
+        var writes = new DocumentWriteEndpoints(cloud, ruled);
         var storage = new StorageEndpoints(cloud, new VisibleObjects(cloud.Objects, cloud.Documents));
         var auth = new AuthEndpoints(cloud);
         var functions = new FunctionEndpoints(cloud);
@@ -34,6 +36,10 @@ internal sealed class Routes
         [
             new("GET", Documents + "/{document}", reads.GetAsync),
             new("GET", Documents + "/{collection}", reads.ListAsync),
+            new("PATCH", Documents + "/{document}", writes.PatchAsync),
+            new("POST", Documents + "/{collection}", writes.CreateAsync),
+            new("DELETE", Documents + "/{document}", writes.DeleteAsync),
+            new("POST", Documents + "/{parent}:listCollectionIds", reads.ListCollectionIdsAsync),
             new("POST", Documents + "/{parent}:runQuery", reads.RunQueryAsync),
             new("POST", Documents + "/{parent}:runAggregationQuery", reads.RunAggregationQueryAsync),
             new("POST", Documents + ":batchGet", reads.BatchGetAsync),
@@ -66,11 +72,14 @@ internal sealed class Routes
     public (Route Route, RouteValues Values) Find(HttpRequest request, string rawPath)
     {
         var raw = rawPath.Trim('/').Length == 0 ? [] : rawPath[1..].Split('/');
-        List<(Route, RouteValues)>? fits = null;
+        List<(Route, RouteValues)> fits = [];
+        var withVerb = false;
         foreach (var route in All)
-            if (route.Match(raw, request) is RouteValues values) (fits ??= []).Add((route, values));
-        if (fits is null) throw ApiException.NotFound($"No service at \"{rawPath}\".");
-        var withVerb = fits.Any(f => f.Item1.Verb is not null);
+        {
+            if (route.Match(raw, request) is RouteValues values) fits.Add((route, values));
+            if (route.Verb is not null && route.Match(raw, request, anyShape: true) is not null) withVerb = true;
+        }
+        if (fits.Count == 0 && !withVerb) throw ApiException.NotFound($"No service at \"{rawPath}\".");
         foreach (var (route, values) in fits)
             if (route.Method == request.Method && (!withVerb || route.Verb is not null)) return (route, values);
         throw ApiException.MethodNotAllowed();

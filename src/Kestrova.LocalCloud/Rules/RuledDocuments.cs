@@ -22,9 +22,9 @@ internal sealed class RuledDocuments(DocumentStore store, Transactions transacti
     public T Read<T>(Caller caller, Func<VisibleDocuments, T> work) => store.Read(r => work(new VisibleDocuments(caller, r)));
 
     /// <summary>
-    /// Applies the writes together, as one commit, once the rules allow each of them: a verify or a
-    /// precondition is a read (it tells whether the document exists and when it changed), a change is a
-    /// write, judged on the document before and after it.
+    /// Applies the writes together, as one commit, once the rules allow each of them: a verify is a read
+    /// (it tells whether the document exists and when it changed), a change is a write, judged on the
+    /// document before and after it.
     /// </summary>
     /// <param name="transactionId">the caller's transaction that the commit ends, or null</param>
     /// <param name="show">whether to answer each written document as the caller may see it</param>
@@ -41,18 +41,33 @@ internal sealed class RuledDocuments(DocumentStore store, Transactions transacti
                 tx?.Validate(wr);
                 var visible = new VisibleDocuments(caller, wr);
                 foreach (var w in writes)
-                    if (w.Kind == WriteKind.Verify || w.Precondition is not null) visible.Get(w.Path);
-                var results = writes.Select(w => WriteApplier.Apply(wr, w, (before, after) =>
-                {
-                    if (!DocumentRules.CanWrite(caller, w.Path, before, after, wr)) throw ApiException.PermissionDenied();
-                })).ToList();
-                var shown = show ? writes.Select(w => visible.Written(w.Path, wr.Get(w.Path))).ToList() : null;
+                    if (w.Kind == WriteKind.Verify) visible.Get(w.Path);
+                var results = writes.Select(w => Apply(wr, visible, w)).ToList();
+                var shown = show ? writes.Select(w => visible.Written(w.Path)).ToList() : null;
                 return new Committed(wr.CommitMicros, results, shown);
             });
         }
         finally
         {
             if (transactionId is not null) transactions.End(transactionId);
+        }
+    }
+
+    private static WriteResult Apply(DocumentWriter wr, VisibleDocuments visible, Write w)
+    {
+        // A precondition tells whether the document exists and when it changed. To a caller who may not
+        // read the document, a failed one is a refusal like any other; one that holds lets the write rule judge.
+        var hidden = w.Kind != WriteKind.Verify && w.Precondition is not null && !visible.Readable(w.Path);
+        try
+        {
+            return WriteApplier.Apply(wr, w, (before, after) =>
+            {
+                if (!DocumentRules.CanWrite(visible.Caller, w.Path, before, after, wr)) throw ApiException.PermissionDenied();
+            });
+        }
+        catch (ApiException e) when (hidden && e.HttpStatus != 403)
+        {
+            throw ApiException.PermissionDenied();
         }
     }
 }

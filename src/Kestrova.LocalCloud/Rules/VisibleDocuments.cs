@@ -46,9 +46,38 @@ internal sealed class VisibleDocuments(Caller caller, DocumentReader reader)
         return (docs, aggregates.Select(a => Aggregation.Compute(a, docs)).ToList());
     }
 
-    /// <summary>Whether the caller may see the document that a write left (null when it deleted it).</summary>
-    public StoredDocument? Written(string path, StoredDocument? doc) =>
-        doc is not null && DocumentRules.CanRead(Caller, path, doc, reader) ? UserRecordView.Shown(Caller, doc) : null;
+    /// <summary>Whether the caller may read the document at the path, as it is now or as its absence.</summary>
+    public bool Readable(string path) => DocumentRules.CanRead(Caller, path, reader.Get(path), reader);
+
+    /// <summary>
+    /// The document a write left, as the caller may see it: a caller who may write but not read it learns
+    /// only its name and times, which the write itself told. Null when the write deleted it.
+    /// </summary>
+    public StoredDocument? Written(string path)
+    {
+        if (reader.Get(path) is not StoredDocument doc) return null;
+        return DocumentRules.CanRead(Caller, path, doc, reader) ? UserRecordView.Shown(Caller, doc)
+            : new StoredDocument(path, new Dictionary<string, Value>(), doc.CreateMicros, doc.UpdateMicros);
+    }
+
+    /// <summary>
+    /// Up to <paramref name="limit"/> ids, after <paramref name="after"/>, of the collections under the
+    /// parent ("" for the root) that the caller may list: those of which it may read at least one
+    /// document. The rest, even their names, tell about documents the caller may not see.
+    /// </summary>
+    public List<string> CollectionIds(string parentPath, string after, int limit)
+    {
+        var result = new List<string>();
+        foreach (var id in reader.CollectionIds(parentPath))
+        {
+            if (result.Count == limit) break;
+            if (string.CompareOrdinal(id, after) <= 0) continue;
+            var collection = parentPath.Length == 0 ? id : parentPath + "/" + id;
+            if (DocumentRules.CanReadCollection(Caller, collection) || reader.Members(collection).Any(d => DocumentRules.CanRead(Caller, d.Path, d, reader)))
+                result.Add(id);
+        }
+        return result;
+    }
 
     /// <param name="per">whether each document needs its own check (the collection is not one the caller reads whole)</param>
     private List<StoredDocument> Shown(List<StoredDocument> docs, bool per)

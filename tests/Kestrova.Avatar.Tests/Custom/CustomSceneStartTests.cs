@@ -96,6 +96,79 @@ public class CustomSceneStartTests(EquipsCloudFixture cloud) : CustomSceneTest(c
     }
 
     [Fact]
+    public void A_download_that_throws_as_it_starts_is_logged_and_shows_the_failure_prompt()
+    {
+        // An empty tag key is refused by the asset system the moment the download asks for it.
+        using var spoil = EventBus.Register<InfoReceivedFromFlutterEvent>(_ =>
+        {
+            if (MainController.GetInstance() is MainControllerCharacterCustomScene scene) scene.EquipTagStr = "";
+        });
+        Open();
+        var prompt = Canvas.LoadingReloadPromptPanel!.SceneObject;
+        Assert.True(StepUntil(() => prompt.ActiveSelf, 60000), "no prompt after the download failed to start");
+
+        Assert.Single(LogSink.Messages(LogLevel.Error), m => m.StartsWith(MainControllerCharacterCustomScene.AssetBundleLoadFailedLog + "A key is empty", StringComparison.Ordinal));
+        Assert.True(Canvas.LoadingPanel!.SceneObject.ActiveSelf);
+    }
+
+    private const string AliceNovaContext =
+        """{"userId":"user-alice","ugcId":"soul-alice-nova","isVisitor":false,"isTiwn":false,"worldId":"world-harbor","worldName":"Harbor Town"}""";
+
+    private int PaletteButtons() => Controller.colorButtonsLoaders.Sum(l => l.SceneObject.Children.Count);
+
+    private int Logged(string line) => LogSink.Messages().Count(m => m == line);
+
+    [Theory]
+    [InlineData(AliceContext)]
+    [InlineData(AliceNovaContext)]
+    public void A_context_that_comes_again_while_the_scene_loads_is_ignored(string repeat)
+    {
+        Open();
+        Assert.True(StepUntil(() => LogSink.Contains(MainControllerCharacterCustomScene.DataLoadingLog), 60000), "the loading did not start");
+        Assert.False(IsReady());
+        Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", repeat));
+        Assert.True(StepUntil(IsReady, 60000), $"the scene did not become ready (progress {Controller.LoadingProgress})");
+        EngineRuntime.RunFrames(40);
+
+        Assert.True(LogSink.Contains("already loading; the repeated context changes nothing"));
+        Assert.False(Canvas.LoadingReloadPromptPanel!.SceneObject.ActiveSelf);
+        Assert.Equal(1, Logged(MainControllerCharacterCustomScene.DataLoadingLog));
+        Assert.Equal("soul-alice-twin", TransferDataManager.GetInstance().ugcId);
+        Assert.True(TransferDataManager.GetInstance().IsTiwn);
+        Assert.Empty(LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void After_ready_the_same_context_changes_nothing_and_another_avatar_opens_the_scene_once_afresh()
+    {
+        OpenReady();
+        var palette = PaletteButtons();
+        var controller = Controller;
+        Assert.True(palette > 0);
+
+        Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", AliceContext));
+        EngineRuntime.RunFrames(60);
+        Assert.Same(controller, Controller);
+        Assert.Equal(100, Controller.LoadingProgress);
+        Assert.Equal(palette, PaletteButtons());
+        Assert.Equal(1, Logged(MainControllerCharacterCustomScene.DataLoadingLog));
+
+        var twinWorn = Store.AllEquippedEquipsCols.Select(c => c.EquipId).ToList();
+        Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", AliceNovaContext));
+        Assert.True(StepUntil(() => controller.IsDestroyed && IsReady(), 60000), "the scene did not open again");
+        EngineRuntime.RunFrames(60);
+
+        Assert.NotSame(controller, Controller);
+        Assert.Equal(palette, PaletteButtons());
+        Assert.Equal(2, Logged(MainControllerCharacterCustomScene.DataLoadingLog));
+        Assert.Equal(2, Logged("DataLoaded"));
+        Assert.Equal("soul-alice-nova", Store.CurrentUGC!.Id);
+        Assert.NotEqual(twinWorn, Store.AllEquippedEquipsCols.Select(c => c.EquipId).ToList());
+        Assert.Equal(MainControllerMainScene.MainSceneName, ScenesMgr.GetInstance().LastScene);
+        Assert.False(Canvas.LoadingReloadPromptPanel!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_palette_the_colour_settings_lack_is_left_empty_with_a_warning_and_the_scene_still_becomes_ready()
     {
         // Runs before the controller's own handler: the loaded settings lose their palettes.

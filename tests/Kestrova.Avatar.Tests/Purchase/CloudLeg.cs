@@ -11,6 +11,9 @@ public enum CloudLeg
 
     /// <summary>Calling the purchase function.</summary>
     Function,
+
+    /// <summary>A write of documents (a commit), such as a change of the favourites.</summary>
+    Commit,
 }
 
 /// <summary>How a leg fails.</summary>

@@ -76,6 +76,7 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
     {
         var path = request.RequestUri!.AbsolutePath;
         if (path.EndsWith("/apiTransparentProxy", StringComparison.Ordinal)) return CloudLeg.Function;
+        if (path.EndsWith("/documents:commit", StringComparison.Ordinal)) return CloudLeg.Commit;
         if (path.Contains("/v0/b/", StringComparison.Ordinal) && request.Method == HttpMethod.Post) return CloudLeg.Upload;
         if (path.Contains("/documents/users/", StringComparison.Ordinal) && request.Method == HttpMethod.Get) return CloudLeg.UserRefresh;
         return null;

@@ -44,7 +44,7 @@ internal sealed class CommitEndpoints(CloudContext cloud, RuledDocuments docs)
     {
         var (caller, _) = DocumentsRequest.Open(cloud, ctx, route);
         var raw = await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes);
-        var body = JsonFields.Of(JsonFields.Parse(raw.Length == 0 ? "{}"u8.ToArray() : raw), "begin_transaction_request", "options");
+        var body = JsonFields.Of(JsonFields.ParseOrEmpty(raw), "begin_transaction_request", "options");
         var id = cloud.Transactions.Begin(caller, TransactionOptions.ReadOnly(body.Object("options", "readOnly", "readWrite")));
         await HttpIo.WriteJsonAsync(ctx, 200, w =>
         {

@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Http;
 
 namespace Kestrova.LocalCloud.Documents;
 
-/// <summary>The reads of the documents protocol: get, list, runQuery, runAggregationQuery, batchGet.</summary>
+/// <summary>The reads of the documents protocol: get, list, runQuery, runAggregationQuery, batchGet, listCollectionIds.</summary>
 internal sealed class ReadEndpoints(CloudContext cloud, RuledDocuments docs)
 {
     private readonly QueryParser queries = new(docs.Json);
@@ -141,6 +141,30 @@ internal sealed class ReadEndpoints(CloudContext cloud, RuledDocuments docs)
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+        });
+    }
+
+    /// <summary>The ids of the collections under a document or the root that the caller may list, a page at a time.</summary>
+    public async Task ListCollectionIdsAsync(HttpContext ctx, RouteValues route)
+    {
+        var (caller, parent) = DocumentsRequest.Open(cloud, ctx, route);
+        var raw = await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes);
+        var body = JsonFields.Of(JsonFields.ParseOrEmpty(raw), "list_collection_ids_request", "pageSize", "pageToken", "readTime");
+        if (body.Has("readTime")) throw ApiException.BadRequest("Reads at a past readTime are not supported.");
+        var pageSize = body.Int64("pageSize") is long n && n > 0 ? (int)Math.Min(n, 1000) : 300;
+        var after = PageToken.Read(body.String("pageToken"));
+        var ids = docs.Read(caller, v => v.CollectionIds(parent, after, pageSize + 1));
+        var more = ids.Count > pageSize;
+        if (more) ids.RemoveAt(ids.Count - 1);
+        await HttpIo.WriteJsonAsync(ctx, 200, w =>
+        {
+            w.WriteStartObject();
+            w.WritePropertyName("collectionIds");
+            w.WriteStartArray();
+            foreach (var id in ids) w.WriteStringValue(id);
+            w.WriteEndArray();
+            if (more) w.WriteString("nextPageToken", PageToken.After(ids[^1]));
+            w.WriteEndObject();
         });
     }
 
