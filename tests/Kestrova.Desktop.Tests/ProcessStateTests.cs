@@ -20,6 +20,8 @@ public class ProcessStateTests : EngineTest
         ["Kestrova.Engine.Log.sinks"] = "log sinks",
         ["Kestrova.Engine.Log.<ConsoleEnabled>k__BackingField"] = "log to the console",
         ["Kestrova.Engine.Log.<ConsoleLevel>k__BackingField"] = "console log level",
+        // The process's hook for task failures nobody observed: set once, at the first boot, and never undone.
+        ["Kestrova.Engine.BackgroundWork.watching"] = "unobserved failures watched",
         // The native window of the process, which its own Dispose gives back; a run only borrows it.
         ["Kestrova.Engine.Window.WindowHost.openCount"] = "one window per process",
     };
