@@ -9,7 +9,8 @@ namespace Kestrova.Bench;
 /// <summary>
 /// The program as a user starts it, in a window (a virtual display when there is none): how long until the
 /// sign-in page answers the driver with the data already made, against a floor that only boots the engine
-/// and the embedded cloud and draws one frame; and what the idle sign-in page costs in CPU.
+/// and the embedded cloud and draws one frame; and what the idle sign-in page costs in CPU, and the customisation
+/// scene left open with its avatar breathing, at the window's size and at a quarter of its pixels.
 /// </summary>
 public sealed class ProgramBench : IBenchGroup
 {
@@ -46,7 +47,11 @@ public sealed class ProgramBench : IBenchGroup
             }
             var floors = Enumerable.Range(0, Starts).Select(_ => FloorMs(data, env)).ToList();
             double start = Median(starts), floor = Median(floors);
+            double custom = CustomIdleCpuPercent(data, env, "540x960"), quarter = CustomIdleCpuPercent(data, env, "270x480");
             report.Figure(Group, "idle_cpu_percent", idle, "%");
+            report.Figure(Group, "custom_idle_cpu_percent", custom, "%");
+            report.Figure(Group, "custom_idle_cpu_quarter_percent", quarter, "%");
+            report.Figure(Group, "custom_idle_cpu_vs_pixels_quarter", custom / quarter, "x");
             report.Figure(Group, "start_ms", start, "ms");
             report.Figure(Group, "start_ratio_vs_floor", start / floor, "x");
         }
@@ -54,6 +59,30 @@ public sealed class ProgramBench : IBenchGroup
         {
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>Alice's customisation scene open in a window of <paramref name="size"/> and left alone.</summary>
+    private static double CustomIdleCpuPercent(string data, IReadOnlyDictionary<string, string> env, string size)
+    {
+        using var program = new ProgramUnderBench(["--driver", "stdio", "--data", data, "--size", size], env);
+        foreach (var line in new[]
+        {
+            """{"cmd":"wait","target":"Account_user-alice","active":true,"frames":3000}""",
+            """{"cmd":"tap","target":"Account_user-alice"}""",
+            """{"cmd":"wait","target":"BtnCustomise","active":true,"frames":900}""",
+            """{"cmd":"frames","n":60}""",
+            """{"cmd":"tap","target":"BtnCustomise"}""",
+            """{"cmd":"wait","target":"SafeAreaPanel","active":true,"frames":3000}""",
+            """{"cmd":"frames","n":60}""",
+        })
+        {
+            var reply = program.Send(line, 120_000);
+            if (reply == null || !reply.Contains("\"ok\":true", StringComparison.Ordinal))
+                throw new InvalidOperationException($"the program did not open the customisation scene: {line} got {reply}");
+        }
+        double cpu = IdleCpuPercent(program);
+        program.CloseAndWait();
+        return cpu;
     }
 
     private static double IdleCpuPercent(ProgramUnderBench program)

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Kestrova.Content.Bundles;
+using Kestrova.Content.Booth;
 using Kestrova.Content.Catalogue;
 using Kestrova.Content.Preview;
 using Kestrova.Content.Rig;
@@ -50,9 +51,11 @@ public static class DemoPackGenerator
         var accounts = new AccountDocuments(options.ProjectId, options.Bucket, build.Entries).Build(DemoAccounts.Users);
         var documents = CatalogueDocuments.Build(build.Entries)
             .Concat(SettingsDocuments.Build(options.Bucket))
-            .Concat(accounts.Documents);
+            .Concat(accounts.Documents)
+            .Concat(DemoLooks.Documents(options.ProjectId, accounts));
         SeedWriter.Write(outDir, options, DemoAccounts.Users.Select(u => new SeedAccount(u.Uid, u.Email, u.DisplayName)), documents);
         WritePhotos(build, accounts, blobs);
+        DemoLooks.WritePictures(build, accounts, blobs);
         PackFiles.WriteJson(Path.Combine(outDir, WorldsFile), new JsonArray(DemoAccounts.Worlds
             .Select(w => (JsonNode)new JsonObject { ["id"] = w.Id, ["name"] = w.Name }).ToArray()));
         if (options.WritePreview) WritePreview(build, Path.Combine(outDir, PreviewFileName));
@@ -64,6 +67,11 @@ public static class DemoPackGenerator
         PackFiles.WriteBytes(Path.Combine(avatarDir, SkeletonFile), System.Text.Encoding.UTF8.GetBytes(SkeletonJson.Write(skeleton.Data) + "\n"));
         PackFiles.WriteBytes(Path.Combine(avatarDir, AtlasFile), System.Text.Encoding.UTF8.GetBytes(AtlasJson.Write(skeleton.Atlas) + "\n"));
         PackFiles.WritePng(Path.Combine(avatarDir, AvatarSkeletonBuilder.PageName), skeleton.Page);
+        foreach (var backdrop in BackdropArt.All)
+        {
+            using var picture = BackdropArt.Paint(backdrop);
+            PackFiles.WritePng(Path.Combine(avatarDir, backdrop.File), picture);
+        }
         var config = SceneConfigurationFactory.Create(build.Entries, SkeletonFile, AtlasFile);
         PackFiles.WriteBytes(Path.Combine(avatarDir, SceneConfiguration.FileName), System.Text.Encoding.UTF8.GetBytes(config.ToJson()));
         return skeleton;
@@ -83,14 +91,19 @@ public static class DemoPackGenerator
         for (var i = 0; i < accounts.Outfits.Count; i++)
         {
             var worn = accounts.Outfits[i];
-            var colors = Palettes.All.GroupBy(p => p.EquipType).ToDictionary(g => g.Key, g => g.First().Default.Applied);
-            foreach (var (entry, wear) in worn.Items)
-                if (wear.Palette is not null)
-                    colors[entry.Type == EquipType.Face ? EquipType.Skin : entry.Type] = Palettes.For(wear.Palette).Colors[wear.Color].Applied;
-            var outfit = new Outfit(WithDefaults(build, worn.Items.Select(x => x.Entry).ToList()), colors);
-            using var photo = AvatarPhoto.Paint(OutfitDressing.Dress(build, outfit), i);
+            using var photo = AvatarPhoto.Paint(Dressed(build, worn.Items), i);
             PackFiles.WritePng(Path.Combine(blobDir, AccountDocuments.PhotoPath(worn.AvatarId)), photo);
         }
+    }
+
+    /// <summary>The avatar dressed in the items with their palette colours, the type's default colour elsewhere.</summary>
+    public static Dresser Dressed(ContentBuild build, IReadOnlyList<(CatalogueEntry Entry, Wear Wear)> items)
+    {
+        var colors = Palettes.All.GroupBy(p => p.EquipType).ToDictionary(g => g.Key, g => g.First().Default.Applied);
+        foreach (var (entry, wear) in items)
+            if (wear.Palette is not null)
+                colors[entry.Type == EquipType.Face ? EquipType.Skin : entry.Type] = Palettes.For(wear.Palette).Colors[wear.Color].Applied;
+        return OutfitDressing.Dress(build, new Outfit(WithDefaults(build, items.Select(x => x.Entry).ToList()), colors));
     }
 
     /// <summary>The scene draws a default piece for every bare mandatory type; photos do the same.</summary>

@@ -68,6 +68,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
         EngineRuntime.Boot();
         try
         {
+            Engine.Files.PicturesFolder.Use(PicturesLocation.Resolve(options.PicturesDirectory, Environment.GetEnvironmentVariable));
             SceneCatalog.RegisterAll(pack);
             SceneManager.LoadScene(SceneCatalog.FirstScene(options));
             if (options.Host == "stdio" || options.Driver == "stdio")

@@ -24,6 +24,9 @@ public sealed record ProgramOptions
     public bool SteppedClock { get; init; }
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>Where the photo booth keeps pictures (default: PicturesLocation).</summary>
+    public string? PicturesDirectory { get; init; }
     public bool Reset { get; init; }
 
     /// <summary>Another local cloud ("http://127.0.0.1:PORT") or "hosted" for the project of the settings.</summary>
@@ -50,6 +53,7 @@ public sealed record ProgramOptions
           --driver stdio        the driver channel on standard input/output, with the demo host in place
           --clock stepped       with --host or --driver: frames run only when a channel command asks for them
           --data DIR            data folder (default $KESTROVA_DATA or ~/.local/share/kestrova)
+          --pictures DIR        where the photo booth keeps pictures (default $XDG_PICTURES_DIR/Kestrova or ~/Pictures/Kestrova)
           --reset               start the local cloud again from the demo seed
           --cloud URL|hosted    use another local cloud, or the hosted project of the settings
           --safe-area TOP,BOTTOM  the demo host reports a notch and a home bar, as ratios of the height
@@ -105,6 +109,11 @@ public sealed record ProgramOptions
                     };
                     break;
                 case "--data": o = o with { DataDirectory = Next() }; break;
+                case "--pictures":
+                    var pictures = Next();
+                    if (pictures.Length == 0 || pictures.Contains('\0')) throw new ArgumentException("--pictures wants a folder, e.g. ~/Pictures/Kestrova");
+                    o = o with { PicturesDirectory = pictures };
+                    break;
                 case "--reset": o = o with { Reset = true }; break;
                 case "--cloud": o = o with { Cloud = CloudArgument(Next()) }; break;
                 case "--safe-area": o = o with { SafeArea = SafeAreaArgument(Next()) }; break;

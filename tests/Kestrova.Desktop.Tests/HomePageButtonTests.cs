@@ -9,11 +9,12 @@ namespace Kestrova.Desktop.Tests;
 public class HomePageButtonTests : EngineTest
 {
     private readonly HomePage home;
+    private int retries;
 
     public HomePageButtonTests()
     {
         var canvas = UIFactory.Canvas("DemoHost", 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight).SceneObject;
-        home = new HomePage(canvas, [("world-a", "Harbor Town")], _ => { }, _ => { }, () => { }, () => { });
+        home = new HomePage(canvas, [("world-a", "Harbor Town")], _ => { }, _ => { }, () => { }, () => { }, () => retries++);
         EngineRuntime.Step();
     }
 
@@ -71,4 +72,21 @@ public class HomePageButtonTests : EngineTest
     private static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
 
     private static double Linear(float channel) => channel <= 0.03928 ? channel / 12.92 : Math.Pow((channel + 0.055) / 1.055, 2.4);
+
+    [Fact]
+    public void Try_again_stands_under_a_failure_that_a_retry_can_mend_and_nowhere_else()
+    {
+        var retry = home.Root.SceneObject.Find("Avatars/BtnRetryAvatars")!;
+        Assert.False(retry.ActiveSelf);
+
+        home.ShowAvatarsError("Could not load your avatars: the cloud at http://127.0.0.1:9 does not answer.", canRetry: true);
+        Assert.True(retry.ActiveSelf);
+        retry.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(1, retries);
+
+        home.ShowAvatarsLoading();
+        Assert.False(retry.ActiveSelf);
+        home.ShowAvatarsError("Could not load your avatars: the cloud does not let this account see them.", canRetry: false);
+        Assert.False(retry.ActiveSelf);
+    }
 }

@@ -18,11 +18,11 @@ public class SignInFormTests(DataFolderFixture data) : IClassFixture<DataFolderF
         Ok(program.Send("""{"cmd":"tap","target":"BtnSignIn"}"""));
         Ok(program.Send("""{"cmd":"wait","target":"SignInStatus","text":"Wrong email or password","frames":600}"""));
 
-        // The retry: the typed text stays, two Backspaces mend it.
-        Ok(program.Send("""{"cmd":"tap","target":"PasswordField"}"""));
-        Ok(program.Send("""{"cmd":"key","key":"Backspace"}"""));
-        Ok(program.Send("""{"cmd":"key","key":"Backspace"}"""));
-        Ok(program.Send("""{"cmd":"tap","target":"BtnSignIn"}"""));
+        // The retry: the password keeps the focus with all of it selected (no caret mark), so typing replaces it.
+        Assert.Equal("•••••••••••••••", Text(program, "PasswordField"));
+        Ok(program.Send("""{"cmd":"type","text":"kestrova-demo"}"""));
+        Assert.Equal("•••••••••••••|", Text(program, "PasswordField"));
+        Ok(program.Send("""{"cmd":"key","key":"Enter"}"""));
         Ok(program.Send("""{"cmd":"wait","target":"BtnCustomise","active":true,"frames":900}"""));
         Assert.Equal("Hi, Alice!", Text(program, "DemoHost/HostScreen/HomePage/Heading"));
         // What was typed as a password never reaches the log.

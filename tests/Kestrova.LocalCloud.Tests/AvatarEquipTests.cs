@@ -179,18 +179,39 @@ public sealed class AvatarEquipTests : IAsyncLifetime
         Assert.Equal(head, Text(await Doc("users/alice"), "avatar_head_photo_path"));
     }
 
-    public static TheoryData<string> Refusals => new()
+    private const string NotThisAvatarsPhoto = "A photo path is not this avatar's photo.";
+
+    // Each refusal and the reason the caller is given.
+    public static TheoryData<string, string> Refusals => new()
     {
-        "tampered total", "foreign inventory", "foreign avatar", "deleted avatar", "another user's id", "unknown item", "retired item",
-        "another avatar's photo", "unreleased item", "the same item twice", "another item price", "a free item's price that is neither",
-        "a colour that is no colour code", "a huge colour", "a user path as item", "an order path as item", "a full user name as item",
-        "photo on another host", "photo on another port", "photo over https", "photo as script", "photo in another bucket",
-        "equipped_by_type of a twin on a soul",
+        { "tampered total", "The total differs from the catalogue's: 30 stars." },
+        { "foreign inventory", "The inventory is not the caller's." },
+        { "foreign avatar", "The avatar is not the caller's." },
+        { "deleted avatar", "The avatar is not the caller's." },
+        { "another user's id", "The caller is not user_id." },
+        { "unknown item", "\"equips/no-such-item\" is not in the catalogue." },
+        { "retired item", "\"equips/retired\" is not on sale." },
+        { "another avatar's photo", NotThisAvatarsPhoto },
+        { "unreleased item", "\"equips/coat-beta\" is not on sale." },
+        { "the same item twice", "\"equips/hat1\" is in the order twice." },
+        { "another item price", "The price of \"equips/hat1\" differs from the catalogue's." },
+        { "a free item's price that is neither", "The price of \"equips/shirt-free\" differs from the catalogue's." },
+        { "a colour that is no colour code", "A colour is not a colour code." },
+        { "a huge colour", "A colour is not a colour code." },
+        { "a user path as item", "\"users/fake-item\" is not in the catalogue." },
+        { "an order path as item", "\"orders/fake-item\" is not in the catalogue." },
+        { "a full user name as item", $"\"{V.Root}/users/fake-item\" is not in the catalogue." },
+        { "photo on another host", NotThisAvatarsPhoto },
+        { "photo on another port", NotThisAvatarsPhoto },
+        { "photo over https", NotThisAvatarsPhoto },
+        { "photo as script", NotThisAvatarsPhoto },
+        { "photo in another bucket", NotThisAvatarsPhoto },
+        { "equipped_by_type of a twin on a soul", "equipped_by_type does not match is_twin." },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public async Task A_refused_order_answers_status_2_and_changes_nothing(string refusal)
+    public async Task A_refused_order_answers_status_2_and_changes_nothing(string refusal, string reason)
     {
         // Documents outside the catalogue that look like items on sale, so that only the path tells them apart.
         JsonObject OnSale(string path) => V.Update(path, ("is_active", V.Bool(true)), ("is_production", V.Bool(true)), ("rarity", V.Int(0)), ("current_price", V.Int(0)));
@@ -223,8 +244,10 @@ public sealed class AvatarEquipTests : IAsyncLifetime
             _ => Order("op-r", 30, buyHat).Also(o => o["equipped_by_type"] = "user"),
         };
 
-        Assert.Equal((1, 2), await Call(alice, order));
+        var reply = await cloud.CallAsync(alice, "apiTransparentProxy", order);
 
+        var result = reply.Result!;
+        Assert.Equal((1, 2, reason), (result["code"]!.GetValue<int>(), result["status"]!.GetValue<int>(), result["message"]?.GetValue<string>()));
         Assert.Equal(100, await cloud.StarsAsync("alice"));
         Assert.Equal(HttpStatusCode.NotFound, (await cloud.GetDocAsync(TestCloud.AdminToken, "orders/op-r")).Status);
         Assert.Equal(2, (await Copies()).Count);

@@ -120,7 +120,7 @@ public sealed class CustomSceneBench : IBenchGroup
     }
 
     /// <summary>One fresh engine, asset system and data store per run, so nothing is served from an earlier run's memory.</summary>
-    private static double InEngine(CloudApp app, Func<double> run)
+    internal static double InEngine(CloudApp app, Func<double> run)
     {
         EngineRuntime.Boot();
         Screen.SetSize(Width, Height);
@@ -136,13 +136,13 @@ public sealed class CustomSceneBench : IBenchGroup
     }
 
     /// <summary>From the host's scene request to the controller's progress of 100.</summary>
-    private static double ReadyMs(CharacterCustomSceneData data)
+    internal static double ReadyMs(CharacterCustomSceneData data, string context = Context)
     {
         MainSceneBuilder.Register();
         CharacterCustomSceneBuilder.Register(data);
         SceneManager.LoadScene(MainSceneBuilder.SceneName);
         EngineRuntime.Step();
-        HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", Context);
+        HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", context);
         var sw = Stopwatch.StartNew();
         HostBridge.Deliver("TransferDataService", "TransferScene", MainControllerMainScene.CharacterCustomSceneName);
         StepUntil(() => MainController.GetInstance() is MainControllerCharacterCustomScene { LoadingProgress: 100 }, "the scene did not become ready");
@@ -220,9 +220,9 @@ public sealed class CustomSceneBench : IBenchGroup
         return sw.Elapsed.TotalMilliseconds;
     }
 
-    private static void Tap(string name) => Tap(SceneObject.Find(name)!);
+    internal static void Tap(string name) => Tap(SceneObject.Find(name)!);
 
-    private static void Tap(SceneObject control)
+    internal static void Tap(SceneObject control)
     {
         var at = control.GetComponent<RectTransform>()!.ScreenRect.Center;
         PointerInput.Down(at);
@@ -246,7 +246,7 @@ public sealed class CustomSceneBench : IBenchGroup
         return Median(times);
     }
 
-    private static void StepUntil(Func<bool> condition, string failure)
+    internal static void StepUntil(Func<bool> condition, string failure)
     {
         var deadline = Environment.TickCount64 + 60_000;
         while (!condition())
@@ -257,7 +257,7 @@ public sealed class CustomSceneBench : IBenchGroup
         }
     }
 
-    private static double Median(double[] values)
+    internal static double Median(double[] values)
     {
         var sorted = values.Order().ToArray();
         return sorted[sorted.Length / 2];

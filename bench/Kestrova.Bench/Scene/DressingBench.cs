@@ -10,6 +10,7 @@ using Kestrova.Cloud.Settings;
 using Kestrova.Content;
 using Kestrova.Content.Seed;
 using Kestrova.Engine;
+using Kestrova.Engine.Images;
 using Kestrova.Engine.Rendering;
 using Kestrova.LocalCloud;
 
@@ -18,7 +19,8 @@ namespace Kestrova.Bench.Scene;
 /// <summary>
 /// The dressing room on the demo pack: Alice's harbour (three cards with their photos) from the moment the cloud
 /// services are up to the open carousel, frames stepped back to back without drawing, beside a bare HTTP client
-/// making the same two queries and three photo downloads; and the frame time of the software-rendered portrait
+/// making the same two queries and three photo downloads (and, as a second floor, decoding the photos too, which any
+/// client showing them must do); and the frame time of the software-rendered portrait
 /// screen while a card snaps into place.
 /// </summary>
 public sealed class DressingBench : IBenchGroup
@@ -64,17 +66,22 @@ public sealed class DressingBench : IBenchGroup
 
             var scene = new List<double>();
             var floor = new List<double>();
+            var decodingFloor = new List<double>();
             var whole = new List<double>();
             // Alternated, after one warm-up of each, so both see the same server state and caches.
             for (int i = -1; i < Rounds; i++)
             {
                 var (fromServices, fromContext) = OpenOnce();
                 var b = Stopwatch.StartNew();
-                bare.LoadOnce();
+                bare.LoadOnce(decode: false);
+                double bareMs = b.Elapsed.TotalMilliseconds;
+                var d = Stopwatch.StartNew();
+                bare.LoadOnce(decode: true);
                 if (i < 0) continue;
                 scene.Add(fromServices);
                 whole.Add(fromContext);
-                floor.Add(b.Elapsed.TotalMilliseconds);
+                floor.Add(bareMs);
+                decodingFloor.Add(d.Elapsed.TotalMilliseconds);
             }
             // Readiness is the scene's own work; drawing is what the frame figure measures.
             Graphics.Renderer = renderer;
@@ -84,6 +91,8 @@ public sealed class DressingBench : IBenchGroup
             report.Figure(Group, "dressing_ready_ms", Median(scene), "ms");
             report.Figure(Group, "dressing_floor_ms", Median(floor), "ms");
             report.Figure(Group, "dressing_ready_ratio_vs_floor", Median(scene) / Median(floor), "x");
+            report.Figure(Group, "dressing_decoding_floor_ms", Median(decodingFloor), "ms");
+            report.Figure(Group, "dressing_ready_ratio_vs_decoding_floor", Median(scene) / Median(decodingFloor), "x");
             report.Figure(Group, "dressing_context_to_ready_ms", Median(whole), "ms");
             report.Figure(Group, "dressing_frame_ms", Median(frames), "ms");
         }
@@ -140,7 +149,7 @@ public sealed class DressingBench : IBenchGroup
         return sorted[sorted.Count / 2];
     }
 
-    /// <summary>The dressing room's cloud work with nothing around it: the user, the world's souls, the photos.</summary>
+    /// <summary>The dressing room's cloud work with nothing around it: the user, the world's souls, the photos (decoded, when asked, each as it comes in).</summary>
     private sealed class BareDressingRoom(CloudApp app, string baseUrl, string userId, string worldId) : IDisposable
     {
         private readonly HttpClient http = new() { Timeout = TimeSpan.FromMinutes(1) };
@@ -148,13 +157,13 @@ public sealed class DressingBench : IBenchGroup
 
         public void Dispose() => http.Dispose();
 
-        public void LoadOnce()
+        public void LoadOnce(bool decode)
         {
-            var photos = Task.Run(LoadAsync).GetAwaiter().GetResult();
+            var photos = Task.Run(() => LoadAsync(decode)).GetAwaiter().GetResult();
             if (photos != 3) throw new InvalidOperationException($"the bare client downloaded {photos} photos");
         }
 
-        private async Task<int> LoadAsync()
+        private async Task<int> LoadAsync(bool decode)
         {
             var token = await app.Auth.GetIdTokenAsync().ConfigureAwait(false);
             var db = app.Firestore;
@@ -162,7 +171,12 @@ public sealed class DressingBench : IBenchGroup
             var souls = await QueryAsync(token, db.Collection("souls").WhereEqualTo("is_deleted", false)
                 .WhereEqualTo("created_by", db.Document("users/" + userId)).WhereEqualTo("world_id", worldId)).ConfigureAwait(false);
             var paths = souls.Concat(users).Select(PhotoPath).Where(p => p.Length > 0).Distinct().ToList();
-            var bytes = await Task.WhenAll(paths.Select(p => DownloadAsync(token, p))).ConfigureAwait(false);
+            var bytes = await Task.WhenAll(paths.Select(async p =>
+            {
+                var data = await DownloadAsync(token, p).ConfigureAwait(false);
+                // Side by side, as the room decodes its cards' photos off the main thread.
+                return decode && ImageCodec.Decode(data).Width <= 0 ? [] : data;
+            })).ConfigureAwait(false);
             return bytes.Count(b => b.Length > 0);
         }
 

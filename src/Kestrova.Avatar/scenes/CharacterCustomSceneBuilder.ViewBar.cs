@@ -51,6 +51,9 @@ public static partial class CharacterCustomSceneBuilder
         // Outfit history hook: undo and redo in the bar, randomise and compare over the stage.
         EditTools(bar.SceneObject, root);
 
+        // Photo booth hook: the camera over the stage opens it.
+        PhotoBoothBuilder.CameraButton(root);
+
         var view = root.AddComponent<ViewPanel>();
         view.zoomInHeight = L.ViewHalfBodyHeight;
         view.zoomOutHeight = L.ViewFullBodyHeight;

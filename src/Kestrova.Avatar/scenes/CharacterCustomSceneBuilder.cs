@@ -60,7 +60,10 @@ public static partial class CharacterCustomSceneBuilder
         zoom.curClothesPart = sheet.FirstClothesTab;
 
         var canvas = canvasObj.AddComponent<CharacterCustomCanvas>();
+        // Photo booth hook: its panel lies over the sheet and under every overlay.
+        PhotoBoothBuilder.Build(canvasObj, data, zoom.GetComponent<SkeletonAnimation>()!, view.SceneObject.Find(PhotoBoothPanel.BtnPhotoName)!.GetComponent<Button>()!);
         Overlays(canvas);
+        Looks(view.SceneObject, canvas, safeArea, zoom);
 
         var controller = new SceneObject("MainController").AddComponent<MainControllerCharacterCustomScene>();
         controller.LoadingPanel = canvas.LoadingPanel;

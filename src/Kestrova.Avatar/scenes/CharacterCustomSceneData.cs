@@ -11,6 +11,12 @@ public sealed record CharacterCustomSceneData
     public required SkeletonData Skeleton { get; init; }
     public string TemplateSkinName { get; init; } = "default";
     public string IdleAnimation { get; init; } = "idle";
+
+    /// <summary>The photo booth's poses by animation name, the standing one first.</summary>
+    public IReadOnlyList<string> Poses { get; init; } = ["idle"];
+
+    /// <summary>The photo booth's backdrops after "None" (its soft washes and patterns, and the worlds' own).</summary>
+    public IReadOnlyList<BoothBackdrop> Backdrops { get; init; } = [];
     public required IReadOnlyList<EquipSystem.EquipHook> EquipHooks { get; init; }
     public required string EmptySprite { get; init; }
 

@@ -14,6 +14,8 @@ public class OutfitShortcuts : Component
         if (OutfitHistory.GetInstance() is not { } history) return;
         // Letters typed into a text field (the item search) are words, not shortcuts.
         if (KeyboardNavigation.IsTyping) return;
+        // Photo booth hook: the booth poses the outfit as it is, so its keys do not edit it underneath.
+        if (PhotoBoothPanel.IsOpen) return;
         bool ctrl = Input.GetKey(Key.Control);
         bool shift = Input.GetKey(Key.Shift);
         foreach (var key in Input.KeyPresses)

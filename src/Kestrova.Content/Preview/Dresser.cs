@@ -58,16 +58,23 @@ public sealed class Dresser
     }
 
     /// <summary>Paints the avatar in design-canvas coordinates; the caller's matrix places and scales it.</summary>
-    public void Paint(SKCanvas canvas)
+    public void Paint(SKCanvas canvas) => Paint(canvas, null);
+
+    /// <summary>Paints the avatar in a pose: each slot's picture carried by its matrix from <see cref="PosedPlaces"/>.</summary>
+    public void Paint(SKCanvas canvas, IReadOnlyDictionary<string, SKMatrix>? places, Func<string, bool>? slots = null)
     {
         foreach (var slot in AvatarRig.Slots)
         {
+            if (slots != null && !slots(slot.Name)) continue;
             if (!pictures.TryGetValue(slot.Name, out var picture) || picture is null) continue;
             var frame = frames[slot.Name];
             using var paint = new SKPaint { IsAntialias = true };
             if (tints.TryGetValue(slot.Name, out var tint))
                 paint.ColorFilter = SKColorFilter.CreateBlendMode(tint, SKBlendMode.Modulate);
+            canvas.Save();
+            if (places != null) canvas.Concat(places[slot.Name]);
             canvas.DrawBitmap(picture, frame.Left, frame.Top, paint);
+            canvas.Restore();
         }
     }
 }

@@ -23,7 +23,9 @@ public static class AvatarSkeletonBuilder
     {
         var bodyRegions = underwearBody.Sprites.Where(s => s is not null)
             .ToDictionary(s => s!.Name, s => s!);
-        var pictures = bodyRegions.Select(kv => ($"body/{kv.Key}", kv.Value.Bitmap)).Append((EmptyRegion, empty.Bitmap));
+        var props = AvatarProps.All();
+        var pictures = bodyRegions.Select(kv => ($"body/{kv.Key}", kv.Value.Bitmap)).Append((EmptyRegion, empty.Bitmap))
+            .Concat(props.Select(p => (p.Attachment, p.Picture)));
         var (placed, width, height) = AtlasPacker.Pack(pictures);
         var atlas = new Atlas();
         var page = atlas.AddPage(new AtlasPage(PageName, width, height) { ImageFile = PageName });
@@ -57,10 +59,27 @@ public static class AvatarSkeletonBuilder
             };
             skin.SetAttachment(slotData.Index, slot.Name, attachment);
         }
+        // Props come last, over the whole figure, and show nothing until a pose puts them up.
+        foreach (var prop in props)
+        {
+            var slotData = data.AddSlot(prop.Slot, data.FindBone(prop.Bone)!, attachmentName: null);
+            var bone = AvatarRig.Bone(prop.Bone).Origin;
+            skin.SetAttachment(slotData.Index, prop.Attachment, new RegionAttachment(prop.Attachment, prop.Attachment)
+            {
+                Region = atlas.FindRegion(prop.Attachment),
+                X = prop.Centre.X - bone.X,
+                Y = -(prop.Centre.Y - bone.Y),
+                Width = prop.Picture.Width,
+                Height = prop.Picture.Height,
+            });
+        }
         data.AddSkin(skin);
         data.AddAnimation(AvatarAnimations.Idle(data));
         data.AddAnimation(AvatarAnimations.SetDown(data));
+        foreach (var pose in AvatarPoses.All(data)) data.AddAnimation(pose);
         data.Atlases.Add(atlas);
-        return new AvatarSkeleton(data, atlas, AtlasPacker.Page(placed, width, height));
+        var picture = AtlasPacker.Page(placed, width, height);
+        foreach (var prop in props) prop.Picture.Dispose();
+        return new AvatarSkeleton(data, atlas, picture);
     }
 }

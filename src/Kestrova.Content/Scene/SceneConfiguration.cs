@@ -11,6 +11,12 @@ public sealed record EquipHookConfig(
     [property: JsonPropertyName("realatedSkinSlots")] IReadOnlyList<string> RealatedSkinSlots,
     [property: JsonPropertyName("skin")] string Skin = "default");
 
+/// <summary>A backdrop of the photo booth: its name, its picture beside the skeleton, and the world it belongs to, if one.</summary>
+public sealed record BackdropConfig(
+    [property: JsonPropertyName("name")] string Name,
+    [property: JsonPropertyName("image")] string Image,
+    [property: JsonPropertyName("worldId")] string? WorldId = null);
+
 /// <summary>A palette of colour buttons: its code and the equip type its colours apply to.</summary>
 public sealed record ColorPaletteConfig(
     [property: JsonPropertyName("code")] string Code,
@@ -34,6 +40,9 @@ public sealed record SceneConfiguration
     [JsonPropertyName("templateSkinName")] public string TemplateSkinName { get; init; } = "default";
     [JsonPropertyName("idleAnimation")] public string IdleAnimation { get; init; } = "idle";
     [JsonPropertyName("greetingAnimation")] public string GreetingAnimation { get; init; } = "setdown2";
+    /// <summary>The poses a picture can be taken in, by animation name, the standing one first.</summary>
+    [JsonPropertyName("poses")] public IReadOnlyList<string> Poses { get; init; } = ["idle"];
+    [JsonPropertyName("backdrops")] public IReadOnlyList<BackdropConfig> Backdrops { get; init; } = [];
     [JsonPropertyName("equipHooks")] public required IReadOnlyList<EquipHookConfig> EquipHooks { get; init; }
     [JsonPropertyName("bodyAssets")] public required IReadOnlyDictionary<string, string> BodyAssets { get; init; }
     [JsonPropertyName("emptySprite")] public required string EmptySprite { get; init; }

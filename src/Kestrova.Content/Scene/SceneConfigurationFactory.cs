@@ -1,3 +1,4 @@
+using Kestrova.Content.Booth;
 using Kestrova.Content.Catalogue;
 using Kestrova.Content.Rig;
 
@@ -22,6 +23,8 @@ public static class SceneConfigurationFactory
     {
         Skeleton = skeletonFile,
         Atlas = atlasFile,
+        Poses = ["idle", .. AvatarPoses.Names],
+        Backdrops = BackdropArt.All.Select(b => new BackdropConfig(b.Name, b.File, b.WorldId)).ToArray(),
         EquipHooks = EquipHooks.All.Select(h => new EquipHookConfig(h.Type.ToString(), h.SlotsToEquip, h.SlotsToColor, h.RelatedSkinSlots, h.Skin)).ToArray(),
         BodyAssets = new SortedDictionary<string, string>(StringComparer.Ordinal)
         {

@@ -26,6 +26,13 @@ public static class SeedIndexes
         ("souls", ["created_by", "world_id"]),
     ];
 
+    /// <summary>Queries that order by a field after their equalities: the field and whether it runs newest first.</summary>
+    private static readonly (string Collection, string[] Fields, string OrderBy, bool Descending)[] OrderedQueries =
+    [
+        // An avatar's saved looks, newest first.
+        ("looks", ["created_by", "avatar_id"], "created_at", true),
+    ];
+
     private static readonly (string Collection, string[] Fields)[] Unqueried =
     [
         ("orders", ["user_ref", "inventory_ref", "avatar_ref", "equipped_by_type", "is_twin", "transfer_equips", "total_star_cost",
@@ -34,21 +41,26 @@ public static class SeedIndexes
         ("users", ["stars", "avatar_photo_path", "avatar_head_photo_path"]),
         ("souls", ["avatar_photo_path", "avatar_head_photo_path"]),
         ("inventories", ["quantity"]),
+        ("looks", ["name", "equips", "photo_path", "updated_at"]),
     ];
 
     public static JsonObject Json() => new()
     {
-        ["indexes"] = new JsonArray(Queries.Select(q => (JsonNode)new JsonObject
-        {
-            ["collectionGroup"] = q.Collection,
-            ["queryScope"] = "COLLECTION",
-            ["fields"] = new JsonArray(q.Fields.Select(f => (JsonNode)new JsonObject { ["fieldPath"] = f, ["order"] = "ASCENDING" }).ToArray()),
-        }).ToArray()),
+        ["indexes"] = new JsonArray(Queries.Select(q => Index(q.Collection, q.Fields.Select(f => (f, false))))
+            .Concat(OrderedQueries.Select(q => Index(q.Collection, q.Fields.Select(f => (f, false)).Append((q.OrderBy, q.Descending)))))
+            .ToArray()),
         ["fieldOverrides"] = new JsonArray(Unqueried.SelectMany(u => u.Fields.Select(f => (JsonNode)new JsonObject
         {
             ["collectionGroup"] = u.Collection,
             ["fieldPath"] = f,
             ["indexes"] = new JsonArray(),
         })).ToArray()),
+    };
+
+    private static JsonNode Index(string collection, IEnumerable<(string Field, bool Descending)> fields) => new JsonObject
+    {
+        ["collectionGroup"] = collection,
+        ["queryScope"] = "COLLECTION",
+        ["fields"] = new JsonArray(fields.Select(f => (JsonNode)new JsonObject { ["fieldPath"] = f.Field, ["order"] = f.Descending ? "DESCENDING" : "ASCENDING" }).ToArray()),
     };
 }

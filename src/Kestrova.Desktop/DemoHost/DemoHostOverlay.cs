@@ -105,7 +105,8 @@ public sealed class DemoHostOverlay : Component
         signInPage = new SignInPage(hostScreen, accounts.Accounts, account => SignInAsync(account).Forget("The sign-in failed: "),
             (email, password) => SignInAsync(new DemoAccount("", email, "", password)).Forget("The sign-in failed: "));
         homePage = new HomePage(hostScreen, worlds, index => PickWorldAsync(index).Forget("The world did not open: "), PickAvatar,
-            () => OpenScene(CustomisationScene), () => OpenScene(DressingRoomScene));
+            () => OpenScene(CustomisationScene), () => OpenScene(DressingRoomScene),
+            () => PickWorldAsync(worldIndex).Forget("The world did not open: "));
         homePage.Root.SceneObject.SetActive(false);
         log = new MessageLog(hostScreen);
         starsPage = new StarsPage(SceneObject, count => GrantAsync(count).Forget("The stars were not granted: "), CloseStars);
@@ -193,6 +194,7 @@ public sealed class DemoHostOverlay : Component
             if (IsDestroyed) return;
             Log.Warning($"Demo host: signing in as {account.Email} failed: {ex.Message}");
             signInPage.ShowReady(SignInFailure.Describe(ex, DemoHostCloud.Address), isError: true);
+            if (SignInFailure.IsWrongCredentials(ex)) signInPage.SelectPassword();
         }
     }
 
@@ -212,11 +214,15 @@ public sealed class DemoHostOverlay : Component
         UpdateActions();
     }
 
+    /// <summary>True while the chosen world's avatars failed to load.</summary>
+    private bool avatarsFailed;
+
     private async Task PickWorldAsync(int index)
     {
         var keep = index == worldIndex ? avatar?.Id : null;
         worldIndex = index;
         avatar = null;
+        avatarsFailed = false;
         UpdateActions();
         if (user is not { } current) return;
         int request = ++avatarsRequest;
@@ -234,7 +240,10 @@ public sealed class DemoHostOverlay : Component
             await Frames.SwitchToMainThread();
             if (IsDestroyed || request != avatarsRequest) return;
             Log.Warning("Demo host: loading avatars failed: " + ex.Message);
-            homePage.ShowAvatarsError("Could not load your avatars: " + ex.Message);
+            // Nothing below can work without them: the scenes' buttons stay off until a try succeeds.
+            avatarsFailed = true;
+            UpdateActions();
+            homePage.ShowAvatarsError("Could not load your avatars: " + HostFailure.Describe(ex, DemoHostCloud.Address), HostFailure.IsUnreachable(ex));
         }
     }
 
@@ -265,7 +274,7 @@ public sealed class DemoHostOverlay : Component
 
     private void UpdateActions()
     {
-        bool ready = user != null && worldIndex >= 0;
+        bool ready = user != null && worldIndex >= 0 && !avatarsFailed;
         homePage.SetActionsEnabled(ready && avatar != null, ready);
     }
 

@@ -22,10 +22,11 @@ public sealed class HomePage
     private readonly List<AvatarCard> cards = new();
     private readonly Button customise;
     private readonly Button dressingRoom;
+    private readonly Button retryAvatars;
     private readonly Action<DemoAvatar> pickAvatar;
 
     public HomePage(SceneObject parent, IReadOnlyList<(string Id, string Name)> worlds, Action<int> pickWorld, Action<DemoAvatar> pickAvatar,
-        Action openCustomisation, Action openDressingRoom)
+        Action openCustomisation, Action openDressingRoom, Action retryAvatars)
     {
         this.pickAvatar = pickAvatar;
         Root = PageLayout.Page(parent, "HomePage");
@@ -72,6 +73,15 @@ public sealed class HomePage
         avatarGroup = avatarRow.SceneObject.AddComponent<ToggleGroup>();
         avatarsStatus = SceneWidgets.Label(area, "AvatarsStatus", "", SceneStyle.BodySize, SceneStyle.Muted);
         avatarsStatus.RectTransform.Stretch();
+        // Under the status, shown only while loading the avatars failed in a way another try can mend.
+        this.retryAvatars = SceneWidgets.PillButton(area, "BtnRetryAvatars", "Try again", SceneStyle.Lavender, Color.White, height: 96);
+        var retryRect = this.retryAvatars.RectTransform;
+        retryRect.AnchorMin = retryRect.AnchorMax = new Vector2(0.5f, 0);
+        retryRect.Pivot = new Vector2(0.5f, 0);
+        retryRect.SizeDelta = new Vector2(320, 96);
+        retryRect.AnchoredPosition = new Vector2(0, 24);
+        this.retryAvatars.OnClick.AddListener(retryAvatars);
+        this.retryAvatars.SceneObject.SetActive(false);
 
         PageLayout.Gap(page, 8);
         var actions = UIFactory.Rect("Actions", page).SceneObject;
@@ -104,18 +114,22 @@ public sealed class HomePage
     {
         ClearCards();
         avatarsStatus.Text = "Loading avatars…";
+        retryAvatars.SceneObject.SetActive(false);
     }
 
-    public void ShowAvatarsError(string text)
+    /// <summary>Says why the avatars did not load; <paramref name="canRetry"/> offers "Try again" beneath.</summary>
+    public void ShowAvatarsError(string text, bool canRetry)
     {
         ClearCards();
         avatarsStatus.Text = text;
+        retryAvatars.SceneObject.SetActive(canRetry);
     }
 
     /// <summary>Lays out the avatars and selects the one with <paramref name="selectedId"/>, or the first.</summary>
     public void ShowAvatars(IReadOnlyList<DemoAvatar> avatars, string? selectedId)
     {
         ClearCards();
+        retryAvatars.SceneObject.SetActive(false);
         avatarsStatus.Text = avatars.Count == 0 ? "No avatars of yours live in this world yet." : "";
         foreach (var avatar in avatars) cards.Add(new AvatarCard(avatarRow.SceneObject, avatar, avatarGroup, pickAvatar));
         var chosen = cards.FirstOrDefault(c => c.Avatar.Id == selectedId) ?? cards.FirstOrDefault();

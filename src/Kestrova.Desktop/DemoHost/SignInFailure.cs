@@ -10,17 +10,18 @@ public static class SignInFailure
         "INVALID_LOGIN_CREDENTIALS", "INVALID_PASSWORD", "EMAIL_NOT_FOUND", "INVALID_EMAIL", "MISSING_PASSWORD", "MISSING_EMAIL",
     };
 
+    /// <summary>True when the cloud refused the email or the password themselves (a retry means typing them again).</summary>
+    public static bool IsWrongCredentials(Exception ex) => ex is CloudException c && WrongCredentials.Contains(c.ErrorCode);
+
     public static string Describe(Exception ex, string cloudAddress)
     {
         ArgumentNullException.ThrowIfNull(ex);
         return ex switch
         {
-            CloudException c when WrongCredentials.Contains(c.ErrorCode) => "Wrong email or password",
+            _ when IsWrongCredentials(ex) => "Wrong email or password",
             CloudException c when c.ErrorCode == "USER_DISABLED" => "This account is switched off",
             CloudException c when c.ErrorCode.StartsWith("TOO_MANY_ATTEMPTS", StringComparison.Ordinal) => "Too many tries: wait a minute, then try again",
-            CloudException c when c.HttpStatus == 0 || c.ErrorCode is CloudErrorCodes.Unavailable or CloudErrorCodes.DeadlineExceeded =>
-                $"The cloud at {cloudAddress} does not answer",
-            HttpRequestException or TaskCanceledException => $"The cloud at {cloudAddress} does not answer",
+            _ when HostFailure.IsUnreachable(ex) => $"The cloud at {cloudAddress} does not answer",
             _ => "Could not sign in: " + ex.Message,
         };
     }

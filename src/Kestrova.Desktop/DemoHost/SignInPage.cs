@@ -104,6 +104,13 @@ public sealed class SignInPage
         foreach (var c in controls) c.Interactable = true;
     }
 
+    /// <summary>After a refused password the field keeps the focus with its text selected, so typing replaces it.</summary>
+    public void SelectPassword()
+    {
+        password.Focus();
+        password.SelectAll();
+    }
+
     /// <summary>A successful sign-in forgets the password it was given.</summary>
     public void ClearPassword() => password.Text = "";
 

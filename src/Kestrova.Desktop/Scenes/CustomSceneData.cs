@@ -17,10 +17,18 @@ public static class CustomSceneData
         var atlas = AtlasJson.Read(File.ReadAllText(Path.Combine(folder, config.Atlas)),
             page => TextureImages.LoadTexture(File.ReadAllBytes(Path.Combine(folder, page.ImageFile ?? page.Name)), page.Name));
         var skeleton = SkeletonJson.Read(File.ReadAllText(Path.Combine(folder, config.Skeleton)), atlas);
-        return From(config, skeleton);
+        return From(config, skeleton, Backdrops(config, folder));
     }
 
-    public static CharacterCustomSceneData From(SceneConfiguration config, SkeletonData skeleton)
+    /// <summary>The booth's backdrops of the configuration, their pictures read from beside it.</summary>
+    public static IReadOnlyList<BoothBackdrop> Backdrops(SceneConfiguration config, string folder)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        return config.Backdrops.Select(b => new BoothBackdrop(b.Name,
+            TextureImages.LoadTexture(File.ReadAllBytes(Path.Combine(folder, b.Image)), "backdrop-" + b.Name), b.WorldId)).ToList();
+    }
+
+    public static CharacterCustomSceneData From(SceneConfiguration config, SkeletonData skeleton, IReadOnlyList<BoothBackdrop>? backdrops = null)
     {
         ArgumentNullException.ThrowIfNull(config);
         return new CharacterCustomSceneData
@@ -28,6 +36,8 @@ public static class CustomSceneData
             Skeleton = skeleton,
             TemplateSkinName = config.TemplateSkinName,
             IdleAnimation = config.IdleAnimation,
+            Poses = config.Poses.Where(p => skeleton.FindAnimation(p) != null).ToList(),
+            Backdrops = backdrops ?? [],
             EquipHooks = config.EquipHooks.Select(h => new EquipSystem.EquipHook
             {
                 type = Enum.Parse<EquipType>(h.Type),

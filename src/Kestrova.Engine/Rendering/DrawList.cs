@@ -34,9 +34,9 @@ internal sealed class DrawList<TSurface> where TSurface : class
     public void AddClear(RectInt area, uint word) =>
         commands.Add(new DrawCommand<TSurface>(DrawKind.Clear, null, 0, default, area, word, 0, 0, 0, 0));
 
-    /// <summary>Later commands go to <paramref name="target"/>.</summary>
-    public void AddTarget(TSurface target, RectInt area) =>
-        commands.Add(new DrawCommand<TSurface>(DrawKind.Target, target, 0, default, area, 0, 0, 0, 0, 0));
+    /// <summary>Later commands go to <paramref name="target"/>, whose pixels are at <paramref name="version"/>.</summary>
+    public void AddTarget(TSurface target, RectInt area, int version = 0) =>
+        commands.Add(new DrawCommand<TSurface>(DrawKind.Target, target, version, default, area, 0, 0, 0, 0, 0));
 
     public void AddDraw(TSurface? texture, int version, BlendMode blend, RectInt area, ReadOnlySpan<Vertex> vertexSpan, ReadOnlySpan<int> indexSpan)
     {

@@ -46,6 +46,9 @@ internal sealed class DrawQueue
 
     public bool IsEmpty => list.Count == 0;
 
+    /// <summary>Spans are drawn eight pixels at a time where the machine can; the same pixels either way.</summary>
+    public bool Vectorised { get; set; } = true;
+
     /// <summary>The area of every region run so far.</summary>
     public long PixelsRedrawn { get; private set; }
 
@@ -185,7 +188,7 @@ internal sealed class DrawQueue
                 for (int y = area.Y; y < area.YMax; y++) target.Pixels.AsSpan(y * target.Width + area.X, area.Width).Fill(command.Word);
                 continue;
             }
-            TriangleRasterizer.Draw(target, area, command.Surface, list.Vertices(command), list.Indices(command), command.Blend);
+            TriangleRasterizer.Draw(target, area, command.Surface, list.Vertices(command), list.Indices(command), command.Blend, Vectorised);
         }
         if (pass.KeepUnderlayAt == list.Count) CopyRows(target.Pixels, target.Underlay!, target.Width, region);
     }

@@ -4,7 +4,8 @@ namespace Kestrova.Engine.Rendering;
 /// A window's frame is recorded before anything of it goes to GL. When it is the frame already shown —
 /// the same commands on the same textures and versions with the same geometry and clips, each target
 /// cleared before it is drawn into so that drawing it again would give the same pixels — nothing is sent,
-/// and the window need not swap. Software GL pays for every frame it draws, an idle one included.
+/// and the window need not swap. Software GL pays for every frame it draws, an idle one included. A frame
+/// that differs is drawn only where it does (RaylibRenderer.Damage.cs).
 /// </summary>
 public sealed partial class RaylibRenderer
 {
@@ -23,12 +24,12 @@ public sealed partial class RaylibRenderer
         submitted = 0;
         submittedEarly = false;
         recording = true;
-        frame.AddTarget(screen, Whole(screen));
+        frame.AddTarget(screen, Whole(screen), screen.Version);
     }
 
     /// <summary>
     /// Ends the recorded frame: false after sending it to GL, true when it is the frame the screen already
-    /// holds and nothing was sent. Either way the renderer then draws to the screen, unrecorded.
+    /// holds (or differs from it only where nothing shows) and nothing was sent. Either way the renderer then draws to the screen, unrecorded.
     /// </summary>
     public bool EndFrame()
     {
@@ -37,16 +38,25 @@ public sealed partial class RaylibRenderer
         bool whole = RedrawsEverything(frame);
         if (!submittedEarly && shownValid && whole && frame.SameAs(shown))
         {
+            changedLastFrame = false;
             frame.Reset();
             ExecuteSetTarget(screen);
             return true;
         }
-        Submit();
+        bool nothingDrawn = false;
+        if (submittedEarly || !shownValid || !whole || !TrySubmitDamage(out nothingDrawn))
+        {
+            Submit();
+            ScreenPixelsDrawn += (long)screen.Width * screen.Height;
+            // Nothing checked that the underlay still holds the first commands of what is shown.
+            underlayCommands = 0;
+            changedLastFrame = true;
+        }
         (frame, shown) = (shown, frame);
         frame.Reset();
         shownValid = whole;
         ExecuteSetTarget(screen);
-        return false;
+        return nothingDrawn;
     }
 
     /// <summary>Sends what the frame recorded so far, for work that needs GL to be up to date now (uploads, reads, frees).</summary>

@@ -20,7 +20,6 @@ public sealed partial class RaylibRenderer : IRenderer
     private RaylibRenderTarget current;
     private RectInt? clip;
     private BlendMode? appliedBlend;
-    private uint? batchTexture;
     private bool begun;
 
     public RaylibRenderer(int width, int height)
@@ -119,7 +118,7 @@ public sealed partial class RaylibRenderer : IRenderer
         {
             current = next;
             clip = null;
-            frame.AddTarget(next, Whole(next));
+            frame.AddTarget(next, Whole(next), next.Version);
             return;
         }
         ExecuteSetTarget(next);
@@ -145,11 +144,12 @@ public sealed partial class RaylibRenderer : IRenderer
         ExecuteClear(word);
     }
 
-    private void ExecuteClear(uint word)
+    /// <param name="withinClip">clears only inside the clip, as a partial drawing of a frame does; a clear is whole otherwise</param>
+    private void ExecuteClear(uint word, bool withinClip = false)
     {
         BeginTargetPass();
         Flush();
-        RL.Rlgl.DisableScissorTest();
+        if (!withinClip) RL.Rlgl.DisableScissorTest();
         RL.Raylib.ClearBackground(new RL.Color((byte)word, (byte)(word >> 8), (byte)(word >> 16), (byte)(word >> 24)));
         ApplyClip();
     }
@@ -195,15 +195,15 @@ public sealed partial class RaylibRenderer : IRenderer
 
         uint id = source?.Texture.Id ?? RL.Rlgl.GetTextureIdDefault();
         bool flip = source?.FlipsV ?? false;
-        // rlgl opens a draw for a new texture with the previous entry's primitive, which can be quads;
-        // starting from an empty batch on every texture change keeps our triangles triangles.
-        if (batchTexture != id) Flush();
-        batchTexture = id;
         for (int start = 0; start < indices.Length; start += TrianglesPerChunk * 3)
         {
             int count = System.Math.Min(TrianglesPerChunk * 3, indices.Length - start);
             RL.Rlgl.CheckRenderBatchLimit(count);
-            // Begin resets the draw's texture when the primitive changes, so the texture is set after it.
+            // rlgl opens the draw of a new texture with whatever primitive its slot last held, which can be
+            // quads, and Begin resets the draw's texture when it changes the primitive: texture, primitive,
+            // texture again leaves a draw of triangles with this texture. So texture changes share one batch,
+            // one upload of vertices, where flushing at each cost software GL a wait for its threads.
+            RL.Rlgl.SetTexture(id);
             RL.Rlgl.Begin((int)RL.DrawMode.Triangles);
             RL.Rlgl.SetTexture(id);
             foreach (int i in indices.Slice(start, count))
@@ -288,7 +288,6 @@ public sealed partial class RaylibRenderer : IRenderer
     public void Flush()
     {
         RL.Rlgl.DrawRenderBatchActive();
-        batchTexture = null;
     }
 
     private void BeginTargetPass()
@@ -296,7 +295,6 @@ public sealed partial class RaylibRenderer : IRenderer
         ThrowIfDisposed();
         if (begun) return;
         RL.Raylib.BeginTextureMode(current.Target);
-        batchTexture = null;
         // rlgl culls back faces by default; our triangles come in either winding.
         RL.Rlgl.DisableBackfaceCulling();
         appliedBlend = null;

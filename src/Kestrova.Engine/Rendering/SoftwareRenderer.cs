@@ -27,6 +27,16 @@ public sealed class SoftwareRenderer : IRenderer
     public string Name => "software";
 
     /// <summary>
+    /// Whether spans are drawn eight pixels at a time (where the processor has the vector instructions for it) or
+    /// one at a time. Both give exactly the same pixels; one at a time is the reference the other is held to.
+    /// </summary>
+    public bool Vectorised
+    {
+        get => queue.Vectorised;
+        init => queue.Vectorised = value;
+    }
+
+    /// <summary>
     /// Pixels drawn again so far, over all targets: a picture whose commands did not change adds nothing,
     /// one that changed a little adds the rectangles it changed in.
     /// </summary>
@@ -115,7 +125,7 @@ public sealed class SoftwareRenderer : IRenderer
         {
             var src = current.Pixels.AsSpan((r.Y + y) * current.Width + r.X, r.Width);
             var dst = words.Slice(y * r.Width, r.Width);
-            for (int x = 0; x < src.Length; x++) dst[x] = PixelMath.Unpremultiply(src[x]);
+            PixelMath.Unpremultiply(src, dst);
         }
         return result;
     }

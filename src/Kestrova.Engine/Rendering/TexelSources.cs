@@ -14,12 +14,26 @@ namespace Kestrova.Engine.Rendering;
 internal interface ITexelSource
 {
     Vector4 Sample(float u, float v);
+
+    /// <summary>
+    /// Eight samples at once, each exactly what <see cref="Sample"/> gives at its lane's position (AVX2 only);
+    /// false when all eight are fully transparent, and <paramref name="texels"/> is then left unset.
+    /// </summary>
+    bool Sample8(Vector256<float> u, Vector256<float> v, out Texels8 texels);
 }
 
 internal readonly struct WhiteTexels : ITexelSource
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector4 Sample(float u, float v) => new(255f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Sample8(Vector256<float> u, Vector256<float> v, out Texels8 texels)
+    {
+        var white = Vector256.Create(255f);
+        texels = new Texels8(white, white, white, white);
+        return true;
+    }
 }
 
 internal readonly struct PointTexels : ITexelSource
@@ -39,6 +53,16 @@ internal readonly struct PointTexels : ITexelSource
         int x = Texels.ClampIndex(u * fw, width);
         int y = Texels.ClampIndex(v * fh, height);
         return Texels.Unpack(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pixels), y * width + x));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public unsafe bool Sample8(Vector256<float> u, Vector256<float> v, out Texels8 texels)
+    {
+        var offsets = Texels.ClampIndex8(v * Vector256.Create(fh), height) * Vector256.Create(width) + Texels.ClampIndex8(u * Vector256.Create(fw), width);
+        Vector256<int> words;
+        fixed (uint* p = pixels) words = Avx2.GatherVector256((int*)p, offsets, 4);
+        texels = Texels8.Unpack(words);
+        return !Avx.TestZ(words, words);
     }
 }
 
@@ -86,6 +110,70 @@ internal readonly struct BilinearTexels : ITexelSource
         if ((a | b | c | d) == 0) return Vector4.Zero;
         if (Sse2.IsSupported) return Texels.Bilinear(a, b, c, d, wx, wy);
         return Texels.Unpack(Texels.Lerp(Texels.Lerp(a, b, wx), Texels.Lerp(c, d, wx), wy));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public unsafe bool Sample8(Vector256<float> u, Vector256<float> v, out Texels8 texels)
+    {
+        // The same steps as the single sample's SSE path, lane by lane: max and min keep its operand order, so a
+        // NaN lands where it lands there.
+        var tu = Fixed(u, fw, width, out var x0, out var x1);
+        var tv = Fixed(v, fh, height, out var y0, out var y1);
+        var w = Vector256.Create(width);
+        var r0 = y0 * w;
+        var r1 = y1 * w;
+        Vector256<int> a, b, c, d;
+        fixed (uint* p = pixels)
+        {
+            var at = (int*)p;
+            a = Avx2.GatherVector256(at, r0 + x0, 4);
+            b = Avx2.GatherVector256(at, r0 + x1, 4);
+            c = Avx2.GatherVector256(at, r1 + x0, 4);
+            d = Avx2.GatherVector256(at, r1 + x1, 4);
+        }
+        var any = a | b | c | d;
+        if (Avx.TestZ(any, any))
+        {
+            texels = default;
+            return false;
+        }
+        var wx = tu & Vector256.Create(0xFF);
+        var wy = tv & Vector256.Create(0xFF);
+        var ix = Vector256.Create(256) - wx;
+        var iy = Vector256.Create(256) - wy;
+        texels = new Texels8(Mix(a, b, c, d, 0, wx, ix, wy, iy), Mix(a, b, c, d, 8, wx, ix, wy, iy),
+            Mix(a, b, c, d, 16, wx, ix, wy, iy), Mix(a, b, c, d, 24, wx, ix, wy, iy));
+        return true;
+    }
+
+    /// <summary>Texel positions in 1/256 texel, and the two texel indices either side, clamped to the edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<int> Fixed(Vector256<float> t, float size, int count, out Vector256<int> i0, out Vector256<int> i1)
+    {
+        var scaled = t * Vector256.Create(size) - Vector256.Create(0.5f);
+        scaled = Avx.Min(Avx.Max(scaled, Vector256.Create(-1f)), Vector256.Create(size));
+        var fixedPoint = Avx.ConvertToVector256Int32WithTruncation((scaled + Vector256.Create(1f)) * Vector256.Create(256f)) - Vector256.Create(256);
+        var whole = Vector256.ShiftRightArithmetic(fixedPoint, 8);
+        var last = Vector256.Create(count - 1);
+        i1 = Vector256.Min(Vector256.Max(whole + Vector256<int>.One, Vector256<int>.Zero), last);
+        i0 = Vector256.Min(Vector256.Max(whole, Vector256<int>.Zero), last);
+        return fixedPoint;
+    }
+
+    /// <summary>One channel filtered as <see cref="Texels.Bilinear"/> does it: rows first, rounded, then between the rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Mix(Vector256<int> a, Vector256<int> b, Vector256<int> c, Vector256<int> d, int shift,
+        Vector256<int> wx, Vector256<int> ix, Vector256<int> wy, Vector256<int> iy)
+    {
+        var low = Vector256.Create(0xFF);
+        var half = Vector256.Create(0x80);
+        var ca = Vector256.ShiftRightLogical(a, shift) & low;
+        var cb = Vector256.ShiftRightLogical(b, shift) & low;
+        var cc = Vector256.ShiftRightLogical(c, shift) & low;
+        var cd = Vector256.ShiftRightLogical(d, shift) & low;
+        var top = Vector256.ShiftRightLogical(ca * ix + cb * wx + half, 8);
+        var bottom = Vector256.ShiftRightLogical(cc * ix + cd * wx + half, 8);
+        return Vector256.ConvertToSingle(Vector256.ShiftRightLogical(top * iy + bottom * wy + half, 8));
     }
 }
 
@@ -141,6 +229,16 @@ internal static class Texels
         uint rb = (((a & 0x00FF00FF) * iw + (b & 0x00FF00FF) * w + 0x00800080) >> 8) & 0x00FF00FF;
         uint ag = ((((a >> 8) & 0x00FF00FF) * iw + ((b >> 8) & 0x00FF00FF) * w + 0x00800080) >> 8) & 0x00FF00FF;
         return rb | (ag << 8);
+    }
+
+    /// <summary><see cref="ClampIndex"/> of eight positions.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<int> ClampIndex8(Vector256<float> t, int size)
+    {
+        var index = Avx.ConvertToVector256Int32WithTruncation(t);
+        index = Vector256.ConditionalSelect(Avx.CompareGreaterThanOrEqual(t, Vector256.Create((float)size)).AsInt32(), Vector256.Create(size - 1), index);
+        // Ordered: NaN is not at or above 0, so it lands on texel 0.
+        return Vector256.ConditionalSelect(Avx.CompareGreaterThanOrEqual(t, Vector256<float>.Zero).AsInt32(), index, Vector256<int>.Zero);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Kestrova.Engine.Rendering;
 
@@ -19,32 +20,32 @@ internal static class TriangleRasterizer
     // Beyond this the 64-bit edge functions could overflow; such triangles are dropped.
     private const float MaxCoordinate = 1 << 20;
 
+    /// <summary>Whether this machine can run spans eight pixels at a time.</summary>
+    public static bool CanVectorise => Avx2.IsSupported;
+
+    /// <param name="vectorised">eight pixels of a span at a time where the machine can (the same pixels as one at a time)</param>
     public static void Draw(SoftwareSurface target, RectInt clip, SoftwareSurface? texture,
-        ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, BlendMode blend)
+        ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, BlendMode blend, bool vectorised)
     {
+        vectorised &= CanVectorise;
         switch (texture?.Filter)
         {
-            case null: DrawWith(new WhiteTexels(), target, clip, texture, vertices, indices, blend); break;
-            case TextureFilter.Point: DrawWith(new PointTexels(texture), target, clip, texture, vertices, indices, blend); break;
-            default: DrawWith(new BilinearTexels(texture), target, clip, texture, vertices, indices, blend); break;
+            case null: DrawWith(new WhiteTexels(), target, clip, texture, vertices, indices, blend, vectorised); break;
+            case TextureFilter.Point: DrawWith(new PointTexels(texture), target, clip, texture, vertices, indices, blend, vectorised); break;
+            default: DrawWith(new BilinearTexels(texture), target, clip, texture, vertices, indices, blend, vectorised); break;
         }
     }
 
     private static void DrawWith<TSrc>(TSrc src, SoftwareSurface target, RectInt clip, SoftwareSurface? texture,
-        ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, BlendMode blend) where TSrc : struct, ITexelSource
+        ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, BlendMode blend, bool vectorised) where TSrc : struct, ITexelSource
     {
         switch (blend)
         {
-            case BlendMode.Premultiplied: Draw<TSrc, PremultipliedBlender>(src, texture, target, clip, vertices, indices); break;
-            case BlendMode.Opaque: Draw<TSrc, OpaqueBlender>(src, texture, target, clip, vertices, indices); break;
-            default: Draw<TSrc, StraightAlphaBlender>(src, texture, target, clip, vertices, indices); break;
+            case BlendMode.Premultiplied: DrawBand<TSrc, PremultipliedBlender>(src, texture, target, clip, vertices, indices, vectorised); break;
+            case BlendMode.Opaque: DrawBand<TSrc, OpaqueBlender>(src, texture, target, clip, vertices, indices, vectorised); break;
+            default: DrawBand<TSrc, StraightAlphaBlender>(src, texture, target, clip, vertices, indices, vectorised); break;
         }
     }
-
-    private static void Draw<TSrc, TBlend>(TSrc src, SoftwareSurface? texture, SoftwareSurface target, RectInt clip,
-        ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
-        where TSrc : struct, ITexelSource where TBlend : struct, IBlender =>
-        DrawBand<TSrc, TBlend>(src, texture, target, clip, vertices, indices);
 
     /// <summary>Pixels a draw may touch, by bounding box within <paramref name="clip"/>: what decides whether a frame is worth several cores.</summary>
     public static long EstimateWork(RectInt clip, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
@@ -61,7 +62,7 @@ internal static class TriangleRasterizer
     }
 
     private static void DrawBand<TSrc, TBlend>(TSrc src, SoftwareSurface? texture, SoftwareSurface target, RectInt clip,
-        ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices)
+        ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, bool vectorised)
         where TSrc : struct, ITexelSource where TBlend : struct, IBlender
     {
         for (int i = 0; i + 2 < indices.Length; i += 3)
@@ -70,13 +71,13 @@ internal static class TriangleRasterizer
                 continue;
             // Text and unscaled sprites land every pixel on a texel centre, where filtering changes nothing.
             if (typeof(TSrc) == typeof(BilinearTexels) && setup.HitsTexelCentres(texture!))
-                Fill<PointTexels, TBlend>(new PointTexels(texture!), target, clip, in setup);
+                Fill<PointTexels, TBlend>(new PointTexels(texture!), target, clip, in setup, vectorised);
             else
-                Fill<TSrc, TBlend>(src, target, clip, in setup);
+                Fill<TSrc, TBlend>(src, target, clip, in setup, vectorised);
         }
     }
 
-    private static void Fill<TSrc, TBlend>(TSrc src, SoftwareSurface target, RectInt clip, in TriangleSetup t)
+    private static void Fill<TSrc, TBlend>(TSrc src, SoftwareSurface target, RectInt clip, in TriangleSetup t, bool vectorised)
         where TSrc : struct, ITexelSource where TBlend : struct, IBlender
     {
         uint[] pixels = target.Pixels;
@@ -94,6 +95,11 @@ internal static class TriangleRasterizer
             Vector4 rowColor = t.Color + t.ColorDx * fx0 + t.ColorDy * fy;
             Vector2 rowUv = t.Uv + t.UvDx * fx0 + t.UvDy * fy;
             ref uint row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pixels), y * stride);
+            if (vectorised)
+            {
+                VectorSpans.Fill<TSrc, TBlend>(src, ref row, xs, xe, rowColor, t.ColorDx, rowUv, t.UvDx);
+                continue;
+            }
             float column = xs;
             for (int x = xs; x <= xe; x++)
             {

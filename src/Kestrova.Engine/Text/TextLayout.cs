@@ -38,6 +38,8 @@ public static class TextLayout
 
         var quads = new List<GlyphQuad>();
         var placed = new List<TextLine>(visible);
+        var stops = new float[text.Length + 1];
+        Array.Fill(stops, float.NaN);
         float left = float.PositiveInfinity, right = float.NegativeInfinity;
         for (int li = 0; li < visible; li++)
         {
@@ -59,6 +61,7 @@ public static class TextLayout
             {
                 var shaped = runes[r];
                 if (r > line.First) pen += shaped.Kerning;
+                for (int c = shaped.CharIndex; c < shaped.CharIndex + shaped.CharLength; c++) stops[c] = MathF.Round(pen);
                 var g = shaped.Glyph;
                 if (!g.IsEmpty)
                 {
@@ -71,10 +74,13 @@ public static class TextLayout
                 }
                 pen += g.Advance;
             }
+            // The place after a line's last character, unless the next line starts there.
+            int after = line.End > line.First ? runes[line.End - 1].CharIndex + runes[line.End - 1].CharLength : StartChar(runes, line, text);
+            if (after <= text.Length && float.IsNaN(stops[after])) stops[after] = MathF.Round(pen);
         }
 
         var bounds = visible == 0 ? new Rect(rect.X, top, 0, 0) : new Rect(left, top, right - left, blockHeight);
-        return new TextLayoutResult(quads, placed, preferred, bounds, lines.Count - visible);
+        return new TextLayoutResult(quads, placed, preferred, bounds, lines.Count - visible, stops, lineHeight, metrics.Ascent);
     }
 
     /// <summary>The preferred size of <paramref name="text"/> wrapped at <paramref name="maxWidth"/> (unbounded by default).</summary>

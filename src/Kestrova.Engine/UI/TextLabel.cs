@@ -141,12 +141,42 @@ public sealed class TextLabel : Graphic, ILayoutElement
 
     protected internal override object? MainTexture => null;
 
+    private (int Start, int End) highlight;
+    private Color highlightColor = new(0.25f, 0.5f, 1f, 0.35f);
+
+    /// <summary>A range of the text [Start, End) drawn on a band of <see cref="HighlightColor"/> (a selection); empty for none.</summary>
+    public (int Start, int End) Highlight
+    {
+        get => highlight;
+        set
+        {
+            var range = (System.Math.Clamp(System.Math.Min(value.Start, value.End), 0, text.Length),
+                System.Math.Clamp(System.Math.Max(value.Start, value.End), 0, text.Length));
+            if (range == highlight) return;
+            highlight = range;
+            SetMeshDirty();
+        }
+    }
+
+    public Color HighlightColor { get => highlightColor; set { highlightColor = value; SetMeshDirty(); } }
+
+    /// <summary>The caret place (0 to the text's length) nearest to a screen point, as a click there would put it.</summary>
+    public int CaretAt(Vector2 screenPoint)
+    {
+        if (text.Length == 0 || UsableFont() is not { } usable || !RectTransform.ScreenToLocalPoint(screenPoint, out var local)) return text.Length;
+        var rect = RectTransform.Rect;
+        float scale = PixelScale();
+        var layout = TextLayout.Layout(text, Style(usable, Font.ToPixelSize(fontSize * scale)), new Rect(0, 0, rect.Width * scale, rect.Height * scale));
+        return layout.NearestCaret(new Vector2((local.X - rect.XMin) * scale, (rect.YMax - local.Y) * scale));
+    }
+
     protected internal override void PopulateMesh(UIMeshWriter w, Rect rect)
     {
         if (text.Length == 0 || UsableFont() is not { } usable) return;
         float scale = PixelScale();
         int pixelSize = Font.ToPixelSize(fontSize * scale);
         var layout = TextLayout.Layout(text, Style(usable, pixelSize), new Rect(0, 0, rect.Width * scale, rect.Height * scale));
+        if (highlight.End > highlight.Start) PopulateHighlight(w, rect, layout, scale);
         foreach (var q in layout.Glyphs)
         {
             w.UseTexture(q.Page);
@@ -154,6 +184,24 @@ public sealed class TextLabel : Graphic, ILayoutElement
             var min = new Vector2(rect.XMin + q.Position.XMin / scale, rect.YMax - q.Position.YMax / scale);
             var max = new Vector2(rect.XMin + q.Position.XMax / scale, rect.YMax - q.Position.YMin / scale);
             w.AddQuad(min, max, new Vector2(q.Uv.XMin, q.Uv.YMax), new Vector2(q.Uv.XMax, q.Uv.YMin), Color);
+        }
+    }
+
+    /// <summary>A band behind the highlighted characters of each visible line, a line high.</summary>
+    private void PopulateHighlight(UIMeshWriter w, Rect rect, TextLayoutResult layout, float scale)
+    {
+        w.UseTexture(null);
+        foreach (var line in layout.Lines)
+        {
+            int from = System.Math.Max(highlight.Start, line.Start), to = System.Math.Min(highlight.End, line.Start + line.Length);
+            if (to <= from) continue;
+            float x0 = layout.CaretX(from), x1 = layout.CaretX(to);
+            if (float.IsNaN(x0)) x0 = line.X;
+            if (float.IsNaN(x1)) x1 = line.X + line.Width;
+            float top = line.Baseline - layout.Ascent;
+            var min = new Vector2(rect.XMin + x0 / scale, rect.YMax - (top + layout.LineHeight) / scale);
+            var max = new Vector2(rect.XMin + x1 / scale, rect.YMax - top / scale);
+            w.AddQuad(min, max, Vector2.Zero, Vector2.One, highlightColor);
         }
     }
 

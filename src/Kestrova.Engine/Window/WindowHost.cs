@@ -155,6 +155,8 @@ public sealed class WindowHost : IDisposable
         var state = input.Read(box);
         var look = WindowLook.Now(box);
         bool keepGoing, unchanged = false;
+        // A resized, restored or refocused window is drawn whole, whatever the frame's commands say.
+        if (look != shownLook) Renderer.ForgetShownFrame();
         RL.Raylib.BeginDrawing();
         try
         {
@@ -271,8 +273,18 @@ public sealed class WindowHost : IDisposable
 
     private void Present(Letterbox box)
     {
-        RL.Raylib.ClearBackground(RL.Color.Black);
-        var texture = ((RaylibTexture)Renderer.Screen).Texture;
+        var screen = (RaylibRenderTarget)Renderer.Screen;
+        bool oneToOne = box.Viewport.Width == screen.Width && box.Viewport.Height == screen.Height;
+        // Black bars only where the frame leaves some.
+        if (!oneToOne || box.Viewport.X != 0 || box.Viewport.Y != 0 || screen.Width != RL.Raylib.GetScreenWidth() || screen.Height != RL.Raylib.GetScreenHeight())
+            RL.Raylib.ClearBackground(RL.Color.Black);
+        if (oneToOne)
+        {
+            // The frame drawn at the window's size: a copy, which software GL does without shading a pixel.
+            GlBlit.ToWindow(screen, (int)box.Viewport.X, (int)box.Viewport.Y);
+            return;
+        }
+        var texture = screen.Texture;
         // A negative source height undoes GL's upside-down target rows.
         var source = new RL.Rectangle(0, 0, texture.Width, -texture.Height);
         var dest = new RL.Rectangle(box.Viewport.X, box.Viewport.Y, box.Viewport.Width, box.Viewport.Height);

@@ -1,3 +1,4 @@
+using System.Text;
 using Kestrova.LocalCloud.Auth;
 using Kestrova.LocalCloud.Documents;
 using Kestrova.LocalCloud.Rules;
@@ -267,7 +268,9 @@ internal sealed class AvatarEquip(CloudContext cloud)
         return Uri.UnescapeDataString(path[prefix.Length..]);
     }
 
-    private static bool IsId(string id) => id.Length is > 0 and <= 1500 && !id.Contains('/') && id != "." && id != ".." && !DocumentNames.Reserved().IsMatch(id);
+    // The store's limit is 1,500 bytes of UTF-8, not 1,500 letters: an id of accented letters reaches it sooner.
+    private static bool IsId(string id) =>
+        id.Length > 0 && Encoding.UTF8.GetByteCount(id) <= 1500 && !id.Contains('/') && id != "." && id != ".." && !DocumentNames.Reserved().IsMatch(id);
 
     private static Dictionary<string, object?> Reply(int status, string? message = null)
     {

@@ -27,6 +27,8 @@ internal static class DocumentRules
         new("inventories/{id}", OwnedBy("owner_id"), Nobody),
         new("inventories/{inventory}/equips_collection/{copy}", r => r.Reader.Get("inventories/" + r.Ids["inventory"])?.Text("owner_id") == r.Uid, Nobody),
         new("orders/{id}", OwnedBy("user_id"), Nobody),
+        // A user's saved looks, written by the user in their one shape (LookRules).
+        new("looks/{id}", LookRules.CanRead, LookRules.CanWrite),
     ];
 
     /// <summary>Read by the user whose uid the document's <paramref name="field"/> holds.</summary>

@@ -10,7 +10,7 @@ internal sealed record ObjectCheck(Caller Caller, string Name, DocumentReader Re
 /// One row of the storage rules table: the objects whose names start with a prefix, who reads them, who
 /// writes them (upload, metadata update, delete), and whether they hold only photos.
 /// </summary>
-internal sealed record ObjectRule(string Prefix, Func<ObjectCheck, bool> Read, Func<ObjectCheck, bool> Write, bool PhotosOnly);
+internal sealed record ObjectRule(string Prefix, Func<ObjectCheck, bool> Read, Func<ObjectCheck, bool> Write, bool PhotosOnly, bool PngOnly = false);
 
 /// <summary>
 /// Who may read and write which object: the table in ACCESS.md, the first row whose prefix the name starts
@@ -33,6 +33,7 @@ internal static class StorageRules
     [
         new(BodyPhotoPrefix, SignedIn, AvatarOwner, PhotosOnly: true),
         new(HeadPhotoPrefix, SignedIn, AvatarOwner, PhotosOnly: true),
+        new(LookRules.PicturePrefix, LookRules.CanReadPicture, LookRules.CanWritePicture, PhotosOnly: true, PngOnly: true),
         // The catalogue, the bundles and the rest are the operator's.
         new("", SignedIn, Nobody, PhotosOnly: false),
     ];
@@ -48,7 +49,8 @@ internal static class StorageRules
     private static readonly string[] PhotoTypes = ["image/png", "image/jpeg"];
 
     /// <summary>Whether an object of this content type may be stored under the name: a photo path is declared a PNG or a JPEG.</summary>
-    public static bool AllowsType(string name, string contentType) => !RuleOf(name).PhotosOnly || PhotoTypes.Contains(MediaType(contentType));
+    public static bool AllowsType(string name, string contentType) =>
+        RuleOf(name) is not { PhotosOnly: true } rule || (rule.PngOnly ? MediaType(contentType) == "image/png" : PhotoTypes.Contains(MediaType(contentType)));
 
     /// <summary>
     /// Whether an object of this content may be stored under the name: the photo paths hold only PNG or
@@ -57,11 +59,12 @@ internal static class StorageRules
     /// </summary>
     public static bool AllowsContent(string name, string contentType, ReadOnlySpan<byte> head)
     {
-        if (!RuleOf(name).PhotosOnly) return true;
+        var rule = RuleOf(name);
+        if (!rule.PhotosOnly) return true;
         return MediaType(contentType) switch
         {
             "image/png" => head.StartsWith(PngSignature),
-            "image/jpeg" => head.StartsWith(JpegSignature),
+            "image/jpeg" => !rule.PngOnly && head.StartsWith(JpegSignature),
             _ => false,
         };
     }

@@ -101,6 +101,8 @@ public abstract class CustomSceneTest : EngineTest
         Skeleton = pack.SkeletonData,
         TemplateSkinName = pack.Config.TemplateSkinName,
         IdleAnimation = pack.Config.IdleAnimation,
+        Poses = pack.Config.Poses,
+        Backdrops = pack.Backdrops,
         EquipHooks = pack.Hooks(),
         EmptySprite = pack.Config.EmptySprite,
         BodyAssets = pack.Config.BodyAssets,

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Kestrova.Engine;
+using Kestrova.Engine.Images;
+using Kestrova.Engine.Rendering;
+using Kestrova.Engine.UI;
+
+/// <summary>One saved look in the looks panel: its picture, its name, what is still to buy, and its delete button.</summary>
+public class LookCard : Component
+{
+    public const string BtnDeleteLookName = "BtnDeleteLook";
+    private static readonly ImageLimits PictureLimits = new(MaxBytes: LooksStore.MaxPictureBytes, MaxWidth: 1024, MaxHeight: 1024);
+
+    public Image? Picture;
+    public TextLabel? NameText;
+    public TextLabel? PriceText;
+    public Button? Card;
+    public Button? BtnDelete;
+
+    public LooksRecord? Look { get; private set; }
+
+    private Texture2D? texture;
+
+    public void Show(LooksRecord look, LookContents contents)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        ArgumentNullException.ThrowIfNull(contents);
+        Look = look;
+        if (NameText != null) NameText.Text = look.Name ?? "";
+        if (PriceText != null) PriceText.Text = contents.PriceCaption;
+    }
+
+    /// <summary>Fetches and decodes the picture off the main thread; it shows in the frame it is in.</summary>
+    public async Task LoadPicture(LooksStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (Look is not { } look) return;
+        var image = await Task.Run(async () =>
+        {
+            var bytes = await store.Picture(look).ConfigureAwait(false);
+            return bytes != null && ImageCodec.TryDecode(bytes, out var decoded, out _, PictureLimits) ? decoded : null;
+        });
+        if (IsDestroyed || image == null || Picture is not { IsDestroyed: false } picture) return;
+        texture = new Texture2D(image.Width, image.Height, image.Rgba, "look-" + look.Id);
+        picture.Sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero, texture.Name);
+        picture.Enabled = true;
+    }
+
+    protected override void OnDestroy() => texture?.Dispose();
+}
