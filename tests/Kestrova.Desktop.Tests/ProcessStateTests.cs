@@ -66,7 +66,8 @@ public class ProcessStateTests : EngineTest
         foreach (var holder in owners.SelectMany(o => o.Holders)) RuntimeHelpers.RunClassConstructor(holder.TypeHandle);
         var registered = LifetimeRegistry.StateTypes;
         var unowned = owners.Where(o => o.Holders.Count == 0 || !o.Holders.All(registered.Contains)).SelectMany(o => o.Fields.Select(Key)).ToList();
-        Assert.True(unowned.Count == 0, "static state that no owner registers:\n" + string.Join('\n', unowned));
+        Assert.True(unowned.Count == 0, "static state that no owner registers (register it with LifetimeRegistry.Register(typeof(Holder), "
+            + "reset) in the static constructor of the type that holds it):\n" + string.Join('\n', unowned));
         // The list stays short and true: every entry names a field that is there.
         Assert.All(NotRunState.Keys, k => Assert.Contains(k, fields.Select(Key)));
     }
