@@ -36,6 +36,20 @@ public sealed class PoseTests(PosedBuild posed) : IClassFixture<PosedBuild>
         }
     }
 
+    [Fact]
+    public void The_heart_pose_holds_up_its_heart_and_no_other_pose_or_the_setup_shows_a_prop()
+    {
+        foreach (var name in AllPoses.Append("setdown2"))
+        {
+            var skeleton = new Kestrova.Skeleton.Skeleton(posed.Data);
+            Assert.Null(skeleton.FindSlot(AvatarProps.HeartSlot)!.Attachment);
+            var animation = posed.Data.FindAnimation(name)!;
+            animation.Apply(skeleton, animation.Duration, loop: false);
+            var shown = skeleton.FindSlot(AvatarProps.HeartSlot)!.Attachment?.Name;
+            Assert.Equal(name == "heart" ? AvatarProps.Heart : null, shown);
+        }
+    }
+
     public static TheoryData<string> Poses() => new(AllPoses);
 
     /// <summary>

@@ -39,12 +39,24 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
         ["get a document no rule names"] = c => Get(c.DocsUrl("misc/alice")),
         ["get below an item copy"] = c => Get(c.DocsUrl("inventories/inv-alice/equips_collection/copy-hat2/notes/n1")),
         ["get below own user record"] = c => Get(c.DocsUrl("users/alice/notes/n1")),
+        ["get a world"] = c => Get(c.DocsUrl("worlds/w1")),
+        ["get below a catalogue entry"] = c => Get(c.DocsUrl("equips/hat1/notes/n1")),
+        ["get below settings"] = c => Get(c.DocsUrl("system_settings/colors/notes/n1")),
+        ["get below a world"] = c => Get(c.DocsUrl("worlds/w1/notes/n1")),
+        ["query below a catalogue entry"] = c => Post(c.DocsUrl("equips/hat1") + ":runQuery", Query("notes")),
+        ["query below a world"] = c => Post(c.DocsUrl("worlds/w1") + ":runQuery", Query("notes")),
         ["upload body photo of own soul"] = c => Upload("souls/body_photo/alice-soul.png"),
         ["upload a photo that is not .png"] = c => Upload("souls/body_photo/alice-soul.jpg"),
         ["upload a head photo whose time is not digits"] = c => Upload("souls/head_photo/alice2024010203040506x7.png"),
         ["upload head photo of own avatar"] = c => Upload("souls/head_photo/alice202401020304050607.png"),
         ["upload outside the photo paths"] = c => Upload("catalog/catalog.json"),
         ["upload a photo without its time stamp"] = c => Upload("souls/head_photo/alice.png"),
+        ["upload a head photo of the time's digits alone"] = c => Upload("souls/head_photo/202401020304050607.png"),
+        ["upload a body photo of an empty id"] = c => Upload("souls/body_photo/.png"),
+        ["upload a body photo of the id ."] = c => Upload("souls/body_photo/..png"),
+        ["upload a body photo of the id .."] = c => Upload("souls/body_photo/...png"),
+        ["upload a head photo of the id .."] = c => Upload("souls/head_photo/..202401020304050607.png"),
+        ["upload a body photo of an id with a slash"] = c => Upload("souls/body_photo/alice-soul/notes/n1.png"),
         ["read object metadata"] = c => Get($"/v0/b/{Bucket}/o/catalog%2Fcatalog.json"),
         ["download object without its token"] = c => Get($"/v0/b/{Bucket}/o/catalog%2Fcatalog.json?alt=media"),
         ["call getServerTimestamp"] = c => Post($"/kestrova-demo/us-central1/getServerTimestamp", new JsonObject { ["data"] = new JsonObject() }),
@@ -75,12 +87,26 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
         { "get a document no rule names", 401, 403, 403 },
         { "get below an item copy", 401, 403, 403 },
         { "get below own user record", 401, 403, 403 },
+        { "get a world", 401, 200, 200 },
+        // Public collections are public at the top level only.
+        { "get below a catalogue entry", 401, 403, 403 },
+        { "get below settings", 401, 403, 403 },
+        { "get below a world", 401, 403, 403 },
+        { "query below a catalogue entry", 401, 403, 403 },
+        { "query below a world", 401, 403, 403 },
         { "upload body photo of own soul", 401, 403, 200 },
         { "upload a photo that is not .png", 401, 403, 403 },
         { "upload a head photo whose time is not digits", 401, 403, 403 },
         { "upload head photo of own avatar", 401, 403, 200 },
         { "upload outside the photo paths", 401, 403, 403 },
         { "upload a photo without its time stamp", 401, 403, 403 },
+        { "upload a head photo of the time's digits alone", 401, 403, 403 },
+        { "upload a body photo of an empty id", 401, 403, 403 },
+        { "upload a body photo of the id .", 401, 403, 403 },
+        { "upload a body photo of the id ..", 401, 403, 403 },
+        { "upload a head photo of the id ..", 401, 403, 403 },
+        // A document below alice's soul that she made is no avatar of hers.
+        { "upload a body photo of an id with a slash", 401, 403, 403 },
         { "read object metadata", 401, 200, 200 },
         { "download object without its token", 401, 200, 200 },
         { "call getServerTimestamp", 401, 200, 200 },
@@ -94,9 +120,7 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
     {
         var bob = await cloud.SignInAsync("bob");
         var alice = await cloud.SignInAsync("alice");
-        await cloud.AdminCommitAsync(V.Update("orders/op-alice", ("user_id", V.Str("alice"))), V.Update("misc/alice", ("owner_id", V.Str("alice"))),
-            V.Update("inventories/inv-alice/equips_collection/copy-hat2/notes/n1", ("owner_id", V.Str("alice"))),
-            V.Update("users/alice/notes/n1", ("owner_id", V.Str("alice"))));
+        await cloud.AdminCommitAsync(Below());
 
         var results = new List<int>();
         foreach (var token in new[] { null, bob, alice })
@@ -109,6 +133,38 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
         }
 
         Assert.Equal([none, other, owner], results);
+    }
+
+    // Documents the rules give to nobody but the admin, or that look like an avatar of alice's without being one.
+    private static JsonNode[] Below() =>
+    [
+        V.Update("orders/op-alice", ("user_id", V.Str("alice"))), V.Update("misc/alice", ("owner_id", V.Str("alice"))),
+        V.Update("inventories/inv-alice/equips_collection/copy-hat2/notes/n1", ("owner_id", V.Str("alice"))),
+        V.Update("users/alice/notes/n1", ("owner_id", V.Str("alice"))), V.Update("worlds/w1", ("name", V.Str("Harbor"))),
+        V.Update("equips/hat1/notes/n1", ("owner_id", V.Str("alice"))), V.Update("system_settings/colors/notes/n1", ("owner_id", V.Str("alice"))),
+        V.Update("worlds/w1/notes/n1", ("owner_id", V.Str("alice"))),
+        V.Update("souls/alice-soul/notes/n1", ("created_by", V.Ref("users/alice")), ("is_deleted", V.Bool(false))),
+    ];
+
+    public static TheoryData<string> AdminReads => new()
+    {
+        "get below a catalogue entry", "get below settings", "get below a world", "query below a catalogue entry", "query below a world",
+        "get inventory", "get item copy", "get below an item copy", "get own order", "get a document no rule names", "get deleted soul",
+    };
+
+    [Theory]
+    [MemberData(nameof(AdminReads))]
+    public async Task The_admin_reads_what_the_rules_keep_from_users(string request)
+    {
+        await cloud.AdminCommitAsync(Below());
+        using var message = Requests[request](cloud);
+        message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", TestCloud.AdminToken);
+
+        var reply = await cloud.SendAsync(message);
+
+        Assert.True(reply.Status == HttpStatusCode.OK, reply.Text);
+        var found = reply.Json is JsonArray answers ? answers[0]!["document"] : reply.Json;
+        Assert.NotNull(found?["fields"]);
     }
 
     [Fact]

@@ -112,4 +112,51 @@ public sealed class UserRecordViewTests(TestCloud cloud) : IClassFixture<TestClo
         else
             Assert.DoesNotContain("4200", reply.Text, StringComparison.Ordinal);
     }
+
+    // A collection-group query over users spans the users collection as a query of it does.
+    public static TheoryData<string, string, HttpStatusCode> GroupQueries => new()
+    {
+        { "bob", "by an email nobody has", HttpStatusCode.Forbidden },
+        { "bob", "by dana's email", HttpStatusCode.Forbidden },
+        { "bob", "pinned to dana, by her email", HttpStatusCode.Forbidden },
+        { "bob", "pinned to dana, by an email she has not", HttpStatusCode.Forbidden },
+        { "bob", "by display name", HttpStatusCode.OK },
+        { "bob", "pinned to bob, by his email", HttpStatusCode.OK },
+        { "admin", "by an email nobody has", HttpStatusCode.OK },
+        { "admin", "by dana's email", HttpStatusCode.OK },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroupQueries))]
+    public async Task A_collection_group_query_over_users_is_held_to_the_public_fields_unless_pinned_to_the_caller(string who, string what,
+        HttpStatusCode expected)
+    {
+        var token = who == "admin" ? TestCloud.AdminToken : await cloud.SignInAsync(who);
+        JsonObject Email(string address) => V.FieldFilter("email", "EQUAL", V.Str(address));
+        JsonObject Pinned(string uid, string address) => V.And(V.FieldFilter("__name__", "EQUAL", V.Ref("users/" + uid)), Email(address));
+        var where = what switch
+        {
+            "by an email nobody has" => Email("nobody@example.test"),
+            "by dana's email" => Email("dana@example.test"),
+            "pinned to dana, by her email" => Pinned("dana", "dana@example.test"),
+            "pinned to dana, by an email she has not" => Pinned("dana", "nobody@example.test"),
+            "by display name" => V.FieldFilter("display_name", "EQUAL", V.Str("Dana")),
+            _ => Pinned("bob", "bob@example.test"),
+        };
+        var query = new JsonObject
+        {
+            ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "users", ["allDescendants"] = true }),
+            ["where"] = where,
+        };
+
+        var reply = await cloud.QueryAsync(token, query);
+
+        Assert.True(expected == reply.Status, $"{who} {what}: {reply.Status} {reply.Text}");
+        if (expected != HttpStatusCode.OK) return;
+        var found = reply.Json!.AsArray().Where(e => e!["document"] is not null).Select(e => e!["document"]!).ToList();
+        var name = what switch { "by an email nobody has" => null, "pinned to bob, by his email" => "bob", _ => "dana" };
+        Assert.Equal(name is null ? [] : [V.Root + "/users/" + name], found.Select(d => d["name"]!.GetValue<string>()));
+        if (who == "bob" && name == "dana") Assert.Equal(PublicFields, FieldNames(found[0]));
+        if (name == "bob") Assert.Contains("stars", FieldNames(found[0]));
+    }
 }

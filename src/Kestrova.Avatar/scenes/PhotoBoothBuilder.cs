@@ -48,7 +48,7 @@ public static class PhotoBoothBuilder
         var backdropGroup = backdrops.AddComponent<ToggleGroup>();
         var choices = new List<BoothBackdrop> { new("None", null) };
         choices.AddRange(data.Backdrops);
-        foreach (var backdrop in choices) Swatch(backdrops, backdrop, backdropGroup);
+        var thumbnails = choices.Select(backdrop => Swatch(backdrops, backdrop, backdropGroup)).ToList();
 
         Options(column.SceneObject);
         SaveButtons(column.SceneObject);
@@ -57,6 +57,7 @@ public static class PhotoBoothBuilder
         panel.avatar = avatar;
         panel.poses = [.. data.Poses];
         panel.backdrops = choices;
+        panel.backdropThumbnails = thumbnails;
         panel.bodyFraming = BodyFraming;
         panel.headFraming = HeadFraming;
         panel.preview = preview;
@@ -143,8 +144,8 @@ public static class PhotoBoothBuilder
         return content;
     }
 
-    /// <summary>A backdrop's thumbnail in a frame that turns lavender when chosen; "None" shows the checkerboard.</summary>
-    private static void Swatch(SceneObject row, BoothBackdrop backdrop, ToggleGroup group)
+    /// <summary>A backdrop's thumbnail (the panel puts the picture in) in a frame that turns lavender when chosen; "None" shows the checkerboard.</summary>
+    private static Image Swatch(SceneObject row, BoothBackdrop backdrop, ToggleGroup group)
     {
         var frame = UIFactory.Panel(P.BackdropToggleName(backdrop.Name), row, SceneStyle.Surface, 22, new Vector2(100, 100));
         var toggle = frame.SceneObject.AddComponent<Toggle>();
@@ -155,13 +156,14 @@ public static class PhotoBoothBuilder
         toggle.Group = group;
         var thumb = UIFactory.Rect("Thumbnail", frame.SceneObject, new Vector2(84, 84)).SceneObject.AddComponent<Image>();
         thumb.RaycastTarget = false;
-        thumb.Sprite = backdrop.Picture is { } picture ? Sprite.FromTexture(picture) : Checkerboard();
-        if (backdrop.Picture == null)
+        if (backdrop.IsBare)
         {
+            thumb.Sprite = Checkerboard();
             var none = SceneWidgets.Label(thumb.SceneObject, "Label", "None", 24, SceneStyle.Muted, bold: true);
             none.RectTransform.Stretch();
             none.Wrap = false;
         }
+        return thumb;
     }
 
     /// <summary>Framing (head, full body) and size (512, 1024, 2048), each a group of which one is on.</summary>

@@ -66,6 +66,8 @@ public static partial class EquipAssetService
                 HandleEquipAsset(piece, isSelected, suitItem.SkinType);
                 if (!isSelected) DrawUncovered(piece.equipType);
             }
+            // The pieces are drawn: this load's use is given back, as an item's is once it is drawn.
+            ReleaseHandle<EquipAssetSO>(suitItem.ItemCode ?? "");
         }
         ColorsManager.GetInstance().UpdateAllColor();
     }

@@ -4,9 +4,6 @@ using Kestrova.Engine.Rendering;
 using Kestrova.Engine.UI;
 using Kestrova.Skeleton;
 
-/// <summary>A backdrop the booth offers: its name (the toggle is "Backdrop" + it) and its picture, none for a transparent ground.</summary>
-public sealed record BoothBackdrop(string Name, Texture2D? Picture, string? WorldId = null);
-
 /// <summary>
 /// The photo booth over the customisation sheet: the avatar as it is dressed now, in a pose, on a backdrop, framed
 /// head or whole, at 512, 1024 or 2048 pixels; "Save picture" and "Sticker" keep it in the pictures folder. The
@@ -36,6 +33,8 @@ public class PhotoBoothPanel : BasePanel
     public SkeletonAnimation? avatar;
     public List<string> poses = ["idle"];
     public List<BoothBackdrop> backdrops = [new("None", null)];
+    /// <summary>Each backdrop's thumbnail, in the order of <see cref="backdrops"/>: filled when the booth first opens.</summary>
+    public List<Image> backdropThumbnails = [];
     public BoothFraming headFraming;
     public BoothFraming bodyFraming;
     public RawImage? preview;
@@ -84,7 +83,10 @@ public class PhotoBoothPanel : BasePanel
         base.Awake();
         Pose = poses.FirstOrDefault() ?? "idle";
         // A picture worth keeping from the first press: the first backdrop with a picture, not the bare ground.
-        Backdrop = backdrops.FirstOrDefault(b => b.Picture != null) ?? backdrops.FirstOrDefault() ?? Backdrop;
+        Backdrop = backdrops.FirstOrDefault(b => !b.IsBare) ?? backdrops.FirstOrDefault() ?? Backdrop;
+        // The pictures are read now, not when the scene is built: a scene that never opens the booth holds none.
+        for (int i = 0; i < backdrops.Count && i < backdropThumbnails.Count; i++)
+            if (backdrops[i].Picture is { } picture) backdropThumbnails[i].Sprite = Sprite.FromTexture(picture);
         EscapeAction.PressOnEscape(SceneObject, () => GetControl<Button>(BtnCloseName));
     }
 
@@ -217,5 +219,6 @@ public class PhotoBoothPanel : BasePanel
     {
         previewPicture?.Dispose();
         renderer?.Dispose();
+        foreach (var backdrop in backdrops) backdrop.Release();
     }
 }

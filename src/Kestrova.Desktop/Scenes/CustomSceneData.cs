@@ -20,12 +20,12 @@ public static class CustomSceneData
         return From(config, skeleton, Backdrops(config, folder));
     }
 
-    /// <summary>The booth's backdrops of the configuration, their pictures read from beside it.</summary>
+    /// <summary>The booth's backdrops of the configuration, their pictures read from beside it when the booth opens.</summary>
     public static IReadOnlyList<BoothBackdrop> Backdrops(SceneConfiguration config, string folder)
     {
         ArgumentNullException.ThrowIfNull(config);
         return config.Backdrops.Select(b => new BoothBackdrop(b.Name,
-            TextureImages.LoadTexture(File.ReadAllBytes(Path.Combine(folder, b.Image)), "backdrop-" + b.Name), b.WorldId)).ToList();
+            () => TextureImages.LoadTexture(File.ReadAllBytes(Path.Combine(folder, b.Image)), "backdrop-" + b.Name), b.WorldId)).ToList();
     }
 
     public static CharacterCustomSceneData From(SceneConfiguration config, SkeletonData skeleton, IReadOnlyList<BoothBackdrop>? backdrops = null)

@@ -36,9 +36,10 @@ internal static class UserRecordView
     public static bool MayQuery(Caller caller, Query query, IEnumerable<StoredDocument> docs)
     {
         // An empty answer tells as much as a full one ("nobody has this email"), so a query over the users
-        // collection is held to the public fields unless it names the caller's own record.
+        // collection, or over every collection named users (which spans it), is held to the public fields
+        // unless it names the caller's own record.
         var overOthers = docs.Any(d => IsPartial(caller, d.Path))
-            || (!caller.IsAdmin && !query.AllDescendants && query.CollectionPath == "users" && !PinnedTo(query.Where, caller.Uid));
+            || (!caller.IsAdmin && query.CollectionPath == "users" && !PinnedTo(query.Where, caller.Uid));
         if (!overOthers) return true;
         var used = FieldsOf(query.Where).Concat(query.Orders.Select(o => o.Field));
         return used.All(f => f.IsName || (f.Segments.Count >= 1 && PublicFields.Contains(f.Segments[0])));

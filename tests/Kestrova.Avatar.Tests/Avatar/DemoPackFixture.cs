@@ -34,10 +34,8 @@ public sealed class DemoPackFixture : IDisposable
     public Sprite Empty => Bundles.Sprite(Config.EmptySprite);
 
     /// <summary>The photo booth's backdrops, with their pictures from beside the skeleton.</summary>
-    public IReadOnlyList<BoothBackdrop> Backdrops => backdrops ??= Config.Backdrops.Select(b => new BoothBackdrop(b.Name,
-        TextureImages.LoadTexture(File.ReadAllBytes(Path.Combine(Folder, DemoPackGenerator.AvatarFolder, b.Image)), b.Name), b.WorldId)).ToList();
-
-    private IReadOnlyList<BoothBackdrop>? backdrops;
+    public IReadOnlyList<BoothBackdrop> Backdrops => Config.Backdrops.Select(b => new BoothBackdrop(b.Name,
+        () => TextureImages.LoadTexture(File.ReadAllBytes(Path.Combine(Folder, DemoPackGenerator.AvatarFolder, b.Image)), b.Name), b.WorldId)).ToList();
 
     public EquipAssetSO Body(string skinType) => Bundles.Asset(Config.BodyAssets[skinType]);
 

@@ -69,7 +69,7 @@ public sealed class PhotoBoothTests : CustomSceneTest
         Assert.Equal("BackdropNone", backdrops[0]);
         Assert.Contains("BackdropHarborTown", backdrops);
         Assert.Contains("BackdropMeadowVale", backdrops);
-        Assert.True(Booth.backdrops.Count(b => b.Picture != null && b.WorldId == null) >= 5);
+        Assert.True(Booth.backdrops.Count(b => !b.IsBare && b.WorldId == null) >= 5);
         foreach (var name in backdrops.Append("TogFramingHead").Append("TogFramingBody").Append("TogSize512").Append("TogSize1024").Append("TogSize2048"))
             Find(name);
         Assert.True(IsOn("TogFramingBody") && IsOn("TogSize1024"));

@@ -71,6 +71,49 @@ public class AssetHandleTests(EquipsCloudFixture cloud) : EquipsTest(cloud)
         Assert.Equal((0, 0), (Held().Handles, Held().Holds));
     }
 
+    // The uses each key holds, once the loads still running have ended.
+    private Dictionary<string, int> Uses()
+    {
+        Assert.True(StepUntil(() => Assets.LoadsInFlight == 0), "loads are still running");
+        return Equips.assetHandles.Entries.ToDictionary(e => e.Key, e => e.Value.count);
+    }
+
+    public static TheoryData<string> Cycles => new()
+    {
+        "an item on and off", "an item replaced and back", "a suit on and off", "a skirt over the trousers and back",
+        "a type that may not stay bare kept on", "a buy-list row off and on",
+    };
+
+    [Theory]
+    [MemberData(nameof(Cycles))]
+    public void A_put_on_and_take_off_cycle_gives_back_every_use_it_took(string cycle)
+    {
+        var worn = OpenNovaWithHair();
+        EquipItemModel Pick(EquipType type, bool equipped) => Grid(type).Buttons.Select(b => b.EquipItem!).First(i => i.IsEquipped == equipped);
+        var (hat, suit, skirt) = (Pick(EquipType.Hat, false), Pick(EquipType.Suit, false), Pick(EquipType.Skirt, false));
+        var (trousers, shirt, glasses) = (Pick(EquipType.Trousers, true), Pick(EquipType.Tshirt, true), Equips.selectedEquipsDict[EquipType.Glasses]);
+        var hairs = Grid(EquipType.Hair);
+        var (otherHair, wornHair) = (hairs.Buttons.Select(b => b.EquipItem!).First(i => i.ItemCode != worn), hairs.GetButtonByItemCode(worn)!.EquipItem!);
+        var before = Uses();
+
+        switch (cycle)
+        {
+            case "an item on and off": Press(hat); Press(hat); break;
+            case "an item replaced and back": Press(otherHair); Press(wornHair); break;
+            case "a suit on and off": Press(suit); Press(suit); break;
+            case "a skirt over the trousers and back": Press(skirt); Press(trousers); break;
+            case "a type that may not stay bare kept on": Press(shirt); break;
+            default:
+                Run(EquipAssetService.ChangeSelectedFromBuyList(glasses, false));
+                Run(EquipAssetService.ChangeSelectedFromBuyList(glasses, true));
+                break;
+        }
+
+        var after = Uses();
+        Assert.True(before.Count == after.Count && !before.Except(after).Any(),
+            $"{cycle}: held before but not after: {string.Join(", ", before.Except(after))}; after but not before: {string.Join(", ", after.Except(before))}");
+    }
+
     private string OpenNovaWithHair()
     {
         Prepare("soul-alice-nova", isTwin: false);

@@ -107,6 +107,10 @@ public abstract class EquipsTest : EngineTest
     protected bool Draws(string? itemCode, EquipType type) =>
         Pack.Hook(type).slotsToEquip.Any(slot => Stage.Shows(slot)?.Contains(itemCode!, StringComparison.Ordinal) == true);
 
+    /// <summary>Whether the avatar draws nothing of the type: its slots show no picture or the empty one.</summary>
+    protected bool IsBare(EquipType type) =>
+        Pack.Hook(type).slotsToEquip.All(slot => Stage.Shows(slot) is null || Stage.Shows(slot) == Pack.Empty.Texture.Name);
+
     private static EquipButton MakeButtonTemplate(SceneObject parent)
     {
         var root = UIFactory.Rect("EquipButtonTemplate", parent).SceneObject;

@@ -311,6 +311,40 @@ public class SelectionTests : EquipsTest
         }
     }
 
-    private bool Bare(EquipType type) =>
-        Pack.Hook(type).slotsToEquip.All(slot => Stage.Shows(slot) is null || Stage.Shows(slot) == Pack.Empty.Texture.Name);
+    // What a rule refuses to run on: every later step would dereference it, some after the outfit changed.
+    public static TheoryData<string, string> NullArguments => new()
+    {
+        { "an item to put on", "equipItem" },
+        { "a suit to put on", "suitItem" },
+        { "a buy-list row", "equipAsset" },
+        { "an item's flags", "equipModel" },
+        { "an asset object to draw", "equipAsset" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NullArguments))]
+    public void A_missing_item_suit_or_asset_object_is_refused_before_the_outfit_changes(string what, string parameter)
+    {
+        // Pip wears a suit, which a suit put on takes off first.
+        Prepare("soul-alice-pip", isTwin: false);
+        Open();
+        var outfit = Equips.selectedEquipsDict.ToDictionary(e => e.Key, e => e.Value.ItemCode);
+        var suit = Equips.selectedEquipsDict[EquipType.Suit].EquipAsset!;
+        Action call = what switch
+        {
+            "an item to put on" => () => Run(EquipAssetService.ChangeSelectedEquip((EquipItemModel)null!, true)),
+            "a suit to put on" => () => Run(EquipAssetService.ChangeSelectedSuit(null!, true)),
+            "a buy-list row" => () => Run(EquipAssetService.ChangeSelectedFromBuyList(null!, true)),
+            "an item's flags" => () => Run(EquipAssetService.HandleEquippedEquipData(null!, true)),
+            _ => () => EquipAssetService.HandleEquipAsset(null!, true, SkinTypeConstants.Nude),
+        };
+
+        var refused = Assert.Throws<ArgumentNullException>(call);
+
+        Assert.Equal(parameter, refused.ParamName);
+        Assert.Equal(outfit, Equips.selectedEquipsDict.ToDictionary(e => e.Key, e => e.Value.ItemCode));
+        Assert.All(suit.SuitEquipAssets, p => Assert.True(Draws(p.name, p.equipType), $"the suit's {p.equipType} came off"));
+    }
+
+    private bool Bare(EquipType type) => IsBare(type);
 }
