@@ -22,11 +22,12 @@ public sealed class CloudApp : IDisposable
     {
         Settings = settings;
         this.httpClient = httpClient;
-        var http = new CloudHttp(httpClient);
+        var http = new CloudHttp(httpClient, time);
         Auth = new AuthSession(settings, http, time);
-        Firestore = new FirestoreDb(settings, http, Auth, new FirestoreMapper(converters));
-        Storage = new CloudStorage(settings, http, Auth);
-        Functions = new CloudFunctions(settings, http, Auth);
+        var requests = new CloudRequests(http, Auth, new RetryPolicy(time));
+        Firestore = new FirestoreDb(settings, requests, new FirestoreMapper(converters));
+        Storage = new CloudStorage(settings, requests);
+        Functions = new CloudFunctions(settings, requests);
         Crash = new CrashReporter(settings, http, Auth);
     }
 

@@ -22,4 +22,7 @@ public sealed class CloudException : Exception
 
     /// <summary>The HTTP status of the reply, 0 when there was no reply.</summary>
     public int HttpStatus { get; }
+
+    /// <summary>How long the server asked the client to wait before it tries again (its Retry-After), or null.</summary>
+    public TimeSpan? RetryAfter { get; init; }
 }

@@ -52,7 +52,8 @@ public static class DemoPackGenerator
         var documents = CatalogueDocuments.Build(build.Entries)
             .Concat(SettingsDocuments.Build(options.Bucket))
             .Concat(accounts.Documents)
-            .Concat(DemoLooks.Documents(options.ProjectId, accounts));
+            .Concat(DemoLooks.Documents(options.ProjectId, accounts))
+            .Concat(DemoFavourites.Build(options.ProjectId, build.Entries));
         SeedWriter.Write(outDir, options, DemoAccounts.Users.Select(u => new SeedAccount(u.Uid, u.Email, u.DisplayName)), documents);
         WritePhotos(build, accounts, blobs);
         DemoLooks.WritePictures(build, accounts, blobs);

@@ -27,7 +27,8 @@ public class CloudGoneTests(DataFolderFixture data) : IClassFixture<DataFolderFi
 
             Stop(cloud);
             Ok(program.Send("""{"cmd":"tap","target":"World_world-meadow"}"""));
-            Ok(program.Send($$"""{"cmd":"wait","target":"AvatarsStatus","text":"Could not load your avatars: the cloud at http://127.0.0.1:{{port}} does not answer.","frames":900}"""));
+            // The client tries a read five times before it gives up, waiting up to 22.5 s in all between the tries.
+            Ok(program.Send($$"""{"cmd":"wait","target":"AvatarsStatus","text":"Could not load your avatars: the cloud at http://127.0.0.1:{{port}} does not answer.","frames":2700}"""));
             Ok(program.Send("""{"cmd":"wait","target":"BtnRetryAvatars","active":true,"frames":60}"""));
             // Nothing of the module can work now: its buttons do not open a scene.
             Ok(program.Send("""{"cmd":"tap","target":"BtnDressingRoom"}"""));

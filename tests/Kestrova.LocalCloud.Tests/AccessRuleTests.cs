@@ -62,7 +62,35 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
         ["call getServerTimestamp"] = c => Post($"/kestrova-demo/us-central1/getServerTimestamp", new JsonObject { ["data"] = new JsonObject() }),
         ["send a crash report"] = c => Post("/crash/v1/projects/kestrova-demo/reports", new JsonObject { ["userId"] = "alice", ["logs"] = new JsonArray("line") }),
         ["grant stars"] = c => Post("/admin/v1/grantStars", new JsonObject { ["userId"] = "alice", ["stars"] = 1 }),
+        ["get own favourites"] = c => Get(c.DocsUrl("favourites/alice")),
+        ["query favourites"] = c => Post(c.DocsUrl() + ":runQuery", Query("favourites")),
+        ["set own favourites"] = c => Favourites(c, Favourite("alice")),
+        ["set favourites kept by another user"] = c => Favourites(c, Favourite("bob")),
+        ["set favourites naming what is no catalogue entry"] = c => Favourites(c, Favourite("alice", V.Ref("users/bob"))),
+        ["set favourites of 501 items"] = c => Favourites(c, Favourite("alice", Enumerable.Range(0, 501).Select(_ => (JsonNode)V.Ref("equips/hat1")).ToArray())),
+        ["set favourites with a field more"] = c => Favourites(c, Favourite("alice", extra: true)),
+        ["set favourites without their time"] = c => Favourites(c, V.Update("favourites/alice", ("created_by", V.Ref("users/alice")), ("equips", V.Arr(V.Ref("equips/hat1"))))),
+        ["set favourites under another user's id"] = c => Favourites(c, V.Update("favourites/bob", ("created_by", V.Ref("users/alice")), ("equips", V.Arr()),
+            ("updated_at", new JsonObject { ["timestampValue"] = "2026-01-01T00:00:00Z" }))),
     };
+
+    /// <summary>A whole favourites document of alice's, kept by <paramref name="keeper"/>, naming <paramref name="equips"/> (one catalogue entry by default).</summary>
+    private static JsonObject Favourite(string keeper, params JsonNode[] equips) => Favourite(keeper, false, equips);
+
+    private static JsonObject Favourite(string keeper, bool extra, params JsonNode[] equips)
+    {
+        var fields = new List<(string, JsonNode)>
+        {
+            ("created_by", V.Ref("users/" + keeper)),
+            ("equips", V.Arr(equips.Length == 0 ? [V.Ref("equips/hat1")] : equips)),
+            ("updated_at", new JsonObject { ["timestampValue"] = "2026-01-01T00:00:00Z" }),
+        };
+        if (extra) fields.Add(("stars", V.Int(5)));
+        return V.Update("favourites/alice", [.. fields]);
+    }
+
+    private static HttpRequestMessage Favourites(TestCloud c, JsonObject write) =>
+        Post(c.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(write) });
 
     // Expected status: no token, another user's token (bob), the owner's token (alice).
     public static TheoryData<string, int, int, int> Matrix => new()
@@ -112,6 +140,15 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
         { "call getServerTimestamp", 401, 200, 200 },
         { "send a crash report", 401, 200, 200 },
         { "grant stars", 401, 403, 403 },
+        { "get own favourites", 401, 403, 200 },
+        { "query favourites", 401, 403, 200 },
+        { "set own favourites", 401, 403, 200 },
+        { "set favourites kept by another user", 401, 403, 403 },
+        { "set favourites naming what is no catalogue entry", 401, 403, 403 },
+        { "set favourites of 501 items", 401, 403, 403 },
+        { "set favourites with a field more", 401, 403, 403 },
+        { "set favourites without their time", 401, 403, 403 },
+        { "set favourites under another user's id", 401, 403, 403 },
     };
 
     [Theory]
@@ -144,6 +181,8 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
         V.Update("equips/hat1/notes/n1", ("owner_id", V.Str("alice"))), V.Update("system_settings/colors/notes/n1", ("owner_id", V.Str("alice"))),
         V.Update("worlds/w1/notes/n1", ("owner_id", V.Str("alice"))),
         V.Update("souls/alice-soul/notes/n1", ("created_by", V.Ref("users/alice")), ("is_deleted", V.Bool(false))),
+        V.Update("favourites/alice", ("created_by", V.Ref("users/alice")), ("equips", V.Arr(V.Ref("equips/hat1"))),
+            ("updated_at", new JsonObject { ["timestampValue"] = "2026-01-01T00:00:00Z" })),
     ];
 
     public static TheoryData<string> AdminReads => new()

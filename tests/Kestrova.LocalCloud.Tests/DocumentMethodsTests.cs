@@ -172,6 +172,56 @@ public sealed class DocumentMethodsTests(TestCloud cloud) : IClassFixture<TestCl
         Assert.Equal(before, (await cloud.GetDocAsync(TestCloud.AdminToken, kept)).Text);
     }
 
+    private static JsonObject Time() => new() { ["timestampValue"] = "2024-01-02T03:04:05Z" };
+
+    /// <summary>The fields of a well-formed look of alice's named <paramref name="name"/>.</summary>
+    private static JsonObject Look(string id, string name) => V.Fields(("created_by", V.Ref("users/alice")), ("avatar_id", V.Str("alice")),
+        ("name", V.Str(name)), ("equips", V.Arr()), ("photo_path", V.Str($"looks/{id}.png")), ("created_at", Time()), ("updated_at", Time()));
+
+    public static TheoryData<string, string, string, JsonObject?, int, string?> LookWrites => new()
+    {
+        // caller, method, query after the look's path, body fields, status, the look's name afterwards (null: gone)
+        { "alice", "PATCH", "?updateMask.fieldPaths=name", V.Fields(("name", V.Str("Monday"))), 200, "Monday" },
+        { "bob", "PATCH", "?updateMask.fieldPaths=name", V.Fields(("name", V.Str("Monday"))), 403, "Sunday" },
+        { "alice", "PATCH", "?updateMask.fieldPaths=name", V.Fields(("name", V.Str(" Monday"))), 403, "Sunday" },
+        { "alice", "PATCH", "?updateMask.fieldPaths=name&currentDocument.exists=false", V.Fields(("name", V.Str("Monday"))), 409, "Sunday" },
+        { "bob", "PATCH", "?updateMask.fieldPaths=name&currentDocument.exists=false", V.Fields(("name", V.Str("Monday"))), 403, "Sunday" },
+        { "alice", "DELETE", "", null, 200, null },
+        { "bob", "DELETE", "", null, 403, "Sunday" },
+        { "bob", "DELETE", "?currentDocument.updateTime=2001-01-01T00:00:00Z", null, 403, "Sunday" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LookWrites))]
+    public async Task A_look_is_written_by_its_maker_alone_by_every_method(string caller, string method, string query, JsonObject? fields, int status, string? name)
+    {
+        var id = "look" + Interlocked.Increment(ref next);
+        await cloud.AdminCommitAsync(new JsonObject { ["update"] = new JsonObject { ["name"] = V.Root + "/looks/" + id, ["fields"] = Look(id, "Sunday") } });
+
+        var r = await Send(method, cloud.DocsUrl("looks/" + id) + query, await cloud.SignInAsync(caller), Body(fields));
+
+        Assert.True(status == (int)r.Status, $"{caller} {method} {query}: {r.Status} {r.Text}");
+        var stored = await cloud.GetDocAsync(TestCloud.AdminToken, "looks/" + id);
+        Assert.Equal(name, stored.Status == HttpStatusCode.NotFound ? null : stored.Json!["fields"]!["name"]!["stringValue"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task A_user_creates_a_look_of_their_own_by_a_post_and_not_one_of_anothers()
+    {
+        var alice = await cloud.SignInAsync("alice");
+        var bob = await cloud.SignInAsync("bob");
+
+        var made = await Send("POST", cloud.DocsUrl("looks") + "?documentId=posted", alice, Body(Look("posted", "Posted")));
+        var again = await Send("POST", cloud.DocsUrl("looks") + "?documentId=posted", alice, Body(Look("posted", "Posted")));
+        var forged = await Send("POST", cloud.DocsUrl("looks") + "?documentId=forged", bob, Body(Look("forged", "Forged")));
+
+        Assert.Equal(HttpStatusCode.OK, made.Status);
+        Assert.Equal("Posted", made.Json!["fields"]!["name"]!["stringValue"]!.GetValue<string>());
+        Assert.Equal(HttpStatusCode.Conflict, again.Status);
+        Assert.Equal(HttpStatusCode.Forbidden, forged.Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await cloud.GetDocAsync(TestCloud.AdminToken, "looks/forged")).Status);
+    }
+
     private static JsonObject? Body(JsonObject? fields) => fields is null ? null : new JsonObject { ["fields"] = fields.DeepClone() };
 
     private async Task<Reply> Send(string method, string url, string? token, JsonNode? body = null)

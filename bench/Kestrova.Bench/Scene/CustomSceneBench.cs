@@ -93,6 +93,7 @@ public sealed class CustomSceneBench : IBenchGroup
                 Graphics.Renderer = renderer;
                 var scroll = ScrollFrameMs();
                 var (first, cached) = TapToDressedMs();
+                var keypress = SearchKeypressBench.Ms();
                 SceneManager.Register("EmptyBenchScene", _ =>
                 {
                     new SceneObject("Camera").AddComponent<Kestrova.Engine.Cameras.Camera>();
@@ -109,6 +110,8 @@ public sealed class CustomSceneBench : IBenchGroup
                 report.Figure(Group, "custom_frame_scrolling_ratio_vs_empty", scroll / empty, "x");
                 report.Figure(Group, "tap_to_dressed_ms", first, "ms");
                 report.Figure(Group, "tap_to_dressed_cached_ms", cached, "ms");
+                report.Figure(Group, "search_keypress_ms", keypress, "ms");
+                report.Figure(Group, "search_keypress_vs_frame", keypress / SearchKeypressBench.FrameBudgetMs, "x");
             }
             finally
             {

@@ -49,6 +49,11 @@ public class MainControllerCharacterCustomScene : MainController
         EventBus.Register<InfoReceivedFromFlutterEvent>(_ => OnInfoReceived()).BindTo(SceneObject);
         EventBus.Register<DataLoadedEvent>(_ => OnDataLoaded()).BindTo(SceneObject);
         EventBus.Register<AssetBundlesLoadedEvent>(_ => OnAssetBundlesLoaded()).BindTo(SceneObject);
+        // Stars can be bought on the host's pages while the scene waits under them: the balance shown and the
+        // purchase prompt's are the cloud's, read again when the buy panel opens and when the host hands back.
+        EventBus.Register<BuyPanelOpenedEvent>(_ => MainThreadController.Instance().Enqueue(() => ReadBalanceAgain().Forget("The balance was not read again: ")))
+            .BindTo(SceneObject);
+        HostBridge.Resumed += OnHostResumed;
 
         if (TransferDataManager.GetInstance().IsDataReceivedFromFlutter) EventBus.Send(new InfoReceivedFromFlutterEvent());
         else TransferDataService.SendMessageToFlutter("SendInfo");
@@ -310,6 +315,43 @@ public class MainControllerCharacterCustomScene : MainController
             await shown.Release();
             isDataRefreshing = false;
         }
+    }
+
+    private void OnHostResumed()
+    {
+        if (isReady && !IsDestroyed) ReadBalanceAgain().Forget("The balance was not read again: ");
+    }
+
+    protected override void OnDestroy()
+    {
+        HostBridge.Resumed -= OnHostResumed;
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// Reads the user's record again and shows its balance through <see cref="PlayerModel.UpdateStarNum"/>; false
+    /// when it could not be read (the balance shown stays as it was).
+    /// </summary>
+    public async Task<bool> ReadBalanceAgain()
+    {
+        var userId = TransferDataManager.GetInstance().userID;
+        var store = FirestoreDataManager.Instance;
+        bool read;
+        try
+        {
+            read = !string.IsNullOrEmpty(userId) && await Task.Run(() => store.RefreshCurrentUserRecord(userId)).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The balance could not be read again: " + e.Message);
+            read = false;
+        }
+        await Frames.SwitchToMainThread();
+        if (IsDestroyed || !read) return false;
+        var player = PlayerModel.GetInstance();
+        player.UsersRecord = store.CurrentUser;
+        player.UpdateStarNum();
+        return true;
     }
 
     /// <summary>

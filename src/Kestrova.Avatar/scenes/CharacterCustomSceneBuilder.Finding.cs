@@ -13,12 +13,28 @@ public static partial class CharacterCustomSceneBuilder
     /// grid in view sorted and filtered. Made while the item panel is still asleep, so it collects them.
     /// </summary>
     private static void FindingTools(SceneObject tabsRow, SceneObject toolRow, SceneObject viewport, SceneObject objectsObj,
-        CustomObjectsPanel objects, EquipButton itemTemplate, IEnumerable<CategoryContentPanel> strips)
+        CustomObjectsPanel objects, EquipButton itemTemplate, IEnumerable<CategoryContentPanel> strips,
+        (ItemCardGrid Facial, ItemCardGrid Clothes) favourites)
     {
         var finding = new SceneObject("ItemFinding");
         finding.AddComponent<ItemBrowsing>();
         var catalogue = finding.AddComponent<FindingCatalogue>();
         catalogue.Panel = objects;
+        var store = finding.AddComponent<FavouritesStore>();
+        store.Panel = objects;
+        var tabs = finding.AddComponent<FavouritesTabs>();
+        tabs.Panel = objects;
+        tabs.Store = store;
+        tabs.Catalogue = catalogue;
+        tabs.FacialGrid = favourites.Facial;
+        tabs.ClothesGrid = favourites.Clothes;
+        var none = Note(objectsObj, "NoFavouritesText", "No favourites yet.\nHold an item, or right-click it, and tap ♥.");
+        foreach (var grid in new[] { favourites.Facial, favourites.Clothes })
+        {
+            grid.EmptyNote = none;
+            grid.Panel = objects;
+        }
+        FindingCard(itemTemplate);
 
         // The strips make room for the search button at the row's left.
         foreach (var strip in strips) ((RectTransform)strip.Transform).OffsetMin = new Vector2(SearchButtonSize + 28, 0);
@@ -50,6 +66,7 @@ public static partial class CharacterCustomSceneBuilder
         bar.SceneObject.SetActive(false);
 
         var results = ItemCardGridRect(viewport, "SearchResults", itemTemplate);
+        results.Panel = objects;
         results.EmptyNote = Note(objectsObj, "NoSearchResultsText", "No items match");
         var search = finding.AddComponent<ItemSearchPanel>();
         search.Panel = objects;
@@ -79,7 +96,16 @@ public static partial class CharacterCustomSceneBuilder
         var arranger = finding.AddComponent<ItemGridArranger>();
         arranger.Panel = objects;
         arranger.NothingAffordableText = Note(objectsObj, "NothingAffordableText", "Nothing here within your stars");
-        arranger.Grids.Add(results);
+        arranger.Grids.AddRange([results, favourites.Facial, favourites.Clothes]);
+        DetailPanel(DetailParent(objectsObj), finding.AddComponent<ItemDetailPanel>());
+    }
+
+    /// <summary>The canvas the sheet is on: the details open over the whole scene.</summary>
+    private static SceneObject DetailParent(SceneObject objectsObj)
+    {
+        var o = objectsObj;
+        while (o.Parent != null) o = o.Parent;
+        return o;
     }
 
     /// <summary>A grid of cards of every type, shaped as the type grids are, directly in the item view.</summary>
@@ -101,5 +127,129 @@ public static partial class CharacterCustomSceneBuilder
         note.RaycastTarget = false;
         note.SceneObject.SetActive(false);
         return note;
+    }
+}
+
+public static partial class CharacterCustomSceneBuilder
+{
+    /// <summary>
+    /// The favourites tab first in each strip, with its grid last in its category's container (the first grid
+    /// is the one a category opens on). Made before the strips wake, so their panels collect the tabs.
+    /// </summary>
+    private static (ItemCardGrid Facial, ItemCardGrid Clothes) FavouritesTabStrips(CategoryContentPanel facialTabs, CategoryContentPanel clothesTabs,
+        RectTransform facial, RectTransform clothes, EquipButton itemTemplate)
+    {
+        return (Make(facialTabs, facial), Make(clothesTabs, clothes));
+
+        ItemCardGrid Make(CategoryContentPanel strip, RectTransform container)
+        {
+            var content = strip.GetComponent<ScrollRect>()!.Content!.SceneObject;
+            var tab = Tab(content, FavouritesTabs.TabName, "♥", content.GetComponent<ToggleGroup>()!, CustomPartTog.Zoom.FullBody, isNew: true);
+            tab.Transform.SetAsFirstSibling();
+            var grid = ItemCardGridRect(container.SceneObject, FavouritesTabs.GridName, itemTemplate);
+            grid.Transform.SetAsLastSibling();
+            return grid;
+        }
+    }
+
+    /// <summary>What a card adds for finding items: the long press and right click, and the heart of a favourite.</summary>
+    private static void FindingCard(EquipButton template)
+    {
+        template.SceneObject.AddComponent<ItemCardPress>();
+        var heart = SceneWidgets.Label(template.SceneObject, ItemGridArranger.FavouriteMarkName, "♥", 40, SceneStyle.Pink, bold: true);
+        var rect = heart.RectTransform;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(1, 0);
+        rect.Pivot = new Vector2(1, 0);
+        rect.SizeDelta = new Vector2(52, 52);
+        rect.AnchoredPosition = new Vector2(-10, 74);
+        heart.RaycastTarget = false;
+        heart.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The item's details over the scene, under the purchase prompts and the loading screen.</summary>
+    private static void DetailPanel(SceneObject canvas, ItemDetailPanel panel)
+    {
+        var root = UIFactory.Fill("ItemDetailPanel", canvas).SceneObject;
+        // A tap beside the card closes it; the card itself catches the taps on it.
+        var dim = UIFactory.Fill("Dim", root).SceneObject.AddComponent<Image>();
+        dim.Color = Color.Black.WithAlpha(0.45f);
+        dim.RaycastTarget = true;
+        var backdrop = dim.SceneObject.AddComponent<Button>();
+
+        var card = UIFactory.Panel("Card", root, SceneStyle.Surface, SceneStyle.CardRadius, new Vector2(900, 1180));
+        card.RaycastTarget = true;
+        var tile = UIFactory.Panel("Tile", card.SceneObject, SceneStyle.LavenderSoft.WithAlpha(0.55f), 40, new Vector2(420, 420));
+        tile.RectTransform.AnchorMin = tile.RectTransform.AnchorMax = new Vector2(0.5f, 1);
+        tile.RectTransform.Pivot = new Vector2(0.5f, 1);
+        tile.RectTransform.AnchoredPosition = new Vector2(0, -60);
+        tile.RaycastTarget = false;
+        var picture = UIFactory.Rect("ItemPicture", tile.SceneObject, new Vector2(380, 380)).SceneObject.AddComponent<Image>();
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        var left = Badge(tile.SceneObject, "ItemLeftBadge", new Vector2(0, 1), new Vector2(-14, 14));
+        var right = Badge(tile.SceneObject, "ItemRightBadge", new Vector2(1, 1), new Vector2(14, 14));
+        left.RectTransform.SizeDelta = right.RectTransform.SizeDelta = new Vector2(110, 110);
+
+        float y = -510;
+        var name = Line("ItemName", "", 52, SceneStyle.Ink, bold: true, height: 70);
+        var description = Line("ItemDescription", "", 34, SceneStyle.Muted, bold: false, height: 110);
+        description.Wrap = true;
+        var priceCentre = y - 32;
+        var price = Line("ItemPrice", "", 46, SceneStyle.Ink, bold: true, height: 64);
+        var original = UIFactory.Rect("ItemOriginalPrice", card.SceneObject, new Vector2(160, 64)).SceneObject;
+        var was = SceneWidgets.Label(original, "Text", "", 34, SceneStyle.Muted);
+        was.RectTransform.Stretch();
+        var originalRect = (RectTransform)original.Transform;
+        originalRect.AnchorMin = originalRect.AnchorMax = new Vector2(0.5f, 1);
+        originalRect.AnchoredPosition = new Vector2(190, priceCentre);
+        UIFactory.Panel("Strike", original, SceneStyle.Muted, 0, new Vector2(64, 4));
+        var owned = Line("ItemOwned", "", 32, Color.FromBytes(46, 140, 112), bold: true, height: 50);
+        var recolour = Line("ItemRecolour", "", 32, SceneStyle.Muted, bold: false, height: 50);
+
+        var tryOn = SceneWidgets.PillButton(card.SceneObject, "BtnTryOn", ItemDetailPanel.TryOnCaption, SceneStyle.Lavender, Color.White, 420, 110);
+        tryOn.RectTransform.AnchorMin = tryOn.RectTransform.AnchorMax = new Vector2(0.5f, 0);
+        tryOn.RectTransform.Pivot = new Vector2(0.5f, 0);
+        tryOn.RectTransform.AnchoredPosition = new Vector2(-70, 56);
+        var heart = UIFactory.Toggle("TogFavourite", card.SceneObject, "♥", SceneStyle.Page, SceneStyle.PinkSoft, new Vector2(130, 110), 56);
+        heart.RectTransform.AnchorMin = heart.RectTransform.AnchorMax = new Vector2(0.5f, 0);
+        heart.RectTransform.Pivot = new Vector2(0.5f, 0);
+        heart.RectTransform.AnchoredPosition = new Vector2(220, 56);
+        var close = SceneWidgets.PillButton(card.SceneObject, "BtnCloseDetail", "✕", SceneStyle.Page, SceneStyle.Ink, 96, 96);
+        close.RectTransform.AnchorMin = close.RectTransform.AnchorMax = new Vector2(1, 1);
+        close.RectTransform.Pivot = new Vector2(1, 1);
+        close.RectTransform.AnchoredPosition = new Vector2(-28, -28);
+        root.SetActive(false);
+
+        panel.Root = root;
+        panel.Picture = picture;
+        panel.ItemName = name;
+        panel.Description = description;
+        panel.Price = price;
+        panel.OriginalPrice = was;
+        panel.OriginalPriceGroup = original;
+        panel.LeftBadge = left;
+        panel.RightBadge = right;
+        panel.Owned = owned;
+        panel.Recolour = recolour;
+        panel.BtnTryOn = tryOn;
+        panel.TryOnLabel = tryOn.SceneObject.Find("Text")?.GetComponent<TextLabel>();
+        panel.TogFavourite = heart;
+        panel.FavouriteGlyph = heart.SceneObject.GetComponentInChildren<TextLabel>();
+        panel.BtnClose = close;
+        panel.Backdrop = backdrop;
+
+        TextLabel Line(string lineName, string text, float size, Color colour, bool bold, float height)
+        {
+            var label = SceneWidgets.Label(card.SceneObject, lineName, text, size, colour, bold);
+            var rect = label.RectTransform;
+            rect.AnchorMin = new Vector2(0, 1);
+            rect.AnchorMax = new Vector2(1, 1);
+            rect.Pivot = new Vector2(0.5f, 1);
+            rect.OffsetMin = new Vector2(60, y - height);
+            rect.OffsetMax = new Vector2(-60, y);
+            y -= height + 14;
+            label.RaycastTarget = false;
+            return label;
+        }
     }
 }

@@ -70,6 +70,7 @@ public static partial class CharacterCustomSceneBuilder
         var clothesTabs = TabStrip(tabsRow, "ClothesTabs", EquipCategory.Clothes);
         var facialNew = CategoryGrids(EquipCategory.Facial, data.FacialEquipType, facial, facialTabs, out var firstFacial);
         var clothesNew = CategoryGrids(EquipCategory.Clothes, data.ClothesEquipType, clothes, clothesTabs, out var firstClothes);
+        var favourites = FavouritesTabStrips(facialTabs, clothesTabs, facial, clothes, itemTemplate);
         facialTabs.SceneObject.SetActive(true);
 
         var overlays = new List<ColorButtonsLoader>();
@@ -103,7 +104,7 @@ public static partial class CharacterCustomSceneBuilder
         objects.BtnColorPalette = open;
         objects.BtnConfirmColor = done;
         objects.scrollRect = scroll;
-        FindingTools(tabsRow, toolRow, viewport, objectsObj, objects, itemTemplate, [facialTabs, clothesTabs]);
+        FindingTools(tabsRow, toolRow, viewport, objectsObj, objects, itemTemplate, [facialTabs, clothesTabs], favourites);
         objectsObj.SetActive(true);
 
         return new SheetParts(facialTabs, clothesTabs, firstFacial, firstClothes, palettes, objects);

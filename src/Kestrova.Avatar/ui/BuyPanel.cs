@@ -66,6 +66,7 @@ public partial class BuyPanel : BasePanel
     protected override void OnEnable()
     {
         if (background != null) background.RaycastTarget = true;
+        EventBus.Send(new BuyPanelOpenedEvent());
         MakeRows();
         RefreshBuyPanelDisplayData();
         KillMoves();

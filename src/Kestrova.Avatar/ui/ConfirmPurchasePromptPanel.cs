@@ -4,6 +4,16 @@ using Kestrova.Engine;
 /// <summary>The last question before stars are spent: the balance and the price of the order.</summary>
 public partial class ConfirmPurchasePromptPanel : PromptPanel
 {
+    protected override void Start()
+    {
+        base.Start();
+        // A balance read again while the prompt is up (the buy panel asked just before) shows at once.
+        EventBus.Register<PlayerModelUpdateEvent>(_ => MainThreadController.Instance().Enqueue(() =>
+        {
+            if (!IsDestroyed && IsActiveAndEnabled) OnEnable();
+        })).BindTo(SceneObject);
+    }
+
     /// <summary>Read afresh each time the prompt opens: the balance and the selection may have changed since.</summary>
     protected override void OnEnable()
     {

@@ -18,6 +18,11 @@ public class ItemCardGrid : Component
     /// <summary>Whether listing nothing deserves the note (a search with nothing typed does not).</summary>
     public bool NoteWhenEmpty = true;
 
+    /// <summary>The item panel, whose palette button follows the type of the card pressed here.</summary>
+    public CustomObjectsPanel? Panel;
+
+    private EquipButton? lastHandled;
+
     private readonly Dictionary<string, EquipButton> cards = new(StringComparer.Ordinal);
     private HashSet<string> wanted = new(StringComparer.Ordinal);
     private HashSet<string> pinned = new(StringComparer.Ordinal);
@@ -64,11 +69,29 @@ public class ItemCardGrid : Component
     protected override void LateUpdate()
     {
         if (EquipsManager.GetInstance() is not { IsDestroyed: false } equips || !SceneObject.ActiveInHierarchy) return;
+        FollowPress(equips);
         foreach (var card in cards.Values)
         {
             if (card.IsDestroyed || card.EquipItem is not { } item) continue;
             card.ToggleOutline(IsWorn(equips, item));
         }
+    }
+
+    /// <summary>
+    /// A press on one of these cards makes its type the open one, as opening its tab would: the palette
+    /// button then recolours that type, and is shown when the type has a palette.
+    /// </summary>
+    private void FollowPress(EquipsManager equips)
+    {
+        var pressed = ItemBrowsing.GetInstance()?.LastPressedCard;
+        if (KeyboardNavigation.Took(Key.Enter) && KeyboardNavigation.FocusedControl?.GetComponent<EquipButton>() is { } focused) pressed = focused;
+        if (pressed == null || pressed == lastHandled || pressed.IsDestroyed || pressed.EquipItem is not { } item
+            || !ReferenceEquals(pressed.SceneObject.Parent, SceneObject)) return;
+        lastHandled = pressed;
+        equips.ChangeCurEquipType(item.EquipType.ToString());
+        if (Panel is not { IsDestroyed: false } panel) return;
+        panel.BtnColorPalette?.SceneObject.SetActive(equips.GetEquipAssetLoaderByType(item.EquipType)?.IsUsingColorPalette == true);
+        panel.BtnConfirmColor?.SceneObject.SetActive(false);
     }
 
     private static bool IsWorn(EquipsManager equips, EquipItemModel item) =>

@@ -16,6 +16,7 @@ public class ItemGridArranger : Component
     public List<ItemCardGrid> Grids = new();
 
     private readonly Dictionary<EquipButton, int> featured = new();
+    private readonly Dictionary<EquipButton, SceneObject?> marks = new();
     private readonly List<EquipButton> cards = new();
     private int nextRank;
     private (object? Grid, ItemSortOrder Order, int Children, int Version) sorted;
@@ -45,6 +46,7 @@ public class ItemGridArranger : Component
 
         bool ownedOnly = ItemBrowsing.IsOwnedOnly, affordable = browsing.IsAffordableOnly;
         long balance = ItemBrowsing.Balance;
+        var favourites = FavouritesStore.GetInstance();
         int wanted = 0, shown = 0;
         foreach (var card in cards)
         {
@@ -54,6 +56,7 @@ public class ItemGridArranger : Component
             if (isWanted) wanted++;
             if (show) shown++;
             if (card.SceneObject.ActiveSelf != show) card.SceneObject.SetActive(show);
+            if (show) Mark(card, favourites != null && favourites.IsFavourite(item));
         }
         bool filteredAway = wanted > 0 && shown == 0;
         ShowNotes(own, affordable && !ownedOnly && filteredAway, ownedOnly && filteredAway);
@@ -77,13 +80,25 @@ public class ItemGridArranger : Component
 
     private IEnumerable<ItemCardGrid> Others(ItemCardGrid? own) => Grids.Where(g => g is { IsDestroyed: false } && g != own);
 
+    /// <summary>The small heart of a favourite's card.</summary>
+    private void Mark(EquipButton card, bool favourite)
+    {
+        if (!marks.TryGetValue(card, out var mark)) marks[card] = mark = card.SceneObject.Find(FavouriteMarkName);
+        if (mark is { IsDestroyed: false } && mark.ActiveSelf != favourite) mark.SetActive(favourite);
+    }
+
+    public const string FavouriteMarkName = "FavouriteMark";
+
     /// <summary>A card's featured rank is its place when first seen: the order its grid made it in.</summary>
     private void Rank(List<EquipButton> list)
     {
         foreach (var card in list)
             if (!featured.ContainsKey(card)) featured[card] = nextRank++;
         if (featured.Count > 4096)
+        {
             foreach (var gone in featured.Keys.Where(c => c.IsDestroyed).ToList()) featured.Remove(gone);
+            foreach (var gone in marks.Keys.Where(c => c.IsDestroyed).ToList()) marks.Remove(gone);
+        }
     }
 
     private void Sort(List<EquipButton> list, ItemSortOrder order, ItemCardGrid? own)

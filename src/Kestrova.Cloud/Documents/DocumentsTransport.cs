@@ -11,15 +11,13 @@ internal sealed class DocumentsTransport
 {
     private const string Service = "documents";
     private readonly FirestoreDb db;
-    private readonly CloudHttp http;
-    private readonly AuthSession auth;
+    private readonly CloudRequests requests;
     private readonly string documentsUrl;
 
-    public DocumentsTransport(FirestoreDb db, CloudSettings settings, CloudHttp http, AuthSession auth)
+    public DocumentsTransport(FirestoreDb db, CloudSettings settings, CloudRequests requests)
     {
         this.db = db;
-        this.http = http;
-        this.auth = auth;
+        this.requests = requests;
         documentsUrl = $"{CloudSettings.TrimBase(settings.FirestoreEndpoint)}/v1/{db.RootPath}";
     }
 
@@ -30,7 +28,7 @@ internal sealed class DocumentsTransport
         if (transaction is not null) url += "?transaction=" + Uri.EscapeDataString(transaction);
         try
         {
-            using var reply = await SendAsync(HttpMethod.Get, url, null, ct).ConfigureAwait(false);
+            using var reply = await SendAsync(HttpMethod.Get, url, null, Resend.WhenTransient, ct).ConfigureAwait(false);
             return ReadDocument(reply.RootElement, null, copyFields: true);
         }
         catch (CloudException e) when (e.ErrorCode == CloudErrorCodes.NotFound || e.HttpStatus == 404)
@@ -47,7 +45,7 @@ internal sealed class DocumentsTransport
         if (transaction is not null) body["transaction"] = transaction;
         // The reply is not disposed: the snapshots point into it, so its buffers go to the collector with
         // them instead of being copied once more into a clone that outlives the parser's pooled ones.
-        var root = (await SendAsync(HttpMethod.Post, url, body, ct).ConfigureAwait(false)).RootElement;
+        var root = (await SendAsync(HttpMethod.Post, url, body, Resend.WhenTransient, ct).ConfigureAwait(false)).RootElement;
         // The reply is the stream of results written as one JSON array; some servers send a single object.
         var items = root.ValueKind switch
         {
@@ -76,7 +74,12 @@ internal sealed class DocumentsTransport
     {
         var body = new JsonObject { ["writes"] = new JsonArray(writes.Select(w => (JsonNode)w.DeepClone()).ToArray()) };
         if (transaction is not null) body["transaction"] = transaction;
-        using var reply = await SendAsync(HttpMethod.Post, $"{documentsUrl}:commit", body, ct).ConfigureAwait(false);
+        // A transaction's id is spent by its commit, and a write under a precondition applies at most once:
+        // either may be sent again. Another write may not, as it could apply twice.
+        var resend = transaction is not null ? Resend.UnlessAborted
+            : writes.Count > 0 && writes.All(w => w.ContainsKey("currentDocument")) ? Resend.WhenTransient
+            : Resend.Never;
+        using var reply = await SendAsync(HttpMethod.Post, $"{documentsUrl}:commit", body, resend, ct).ConfigureAwait(false);
         var root = reply.RootElement;
         DateTime? commitTime = root.TryGetProperty("commitTime", out var c) && TimestampText.TryParse(c.GetString(), out var ctime) ? ctime : null;
         var results = new List<WriteResult>();
@@ -95,7 +98,7 @@ internal sealed class DocumentsTransport
         var readWrite = new JsonObject();
         if (retrying is not null) readWrite["retryTransaction"] = retrying;
         var body = new JsonObject { ["options"] = new JsonObject { ["readWrite"] = readWrite } };
-        using var reply = await SendAsync(HttpMethod.Post, $"{documentsUrl}:beginTransaction", body, ct).ConfigureAwait(false);
+        using var reply = await SendAsync(HttpMethod.Post, $"{documentsUrl}:beginTransaction", body, Resend.WhenTransient, ct).ConfigureAwait(false);
         return reply.RootElement.TryGetProperty("transaction", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() is { Length: > 0 } id
             ? id
             : throw Invalid("the reply names no transaction.");
@@ -103,15 +106,12 @@ internal sealed class DocumentsTransport
 
     public async Task RollbackAsync(string transaction, CancellationToken ct)
     {
-        using var _ = await SendAsync(HttpMethod.Post, $"{documentsUrl}:rollback", new JsonObject { ["transaction"] = transaction }, ct)
+        using var _ = await SendAsync(HttpMethod.Post, $"{documentsUrl}:rollback", new JsonObject { ["transaction"] = transaction }, Resend.WhenTransient, ct)
             .ConfigureAwait(false);
     }
 
-    private async Task<JsonDocument> SendAsync(HttpMethod method, string url, JsonNode? body, CancellationToken ct)
-    {
-        var token = await auth.TryGetIdTokenAsync(ct).ConfigureAwait(false);
-        return await http.SendJsonAsync(Service, method, url, body, token, ct).ConfigureAwait(false);
-    }
+    private Task<JsonDocument> SendAsync(HttpMethod method, string url, JsonNode? body, Resend resend, CancellationToken ct) =>
+        requests.SendJsonAsync(Service, method, url, body, resend, ct);
 
     private DocumentSnapshot ReadDocument(JsonElement d, DateTime? readTime, bool copyFields)
     {

@@ -12,13 +12,13 @@ public sealed class FirestoreDb
 {
     private const string Service = "documents";
 
-    internal FirestoreDb(CloudSettings settings, CloudHttp http, AuthSession auth, FirestoreMapper? mapper = null)
+    internal FirestoreDb(CloudSettings settings, CloudRequests requests, FirestoreMapper? mapper = null)
     {
         ProjectId = settings.ProjectId;
         DatabaseId = settings.DatabaseId;
         RootPath = $"projects/{ProjectId}/databases/{DatabaseId}/documents";
         Mapper = mapper ?? new FirestoreMapper();
-        Transport = new DocumentsTransport(this, settings, http, auth);
+        Transport = new DocumentsTransport(this, settings, requests);
     }
 
     public string ProjectId { get; }

@@ -10,18 +10,15 @@ public sealed partial class CloudFunctions
 {
     private readonly CloudSettings settings;
 
-    internal CloudFunctions(CloudSettings settings, CloudHttp http, AuthSession auth)
+    internal CloudFunctions(CloudSettings settings, CloudRequests requests)
     {
         this.settings = settings;
-        Http = http;
-        Auth = auth;
+        Requests = requests;
     }
 
     public string Region => settings.FunctionsRegion;
 
-    internal CloudHttp Http { get; }
-
-    internal AuthSession Auth { get; }
+    internal CloudRequests Requests { get; }
 
     public HttpsCallableReference GetHttpsCallable(string name)
     {

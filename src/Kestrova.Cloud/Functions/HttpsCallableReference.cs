@@ -36,9 +36,12 @@ public sealed class HttpsCallableReference
         {
             throw new ArgumentException($"A {data!.GetType().Name} cannot be sent to a function: {e.Message}", nameof(data), e);
         }
-        var token = await functions.Auth.TryGetIdTokenAsync(ct).ConfigureAwait(false);
-        using var reply = await functions.Http.SendJsonAsync(Service, HttpMethod.Post, Url.AbsoluteUri,
-            new JsonObject { ["data"] = payload?.DeepClone() }, token, ct).ConfigureAwait(false);
+        // A call that names its operation (the purchase's operation_id) is known to the server when it comes
+        // again, and is done once: it may be sent again. Another call might do its work twice.
+        var resend = payload is JsonObject { } map && map["operation_id"] is JsonValue id && id.TryGetValue<string>(out var op) && op.Length > 0
+            ? Resend.WhenTransient : Resend.Never;
+        using var reply = await functions.Requests.SendJsonAsync(Service, HttpMethod.Post, Url.AbsoluteUri,
+            new JsonObject { ["data"] = payload?.DeepClone() }, resend, ct).ConfigureAwait(false);
         var root = reply.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new CloudException(Service, CloudErrorCodes.InvalidResponse, $"functions: {Name} answered with something that is not an object.");

@@ -14,8 +14,13 @@ internal sealed class CloudHttp
 {
     private const int MaxErrorBodyBytes = 64 * 1024;
     private readonly HttpClient client;
+    private readonly TimeProvider time;
 
-    public CloudHttp(HttpClient client) => this.client = client;
+    public CloudHttp(HttpClient client, TimeProvider time)
+    {
+        this.client = client;
+        this.time = time;
+    }
 
     public Task<JsonDocument> SendJsonAsync(
         string service, HttpMethod method, string url, JsonNode? body, string? bearerToken,
@@ -33,6 +38,12 @@ internal sealed class CloudHttp
     {
         using var response = await SendAsync(service, request, bearerToken, HttpCompletionOption.ResponseContentRead, ct, codeSource)
             .ConfigureAwait(false);
+        return await ReadJsonAsync(service, response, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>A successful reply's body as JSON.</summary>
+    public static async Task<JsonDocument> ReadJsonAsync(string service, HttpResponseMessage response, CancellationToken ct)
+    {
         try
         {
             var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
@@ -79,9 +90,18 @@ internal sealed class CloudHttp
         using (response)
         {
             var text = await ReadErrorBodyAsync(response, ct).ConfigureAwait(false);
-            throw CloudErrors.FromReply(service, (int)response.StatusCode, text, codeSource);
+            var error = CloudErrors.FromReply(service, (int)response.StatusCode, text, codeSource);
+            throw RetryAfter(response) is { } wait ? new CloudException(error.Service, error.ErrorCode, error.Message, error.HttpStatus) { RetryAfter = wait } : error;
         }
     }
+
+    /// <summary>The reply's Retry-After, a number of seconds or a time, as a wait from now on the app's clock.</summary>
+    private TimeSpan? RetryAfter(HttpResponseMessage response) => response.Headers.RetryAfter switch
+    {
+        { Delta: { } delta } => delta,
+        { Date: { } date } => date - time.GetUtcNow(),
+        _ => null,
+    };
 
     private static async Task<string> ReadErrorBodyAsync(HttpResponseMessage response, CancellationToken ct)
     {

@@ -17,14 +17,12 @@ namespace Kestrova.Cloud.Storage;
 public sealed class CloudStorage
 {
     private const string Service = "storage";
-    private readonly CloudHttp http;
-    private readonly AuthSession auth;
+    private readonly CloudRequests requests;
     private readonly string endpoint;
 
-    internal CloudStorage(CloudSettings settings, CloudHttp http, AuthSession auth)
+    internal CloudStorage(CloudSettings settings, CloudRequests requests)
     {
-        this.http = http;
-        this.auth = auth;
+        this.requests = requests;
         endpoint = CloudSettings.TrimBase(settings.StorageEndpoint);
         Bucket = settings.StorageBucket;
     }
@@ -68,26 +66,29 @@ public sealed class CloudStorage
             foreach (var (k, v) in customMetadata) custom[k] = v;
             metadata["metadata"] = custom;
         }
-        var body = new MultipartContent("related", "kestrova-" + Guid.NewGuid().ToString("N"));
-        var metadataPart = new StringContent(metadata.ToJsonString(), Encoding.UTF8, "application/json");
-        var dataPart = new ByteArrayContent(data);
-        dataPart.Headers.ContentType = type;
-        body.Add(metadataPart);
-        body.Add(dataPart);
-
         var url = $"{endpoint}/v0/b/{Uri.EscapeDataString(reference.Bucket)}/o?name={Uri.EscapeDataString(reference.Path)}";
-        var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = body };
-        request.Headers.Add("X-Goog-Upload-Protocol", "multipart");
-        var token = await auth.TryGetIdTokenAsync(ct).ConfigureAwait(false);
-        using var reply = await http.SendForJsonAsync(Service, request, token, ct).ConfigureAwait(false);
+        var metadataText = metadata.ToJsonString();
+        // An upload stores the same bytes under the same name however often it arrives: it may be sent again.
+        HttpRequestMessage Upload()
+        {
+            var body = new MultipartContent("related", "kestrova-" + Guid.NewGuid().ToString("N"));
+            var dataPart = new ByteArrayContent(data);
+            dataPart.Headers.ContentType = type;
+            body.Add(new StringContent(metadataText, Encoding.UTF8, "application/json"));
+            body.Add(dataPart);
+            var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = body };
+            request.Headers.Add("X-Goog-Upload-Protocol", "multipart");
+            return request;
+        }
+        using var response = await requests.SendAsync(Service, Upload, Resend.WhenTransient, HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
+        using var reply = await CloudHttp.ReadJsonAsync(Service, response, ct).ConfigureAwait(false);
         return ReadMetadata(reply.RootElement);
     }
 
     public async Task<StorageMetadata> GetMetadataAsync(StorageReference reference, CancellationToken ct = default)
     {
         CheckObject(reference);
-        var token = await auth.TryGetIdTokenAsync(ct).ConfigureAwait(false);
-        using var reply = await http.SendJsonAsync(Service, HttpMethod.Get, ObjectUrl(reference), null, token, ct).ConfigureAwait(false);
+        using var reply = await requests.SendJsonAsync(Service, HttpMethod.Get, ObjectUrl(reference), null, Resend.WhenTransient, ct).ConfigureAwait(false);
         return ReadMetadata(reply.RootElement);
     }
 
@@ -108,9 +109,9 @@ public sealed class CloudStorage
     {
         CheckObject(reference);
         ArgumentOutOfRangeException.ThrowIfNegative(maxSizeBytes);
-        var token = await auth.TryGetIdTokenAsync(ct).ConfigureAwait(false);
-        var request = new HttpRequestMessage(HttpMethod.Get, ObjectUrl(reference) + "?alt=media");
-        using var response = await http.SendAsync(Service, request, token, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+        var url = ObjectUrl(reference) + "?alt=media";
+        using var response = await requests.SendAsync(Service, () => new HttpRequestMessage(HttpMethod.Get, url), Resend.WhenTransient,
+            HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
         if (response.Content.Headers.ContentLength is { } length && length > maxSizeBytes) throw TooLarge(maxSizeBytes);
         try
         {
@@ -135,9 +136,9 @@ public sealed class CloudStorage
     public async Task DeleteAsync(StorageReference reference, CancellationToken ct = default)
     {
         CheckObject(reference);
-        var token = await auth.TryGetIdTokenAsync(ct).ConfigureAwait(false);
-        var request = new HttpRequestMessage(HttpMethod.Delete, ObjectUrl(reference));
-        using var _ = await http.SendAsync(Service, request, token, HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
+        var url = ObjectUrl(reference);
+        using var _ = await requests.SendAsync(Service, () => new HttpRequestMessage(HttpMethod.Delete, url), Resend.WhenTransient,
+            HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
     }
 
     private string ObjectUrl(StorageReference reference) =>

@@ -41,6 +41,8 @@ public static class SeedIndexes
         ("users", ["stars", "avatar_photo_path", "avatar_head_photo_path"]),
         ("souls", ["avatar_photo_path", "avatar_head_photo_path"]),
         ("inventories", ["quantity"]),
+        // A user's favourites are read by their id, never queried.
+        ("favourites", ["created_by", "equips", "updated_at"]),
         ("looks", ["name", "equips", "photo_path", "updated_at"]),
     ];
 

@@ -387,7 +387,10 @@ public sealed class DemoHostOverlay : Component
 
     private void CloseStars()
     {
+        bool backToScene = starsOpen && inWorkingScene;
         starsOpen = false;
         UpdateVisibility();
+        // The scene under the page shows a balance the page may have changed.
+        if (backToScene) HostBridge.NotifyResumed();
     }
 }

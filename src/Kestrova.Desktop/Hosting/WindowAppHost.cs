@@ -34,12 +34,16 @@ public sealed class WindowAppHost : AppHost
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     private TimeSpan lastStep;
     private int unchanged;
-    private bool acted = true, waited;
+    private bool acted = true, waited, wasFocused = true;
 
     public override IRenderer Renderer => window.Renderer;
 
     protected override bool Frame(bool fixedStep) => window.RunFrame(frame =>
     {
+        // The window back in front after another one: whatever the person did there may change what is shown.
+        bool focused = window.IsFocused;
+        if (focused && !wasFocused) HostBridge.NotifyResumed();
+        wasFocused = focused;
         acted = FeedInput(frame.Input);
         frame.Renderer.Clear(Color.Black);
         var now = clock.Elapsed;

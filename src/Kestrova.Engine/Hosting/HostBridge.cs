@@ -22,6 +22,19 @@ public static class HostBridge
 
     static HostBridge() => LifetimeRegistry.Register(typeof(HostBridge), Reset, ResetOrder.Engine);
 
+    /// <summary>
+    /// Raised on the main thread when the app around the program hands the screen back to it: a page of its own
+    /// closed, or the window came to the front again. What the program shows may have changed meanwhile (stars
+    /// bought on the host's page), so a scene reads again what the host's pages can change.
+    /// </summary>
+    public static event Action? Resumed;
+
+    public static void NotifyResumed()
+    {
+        ThreadGuard.AssertMainThread("HostBridge.NotifyResumed");
+        Resumed?.Invoke();
+    }
+
     public static void SendToHost(string message)
     {
         ArgumentNullException.ThrowIfNull(message);
@@ -71,5 +84,9 @@ public static class HostBridge
         return m;
     }
 
-    internal static void Reset() => MessageToHost = null;
+    internal static void Reset()
+    {
+        MessageToHost = null;
+        Resumed = null;
+    }
 }

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 
 namespace Kestrova.Engine.Images;
 
@@ -121,6 +122,7 @@ public static class PngEncoder
         }
 
         /// <summary>The filter with the smallest residuals over rows spread through the picture.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public PngFilter Choose(ReadOnlySpan<byte> rgba)
         {
             Span<long> scores = stackalloc long[5];
@@ -144,6 +146,7 @@ public static class PngEncoder
             return (PngFilter)best;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public Band Compress(ReadOnlySpan<byte> rgba, int top, int bottom, PngFilter filter, CompressionLevel level)
         {
             int stride = RowBytes + 1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Kestrova.Engine.Images;
@@ -19,6 +20,8 @@ public enum PngFilter : byte
 /// </summary>
 internal static class PngFilters
 {
+    // The row loops are compiled optimised from their first call: a save encodes a few photos and is done, long
+    // before tiered compilation would reach them, and unoptimised vector code is many times slower.
     /// <param name="above">The unfiltered row above (all zeros for the first row).</param>
     public static void Apply(PngFilter filter, ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, int bpp, Span<byte> output)
     {
@@ -34,6 +37,7 @@ internal static class PngFilters
     }
 
     /// <summary>Sum of residuals read as signed bytes, the usual estimate of how well a row will compress.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static long Score(ReadOnlySpan<byte> filtered)
     {
         long score = 0;
@@ -53,6 +57,7 @@ internal static class PngFilters
         return score;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Sub(ReadOnlySpan<byte> row, int bpp, Span<byte> output)
     {
         int n = System.Math.Min(bpp, row.Length);
@@ -64,6 +69,7 @@ internal static class PngFilters
         for (; i < row.Length; i++) output[i] = (byte)(row[i] - row[i - bpp]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Up(ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, Span<byte> output)
     {
         int i = 0;
@@ -73,6 +79,7 @@ internal static class PngFilters
         for (; i < row.Length; i++) output[i] = (byte)(row[i] - above[i]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Average(ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, int bpp, Span<byte> output)
     {
         int n = System.Math.Min(bpp, row.Length);
@@ -90,6 +97,7 @@ internal static class PngFilters
         for (; i < row.Length; i++) output[i] = (byte)(row[i] - ((row[i - bpp] + above[i]) >> 1));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Paeth(ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, int bpp, Span<byte> output)
     {
         int n = System.Math.Min(bpp, row.Length);

@@ -49,6 +49,7 @@ public static class PixelMath
     }
 
     /// <summary>Rewrites straight RGBA bytes as premultiplied ones, in place, eight words at a time where the processor can.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void PremultiplyInPlace(Span<byte> rgba)
     {
         var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
@@ -63,10 +64,12 @@ public static class PixelMath
     }
 
     /// <summary>Eight words as <see cref="Premultiply"/> does one: the same integer steps per channel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<int> Premultiply8(Vector256<int> words)
     {
         var alpha = Vector256.ShiftRightLogical(words, 24);
         var low = Vector256.Create(0xFF);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         Vector256<int> Times(int shift)
         {
             var t = (Vector256.ShiftRightLogical(words, shift) & low) * alpha + Vector256.Create(128);
@@ -85,6 +88,7 @@ public static class PixelMath
     }
 
     /// <summary><see cref="Unpremultiply(uint)"/> of every word, eight at a time where the processor can.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Unpremultiply(ReadOnlySpan<uint> premultiplied, Span<uint> straight)
     {
         if (straight.Length < premultiplied.Length) throw new ArgumentException("the output is shorter than the input", nameof(straight));
@@ -104,6 +108,7 @@ public static class PixelMath
     /// alpha are exact there, and a quotient that is not whole lies at least 1/alpha from the next whole number,
     /// far beyond a float's rounding, so truncating it gives the integer quotient.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<int> Unpremultiply8(Vector256<int> words)
     {
         var alpha = Vector256.ShiftRightLogical(words, 24);
@@ -111,6 +116,7 @@ public static class PixelMath
         var half = Vector256.ShiftRightLogical(alpha, 1);
         var low = Vector256.Create(0xFF);
         var max = Vector256.Create(255);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         Vector256<int> Undo(int shift)
         {
             var c = Vector256.ShiftRightLogical(words, shift) & low;

@@ -34,8 +34,8 @@ public sealed partial class RaylibRenderer
     public void ForgetShownFrame() => shownValid = false;
 
     /// <summary>
-    /// Draws the recorded frame over the shown one where it differs; false when it cannot tell where (targets
-    /// come and go, or the damage is most of the screen) and the frame must be drawn whole.
+    /// Draws the recorded frame over the shown one where it differs; false when the damage is most of the screen
+    /// and the frame is better drawn whole.
     /// </summary>
     private bool TrySubmitDamage(out bool nothingDrawn)
     {

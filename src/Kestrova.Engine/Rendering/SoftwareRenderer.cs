@@ -27,8 +27,9 @@ public sealed class SoftwareRenderer : IRenderer
     public string Name => "software";
 
     /// <summary>
-    /// Whether spans are drawn eight pixels at a time (where the processor has the vector instructions for it) or
-    /// one at a time. Both give exactly the same pixels; one at a time is the reference the other is held to.
+    /// Whether spans are drawn eight pixels at a time (where the processor has the vector instructions for it),
+    /// leaving out the parts of a span that can only sample a picture's empty margin, or one pixel at a time over
+    /// every pixel. Both give exactly the same pixels; one at a time is the reference the other is held to.
     /// </summary>
     public bool Vectorised
     {

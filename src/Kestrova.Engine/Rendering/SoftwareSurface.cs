@@ -41,6 +41,30 @@ public abstract class SoftwareSurface : IGpuTexture
     internal double NanosPerPixel { get; set; }
     internal SoftwareRenderer Owner { get; }
 
+    private int paintedVersion = -1;
+    private RectInt painted;
+
+    /// <summary>The box of the texels that are not fully transparent (every channel 0) at the current version; empty when none are.</summary>
+    internal RectInt Painted()
+    {
+        if (paintedVersion == Version) return painted;
+        int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
+        for (int y = 0; y < Height; y++)
+        {
+            var row = Pixels.AsSpan(y * Width, Width);
+            int first = row.IndexOfAnyExcept(0u);
+            if (first < 0) continue;
+            int last = row.LastIndexOfAnyExcept(0u);
+            x0 = System.Math.Min(x0, first);
+            x1 = System.Math.Max(x1, last);
+            y0 = System.Math.Min(y0, y);
+            y1 = y;
+        }
+        painted = x1 < 0 ? default : new RectInt(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+        paintedVersion = Version;
+        return painted;
+    }
+
     internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
 
     public void Dispose()

@@ -65,19 +65,26 @@ internal static class TriangleRasterizer
         ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, bool vectorised)
         where TSrc : struct, ITexelSource where TBlend : struct, IBlender
     {
+        // The fast path also leaves out the empty margins of pictures (not of targets, whose pixels change every run).
+        PaintedSpan? margins = vectorised && TBlend.LeavesTransparent && texture is SoftwareTexture picture
+            ? new PaintedSpan(picture, picture.Painted()) : null;
+        if (margins is { IsEmpty: true }) return;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
             if (!TriangleSetup.TryCreate(vertices[indices[i]], vertices[indices[i + 1]], vertices[indices[i + 2]], clip, out var setup))
                 continue;
             // Text and unscaled sprites land every pixel on a texel centre, where filtering changes nothing.
             if (typeof(TSrc) == typeof(BilinearTexels) && setup.HitsTexelCentres(texture!))
-                Fill<PointTexels, TBlend>(new PointTexels(texture!), target, clip, in setup, vectorised);
+                Fill<PointTexels, TBlend>(new PointTexels(texture!), target, clip, in setup, vectorised, margins);
             else
-                Fill<TSrc, TBlend>(src, target, clip, in setup, vectorised);
+                Fill<TSrc, TBlend>(src, target, clip, in setup, vectorised, margins);
         }
     }
 
-    private static void Fill<TSrc, TBlend>(TSrc src, SoftwareSurface target, RectInt clip, in TriangleSetup t, bool vectorised)
+    // Compiled optimised from the first call: unoptimised vector code is many times slower than the scalar loop,
+    // and a photo's few frames end before tiered compilation would get to it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Fill<TSrc, TBlend>(TSrc src, SoftwareSurface target, RectInt clip, in TriangleSetup t, bool vectorised, PaintedSpan? margins)
         where TSrc : struct, ITexelSource where TBlend : struct, IBlender
     {
         uint[] pixels = target.Pixels;
@@ -97,6 +104,7 @@ internal static class TriangleRasterizer
             ref uint row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(pixels), y * stride);
             if (vectorised)
             {
+                if (margins is { } painted && !painted.Narrow(rowUv, t.UvDx, ref xs, ref xe)) continue;
                 VectorSpans.Fill<TSrc, TBlend>(src, ref row, xs, xe, rowColor, t.ColorDx, rowUv, t.UvDx);
                 continue;
             }

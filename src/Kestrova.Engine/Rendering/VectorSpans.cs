@@ -16,7 +16,8 @@ internal static class VectorSpans
     private static readonly Vector256<float> Lanes = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
 
     /// <summary>Draws pixels <paramref name="xs"/> to <paramref name="xe"/> of the row in runs of eight, the last run masked to the span.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    // Optimised from the first call (see TriangleRasterizer.Fill), so its samplers and blenders are inlined at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static unsafe void Fill<TSrc, TBlend>(TSrc src, ref uint row, int xs, int xe, Vector4 rowColor, Vector4 colorDx, Vector2 rowUv, Vector2 uvDx)
         where TSrc : struct, ITexelSource where TBlend : struct, IBlender
     {

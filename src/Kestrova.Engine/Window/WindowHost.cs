@@ -127,6 +127,9 @@ public sealed class WindowHost : IDisposable
         RL.Raylib.SetWindowSize(width, height);
     }
 
+    /// <summary>True while the window has the keyboard focus (it is the one in front).</summary>
+    public bool IsFocused => RL.Raylib.IsWindowFocused();
+
     /// <summary>True once the person has asked to close the window.</summary>
     public bool CloseRequested => RL.Raylib.WindowShouldClose();
 

@@ -5,8 +5,8 @@ namespace Kestrova.LocalCloud.Rules;
 
 /// <summary>
 /// Who may read and write which document: the table in ACCESS.md, one row per path pattern. A path that no
-/// row names is nobody's. The admin token may do anything. Clients write no document of the demo data:
-/// state changes go through the functions, which run with the server's own rights.
+/// row names is nobody's. The admin token may do anything. Clients write only their own favourites: every
+/// other state change goes through the functions, which run with the server's own rights.
 /// </summary>
 internal static class DocumentRules
 {
@@ -27,6 +27,7 @@ internal static class DocumentRules
         new("inventories/{id}", OwnedBy("owner_id"), Nobody),
         new("inventories/{inventory}/equips_collection/{copy}", r => r.Reader.Get("inventories/" + r.Ids["inventory"])?.Text("owner_id") == r.Uid, Nobody),
         new("orders/{id}", OwnedBy("user_id"), Nobody),
+        new(FavouritesRules.Pattern, FavouritesRules.Read, FavouritesRules.Write),
         // A user's saved looks, written by the user in their one shape (LookRules).
         new("looks/{id}", LookRules.CanRead, LookRules.CanWrite),
     ];

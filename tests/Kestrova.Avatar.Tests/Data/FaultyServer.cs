@@ -3,12 +3,13 @@ using System.Net.Sockets;
 using System.Text;
 using Kestrova.Cloud;
 using Kestrova.Cloud.Settings;
+using Kestrova.Testing;
 
 namespace Kestrova.Avatar.Tests.Data;
 
 /// <summary>
 /// A loopback HTTP endpoint that fails in one of the ways of <see cref="Fault"/>, and an app of the
-/// module pointed at it with a short request time-out.
+/// module pointed at it with a short request time-out, whose waits before trying again take no wall time.
 /// </summary>
 public sealed class FaultyServer : IDisposable
 {
@@ -26,7 +27,7 @@ public sealed class FaultyServer : IDisposable
         // Off the test's synchronization context: the endpoint answers whatever the test thread is doing.
         else _ = Task.Run(() => AcceptAsync(fault));
         App = CloudApp.Create(CloudSettings.ForLocalCloud($"http://127.0.0.1:{port}", "kestrova-demo", "kestrova-demo.appspot.com", "test-key")
-            with { Timeout = TimeSpan.FromMilliseconds(300) });
+            with { Timeout = TimeSpan.FromMilliseconds(300) }, time: new SteppedClock());
     }
 
     public CloudApp App { get; }

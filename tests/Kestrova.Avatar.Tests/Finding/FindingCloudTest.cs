@@ -77,6 +77,12 @@ public abstract class FindingCloudTest : EngineTest
 
     protected static void Tap(string name) => Tap(FindShown(name));
 
+    protected static void Keys(Key key)
+    {
+        Press(key);
+        EngineRuntime.Step();
+    }
+
     protected static List<EquipButton> Shown(SceneObject grid) =>
         grid.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).Select(c => c.GetComponent<EquipButton>()).OfType<EquipButton>().ToList();
 

@@ -154,4 +154,64 @@ public class FindingSceneTests(EquipsCloudFixture cloud) : CustomSceneTest(cloud
         prices = Shown(eyes.SceneObject).Select(c => ItemSorting.Price(c.EquipItem!)).ToList();
         Assert.Equal(prices.Order(), prices);
     }
+
+    [Fact]
+    public void The_I_key_shows_the_focused_cards_details_and_Try_on_wears_it_as_a_tap_does()
+    {
+        OpenReady();
+        Tap("TogHair");
+        var grid = Objects.curContent!.GetComponent<EquipAssetSOLoader>()!;
+        Assert.True(StepUntil(() => grid.IsButtonInitialized));
+        EngineRuntime.RunFrames(2);
+        var card = grid.Buttons.First(b => b.EquipItem is { IsEquipped: false });
+        KeyboardNavigation.Focus(card.GetComponent<Button>()!);
+        EngineRuntime.Step();
+
+        Keys(Key.I);
+        var details = ItemDetailPanel.GetInstance()!;
+        Assert.True(details.IsOpen);
+        Assert.Same(card.EquipItem, details.Item);
+        Assert.Equal(card.EquipItem!.Record!.DisplayName, Find("ItemName").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(ItemDetailPanel.TryOnCaption, Find("BtnTryOn").Find("Text")!.GetComponent<TextLabel>()!.Text);
+        var discounted = card.EquipItem is { IsDiscount: true, IsFree: false } && card.EquipItem.Record.OriginalPrice != card.EquipItem.ActualPrice;
+        Assert.Equal(discounted, Find("ItemOriginalPrice").ActiveSelf);
+
+        Tap("BtnTryOn");
+        Assert.False(details.IsOpen);
+        Assert.True(StepUntil(() => Equips.selectedEquipsDict.GetValueOrDefault(EquipType.Hair)?.ItemCode == card.EquipItem.ItemCode),
+            "Try on did not put the item on");
+        Assert.True(Equips.IsNotSaved);
+
+        // The press on "Try on" took the focus; given back to the card, I shows it worn.
+        KeyboardNavigation.Focus(card.GetComponent<Button>()!);
+        EngineRuntime.Step();
+        Keys(Key.I);
+        Assert.True(details.IsOpen);
+        Assert.Equal(ItemDetailPanel.TakeOffCaption, Find("BtnTryOn").Find("Text")!.GetComponent<TextLabel>()!.Text);
+        Tap("BtnCloseDetail");
+        Assert.False(details.IsOpen);
+    }
+
+    [Fact]
+    public void A_hair_found_by_the_search_is_recoloured_through_the_hair_palette()
+    {
+        OpenReady();
+        OpenSearch();
+        var hair = Store.AllEquips.First(r => r.Type == EquipType.Hair && Results.Card(r.ItemCode) != null
+                                             && Equips.selectedEquipsDict.GetValueOrDefault(EquipType.Hair)?.ItemCode != r.ItemCode);
+        Type(hair.DisplayName!);
+        Tap(Results.Card(hair.ItemCode)!.SceneObject);
+        Assert.True(StepUntil(() => Equips.selectedEquipsDict.GetValueOrDefault(EquipType.Hair)?.ItemCode == hair.ItemCode));
+        EngineRuntime.Step();
+        Assert.True(Find("BtnColorPalette").ActiveSelf);
+
+        Tap("BtnColorPalette");
+        Assert.True(Find("BtnConfirmColor").ActiveSelf);
+        Assert.Equal("PaletteHair", Objects.curContent!.Name);
+        var swatch = Objects.curContent.SceneObject.Children.First(c => c.ActiveSelf && c.GetComponent<ColorButton>() != null);
+        Tap(swatch);
+        Assert.True(Equips.selectedEquipsDict[EquipType.Hair].IsColorChanged);
+        Tap("BtnConfirmColor");
+        Assert.Same(Results.Transform, Objects.curContent);
+    }
 }

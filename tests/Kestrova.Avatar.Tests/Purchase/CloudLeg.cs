@@ -27,4 +27,10 @@ public enum LegFault
 
     /// <summary>The server does the work, and its reply is lost on the way back.</summary>
     LostReply,
+
+    /// <summary>A 503 UNAVAILABLE is answered without reaching the server (with the link's Retry-After, if it has one).</summary>
+    Unavailable,
+
+    /// <summary>A 400 INVALID_ARGUMENT is answered without reaching the server: a refusal that no retry changes.</summary>
+    BadRequest,
 }

@@ -1,16 +1,24 @@
 using System.Net;
+using System.Net.Http.Headers;
 using System.Text;
 
 namespace Kestrova.Avatar.Tests.Purchase;
 
 /// <summary>
 /// The real network to the local cloud, with faults placed on one kind of request at a time, and a
-/// count of the requests of each kind that reached the server.
+/// count of the requests of each kind that were sent and that reached the server.
 /// </summary>
 public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
 {
+    /// <summary>The requests of one call of the purchase function that fails: the module calls three times, the client tries each call five times.</summary>
+    public const int FunctionTriesOfAFailedSave = 3 * 5;
+
     private readonly object gate = new();
     private readonly Dictionary<CloudLeg, int> reached = new();
+    private readonly Dictionary<CloudLeg, int> sent = new();
+    private readonly Dictionary<string, int> tries = new(StringComparer.Ordinal);
+    private bool everyFirstTry;
+    private TimeSpan? retryAfter;
     private (CloudLeg Leg, LegFault Fault, int Times)? fault;
     private (CloudLeg Leg, string Body)? answer;
 
@@ -26,9 +34,31 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
         lock (gate) answer = (leg, body);
     }
 
+    /// <summary>
+    /// From now on every request to the documents, storage and functions services is answered 503 on its
+    /// first try and goes through on the next: each request by its method and URL, every other time.
+    /// Sign-in is left alone, as the client does not send it again.
+    /// </summary>
+    public void FailEveryFirstTry()
+    {
+        lock (gate) everyFirstTry = true;
+    }
+
+    /// <summary>The 503 replies of the link ask the client to wait this long.</summary>
+    public void AskToWait(TimeSpan wait)
+    {
+        lock (gate) retryAfter = wait;
+    }
+
     public void Heal()
     {
-        lock (gate) (fault, answer) = (null, null);
+        lock (gate) (fault, answer, everyFirstTry) = (null, null, false);
+    }
+
+    /// <summary>Requests of <paramref name="leg"/> the client sent, whether they failed on the way or not.</summary>
+    public int Sent(CloudLeg leg)
+    {
+        lock (gate) return sent.GetValueOrDefault(leg);
     }
 
     /// <summary>Requests of <paramref name="leg"/> the server received, answered or not.</summary>
@@ -42,13 +72,22 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
         var leg = LegOf(request);
         LegFault? now = null;
         string? canned = null;
+        TimeSpan? wait;
         lock (gate)
         {
+            wait = retryAfter;
+            if (leg is { } s) sent[s] = sent.GetValueOrDefault(s) + 1;
             if (leg is { } a && answer is { } given && given.Leg == a) canned = given.Body;
             if (leg is { } l && fault is { } f && f.Leg == l && f.Times > 0)
             {
                 now = f.Fault;
                 fault = f with { Times = f.Times - 1 };
+            }
+            if (now is null && everyFirstTry && !IsSignIn(request))
+            {
+                var key = request.Method + " " + request.RequestUri!.PathAndQuery;
+                var n = tries[key] = tries.GetValueOrDefault(key) + 1;
+                if (n % 2 == 1) now = LegFault.Unavailable;
             }
         }
         if (canned != null)
@@ -58,11 +97,13 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
             case LegFault.Down:
                 throw new HttpRequestException("Connection refused (127.0.0.1)", null, HttpStatusCode.ServiceUnavailable);
             case LegFault.InternalError:
-                return new HttpResponseMessage(HttpStatusCode.InternalServerError)
-                {
-                    RequestMessage = request,
-                    Content = new StringContent("""{"error":{"code":500,"status":"INTERNAL","message":"The server broke."}}""", Encoding.UTF8, "application/json"),
-                };
+                return Error(request, HttpStatusCode.InternalServerError, """{"error":{"code":500,"status":"INTERNAL","message":"The server broke."}}""");
+            case LegFault.Unavailable:
+                var busy = Error(request, HttpStatusCode.ServiceUnavailable, """{"error":{"code":503,"status":"UNAVAILABLE","message":"The server is busy."}}""");
+                if (wait is { } w) busy.Headers.RetryAfter = new RetryConditionHeaderValue(w);
+                return busy;
+            case LegFault.BadRequest:
+                return Error(request, HttpStatusCode.BadRequest, """{"error":{"code":400,"status":"INVALID_ARGUMENT","message":"The request is wrong."}}""");
         }
         var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
         if (leg is { } reachedLeg)
@@ -71,6 +112,12 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
         response.Dispose();
         throw new HttpRequestException("The connection was reset.");
     }
+
+    private static HttpResponseMessage Error(HttpRequestMessage request, HttpStatusCode status, string body) =>
+        new(status) { RequestMessage = request, Content = new StringContent(body, Encoding.UTF8, "application/json") };
+
+    private static bool IsSignIn(HttpRequestMessage request) =>
+        request.RequestUri!.AbsolutePath.Contains("identitytoolkit", StringComparison.Ordinal) || request.RequestUri.AbsolutePath.Contains("securetoken", StringComparison.Ordinal);
 
     private static CloudLeg? LegOf(HttpRequestMessage request)
     {

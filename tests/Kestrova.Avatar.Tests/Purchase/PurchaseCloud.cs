@@ -2,6 +2,7 @@ using System.Text.Json;
 using Kestrova.Cloud;
 using Kestrova.Cloud.Settings;
 using Kestrova.LocalCloud;
+using Kestrova.Testing;
 
 namespace Kestrova.Avatar.Tests.Purchase;
 
@@ -28,6 +29,9 @@ public sealed class PurchaseCloud : IDisposable
     public LocalCloudServer Server { get; }
 
     public FaultyLink Link { get; } = new();
+
+    /// <summary>The clock of the module's app: its waits before trying a request again are recorded here and take no wall time.</summary>
+    public SteppedClock Clock { get; } = new();
 
     /// <summary>The module's app for <paramref name="uid"/>, signed in through the link; the user's reads beside it follow.</summary>
     public CloudApp SignIn(string uid)
@@ -59,7 +63,8 @@ public sealed class PurchaseCloud : IDisposable
 
     private CloudApp Create(string uid, HttpMessageHandler? network)
     {
-        var app = CloudApp.Create(CloudSettings.ForLocalCloud(Server.BaseUrl, Server.ProjectId, Server.Bucket, Server.ApiKey), network);
+        var app = CloudApp.Create(CloudSettings.ForLocalCloud(Server.BaseUrl, Server.ProjectId, Server.Bucket, Server.ApiKey), network,
+            network is null ? null : Clock);
         apps.Add(app);
         var email = uid["user-".Length..] + "@kestrova.test";
         Task.Run(() => app.Auth.SignInWithEmailAndPasswordAsync(email, Password(email))).GetAwaiter().GetResult();

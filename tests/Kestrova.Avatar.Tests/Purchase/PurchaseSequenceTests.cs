@@ -95,7 +95,7 @@ public sealed class PurchaseSequenceTests(DemoPackFixture pack) : PurchaseTest(p
         OpenAlice();
         var before = Stars();
         var hat = BuyHat();
-        Link.Fail(CloudLeg.Function, LegFault.LostReply, times: 3);
+        Link.Fail(CloudLeg.Function, LegFault.LostReply, times: FaultyLink.FunctionTriesOfAFailedSave);
 
         Assert.Equal(Failed, Save(isNewOrder: true));
         var order = Purchases.documentID;

@@ -244,7 +244,7 @@ public sealed class SaveSceneTests : EngineTest
         Open("user-alice", AliceContext);
         var before = Stars("user-alice");
         var hat = PutOnUnowned(EquipType.Hat);
-        cloud.Link.Fail(CloudLeg.Function, LegFault.LostReply, times: 3);
+        cloud.Link.Fail(CloudLeg.Function, LegFault.LostReply, times: FaultyLink.FunctionTriesOfAFailedSave);
         EventBus.Send(new UpdateClickedEvent());
         EngineRuntime.RunFrames(70);
         Tap(Canvas.BuyPanel!.GetControl<Button>(BuyPanel.ConfirmButtonName)!);

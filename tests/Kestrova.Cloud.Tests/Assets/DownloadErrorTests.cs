@@ -47,7 +47,9 @@ public class DownloadErrorTests(AssetCloudFixture cloud)
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        using var app = CloudApp.Create(CloudSettings.ForLocalCloud($"http://127.0.0.1:{port}", "kestrova-demo", "b.appspot.com", "k"));
+        // The client tries each download five times; its waits between tries pass on a stepped clock.
+        var clock = new Kestrova.Testing.SteppedClock();
+        using var app = CloudApp.Create(CloudSettings.ForLocalCloud($"http://127.0.0.1:{port}", "kestrova-demo", "b.appspot.com", "k"), time: clock);
         var system = cloud.NewSystem(app);
 
         var first = await Ended(system.LoadAssetAsync<TestPicture>("HR1"));

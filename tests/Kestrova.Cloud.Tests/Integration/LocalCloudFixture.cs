@@ -145,7 +145,7 @@ public sealed class LocalCloudFixture : IAsyncLifetime
         File.WriteAllText(Path.Combine(folder, "documents", "seed.json"), docs.ToJsonString());
     }
 
-    private sealed class AdminHeader(string token) : DelegatingHandler
+    internal sealed class AdminHeader(string token) : DelegatingHandler
     {
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
         {

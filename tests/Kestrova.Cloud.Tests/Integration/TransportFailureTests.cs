@@ -29,10 +29,13 @@ public class TransportFailureTests
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        using var app = CloudApp.Create(CloudSettings.ForLocalCloud($"http://127.0.0.1:{port}", "kestrova-demo", "kestrova-demo.appspot.com", "k"));
+        var clock = new Kestrova.Testing.SteppedClock();
+        using var app = CloudApp.Create(CloudSettings.ForLocalCloud($"http://127.0.0.1:{port}", "kestrova-demo", "kestrova-demo.appspot.com", "k"), time: clock);
 
         var e = await Assert.ThrowsAsync<CloudException>(() => app.Firestore.Document("users/u1").GetSnapshotAsync());
         Assert.Equal(CloudErrorCodes.Unavailable, e.ErrorCode);
+        // A read is tried five times in all before the failure is the outcome.
+        Assert.Equal(4, clock.Waits.Count);
 
         using var cancelled = new CancellationTokenSource();
         await cancelled.CancelAsync();

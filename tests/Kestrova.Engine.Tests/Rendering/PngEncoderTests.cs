@@ -57,11 +57,16 @@ public class PngEncoderTests
             for (int y = 0; y < height; y++) Assert.Equal((byte)f, raw[y * stride]);
     }
 
-    [Fact]
-    public void The_stream_checksum_matches_the_rows()
+    [Theory]
+    // Rows shorter than a run of 32 bytes, a few runs and a tail, and bands of many checksum blocks.
+    [InlineData(1, 1)]
+    [InlineData(5, 3)]
+    [InlineData(61, 29)]
+    [InlineData(1023, 517)]
+    public void The_stream_checksum_matches_the_rows(int width, int height)
     {
-        var rgba = Picture(1023, 517, 3);
-        var png = PngEncoder.Encode(1023, 517, rgba, withAlpha: true);
+        var rgba = Picture(width, height, 3);
+        var png = PngEncoder.Encode(width, height, rgba, withAlpha: true);
         var idat = Idat(png);
         uint stored = BinaryPrimitives.ReadUInt32BigEndian(idat.AsSpan(idat.Length - 4));
         Assert.Equal(Adler(Inflate(png)), stored);
@@ -98,6 +103,36 @@ public class PngEncoderTests
         Assert.Throws<ArgumentOutOfRangeException>(() => PngEncoder.Encode(0, 4, [], true));
         Assert.Throws<ArgumentException>(() => PngEncoder.Encode(2, 2, new byte[15], true));
         Assert.Throws<ArgumentOutOfRangeException>(() => PngEncoder.Encode(2, 2, new byte[16], true, (PngFilter)5));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(61, 29)]
+    [InlineData(1023, 517)]
+    public void Every_chunk_ends_with_the_crc_of_its_type_and_data(int width, int height)
+    {
+        var png = PngEncoder.Encode(width, height, Picture(width, height, 5), withAlpha: true);
+        int chunks = 0;
+        for (int at = 8; at < png.Length; chunks++)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            uint stored = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length));
+            Assert.Equal(BitwiseCrc(png.AsSpan(at + 4, 4 + length)), stored);
+            at += 12 + length;
+        }
+        Assert.True(chunks >= 3);
+    }
+
+    /// <summary>The CRC of PNG chunks one bit at a time, as its definition reads.</summary>
+    private static uint BitwiseCrc(ReadOnlySpan<byte> data)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in data)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
     }
 
     private static byte[] Idat(byte[] png)

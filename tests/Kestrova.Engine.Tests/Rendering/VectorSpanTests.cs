@@ -5,8 +5,9 @@ using Kestrova.Engine.Text;
 namespace Kestrova.Engine.Tests.Rendering;
 
 /// <summary>
-/// Spans drawn eight pixels at a time give exactly the pixels of spans drawn one at a time: the test scene of
-/// both backends, and random triangles over every texture kind, blend, tint and edge case of sampling.
+/// The fast path (spans eight pixels at a time, the empty margins of pictures left out) gives exactly the pixels
+/// of spans drawn one at a time over every texel: the test scene of both backends, and random triangles over
+/// every texture kind, blend, tint, margin and edge case of sampling.
 /// </summary>
 public class VectorSpanTests
 {
@@ -61,6 +62,9 @@ public class VectorSpanTests
             // An unscaled quad on texel centres: the bilinear source drawn through the point path.
             r.SetClip(null);
             Pixels.FillRect(r, new Rect(3, 60, 13, 7), Color.White, blend, filter == null ? null : texture);
+            // A picture with nothing painted, stretched over much of the target.
+            var empty = r.CreateTexture(5, 5, new byte[5 * 5 * 4], filter ?? TextureFilter.Bilinear);
+            Pixels.FillRect(r, new Rect(10, 10, 70, 50), Color.White, blend, filter == null ? null : empty);
             r.Flush();
         }
         Assert.Equal(scalar.ReadPixels(), vector.ReadPixels());
@@ -81,7 +85,10 @@ public class VectorSpanTests
     {
         var pixels = Noise(random, width, height, -1);
         for (int i = 0; i < pixels.Length; i += 4)
-            if ((i / 4) % width < 4 || (i / 4) / width == 0) pixels.AsSpan(i, 4).Clear();
+        {
+            int x = i / 4 % width, y = i / 4 / width;
+            if (x < 4 || x >= width - 3 || y == 0 || y == height - 1) pixels.AsSpan(i, 4).Clear();
+        }
         return pixels;
     }
 }

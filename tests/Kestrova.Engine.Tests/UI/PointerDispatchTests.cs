@@ -189,4 +189,30 @@ public class PointerDispatchTests : UITest
         Assert.Throws<ArgumentException>(() => PointerInput.Down(new Vector2(float.NaN, 0)));
         Assert.Equal(0, PointerInput.PendingCount);
     }
+
+    private sealed class SecondaryLog : Component, IPointerSecondaryClickHandler
+    {
+        public readonly List<string> Seen = new();
+
+        public void OnPointerSecondaryClick(PointerEventData e) => Seen.Add(Name);
+    }
+
+    [Fact]
+    public void A_right_click_reaches_the_handler_under_it_or_above_it_and_presses_no_button()
+    {
+        var log = new List<string>();
+        var canvas = MakeCanvas();
+        var card = MakeButton("Card", canvas.SceneObject, Vector2.Zero, new Vector2(400, 400), log);
+        var handler = card.SceneObject.AddComponent<SecondaryLog>();
+        var icon = MakeImage("Icon", card.SceneObject, Vector2.Zero, new Vector2(100, 100));
+
+        PointerInput.SecondaryClick(new Vector2(270, 480));
+        EngineRuntime.Step();
+        PointerInput.SecondaryClick(new Vector2(20, 20));
+        EngineRuntime.Step();
+
+        Assert.Equal(["Card"], handler.Seen);
+        Assert.Empty(log);
+        Assert.Same(icon.SceneObject, EventSystem.Raycast(new Vector2(270, 480)));
+    }
 }
