@@ -61,7 +61,8 @@ public static partial class CharacterCustomSceneBuilder
 
         var canvas = canvasObj.AddComponent<CharacterCustomCanvas>();
         // Photo booth hook: its panel lies over the sheet and under every overlay.
-        PhotoBoothBuilder.Build(canvasObj, data, zoom.GetComponent<SkeletonAnimation>()!, view.SceneObject.Find(PhotoBoothPanel.BtnPhotoName)!.GetComponent<Button>()!);
+        PhotoBoothBuilder.Build(canvasObj, data, zoom.GetComponent<SkeletonAnimation>()!,
+            view.SceneObject.Find(PhotoBoothPanel.BtnPhotoName)!.GetComponent<Button>()!);
         Overlays(canvas);
         Looks(view.SceneObject, canvas, safeArea, zoom);
 
