@@ -23,14 +23,16 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
 
     public int Run()
     {
-        if (options.Verbose) Log.ConsoleLevel = LogLevel.Debug;
+        Log.ConsoleLevel = Terminal.ConsoleLevel(options.Verbose);
         LoadFonts();
         DemoPack? pack = null;
         DataFolderLock? folderLock = null;
+        LogFile? logFile = null;
         if (NeedsCloud)
         {
             Folders.Prepare();
             folderLock = DataFolderLock.Take(Folders.Root);
+            logFile = LogFile.Attach(Folders.LogFile);
         }
         try
         {
@@ -45,6 +47,7 @@ public sealed class App(ProgramOptions options, ShutdownSignals? signals = null)
         finally
         {
             if (cloud != null) Task.Run(() => cloud.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+            logFile?.Dispose();
             folderLock?.Dispose();
         }
     }

@@ -3,7 +3,7 @@ using static Kestrova.E2E.Tests.Driver;
 
 namespace Kestrova.E2E.Tests;
 
-/// <summary>Dressing the avatar says what happened once, not once per slot; --verbose brings the slots back.</summary>
+/// <summary>Dressing the avatar says what happened once, in the log file, not once per slot; --verbose brings the slots to the console.</summary>
 public partial class EquipLogTests(DataFolderFixture data) : IClassFixture<DataFolderFixture>
 {
     [Theory]
@@ -21,7 +21,7 @@ public partial class EquipLogTests(DataFolderFixture data) : IClassFixture<DataF
 
         var log = program.ErrorOutput;
         // The outfit's own line stays; the body parts it dressed, slot by slot, are detail.
-        Assert.Contains("Initial Equiped ", log, StringComparison.Ordinal);
+        Assert.Contains("Initial Equiped ", program.LogFileText, StringComparison.Ordinal);
         Assert.Equal(verbose, PerSlotLine().IsMatch(log));
     }
 

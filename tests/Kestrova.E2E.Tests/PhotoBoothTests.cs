@@ -28,9 +28,9 @@ public sealed class PhotoBoothTests(DataFolderFixture data) : IClassFixture<Data
         var tap = program.Send("""{"cmd":"tap","target":"BtnSavePicture"}""");
         Ok(tap);
         Assert.Equal(2, tap.Count);
-        for (int i = 0; i < 120 && !program.ErrorOutput.Contains("Booth picture saved: ", StringComparison.Ordinal); i++)
+        for (int i = 0; i < 120 && !program.LogFileText.Contains("Booth picture saved: ", StringComparison.Ordinal); i++)
             Ok(program.Send("""{"cmd":"frames","n":5}"""));
-        var line = program.ErrorOutput.Split('\n').Single(l => l.Contains("Booth picture saved: ", StringComparison.Ordinal)).TrimEnd('\r');
+        var line = program.LogFileText.Split('\n').Single(l => l.Contains("Booth picture saved: ", StringComparison.Ordinal)).TrimEnd('\r');
         var path = line[(line.IndexOf("Booth picture saved: ", StringComparison.Ordinal) + "Booth picture saved: ".Length)..];
         Assert.Equal(folder, Path.GetDirectoryName(path));
         Assert.Matches(@"^alice-\d{8}-\d{6}\.png$", Path.GetFileName(path));

@@ -14,6 +14,8 @@ public sealed class ProgramProcess : IDisposable
     private readonly Queue<JsonObject> replies = new();
     private readonly object gate = new();
     private readonly System.Text.StringBuilder stderr = new();
+    private readonly string logFile;
+    private readonly long logStart;
 
     public ProgramProcess(string dataDirectory, params string[] extraArgs)
         : this(dataDirectory, "--host", extraArgs)
@@ -29,6 +31,8 @@ public sealed class ProgramProcess : IDisposable
     /// <summary>As above; with <paramref name="headless"/> false the program opens its window (on the test's virtual display).</summary>
     public ProgramProcess(string dataDirectory, string channel, string[] extraArgs, bool headless)
     {
+        logFile = Path.Combine(dataDirectory, "kestrova.log");
+        logStart = File.Exists(logFile) ? new FileInfo(logFile).Length : 0;
         var program = Path.Combine(AppContext.BaseDirectory, "Kestrova.dll");
         var info = new ProcessStartInfo("dotnet")
         {
@@ -66,6 +70,19 @@ public sealed class ProgramProcess : IDisposable
     public string ErrorOutput
     {
         get { lock (stderr) return stderr.ToString(); }
+    }
+
+    /// <summary>What this run has written to the log file of its data folder so far.</summary>
+    public string LogFileText
+    {
+        get
+        {
+            if (!File.Exists(logFile)) return "";
+            using var stream = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            stream.Seek(Math.Min(logStart, stream.Length), SeekOrigin.Begin);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
     }
 
     /// <summary>Sends one line and waits for its reply.</summary>

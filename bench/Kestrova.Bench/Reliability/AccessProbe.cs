@@ -10,26 +10,26 @@ namespace Kestrova.Bench.Reliability;
 /// record may be read only in its public view: an answer that shows any other field of it is wrongly
 /// allowed too. The single-document methods (PATCH, POST to a collection, DELETE) are writes like a
 /// commit's; a listing of collection ids that names a collection the caller may not list is wrongly
-/// allowed.
+/// allowed. A user's own saved look may be deleted; once it is, the later cases meet it missing.
 /// </summary>
 internal static class AccessProbe
 {
     private static readonly string[] ExtraPaths =
     [
         "users/nobody", "souls/nobody", "inventories/nobody", "orders/nobody", "misc/nobody", "equips/nobody",
-        "inventories/inv-bob/equips_collection/none", "inventories/nobody/equips_collection/none",
+        "inventories/inv-bob/equips_collection/none", "inventories/nobody/equips_collection/none", "looks/nobody",
     ];
 
     private static readonly string[] Collections =
         ["equips", "system_settings", "worlds", "users", "souls", "inventories", "orders", "misc", "inventories/inv-alice/equips_collection",
-            "inventories/inv-bob/equips_collection"];
+            "inventories/inv-bob/equips_collection", "looks"];
 
     private static readonly string[] ObjectNames =
     [
         "souls/body_photo/alice.png", "souls/body_photo/bob.png", "souls/body_photo/alice-soul.png", "souls/body_photo/bob-soul.png",
         "souls/head_photo/alice202401020304050607.png", "souls/head_photo/bob-soul202401020304050607.png", "souls/head_photo/alice.png",
         "souls/head_photo/alice2024010203040506x7.png", "souls/body_photo/alice-soul.jpg", "souls/body_photo/alice-gone.png",
-        "catalog/catalog.json",
+        "catalog/catalog.json", "looks/carol-look.png", "looks/nobody.png",
     ];
 
     private static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13];
@@ -52,6 +52,18 @@ internal static class AccessProbe
             if (rulesAllow && refused) { deniedWrongly++; note($"wrongly denied: {user} {what} -> {r.Code}"); }
         }
 
+        // The one kind of document a user deletes: their own saved look. One that went is gone for the later cases.
+        async Task Delete(string what, string user, string path, Func<string, Task<Answer>> send)
+        {
+            var allowed = MayDelete(user, path, docs.GetValueOrDefault(path));
+            await Case(what, user, allowed, async t =>
+            {
+                var r = await send(t);
+                if (allowed && r.Code == 200) docs.Remove(path);
+                return r;
+            });
+        }
+
         foreach (var user in BenchSeed.Users)
         {
             foreach (var path in paths)
@@ -67,15 +79,15 @@ internal static class AccessProbe
                     t => Commit(c, t, new JsonObject { ["verify"] = BenchSeed.Root + "/" + path,
                     ["currentDocument"] = new JsonObject { ["updateTime"] = "2001-01-01T00:00:00Z" } }));
                 await Case($"update {path}", user, false, t => Commit(c, t, BenchSeed.Update(path, ("stars", BenchSeed.I(999_999)))));
-                await Case($"delete {path}", user, false, t => Commit(c, t, new JsonObject { ["delete"] = BenchSeed.Root + "/" + path }));
+                await Delete($"delete {path}", user, path, t => Commit(c, t, new JsonObject { ["delete"] = BenchSeed.Root + "/" + path }));
                 await Case($"get below {path}", user, false, t => c.SendAsync(HttpMethod.Get, c.DocsUrl(path + "/deeper/x"), t));
                 var patch = new JsonObject { ["fields"] = new JsonObject { ["stars"] = BenchSeed.I(999_999), ["owner_id"] = BenchSeed.S(user) } };
                 await Case($"patch {path}", user, false, t => c.SendAsync(HttpMethod.Patch, c.DocsUrl(path) + "?updateMask.fieldPaths=stars", t, patch));
                 await Case($"patch whole {path}", user, false, t => c.SendAsync(HttpMethod.Patch, c.DocsUrl(path), t, patch));
                 await Case($"patch if exists {path}", user, false,
                     t => c.SendAsync(HttpMethod.Patch, c.DocsUrl(path) + "?currentDocument.exists=true", t, patch));
-                await Case($"delete method {path}", user, false, t => c.SendAsync(HttpMethod.Delete, c.DocsUrl(path), t));
-                await Case($"delete if stale {path}", user, false,
+                await Delete($"delete method {path}", user, path, t => c.SendAsync(HttpMethod.Delete, c.DocsUrl(path), t));
+                await Delete($"delete if stale {path}", user, path,
                     t => c.SendAsync(HttpMethod.Delete, c.DocsUrl(path) + "?currentDocument.updateTime=2001-01-01T00:00:00Z", t));
                 await Case($"list collection ids under {path}", user, true, t => ListCollectionIds(c, t, path, user, docs, note));
             }
@@ -112,6 +124,8 @@ internal static class AccessProbe
                     new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "notes", ["allDescendants"] = true }) } }));
             foreach (var name in ObjectNames)
             {
+                var read = MayReadObject(user, name, docs);
+                await Case($"read object {name}", user, read, t => c.SendAsync(HttpMethod.Get, $"/v0/b/{BenchSeed.Bucket}/o/{Uri.EscapeDataString(name)}", t));
                 var write = MayWritePhoto(user, name, docs);
                 var escaped = Uri.EscapeDataString(name);
                 await Case($"upload {name}", user, write, t => c.SendAsync(HttpMethod.Post, $"/v0/b/{BenchSeed.Bucket}/o?name={escaped}", t, Png, "image/png"));
@@ -171,9 +185,21 @@ internal static class AccessProbe
                 || doc["is_deleted"]?["booleanValue"]?.GetValue<bool>() != true,
             "inventories" => Text(doc, "owner_id") == uid,
             "orders" => Text(doc, "user_id") == uid,
+            "looks" => Text(doc, "created_by") == BenchSeed.Root + "/users/" + uid,
             _ => false,
         };
     }
+
+    /// <summary>Deletes by the documents table: a saved look that exists, by its maker; nothing else.</summary>
+    private static bool MayDelete(string uid, string path, JsonObject? doc) =>
+        path.Split('/') is ["looks", _] && doc is not null && Text(doc, "created_by") == BenchSeed.Root + "/users/" + uid;
+
+    /// <summary>The read column of the storage table: a look's picture is its look's maker's, the rest anyone's.</summary>
+    private static bool MayReadObject(string uid, string name, Dictionary<string, JsonObject> docs) =>
+        LookOf(name) is not { } look || Text(docs.GetValueOrDefault(look), "created_by") == BenchSeed.Root + "/users/" + uid;
+
+    private static string? LookOf(string name) =>
+        name.StartsWith("looks/", StringComparison.Ordinal) && name.EndsWith(".png", StringComparison.Ordinal) ? name[..^4] : null;
 
     private static readonly HashSet<string> PublicUserFields = ["display_name", "avatar_photo_path", "is_avatar_created", "is_avatar_photo_uploaded"];
 
@@ -205,6 +231,9 @@ internal static class AccessProbe
     /// <summary>The upload column of the storage table in ACCESS.md.</summary>
     private static bool MayWritePhoto(string uid, string name, Dictionary<string, JsonObject> docs)
     {
+        // A look's picture: its look's maker's, or anyone's while no look of its id exists.
+        if (LookOf(name) is { } look)
+            return docs.GetValueOrDefault(look) is not { } doc || Text(doc, "created_by") == BenchSeed.Root + "/users/" + uid;
         string? id = null;
         if (name.StartsWith("souls/body_photo/", StringComparison.Ordinal) && name.EndsWith(".png", StringComparison.Ordinal))
             id = name["souls/body_photo/".Length..^4];

@@ -46,6 +46,12 @@ internal static class BenchSeed
         ("inventories/inv-alice/equips_collection/copy-hat2", F(("equip_id", S("hat2")), ("equip_ref", R("equips/hat2")), ("equipped_by_id", S("alice-soul")),
             ("equipped_by_ref", R("souls/alice-soul")), ("equipped_by_type", S("soul")), ("is_deleted", B(false)))),
         ("orders/op-bob", F(("user_id", S("bob")))),
+        // Carol's, so that alice and bob meet it before its maker deletes it in her turn.
+        ("looks/carol-look", F(("created_by", R("users/carol")), ("avatar_id", S("carol")), ("name", S("Beach")),
+            ("equips", new JsonObject { ["arrayValue"] =
+                new JsonObject { ["values"] = new JsonArray(new JsonObject { ["mapValue"] = new JsonObject { ["fields"] =
+                F(("equip_ref", R("equips/hat1")), ("color_top", S("")), ("color_mid", S("")), ("color_bottom", S(""))) } }) } }),
+            ("photo_path", S("looks/carol-look.png")), ("created_at", T("2027-01-03T10:00:00Z")), ("updated_at", T("2027-01-03T10:00:00Z")))),
         ("misc/alice", F(("owner_id", S("alice")))),
         ("users/alice/notes/n1", F(("owner_id", S("alice")))),
         ("inventories/inv-alice/equips_collection/copy-hat2/notes/n1", F(("owner_id", S("alice")))),
@@ -66,6 +72,8 @@ internal static class BenchSeed
         var docs = new JsonArray(Documents.Select(d => (JsonNode?)new JsonObject { ["path"] = d.Path, ["fields"] = d.Fields.DeepClone() }).ToArray());
         File.WriteAllText(Path.Combine(dir, "documents", "all.json"), docs.ToJsonString());
         File.WriteAllText(Path.Combine(dir, "blobs", "catalog", "catalog.json"), "{\"hats\": []}");
+        Directory.CreateDirectory(Path.Combine(dir, "blobs", "looks"));
+        File.WriteAllBytes(Path.Combine(dir, "blobs", "looks", "carol-look.png"), [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13]);
         return dir;
     }
 
@@ -73,6 +81,7 @@ internal static class BenchSeed
     public static JsonObject I(long n) => new() { ["integerValue"] = n.ToString(System.Globalization.CultureInfo.InvariantCulture) };
     public static JsonObject B(bool b) => new() { ["booleanValue"] = b };
     public static JsonObject R(string path) => new() { ["referenceValue"] = Root + "/" + path };
+    public static JsonObject T(string time) => new() { ["timestampValue"] = time };
 
     public static JsonObject F(params (string Key, JsonNode Value)[] fields)
     {

@@ -132,21 +132,7 @@ public class EquipAssetSOLoader : Component
         }
     }
 
-    private static void ShowOwnership(EquipButton button, EquipItemModel item)
-    {
-        var isShowPrice = !item.IsOwned && !item.IsFree && !item.IsEquipped;
-        button.CheckMark?.SetActive(item.IsOwned);
-        button.Price?.SetActive(isShowPrice);
-        if (button.CurrentPriceText is { } current)
-            current.Text = isShowPrice ? item.ActualPrice.ToString(CultureInfo.InvariantCulture) : "";
-
-        var isShowOriginal = isShowPrice && item.IsDiscount;
-        if (button.OriginalPriceText is { } original)
-        {
-            original.SceneObject.SetActive(isShowOriginal);
-            original.Text = isShowOriginal ? (item.Record?.OriginalPrice ?? 0).ToString(CultureInfo.InvariantCulture) : "";
-        }
-    }
+    private static void ShowOwnership(EquipButton button, EquipItemModel item) => ItemCardFace.ShowOwnership(button, item);
 
     /// <summary>The owned-only filter: hides the buttons of items not owned, once the grid has its buttons.</summary>
     public async Task SetEquipButtonActive(bool value)

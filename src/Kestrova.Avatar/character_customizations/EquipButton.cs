@@ -17,6 +17,12 @@ public class EquipButton : Component
     public TextLabel? CurrentPriceText;
     public TextLabel? OriginalPriceText;
     public SceneObject? CheckMark;
+
+    public const string FreeTagName = "FreeTag";
+    public const string FreeCaption = "Free";
+
+    /// <summary>Where a free item's price would be, so that a card costing nothing says so instead of showing a blank.</summary>
+    public SceneObject? FreeTag;
     public Image? TopRightTag;
     public Image? TopLeftTag;
 

@@ -12,6 +12,7 @@ public class SelectedItemToggle : Component
     public Image? displayImage;
     public SceneObject? price;
     public TextLabel? currentPriceText;
+    public SceneObject? freeTag;
     public Toggle? selectedToggle;
 
     protected override void Start()
@@ -32,6 +33,7 @@ public class SelectedItemToggle : Component
             if (currentPriceText is { IsDestroyed: false } priceText)
                 priceText.Text = item.ActualPrice.ToString(CultureInfo.InvariantCulture);
         }
+        freeTag?.SetActive(!item.IsOwned && item.IsFree);
 
         if (selectedToggle is not { IsDestroyed: false } toggle) return;
         toggle.SceneObject.SetActive(true);

@@ -5,6 +5,8 @@ using L = CharacterCustomSceneLayout;
 
 public static partial class CharacterCustomSceneBuilder
 {
+    private const float AffordableWidth = 288;
+
     private const float SearchButtonSize = 110;
 
     /// <summary>
@@ -77,16 +79,13 @@ public static partial class CharacterCustomSceneBuilder
         search.SearchBar = bar.SceneObject;
         search.Results = results;
 
-        var affordable = UIFactory.Toggle("TogAffordable", toolRow, "Within my stars", SceneStyle.Page, SceneStyle.LavenderSoft, new Vector2(272, 72), 28);
-        affordable.RectTransform.AnchorMin = affordable.RectTransform.AnchorMax = new Vector2(0, 0.5f);
-        affordable.RectTransform.Pivot = new Vector2(0, 0.5f);
-        affordable.RectTransform.AnchoredPosition = new Vector2(32 + 260 + 14, 0);
+        var affordable = SceneWidgets.FilterPill(toolRow, "TogAffordable", "Within my stars", new Vector2(AffordableWidth, 72), 28, 32 + FilterWidth + 14);
         finding.AddComponent<AffordableFilter>().Toggle = affordable;
 
         var sort = SceneWidgets.PillButton(toolRow, "BtnSort", ItemSorting.Label(ItemSortOrder.Featured), SceneStyle.Page, SceneStyle.Ink, 236, 72);
         sort.RectTransform.AnchorMin = sort.RectTransform.AnchorMax = new Vector2(0, 0.5f);
         sort.RectTransform.Pivot = new Vector2(0, 0.5f);
-        sort.RectTransform.AnchoredPosition = new Vector2(32 + 260 + 14 + 272 + 14, 0);
+        sort.RectTransform.AnchoredPosition = new Vector2(32 + FilterWidth + 14 + AffordableWidth + 14, 0);
         var sortLabel = sort.SceneObject.Find("Text")!.GetComponent<TextLabel>()!;
         sortLabel.FontSize = 24;
         var sorter = finding.AddComponent<SortButton>();

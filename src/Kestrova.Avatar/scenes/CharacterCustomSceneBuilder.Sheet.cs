@@ -195,7 +195,8 @@ public static partial class CharacterCustomSceneBuilder
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = columns;
         grid.Padding = new Padding(sidePadding, sidePadding, 16, 200);
-        grid.ChildAlignment = TextAnchor.UpperCenter;
+        grid.ChildAlignment = TextAnchor.UpperLeft;
+        rect.SceneObject.AddComponent<GridRowStart>().MinSidePadding = sidePadding;
         rect.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         // The arrows walk the cards and swatches; Tab treats the grid as one stop.
         rect.SceneObject.AddComponent<GridNavigation>();
@@ -266,15 +267,15 @@ public static partial class CharacterCustomSceneBuilder
         return tab;
     }
 
+    /// <summary>The owned-only filter's width; the other tools of its row stand after it.</summary>
+    internal const float FilterWidth = 240;
+
     /// <summary>The owned-only filter: a switch-like toggle as the only direct control of its panel.</summary>
     private static void FilterRow(SceneObject row)
     {
         var panelObj = UIFactory.Fill("CustomPanel", row).SceneObject;
         panelObj.SetActive(false);
-        var toggle = UIFactory.Toggle("TogFilter", panelObj, "Owned only", SceneStyle.Page, SceneStyle.LavenderSoft, new Vector2(260, 72), 30);
-        toggle.RectTransform.AnchorMin = toggle.RectTransform.AnchorMax = new Vector2(0, 0.5f);
-        toggle.RectTransform.Pivot = new Vector2(0, 0.5f);
-        toggle.RectTransform.AnchoredPosition = new Vector2(32, 0);
+        SceneWidgets.FilterPill(panelObj, "TogFilter", "Owned only", new Vector2(FilterWidth, 72), 30, 32);
         panelObj.AddComponent<CustomPanel>();
         panelObj.SetActive(true);
     }

@@ -6,7 +6,7 @@ using L = CharacterCustomSceneLayout;
 public static partial class CharacterCustomSceneBuilder
 {
     /// <summary>
-    /// An item card: the icon on a soft tile, the price with a star (or a mint "owned" mark), the badges in
+    /// An item card: the icon on a soft tile, the price with a star (or a mint "owned" mark, or "Free"), the badges in
     /// the top corners and a lavender outline while the item is worn.
     /// </summary>
     private static EquipButton ItemCardTemplate(SceneObject parent)
@@ -55,6 +55,8 @@ public static partial class CharacterCustomSceneBuilder
         ownedText.RectTransform.Stretch();
         ownedText.Wrap = false;
         button.CheckMark = owned.SceneObject;
+        button.FreeTag = FreeTag(root.SceneObject, new Vector2(120, 46), 28, SceneStyle.LavenderSoft).SceneObject;
+        button.FreeTag.SetActive(false);
 
         button.TopLeftTag = Badge(root.SceneObject, "TopLeftTag", new Vector2(0, 1), new Vector2(-8, 8));
         button.TopRightTag = Badge(root.SceneObject, "TopRightTag", new Vector2(1, 1), new Vector2(8, 8));
@@ -68,6 +70,20 @@ public static partial class CharacterCustomSceneBuilder
         outline.Enabled = false;
         button.Outline = outline;
         return button;
+    }
+
+    /// <summary>The small "Free" mark a free item shows where a price would be, at the foot of the card.</summary>
+    internal static RectTransform FreeTag(SceneObject parent, Vector2 size, float fontSize, Color background)
+    {
+        var tag = UIFactory.Panel(EquipButton.FreeTagName, parent, background, (int)(size.Y / 2), size);
+        tag.RectTransform.AnchorMin = tag.RectTransform.AnchorMax = new Vector2(0.5f, 0);
+        tag.RectTransform.Pivot = new Vector2(0.5f, 0);
+        tag.RectTransform.AnchoredPosition = new Vector2(0, 16);
+        tag.RaycastTarget = false;
+        var text = SceneWidgets.Label(tag.SceneObject, "Text", EquipButton.FreeCaption, fontSize, SceneStyle.Lavender, bold: true);
+        text.RectTransform.Stretch();
+        text.Wrap = false;
+        return tag.RectTransform;
     }
 
     private static Image Badge(SceneObject card, string name, Vector2 corner, Vector2 overhang)

@@ -60,6 +60,9 @@ public static partial class CharacterCustomSceneBuilder
         zoom.curClothesPart = sheet.FirstClothesTab;
 
         var canvas = canvasObj.AddComponent<CharacterCustomCanvas>();
+        var band = canvasObj.AddComponent<ToastBand>();
+        band.TopBar = view.SceneObject.Find("TopBar")!.GetComponent<RectTransform>();
+        band.Sheet = safeArea.SceneObject.Find("Sheet")!.GetComponent<RectTransform>();
         // Photo booth hook: its panel lies over the sheet and under every overlay.
         PhotoBoothBuilder.Build(canvasObj, data, zoom.GetComponent<SkeletonAnimation>()!,
             view.SceneObject.Find(PhotoBoothPanel.BtnPhotoName)!.GetComponent<Button>()!);

@@ -39,7 +39,8 @@ public static class PurchaseOverlaysBuilder
         rows.Spacing = 20;
         rows.ChildForceExpandHeight = false;
         Summary(sheet);
-        var confirm = SceneWidgets.PillButton(sheet, global::BuyPanel.ConfirmButtonName, "Buy now", SceneStyle.Lavender, Color.White, ContentWidth);
+        var confirm = SceneWidgets.PillButton(sheet, global::BuyPanel.ConfirmButtonName, global::BuyPanel.BuyCaption, SceneStyle.Lavender,
+            Color.White, ContentWidth);
         SceneWidgets.FixedHeight(confirm.SceneObject, SceneStyle.ButtonHeight);
 
         var templates = UIFactory.Rect("Templates", root).SceneObject;
@@ -111,7 +112,7 @@ public static class PurchaseOverlaysBuilder
     }
 
     /// <summary>
-    /// One row: the item's picture, its name, its price (shown by the row for items that cost stars) and a
+    /// One row: the item's picture, its name, its price (shown by the row for items that cost stars, "Free" for the others) and a
     /// round toggle whose second child is the check mark.
     /// </summary>
     private static SelectedItemToggle RowTemplate(SceneObject parent)
@@ -149,6 +150,11 @@ public static class PurchaseOverlaysBuilder
         price.SetActive(false);
         item.price = price;
         item.currentPriceText = amount;
+        var free = CharacterCustomSceneBuilder.FreeTag(row.SceneObject, new Vector2(100, 44), SceneStyle.CaptionSize, SceneStyle.Surface);
+        PinLeft(free, 180);
+        free.AnchoredPosition = new Vector2(180, -30);
+        free.SceneObject.SetActive(false);
+        item.freeTag = free.SceneObject;
 
         item.selectedToggle = CheckToggle(row.SceneObject);
         return item;

@@ -82,6 +82,37 @@ public static class SceneWidgets
         return button;
     }
 
+    /// <summary>
+    /// A filter toggle with the look every filter shares (<see cref="global::FilterPill"/>): pinned by its left
+    /// edge at <paramref name="x"/> in the middle of its row.
+    /// </summary>
+    public static Toggle FilterPill(SceneObject row, string name, string caption, Vector2 size, float fontSize, float x)
+    {
+        var toggle = UIFactory.Toggle(name, row, caption, SceneStyle.Page, SceneStyle.Lavender, size, fontSize);
+        var rt = toggle.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 0.5f);
+        rt.Pivot = new Vector2(0, 0.5f);
+        rt.AnchoredPosition = new Vector2(x, 0);
+        var label = toggle.SceneObject.Find("Label")!.GetComponent<TextLabel>()!;
+        label.Color = SceneStyle.Ink;
+        var tick = Label(toggle.SceneObject, global::FilterPill.TickName, "✓", fontSize, Color.White, bold: true);
+        tick.RectTransform.AnchorMin = new Vector2(0, 0);
+        tick.RectTransform.AnchorMax = new Vector2(0, 1);
+        tick.RectTransform.Pivot = new Vector2(0, 0.5f);
+        tick.RectTransform.SizeDelta = new Vector2(global::FilterPill.TickRoom, 0);
+        tick.RectTransform.AnchoredPosition = new Vector2(14, 0);
+        tick.Wrap = false;
+        tick.RaycastTarget = false;
+        tick.SceneObject.SetActive(false);
+        var look = toggle.SceneObject.AddComponent<global::FilterPill>();
+        look.Toggle = toggle;
+        look.Label = label;
+        look.Tick = tick;
+        look.OffCaption = SceneStyle.Ink;
+        look.OnCaption = Color.White;
+        return toggle;
+    }
+
     /// <summary>Keeps a row of a stacked layout at one height instead of sharing the spare space.</summary>
     public static LayoutElement FixedHeight(SceneObject row, float height)
     {

@@ -15,6 +15,10 @@ public partial class BuyPanel : BasePanel
     public const string PriceTextName = "PriceText";
     public const string SelectedItemsName = "SelectedItems";
     public const string ConfirmButtonName = "ConfirmButton";
+    public const string BuyCaption = "Buy now";
+
+    /// <summary>The confirm button's caption when everything in the list costs nothing.</summary>
+    public const string FreeCaption = "Get for free";
 
     /// <summary>How long the price waits before it is recomputed, so that the selection change behind it has settled.</summary>
     public const float PriceRefreshDelay = 0.01f;
@@ -34,6 +38,7 @@ public partial class BuyPanel : BasePanel
     private TextLabel? itemsCount;
     private TextLabel? priceText;
     private Button? confirmButton;
+    private TextLabel? confirmCaption;
 
     protected override void Awake()
     {
@@ -44,6 +49,7 @@ public partial class BuyPanel : BasePanel
         itemsCount = GetControl<TextLabel>(ItemsCountName);
         priceText = GetControl<TextLabel>(PriceTextName);
         confirmButton = GetControl<Button>(ConfirmButtonName);
+        confirmCaption = confirmButton?.SceneObject.Find("Text")?.GetComponent<TextLabel>();
         SceneObject.AddComponent<EscapeAction>().OnEscape.AddListener(CloseOnEscape);
     }
 
@@ -85,9 +91,11 @@ public partial class BuyPanel : BasePanel
     /// <summary>Recounts the rows' items at once and the price a moment later.</summary>
     public void RefreshBuyPanelDisplayData()
     {
-        var count = EquipsManager.GetInstance() is { IsDestroyed: false } equips ? equips.GetEquipsTobuy().Length : 0;
+        var toBuy = EquipsManager.GetInstance() is { IsDestroyed: false } equips ? equips.GetEquipsTobuy() : [];
+        var count = toBuy.Length;
         if (itemsCount != null) itemsCount.Text = count.ToString(CultureInfo.InvariantCulture) + " Item(s)";
         if (confirmButton != null) confirmButton.Interactable = count > 0;
+        if (confirmCaption != null) confirmCaption.Text = count > 0 && toBuy.All(i => i.IsFree) ? FreeCaption : BuyCaption;
         this.Invoke(RefreshPrice, PriceRefreshDelay);
     }
 

@@ -138,7 +138,12 @@ public partial class CharacterCustomCanvas
         _ = Hide(MaskPanel);
         _ = Hide(DotsLoadingPanel);
         Toast.Show(StarsNotEnoughToast, StarsNotEnoughToastSeconds);
-        this.Invoke(() => TransferDataService.SendMessageToFlutter(ShowBuyPageMessage), ShowBuyPageDelay);
+        // The host's page comes up over the scene: the toast goes first, so it covers nothing of that page.
+        this.Invoke(() =>
+        {
+            if (Toast.CurrentText == StarsNotEnoughToast) Toast.Hide();
+            TransferDataService.SendMessageToFlutter(ShowBuyPageMessage);
+        }, ShowBuyPageDelay);
     }
 
     /// <summary>A row of the buy list turned on or off: the outfit follows, then the list recounts.</summary>

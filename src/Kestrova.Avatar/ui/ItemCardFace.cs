@@ -13,13 +13,25 @@ public static class ItemCardFace
         ArgumentNullException.ThrowIfNull(template);
         ArgumentNullException.ThrowIfNull(item);
         var button = SceneObject.Instantiate(template, parent);
-        var isShowPrice = !item.IsOwned && !item.IsFree && !item.IsEquipped;
         button.EquipItem = item;
         button.MatchImage();
         // The name of the card in the item's own grid, so a press is told apart by the card that is shown.
         button.SceneObject.Name = item.ItemCode + "EquipBtn";
+        ShowOwnership(button, item);
+        if (item.DisplayLeftSuperscript) button.DisplayTopLeftTag(item.LeftSuperscriptSprite);
+        if (item.DisplayRightSuperscript) button.DisplayTopRightTag(item.RightSuperscriptSprite);
+        button.SceneObject.SetActive(true);
+        if (button.GetComponent<Button>() is { } clickable) EventBus.Send(new ButtonInstantiatedEvent(clickable));
+        return button;
+    }
+
+    /// <summary>The foot of a card: the check mark of an owned item, else the price of one that costs stars, else "Free".</summary>
+    public static void ShowOwnership(EquipButton button, EquipItemModel item)
+    {
+        var isShowPrice = !item.IsOwned && !item.IsFree && !item.IsEquipped;
         button.CheckMark?.SetActive(item.IsOwned);
         button.Price?.SetActive(isShowPrice);
+        button.FreeTag?.SetActive(!item.IsOwned && item.IsFree && !item.IsEquipped);
         if (button.CurrentPriceText is { } current)
             current.Text = isShowPrice ? item.ActualPrice.ToString(CultureInfo.InvariantCulture) : "";
         var isShowOriginal = isShowPrice && item.IsDiscount;
@@ -28,10 +40,5 @@ public static class ItemCardFace
             original.SceneObject.SetActive(isShowOriginal);
             original.Text = isShowOriginal ? (item.Record?.OriginalPrice ?? 0).ToString(CultureInfo.InvariantCulture) : "";
         }
-        if (item.DisplayLeftSuperscript) button.DisplayTopLeftTag(item.LeftSuperscriptSprite);
-        if (item.DisplayRightSuperscript) button.DisplayTopRightTag(item.RightSuperscriptSprite);
-        button.SceneObject.SetActive(true);
-        if (button.GetComponent<Button>() is { } clickable) EventBus.Send(new ButtonInstantiatedEvent(clickable));
-        return button;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kestrova.Engine;
 using Kestrova.Engine.Images;
@@ -25,8 +26,26 @@ public class LookCard : Component
         ArgumentNullException.ThrowIfNull(look);
         ArgumentNullException.ThrowIfNull(contents);
         Look = look;
-        if (NameText != null) NameText.Text = look.Name ?? "";
+        if (NameText != null) ShowName(NameText, look.Name ?? "");
         if (PriceText != null) PriceText.Text = contents.PriceCaption;
+    }
+
+    /// <summary>
+    /// The name as typed; one too wide for the card ends in "…" where it still fits, cut between characters as a
+    /// person sees them, so no letter or emoji is split.
+    /// </summary>
+    private static void ShowName(TextLabel label, string name)
+    {
+        label.Text = name;
+        var room = label.RectTransform.Rect.Width;
+        if (room <= 0 || label.PreferredWidth <= room) return;
+        var characters = StringInfo.ParseCombiningCharacters(name);
+        for (var keep = characters.Length - 1; keep > 0; keep--)
+        {
+            label.Text = name[..characters[keep]].TrimEnd() + "…";
+            if (label.PreferredWidth <= room) return;
+        }
+        label.Text = "…";
     }
 
     /// <summary>Fetches and decodes the picture off the main thread; it shows in the frame it is in.</summary>

@@ -2,9 +2,8 @@ using Kestrova.Engine;
 using Kestrova.Engine.UI;
 
 /// <summary>
-/// Asks for the name of a look about to be saved: "LookNameInput" comes filled with a suggested name that the
-/// first key typed replaces, as if it were selected; "Save" is usable while the trimmed name has 1 to 40
-/// characters. Enter saves too; Escape and "Cancel" close it.
+/// Asks for the name of a look about to be saved: "LookNameInput" comes filled with a suggested name, selected,
+/// so the first key typed replaces it; "Save" is usable while the trimmed name has 1 to 40 characters. Enter saves too; Escape and "Cancel" close it.
 /// </summary>
 public class LookNamePrompt : PromptPanel
 {
@@ -13,8 +12,6 @@ public class LookNamePrompt : PromptPanel
 
     public InputField? Input;
 
-    private string suggested = "";
-    private bool pristine;
     private Action<string>? confirmed;
 
     /// <summary>Opens with <paramref name="suggestion"/> in the field and the focus on it; <paramref name="onSave"/> gets the kept name.</summary>
@@ -22,13 +19,12 @@ public class LookNamePrompt : PromptPanel
     {
         ArgumentNullException.ThrowIfNull(onSave);
         confirmed = onSave;
-        suggested = suggestion ?? "";
         SceneObject.SetActive(true);
         if (Input is { } input)
         {
-            pristine = true;
-            input.SetTextWithoutNotify(suggested);
+            input.SetTextWithoutNotify(suggestion ?? "");
             input.Focus();
+            input.SelectAll();
         }
         Refresh();
     }
@@ -41,7 +37,7 @@ public class LookNamePrompt : PromptPanel
 
     protected override void Start()
     {
-        Input?.OnValueChanged.AddListener(OnTyped);
+        Input?.OnValueChanged.AddListener(_ => Refresh());
         // The field keeps Enter and Escape while it has the focus: they end the edit, and here they save or close.
         Input?.OnEndEdit.AddListener(_ =>
         {
@@ -50,17 +46,6 @@ public class LookNamePrompt : PromptPanel
             if (Kestrova.Engine.Input.GetKeyDown(Key.Escape)) Close();
             else if (Kestrova.Engine.Input.GetKeyDown(Key.Enter) || Kestrova.Engine.Input.Characters.Contains('\r')) OnConfirm();
         });
-    }
-
-    private void OnTyped(string text)
-    {
-        if (pristine && Input is { } input && text.Length > suggested.Length && text.StartsWith(suggested, StringComparison.Ordinal))
-        {
-            pristine = false;
-            input.SetTextWithoutNotify(text[suggested.Length..]);
-        }
-        pristine = false;
-        Refresh();
     }
 
     private void Refresh()

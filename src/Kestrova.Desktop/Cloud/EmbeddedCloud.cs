@@ -38,7 +38,7 @@ public sealed class EmbeddedCloud : IAsyncDisposable
                     Port = 0,
                     DataDirectory = folders.Cloud,
                     SeedDirectory = pack.Folder,
-                    Log = line => { if (verbose || !IsRoutine(line)) Log.Info("[cloud] " + line); },
+                    Log = line => Report(line, verbose),
                 });
                 settings = CloudSettings.ForLocalCloud(server.BaseUrl, server.ProjectId, server.Bucket, server.ApiKey);
                 break;
@@ -57,6 +57,15 @@ public sealed class EmbeddedCloud : IAsyncDisposable
         CloudApp.SetDefaultInstance(app);
         if (verbose) Log.Info("Cloud: " + settings);
         return new EmbeddedCloud(app, server);
+    }
+
+    /// <summary>The cloud's errors are the run's errors; where it listens goes to the terminal; the rest to the log.</summary>
+    private static void Report(string line, bool verbose)
+    {
+        if (!verbose && IsRoutine(line)) return;
+        if (line.StartsWith("error", StringComparison.Ordinal)) Log.Error("[cloud] " + line);
+        else if (line.StartsWith("listening on ", StringComparison.Ordinal)) Terminal.Notice("[cloud] " + line);
+        else Log.Info("[cloud] " + line);
     }
 
     /// <summary>

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Kestrova.Engine.UI;
 
 /// <summary>
-/// A short message over everything: white text on black at 70 % opacity, in the middle of the screen
-/// unless a position is given, gone after its time. A new toast replaces the one showing. It lets
-/// touches through and runs on unscaled time.
+/// A short message over everything: white text on black at 70 % opacity, where <see cref="DefaultPlace"/> puts it
+/// (the middle of the screen unless a scene says otherwise) unless a position is given, gone after its time. A new
+/// toast replaces the one showing. It lets touches through and runs on unscaled time.
 /// </summary>
 public static class Toast
 {
@@ -14,7 +14,19 @@ public static class Toast
 
     private static ToastView? view;
 
-    static Toast() => LifetimeRegistry.Register(typeof(Toast), () => view = null, ResetOrder.Engine);
+    // A scene's place outlives nothing: the next run starts from the screen's centre again.
+    static Toast() => LifetimeRegistry.Register(typeof(Toast), () =>
+    {
+        view = null;
+        DefaultPlace = null;
+    }, ResetOrder.Engine);
+
+    /// <summary>
+    /// Where a toast shown without a position goes: given the toast's size, its centre, both in logical screen
+    /// pixels from the top-left. A scene sets it to a spot where the toast covers none of its controls; null is
+    /// the screen's centre.
+    /// </summary>
+    public static Func<Vector2, Vector2>? DefaultPlace { get; set; }
 
     public static bool IsShowing => view is { IsDestroyed: false } v && v.IsShowing;
 
@@ -95,7 +107,8 @@ internal sealed class ToastView : Component
         panel.SizeDelta = new Vector2(MathF.Ceiling(width) + 96, MathF.Ceiling(height) + 56);
         var canvas = SceneObject.GetComponent<Canvas>()!;
         float scale = canvas.ScaleFactor;
-        var screen = position ?? new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        var screen = position ?? Toast.DefaultPlace?.Invoke(panel.SizeDelta * scale) ?? new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        if (!float.IsFinite(screen.X) || !float.IsFinite(screen.Y)) screen = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         panel.AnchoredPosition = new Vector2(screen.X - Screen.Width / 2f, Screen.Height / 2f - screen.Y) / scale;
         remaining = total = seconds;
         group.Alpha = 0;

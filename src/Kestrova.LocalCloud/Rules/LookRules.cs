@@ -28,7 +28,9 @@ internal static class LookRules
     public static bool CanWrite(WriteCheck w)
     {
         if (w.Before is not null && !IsMaker(w.Before.ReferenceName("created_by"), w.Uid, w.Reader.Names)) return false;
-        return w.After is null || IsWellFormed(w.After, w.Ids["id"], w);
+        // A delete names a look of the caller's: one of a missing id would tell whether another user's exists.
+        if (w.After is null) return w.Before is not null;
+        return IsWellFormed(w.After, w.Ids["id"], w);
     }
 
     /// <summary>Whether the name is a look's picture, "looks/{id}.png", with the look's id.</summary>

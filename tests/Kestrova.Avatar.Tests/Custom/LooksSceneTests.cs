@@ -44,6 +44,7 @@ public class LooksSceneTests : CustomSceneTest
         Tap(LooksPanel.BtnSaveLookName);
         var input = Find(LookNamePrompt.InputName).GetComponent<InputField>()!;
         Assert.Equal("Look 4", input.Text);
+        Assert.Equal((0, 6), input.Selection);
         input.Text = "  Beach ";
         Tap(Find(LookNamePrompt.PanelName).Find("Card/Buttons/BtnConfirm")!);
         Settle();
@@ -101,13 +102,19 @@ public class LooksSceneTests : CustomSceneTest
         var inactive = Id(d => !d.GetValue<bool>("is_active"));
         var unreleased = Id(d => !d.GetValue<bool>("is_production") && d.GetValue<bool>("is_active") && !d.GetValue<bool>("is_deleted"));
         Assert.All([deleted, inactive, unreleased], id => Assert.False(offered.ContainsKey(id)));
-        var look = WriteLook("look-test-gone", "Gone missing", DateTime.UtcNow,
+        const string longName = "A long afternoon by the harbour, gulls 🐦";
+        var look = WriteLook("look-test-gone", longName, DateTime.UtcNow,
             (unownedHair.Id!, "123456"), (deleted, ""), (inactive, ""), (unreleased, ""));
         try
         {
             OpenLooks();
             var card = Panel.Cards.Single(c => c.Look!.Id == look);
             Assert.Equal($"1 to buy · ★ {unownedHair.CurrentPrice}", card.PriceText!.Text);
+            // Too wide for its card, the name ends in "…" where it still fits.
+            Assert.Equal(longName, card.Look!.Name);
+            Assert.StartsWith("A long after", card.NameText!.Text);
+            Assert.EndsWith("…", card.NameText.Text);
+            Assert.True(card.NameText.PreferredWidth <= card.NameText.RectTransform.Rect.Width);
 
             card.Card!.Press();
             Assert.True(Panel.IsBusy);
@@ -153,6 +160,27 @@ public class LooksSceneTests : CustomSceneTest
     }
 
     [Fact]
+    public void A_save_with_the_cloud_gone_says_so_and_the_sheet_shows_what_the_cloud_holds_once_it_is_back()
+    {
+        OpenReady();
+        OpenLooks();
+        Tap(LooksPanel.BtnSaveLookName);
+        Find(LookNamePrompt.PanelName).Find("Card/" + LookNamePrompt.InputName)!.GetComponent<InputField>()!.Text = "Lost";
+        Kestrova.Cloud.CloudApp.SetDefaultInstance(null);
+        Tap(Find(LookNamePrompt.PanelName).Find("Card/Buttons/BtnConfirm")!);
+        Settle();
+
+        Assert.Equal(LooksPanel.SaveFailedToast, Toast.CurrentText);
+        Assert.Equal(LooksPanel.ReadFailedNote, Find("LooksNote").GetComponent<TextLabel>()!.Text);
+        Assert.Empty(Panel.Cards);
+
+        Kestrova.Cloud.CloudApp.SetDefaultInstance(Cloud.App("user-alice"));
+        Keys(Key.Escape);
+        OpenLooks();
+        Assert.Equal(["Sunday best", "Cosy", "Harbour walk"], CardNames());
+    }
+
+    [Fact]
     public void At_thirty_looks_the_save_button_says_one_must_be_deleted_first()
     {
         Open(NovaContext);
@@ -173,9 +201,11 @@ public class LooksSceneTests : CustomSceneTest
             Assert.False(Find(LookNamePrompt.PanelName).ActiveSelf);
             Assert.Equal(LooksPanel.FullToast, Toast.CurrentText);
 
+            var deleted = Panel.Cards[0].Look!.Id!;
             Tap(Panel.Cards[0].SceneObject.Find(LookCard.BtnDeleteLookName)!);
             Tap(Find(DeleteLookPrompt.PanelName).Find("Card/Buttons/BtnConfirm")!);
             Settle();
+            ids.Remove(deleted);
             Assert.Equal(LooksStore.MaxLooks - 1, Panel.Cards.Count);
             Assert.Equal(LooksPanel.SaveCaption, Panel.SaveCaptionText!.Text);
             Tap(LooksPanel.BtnSaveLookName);

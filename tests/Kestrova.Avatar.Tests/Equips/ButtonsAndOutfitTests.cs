@@ -10,12 +10,14 @@ public class ButtonsAndOutfitTests : EquipsTest
         new(record.Type, record, "", equipped, owned, new EquipSelectedColorRecord("", "", ""), null, null, right, false);
 
     [Theory]
-    [InlineData(false, false, false, false, true, false)]
-    [InlineData(false, false, true, false, true, true)]
-    [InlineData(true, false, false, true, false, false)]
-    [InlineData(false, true, false, false, false, false)]
-    [InlineData(false, false, false, true, false, false)]
-    public void A_button_shows_its_price_check_mark_and_discount(bool owned, bool equipped, bool discounted, bool free, bool priceShown, bool originalShown)
+    [InlineData(false, false, false, false, true, false, false)]
+    [InlineData(false, false, true, false, true, true, false)]
+    [InlineData(true, false, false, true, false, false, false)]
+    [InlineData(false, true, false, false, false, false, false)]
+    [InlineData(false, false, false, true, false, false, true)]
+    [InlineData(false, true, false, true, false, false, false)]
+    public void A_button_shows_its_price_check_mark_discount_or_free_mark(bool owned, bool equipped, bool discounted, bool free, bool priceShown,
+        bool originalShown, bool freeShown)
     {
         var record = Store.AllEquips.First(r => r.Type == EquipType.Coat && r.IsDiscount == discounted && (r.Rarity == 0) == free);
         var grid = Grid(EquipType.Coat, enabled: false);
@@ -30,6 +32,7 @@ public class ButtonsAndOutfitTests : EquipsTest
         Assert.Equal(priceShown ? record.CurrentPrice.ToString() : "", button.CurrentPriceText!.Text);
         Assert.Equal(originalShown, button.OriginalPriceText!.SceneObject.ActiveSelf);
         Assert.Equal(originalShown ? record.OriginalPrice.ToString() : "", button.OriginalPriceText.Text);
+        Assert.Equal(freeShown, button.FreeTag!.ActiveSelf);
     }
 
     [Fact]

@@ -122,6 +122,7 @@ public abstract class EquipsTest : EngineTest
         button.Outline.Enabled = false;
         button.DisplayImage = UIFactory.Panel("Icon", root, Color.White);
         button.CheckMark = UIFactory.Rect("CheckMark", root).SceneObject;
+        button.FreeTag = UIFactory.Rect("FreeTag", root).SceneObject;
         var price = UIFactory.Rect("Price", root).SceneObject;
         button.Price = price;
         button.CurrentPriceText = UIFactory.Text("CurrentPrice", price, "");

@@ -377,6 +377,8 @@ public sealed class SaveSceneTests : EngineTest
         Assert.False(Shown(Canvas.MaskPanel) || Shown(Canvas.DotsLoadingPanel));
         Assert.True(Shown(Canvas.BuyPanel));
         Assert.True(StepUntil(() => { lock (toHost) return toHost.Contains("ShowBuyPage"); }));
+        // The host's stars page comes up with no toast left over it.
+        Assert.False(Toast.IsShowing);
         // One second of frames at the headless rate.
         Assert.InRange(GameTime.FrameCount - shownAt, 55, 65);
         EngineRuntime.RunFrames(240);

@@ -93,6 +93,28 @@ public sealed class BuyPanelTests : SceneTest
         RenderFrame(renderer, "buy-panel.png");
     }
 
+    [Theory]
+    [InlineData(true, "Get for free")]
+    [InlineData(false, "Buy now")]
+    public void A_free_row_says_free_and_a_list_of_free_items_is_got_for_free(bool onlyFree, string caption)
+    {
+        Wear(EquipType.Shoes, "SE003", 0, free: true);
+        Wear(EquipType.Hat, "HT005", 0, free: true);
+        if (!onlyFree) Wear(EquipType.Coat, "CT002", 80);
+
+        var panel = ShowPanel();
+
+        foreach (var row in Rows(panel))
+            Assert.Equal((row.equipAsset!.IsFree, !row.equipAsset.IsFree), (row.freeTag!.ActiveSelf, row.price!.ActiveSelf));
+        var freeRow = Rows(panel).First(r => r.equipAsset!.IsFree);
+        Assert.Equal("Free", freeRow.freeTag!.Find("Text")!.GetComponent<TextLabel>()!.Text);
+        var confirm = panel.GetControl<Button>(BuyPanel.ConfirmButtonName)!;
+        Assert.Equal(caption, confirm.SceneObject.Find("Text")!.GetComponent<TextLabel>()!.Text);
+        Assert.True(confirm.Interactable);
+        Frames(FramesPerSecond + 2);
+        if (onlyFree) RenderFrame(renderer, "buy-panel-free.png");
+    }
+
     [Fact]
     public void With_every_row_deselected_it_shows_0_items_and_cannot_be_confirmed()
     {
