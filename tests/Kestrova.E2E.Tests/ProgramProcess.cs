@@ -42,8 +42,7 @@ public sealed class ProgramProcess : IDisposable
             UseShellExecute = false,
         };
         info.ArgumentList.Add(program);
-        foreach (var a in (headless ? ["--headless"] : Array.Empty<string>())
-            .Concat([channel, "stdio", "--clock", "stepped", "--data", dataDirectory]).Concat(extraArgs))
+        foreach (var a in (headless ? ["--headless"] : Array.Empty<string>()).Concat([channel, "stdio", "--clock", "stepped", "--data", dataDirectory]).Concat(extraArgs))
             info.ArgumentList.Add(a);
         process = Process.Start(info) ?? throw new InvalidOperationException("could not start the program");
         process.OutputDataReceived += (_, e) =>

@@ -150,8 +150,7 @@ public sealed class CustomSceneBench : IBenchGroup
         HostBridge.Deliver("TransferDataService", "TransferScene", MainControllerMainScene.CharacterCustomSceneName);
         StepUntil(() => MainController.GetInstance() is MainControllerCharacterCustomScene { LoadingProgress: 100 }, "the scene did not become ready");
         var ms = sw.Elapsed.TotalMilliseconds;
-        StepUntil(() => MainController.GetInstance() is MainControllerCharacterCustomScene { CustomObjectsPanel.IsStarted: true },
-            "the item panel did not start");
+        StepUntil(() => MainController.GetInstance() is MainControllerCharacterCustomScene { CustomObjectsPanel.IsStarted: true }, "the item panel did not start");
         return ms;
     }
 

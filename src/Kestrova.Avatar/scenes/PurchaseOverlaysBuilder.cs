@@ -93,8 +93,7 @@ public static class PurchaseOverlaysBuilder
     {
         var summary = UIFactory.Rect("Summary", sheet, new Vector2(ContentWidth, 100)).SceneObject;
         SceneWidgets.FixedHeight(summary, 100);
-        var count = SceneWidgets.Label(summary, global::BuyPanel.ItemsCountName, "0 Item(s)", SceneStyle.BodySize, SceneStyle.Muted,
-            alignment: TextAnchor.MiddleLeft);
+        var count = SceneWidgets.Label(summary, global::BuyPanel.ItemsCountName, "0 Item(s)", SceneStyle.BodySize, SceneStyle.Muted, alignment: TextAnchor.MiddleLeft);
         count.RectTransform.Stretch();
         count.Wrap = false;
 

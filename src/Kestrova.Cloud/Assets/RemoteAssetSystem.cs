@@ -137,8 +137,7 @@ public sealed class RemoteAssetSystem
     /// <summary>Loads started and not yet ended (their completion, callbacks included, has not run).</summary>
     public int LoadsInFlight => Volatile.Read(ref loadsInFlight);
 
-    /// <summary>The asset of type <typeparamref name="T"/> at <paramref name="address"/>; fails with <see cref="InvalidKeyException"/> inside when
-    /// there is none.</summary>
+    /// <summary>The asset of type <typeparamref name="T"/> at <paramref name="address"/>; fails with <see cref="InvalidKeyException"/> inside when there is none.</summary>
     public AssetHandle<T> LoadAssetAsync<T>(string address) where T : class
     {
         ArgumentException.ThrowIfNullOrEmpty(address);
@@ -203,8 +202,7 @@ public sealed class RemoteAssetSystem
         lock (gate)
         {
             if (catalog is { IsFaulted: false, IsCanceled: false }) return catalog;
-            var location = catalogLocation
-                ?? throw new InvalidOperationException("The asset system has no catalogue location; hook the storage before loading.");
+            var location = catalogLocation ?? throw new InvalidOperationException("The asset system has no catalogue location; hook the storage before loading.");
             var reading = Task.Run(() => ReadCatalogAsync(location));
             catalog = reading;
             return reading;

@@ -63,7 +63,6 @@ public static class SeedIndexes
     {
         ["collectionGroup"] = collection,
         ["queryScope"] = "COLLECTION",
-        ["fields"] = new JsonArray(fields.Select(f =>
-            (JsonNode)new JsonObject { ["fieldPath"] = f.Field, ["order"] = f.Descending ? "DESCENDING" : "ASCENDING" }).ToArray()),
+        ["fields"] = new JsonArray(fields.Select(f => (JsonNode)new JsonObject { ["fieldPath"] = f.Field, ["order"] = f.Descending ? "DESCENDING" : "ASCENDING" }).ToArray()),
     };
 }

@@ -279,8 +279,7 @@ public sealed class WindowHost : IDisposable
         var screen = (RaylibRenderTarget)Renderer.Screen;
         bool oneToOne = box.Viewport.Width == screen.Width && box.Viewport.Height == screen.Height;
         // Black bars only where the frame leaves some.
-        if (!oneToOne || box.Viewport.X != 0 || box.Viewport.Y != 0 || screen.Width != RL.Raylib.GetScreenWidth()
-            || screen.Height != RL.Raylib.GetScreenHeight())
+        if (!oneToOne || box.Viewport.X != 0 || box.Viewport.Y != 0 || screen.Width != RL.Raylib.GetScreenWidth() || screen.Height != RL.Raylib.GetScreenHeight())
             RL.Raylib.ClearBackground(RL.Color.Black);
         if (oneToOne)
         {

@@ -107,8 +107,7 @@ internal static class SeedLoader
         foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var name = StorageEndpoints.CheckName(Path.GetRelativePath(folder, file).Replace('\\', '/'));
-            cloud.Objects.PutInTransaction(w.Connection, w.Transaction, cloud.Bucket,
-                new UploadRequest(name, ContentTypes.For(name), new Dictionary<string, string>()), File.ReadAllBytes(file));
+            cloud.Objects.PutInTransaction(w.Connection, w.Transaction, cloud.Bucket, new UploadRequest(name, ContentTypes.For(name), new Dictionary<string, string>()), File.ReadAllBytes(file));
             count++;
         }
         return count;

@@ -172,8 +172,7 @@ internal sealed class Database : IAsyncDisposable
 
     public static void SetMeta(SqliteConnection c, SqliteTransaction tx, string key, string value)
     {
-        using var cmd = Command(c, tx, "INSERT INTO meta(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value=excluded.value",
-            ("$k", key), ("$v", value));
+        using var cmd = Command(c, tx, "INSERT INTO meta(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value=excluded.value", ("$k", key), ("$v", value));
         cmd.ExecuteNonQuery();
     }
 }

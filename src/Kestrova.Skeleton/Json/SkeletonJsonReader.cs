@@ -186,8 +186,7 @@ internal sealed class SkeletonJsonReader
                 timelines.Add(kind switch
                 {
                     "rotate" => ReadKeys(keys, new RotateTimeline(bone.Index), (t, k, c) => t.AddFrame(k.Float("time", 0), k.Float("value", 0), c)),
-                    "translate" => ReadKeys(keys, new TranslateTimeline(bone.Index),
-                        (t, k, c) => t.AddFrame(k.Float("time", 0), k.Float("x", 0), k.Float("y", 0), c)),
+                    "translate" => ReadKeys(keys, new TranslateTimeline(bone.Index), (t, k, c) => t.AddFrame(k.Float("time", 0), k.Float("x", 0), k.Float("y", 0), c)),
                     "scale" => ReadKeys(keys, new ScaleTimeline(bone.Index), (t, k, c) => t.AddFrame(k.Float("time", 0), k.Float("x", 1), k.Float("y", 1), c)),
                     "shear" => ReadKeys(keys, new ShearTimeline(bone.Index), (t, k, c) => t.AddFrame(k.Float("time", 0), k.Float("x", 0), k.Float("y", 0), c)),
                     _ => throw keys.Fail($"unknown bone timeline \"{kind}\" (rotate, translate, scale or shear)"),

@@ -13,8 +13,7 @@ public static class SkinRepacking
     {
         ArgumentNullException.ThrowIfNull(source);
         options ??= new RepackOptions();
-        if (options.MaxAtlasSize <= 0) throw new ArgumentOutOfRangeException(nameof(options),
-            $"the largest atlas side {options.MaxAtlasSize} must be positive");
+        if (options.MaxAtlasSize <= 0) throw new ArgumentOutOfRangeException(nameof(options), $"the largest atlas side {options.MaxAtlasSize} must be positive");
         if (options.Padding < 0) throw new ArgumentOutOfRangeException(nameof(options), $"padding {options.Padding} must not be negative");
 
         var entries = source.Entries.ToList();

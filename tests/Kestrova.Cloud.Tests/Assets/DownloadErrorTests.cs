@@ -55,8 +55,7 @@ public class DownloadErrorTests(AssetCloudFixture cloud)
         var first = await Ended(system.LoadAssetAsync<TestPicture>("HR1"));
         var second = await Ended(system.LoadAssetAsync<TestPicture>("HR1"));
 
-        const string expected =
-            "Could not download the asset catalogue's hash (gs://b.appspot.com/assets/catalog.hash): the storage server could not be reached (UNAVAILABLE).";
+        const string expected = "Could not download the asset catalogue's hash (gs://b.appspot.com/assets/catalog.hash): the storage server could not be reached (UNAVAILABLE).";
         Assert.Equal(expected, DownloadError(first));
         Assert.Equal(expected, DownloadError(second));
         Assert.DoesNotContain(port.ToString(), DownloadError(first));

@@ -41,8 +41,7 @@ internal static class IndexFile
                 foreach (var (f, j) in ix.Array("fields").Select((f, j) => (f, j)))
                 {
                     var ff = JsonFields.Of(f, $"{where}.fields[{j}]", "fieldPath", "order", "arrayConfig", "vectorConfig");
-                    var path = FieldPath.Parse(ff.String("fieldPath") ?? throw new InvalidDataException($"{where}.fields[{j}] has no fieldPath"),
-                        $"{where}.fields[{j}]");
+                    var path = FieldPath.Parse(ff.String("fieldPath") ?? throw new InvalidDataException($"{where}.fields[{j}] has no fieldPath"), $"{where}.fields[{j}]");
                     var order = ff.String("order");
                     // Array and vector fields are accepted but make the index one this server does not keep.
                     if (order is null) { fields.Clear(); break; }
