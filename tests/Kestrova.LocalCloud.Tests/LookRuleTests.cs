@@ -130,8 +130,7 @@ public sealed class LookRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
                 "write a look naming the owner" => Post(cloud.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(Look("new-" + id, "alice")) }),
                 "take the look over" => Post(cloud.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(Look(id, maker)) }),
                 "delete the look" => Post(cloud.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(V.Delete("looks/" + id)) }),
-                "delete a look that is not there" =>
-                    Post(cloud.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(V.Delete("looks/none-" + id)) }),
+                "delete a look that is not there" => Post(cloud.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(V.Delete("looks/none-" + id)) }),
                 "read the picture's metadata" => Get($"/v0/b/{Bucket}/o/looks%2F{id}.png"),
                 "download the picture" => Get($"/v0/b/{Bucket}/o/looks%2F{id}.png?alt=media"),
                 "upload over the picture" => Upload($"looks/{id}.png", Png, "image/png"),

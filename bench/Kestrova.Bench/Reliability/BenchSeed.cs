@@ -43,8 +43,7 @@ internal static class BenchSeed
         ("orders/op-bob", F(("user_id", S("bob")))),
         // Carol's, so that alice and bob meet it before its maker deletes it in her turn.
         ("looks/carol-look", F(("created_by", R("users/carol")), ("avatar_id", S("carol")), ("name", S("Beach")),
-            ("equips", new JsonObject { ["arrayValue"] =
-                new JsonObject { ["values"] = new JsonArray(new JsonObject { ["mapValue"] = new JsonObject { ["fields"] =
+            ("equips", new JsonObject { ["arrayValue"] = new JsonObject { ["values"] = new JsonArray(new JsonObject { ["mapValue"] = new JsonObject { ["fields"] =
                 F(("equip_ref", R("equips/hat1")), ("color_top", S("")), ("color_mid", S("")), ("color_bottom", S(""))) } }) } }),
             ("photo_path", S("looks/carol-look.png")), ("created_at", T("2027-01-03T10:00:00Z")), ("updated_at", T("2027-01-03T10:00:00Z")))),
         ("misc/alice", F(("owner_id", S("alice")))),

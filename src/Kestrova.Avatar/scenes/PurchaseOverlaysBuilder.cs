@@ -39,8 +39,7 @@ public static class PurchaseOverlaysBuilder
         rows.Spacing = 20;
         rows.ChildForceExpandHeight = false;
         Summary(sheet);
-        var confirm = SceneWidgets.PillButton(sheet, global::BuyPanel.ConfirmButtonName, global::BuyPanel.BuyCaption, SceneStyle.Lavender,
-            Color.White, ContentWidth);
+        var confirm = SceneWidgets.PillButton(sheet, global::BuyPanel.ConfirmButtonName, global::BuyPanel.BuyCaption, SceneStyle.Lavender, Color.White, ContentWidth);
         SceneWidgets.FixedHeight(confirm.SceneObject, SceneStyle.ButtonHeight);
 
         var templates = UIFactory.Rect("Templates", root).SceneObject;
