@@ -39,4 +39,19 @@ public sealed class LocalCloudOptions
 
     /// <summary>Largest avatar photo a signed-in user may upload.</summary>
     public long MaxPhotoBytes { get; set; } = 5 * 1024 * 1024;
+
+    /// <summary>
+    /// The store the purchase runs its transactions against: null (the default) runs it in-process over this
+    /// server's SQLite; otherwise it goes through the documents protocol to that store, as a functions
+    /// service in front of a distributed store does.
+    /// </summary>
+    public PurchaseDocumentsStore? PurchaseDocuments { get; set; }
+}
+
+/// <summary>A documents store reached through its protocol, with the service token the functions use there.</summary>
+/// <param name="BaseUrl">the store's address ("http://host:port"); null is this server's own documents endpoint</param>
+/// <param name="ServiceToken">bearer token of the functions at the store (the local cloud's admin token); never logged</param>
+public sealed record PurchaseDocumentsStore(string? BaseUrl, string ServiceToken)
+{
+    public override string ToString() => $"PurchaseDocumentsStore {{ BaseUrl = {BaseUrl ?? "(this server)"} }}";
 }

@@ -107,15 +107,20 @@ public sealed class SeedDocumentTests(GeneratedPack pack) : IClassFixture<Genera
     }
 
     [Fact]
-    public void Seed_names_the_three_demo_accounts_and_keeps_the_password_as_a_setting()
+    public void Seed_names_the_four_demo_accounts_and_keeps_the_password_as_a_setting()
     {
         var seed = JsonDocument.Parse(File.ReadAllText(pack.File("seed.json"))).RootElement;
         Assert.Equal("kestrova-demo", seed.GetProperty("defaultPassword").GetString());
         Assert.False(string.IsNullOrEmpty(seed.GetProperty("adminToken").GetString()));
-        Assert.Equal(["alice@kestrova.test", "bob@kestrova.test", "carol@kestrova.test"],
+        Assert.Equal(["alice@kestrova.test", "bob@kestrova.test", "carol@kestrova.test", "dana@kestrova.test"],
             seed.GetProperty("accounts").EnumerateArray().Select(a => a.GetProperty("email").GetString()!).ToArray());
         var users = Documents("users").ToDictionary(d => d.GetProperty("path").GetString()!, d => d.GetProperty("fields"));
         Assert.Equal("1", users["users/user-carol"].GetProperty("is_alpha_user").GetProperty("integerValue").GetString());
+        // Dana has no avatar at all: nothing made, no photo, and a twin never dressed.
+        Assert.False(users["users/user-dana"].GetProperty("is_avatar_created").GetProperty("booleanValue").GetBoolean());
+        Assert.Equal("", users["users/user-dana"].GetProperty("avatar_photo_path").GetProperty("stringValue").GetString());
+        var danaTwin = Documents("souls").Single(d => d.GetProperty("path").GetString() == "souls/soul-dana-twin").GetProperty("fields");
+        Assert.False(danaTwin.GetProperty("is_avatar_created").GetProperty("booleanValue").GetBoolean());
         var worn = Documents("inventories").Where(d => d.GetProperty("path").GetString()!.Contains("/equips_collection/"))
             .Select(d => d.GetProperty("fields").GetProperty("equipped_by_id").GetProperty("stringValue").GetString()).ToList();
         Assert.Contains("user-alice", worn);

@@ -34,13 +34,18 @@ public sealed class ProgramProcess : IDisposable
         logFile = Path.Combine(dataDirectory, "kestrova.log");
         logStart = File.Exists(logFile) ? new FileInfo(logFile).Length : 0;
         var program = Path.Combine(AppContext.BaseDirectory, "Kestrova.dll");
-        var info = new ProcessStartInfo("dotnet")
+        // A test runner started as a script's background job hands its children SIGINT ignored, and the runtime
+        // keeps a SIGINT that was ignored at start ignored (as a background job should): the program is started
+        // as a terminal starts it, with SIGINT at its default, so that a Ctrl+C reaches it as it would a person's.
+        var info = new ProcessStartInfo("env")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        info.ArgumentList.Add("--default-signal=INT");
+        info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(program);
         foreach (var a in (headless ? ["--headless"] : Array.Empty<string>()).Concat([channel, "stdio", "--clock", "stepped", "--data", dataDirectory]).Concat(extraArgs))
             info.ArgumentList.Add(a);

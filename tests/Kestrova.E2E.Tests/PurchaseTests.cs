@@ -102,7 +102,10 @@ public class PurchaseTests(DataFolderFixture data) : IClassFixture<DataFolderFix
         Assert.True(Active(program, "BuyPanel"));
 
         Ok(program.Send("""{"cmd":"tap","target":"Pack1000"}"""));
-        Ok(program.Send($$"""{"cmd":"wait","target":"Balance","text":"Your balance: ★ {{(stars + 1000).ToString("N0", CultureInfo.InvariantCulture)}}","frames":600}"""));
+        // The host writes a count as the module's top bar does: plain digits.
+        var after = (stars + 1000).ToString(CultureInfo.InvariantCulture);
+        Ok(program.Send($$"""{"cmd":"wait","target":"Balance","text":"Your balance: ★ {{after}}","frames":600}"""));
+        Assert.Equal(after, Text(program, "StarsText"));
         Ok(program.Send("""{"cmd":"tap","target":"BtnBack"}"""));
         Ok(program.Send("""{"cmd":"frames","n":5}"""));
         Assert.False(Active(program, "StarsPage"));

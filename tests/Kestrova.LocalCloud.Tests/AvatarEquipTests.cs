@@ -8,14 +8,21 @@ namespace Kestrova.LocalCloud.Tests;
 /// avatar_equip, the server of the purchase. The test seed: alice has 100 stars and inventory inv-alice,
 /// holding a copy of hat2 worn by her soul alice-soul and an unworn free shirt; hat1 costs 30, hat2 50.
 /// </summary>
-public sealed class AvatarEquipTests : IAsyncLifetime
+public class AvatarEquipTests : IAsyncLifetime
 {
+    private readonly PurchaseStoreKind store;
+
+    public AvatarEquipTests() : this(PurchaseStoreKind.InProcess) { }
+
+    /// <summary>The same cases against another implementation of the purchase's transactions.</summary>
+    protected AvatarEquipTests(PurchaseStoreKind store) => this.store = store;
+
     private TestCloud cloud = null!;
     private string alice = null!;
 
     public async Task InitializeAsync()
     {
-        cloud = await TestCloud.StartAsync();
+        cloud = await TestCloud.StartAsync(store);
         alice = await cloud.SignInAsync("alice");
     }
 

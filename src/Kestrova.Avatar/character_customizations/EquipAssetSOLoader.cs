@@ -146,12 +146,14 @@ public class EquipAssetSOLoader : Component
     /// <summary>Destroys the buttons and gives back the type's icons; the next showing builds the grid again.</summary>
     public async Task Clean()
     {
+        // Said at once: a reload that makes the buttons again while this clean-up still waits for its frames
+        // has them ready, and must not be told afterwards that they are not.
+        isButtonInitialized = false;
         foreach (var child in SceneObject.Children.ToList()) SceneObject.Destroy(child);
         currentEquippedbuttonDic.Clear();
         await Frames.Until(() => IsDestroyed || !HasChildren());
         await Frames.NextFrame();
         EquipAssetService.ReleaseHandle<Kestrova.Engine.Rendering.Sprite>(EquipTypeToLoad.ToString());
-        isButtonInitialized = false;
     }
 
     public EquipButton? GetButtonByItemCode(string? itemCode) =>

@@ -33,6 +33,10 @@ public class MainControllerCharacterCustomScene : MainController
     // 1 while an after-load routine is queued for the current pair of flags; the pair test takes it with one exchange.
     private int afterLoadQueued;
 
+    // The parts loaded so far, a bit each, set and read atomically: the pair test is decided on this alone.
+    private const int DataPart = 1, AssetsPart = 2;
+    private int loadedParts;
+
     // Main thread: the context the loading started from, and whether the working interface is up.
     private TransferDataSnapshot? takenContext;
     private bool isReady;
@@ -117,7 +121,7 @@ public class MainControllerCharacterCustomScene : MainController
                 EventBus.Send(new FirebaseInitFailedEvent());
                 return;
             }
-            LoadingProgress += step;
+            AddLoadingProgress(step);
             if (!isDataLoaded) Task.Run(() => FirestoreDataLoad()).Forget("The data store did not load: ", _ => EventBus.Send(new DataLoadFailedEvent()));
             if (!isAssetBundlesLoaded) MainThreadController.Instance().Enqueue(AssetLoad);
         }, TaskScheduler.Default).Forget("The cloud services did not start: ", _ => EventBus.Send(new FirebaseInitFailedEvent()));
@@ -186,24 +190,33 @@ public class MainControllerCharacterCustomScene : MainController
 
     private void OnDataLoaded()
     {
-        LoadingProgress += step;
+        AddLoadingProgress(step);
         Log.Info("DataLoaded");
         isDataLoaded = true;
-        HandleAfterDataLoad();
+        PartLoaded(DataPart);
     }
 
     private void OnAssetBundlesLoaded()
     {
-        LoadingProgress += step;
+        AddLoadingProgress(step);
         Log.Info("AssetBundlesLoaded");
         isAssetBundlesLoaded = true;
+        PartLoaded(AssetsPart);
+    }
+
+    // The two handlers end on two threads, at once as often as not. Each marks its part and reads both in one
+    // atomic step, so whichever comes second sees the pair whole, whatever either thread has yet to see of the
+    // other's plain flag.
+    private void PartLoaded(int part)
+    {
+        Interlocked.Or(ref loadedParts, part);
         HandleAfterDataLoad();
     }
 
     public void HandleAfterDataLoad()
     {
-        if (!isDataLoaded || !isAssetBundlesLoaded) return;
-        // Both handlers can finish at once on two threads; only the one that takes the flag queues the routine.
+        if (Volatile.Read(ref loadedParts) != (DataPart | AssetsPart)) return;
+        // Both can see the pair whole; only the one that takes the flag queues the routine.
         if (Interlocked.Exchange(ref afterLoadQueued, 1) != 0) return;
         LoadingProgress = 99;
         MainThreadController.Instance().Enqueue(() => AfterLoad().Forget("The scene could not be set up: ", _ => EventBus.Send(new DataLoadFailedEvent())));

@@ -9,6 +9,9 @@ public class MainControllerDressingRoomScene : MainController
     /// <summary>The name the create-twin prompt's buttons send to close it.</summary>
     public const string HideCreateTwinPromptEventName = "HideCreateTwinPromptPanel";
 
+    /// <summary>The name the create-twin prompt's confirm sends: the user's own card opens in the editor, whose save creates the twin.</summary>
+    public const string CreateTwinEventName = "CreateTwin";
+
     public DressingRoomViewPanel? dressingRoomViewPanel;
     public LoadingPanel? loadingPanel;
     public MaskPanel? maskPanel;
@@ -24,9 +27,10 @@ public class MainControllerDressingRoomScene : MainController
         EventBus.Register<TransferSceneEvent>(e => SwitchNewScene(e.SceneName)).BindTo(SceneObject);
         EventBus.Register<QuitClickedEvent>(e => SwitchNewScene(e.SceneToQuitName)).BindTo(SceneObject);
         EventBus.Register<QuitEvent>(e => SwitchNewScene(e.SceneToQuitName)).BindTo(SceneObject);
-        EventBus.Register<AvatarsReadyEvent>(_ => LoadingProgress += 50).BindTo(SceneObject);
+        EventBus.Register<AvatarsReadyEvent>(_ => AddLoadingProgress(50)).BindTo(SceneObject);
         EventBus.Register<ShowCreateTwinDialogEvent>(_ => ShowCreateTwinPrompt()).BindTo(SceneObject);
         EventCenter.GetInstance().AddEventListener(HideCreateTwinPromptEventName, hideCreateTwinPromptPanel);
+        EventCenter.GetInstance().AddEventListener(CreateTwinEventName, CreateTwin);
 
         _ = MainThreadController.SetActiveLater(loadingPanel, true);
         EventBus.Register<InfoReceivedFromFlutterEvent>(_ => OnInfoReceived()).BindTo(SceneObject);
@@ -44,6 +48,7 @@ public class MainControllerDressingRoomScene : MainController
     protected override void OnDestroy()
     {
         EventCenter.GetInstance().RemoveEventListener(HideCreateTwinPromptEventName, hideCreateTwinPromptPanel);
+        EventCenter.GetInstance().RemoveEventListener(CreateTwinEventName, CreateTwin);
         base.OnDestroy();
     }
 
@@ -84,6 +89,13 @@ public class MainControllerDressingRoomScene : MainController
         _ = MainThreadController.SetActiveLater(createTwinPromptPanel, false);
     }
 
+    /// <summary>What "Style this avatar" does on the user's own card: the prompt's promise and the button agree.</summary>
+    private void CreateTwin()
+    {
+        hideCreateTwinPromptPanel();
+        dressingRoomViewPanel?.Style(dressingRoomViewPanel.avatars.FirstOrDefault(a => a.IsTwin));
+    }
+
     private void ShowCreateTwinPrompt()
     {
         _ = MainThreadController.SetActiveLater(maskPanel, true);
@@ -104,7 +116,7 @@ public class MainControllerDressingRoomScene : MainController
                 EventBus.Send(new FirebaseInitFailedEvent());
                 return;
             }
-            LoadingProgress += 50;
+            AddLoadingProgress(50);
             try
             {
                 await LoadUGCInventories().ConfigureAwait(false);

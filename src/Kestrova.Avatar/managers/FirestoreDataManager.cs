@@ -356,11 +356,14 @@ public sealed class FirestoreDataManager
                 ?? throw new InvalidOperationException("The inventory was read without its reference, so its copies cannot be found.");
             // Both copy queries go out at once; what the first brought is kept even when the second fails.
             var unused = FiresotreDataService.GetAllUnusedEquipsCols(copies);
+            // Set again below only for a twin that takes over its soul's items; a store kept from another avatar says so no more.
+            write(s => s with { NeedTransferEquips = false });
             var worn = WornCopies(copies, user, soul, userId, ugcId, isTwin);
             var unusedCopies = await unused.ConfigureAwait(false);
             write(s => s with { AllUnusedEquipsCols = unusedCopies });
-            if (await worn.ConfigureAwait(false) is { } wornCopies)
-                write(s => s with { AllEquippedEquipsCols = wornCopies.Copies, NeedTransferEquips = s.NeedTransferEquips || wornCopies.HandedOver });
+            // An avatar with none of its own yet wears nothing: the copies of the avatar loaded before must not stay.
+            var wornCopies = await worn.ConfigureAwait(false);
+            write(s => s with { AllEquippedEquipsCols = wornCopies?.Copies ?? [], NeedTransferEquips = wornCopies?.HandedOver ?? false });
             return true;
         }
         finally

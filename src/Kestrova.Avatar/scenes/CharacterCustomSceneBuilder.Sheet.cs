@@ -105,6 +105,10 @@ public static partial class CharacterCustomSceneBuilder
         objects.BtnConfirmColor = done;
         objects.scrollRect = scroll;
         FindingTools(tabsRow, toolRow, viewport, objectsObj, objects, itemTemplate, [facialTabs, clothesTabs], favourites);
+        // A palette opens over whatever grid is showing, the search's and the favourites' among them: its
+        // backdrop and shelf come last in the view, so they are drawn, and pressed, above every grid.
+        backdrop.RectTransform.SetAsLastSibling();
+        paletteShelf.SetAsLastSibling();
         objectsObj.SetActive(true);
 
         return new SheetParts(facialTabs, clothesTabs, firstFacial, firstClothes, palettes, objects);

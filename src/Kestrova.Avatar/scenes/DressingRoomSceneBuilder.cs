@@ -17,8 +17,9 @@ public static partial class DressingRoomSceneBuilder
 
     public static readonly PromptCaptions CreateTwinCaptions = new(
         "Create your twin",
-        "Your twin is you in this world. Create it in the app, then come back here to style it.",
-        "Got it",
+        "Your twin is you in this world. Style it here and save to keep the look.",
+        "Create my twin",
+        "Not now",
         Badge: "+");
 
     public static void Register() => SceneManager.Register(SceneName, Build);
@@ -40,8 +41,11 @@ public static partial class DressingRoomSceneBuilder
 
         var mask = PromptFactory.Mask(canvasObject);
         var createTwin = PromptFactory.MidCenterPrompt(canvasObject, "CreateTwinPromptPanel",
-            MainControllerDressingRoomScene.HideCreateTwinPromptEventName, MainControllerDressingRoomScene.HideCreateTwinPromptEventName,
+            MainControllerDressingRoomScene.CreateTwinEventName, MainControllerDressingRoomScene.HideCreateTwinPromptEventName,
             CreateTwinCaptions, Color.Clear);
+        // "Create my twin" is the longer caption of the two: a size smaller, it keeps clear of its pill's round ends.
+        var confirmCaption = createTwin.SceneObject.FindDescendant("BtnConfirm")!.FindDescendant("Text")!.GetComponent<TextLabel>()!;
+        confirmCaption.FontSize = SceneStyle.ButtonTextSize - 6;
         var loading = LoadingPanelFactory.Loading(canvasObject, "Opening the dressing room…");
         var reload = PromptFactory.Prompt<LoadingReloadPromptPanel>(canvasObject, "LoadingReloadPromptPanel", PromptCaptions.LoadingReload);
         canvasObject.AddComponent<DressingRoomCanvas>().LoadingReloadPromptPanel = reload;

@@ -14,9 +14,12 @@ public partial class DressingRoomViewPanel
 
     private static readonly ImageLimits PictureLimits = new(MaxBytes: MaxPictureBytes);
 
-    // Touched on the main thread only.
+    // Touched on the main thread only: readiness is decided there, once, when every card exists and every
+    // expected picture was handled (shown, or given up on).
     private int expectedPictures;
     private int loadedPictures;
+    private bool cardsMade;
+    private bool readySent;
 
     /// <summary>Makes the cards of <paramref name="models"/>; called on the thread of the query's continuation.</summary>
     public void InstantiateAvatars(List<AvatarInventoriesModel> models)
@@ -26,25 +29,30 @@ public partial class DressingRoomViewPanel
             EventBus.Send(new DataLoadFailedEvent());
             return;
         }
-        int expected = models.Count(m => !string.IsNullOrEmpty(m.AvatarPhotoPath));
-        var ownerName = models[0].UserRecord?.DisplayName ?? "";
         bool visitor = transferDataManager.IsVisitor;
+        // A visitor only sees avatars that have a photo to show.
+        var shown = models.Where(m => !visitor || !string.IsNullOrEmpty(m.AvatarPhotoPath)).ToList();
+        int expected = shown.Count(m => !string.IsNullOrEmpty(m.AvatarPhotoPath));
+        var ownerName = models[0].UserRecord?.DisplayName ?? "";
         var dispatcher = MainThreadController.Instance();
         dispatcher.Enqueue(() =>
         {
             expectedPictures = expected;
             loadedPictures = 0;
+            cardsMade = readySent = false;
         });
-        foreach (var model in models)
+        foreach (var model in shown)
         {
-            // A visitor only sees avatars that have a photo to show.
-            if (visitor && string.IsNullOrEmpty(model.AvatarPhotoPath)) continue;
             // The picture is fetched from here, beside the others, rather than once its card is made a frame later.
             var picture = string.IsNullOrEmpty(model.AvatarPhotoPath) ? null : FetchPicture(model);
             dispatcher.Enqueue(() => MakeCard(model, ownerName, picture));
         }
-        if (expected == 0) EventBus.Send(new AvatarsReadyEvent());
-        dispatcher.Enqueue(RotateAvatars);
+        dispatcher.Enqueue(() =>
+        {
+            RotateAvatars();
+            cardsMade = true;
+            SendReadyWhenDone();
+        });
     }
 
     /// <summary>Mirrors every other card, so neighbours face each other.</summary>
@@ -98,7 +106,9 @@ public partial class DressingRoomViewPanel
             });
             if (!expectsPicture) return;
             Log.Info("AvatarCreated " + card.UGCName);
-            ShowPictureWhenIn(card, model, picture!).Forget($"The picture of the card \"{card.Name}\" failed: ");
+            // A picture that failed here still counts as handled, or the room would wait for it for good.
+            ShowPictureWhenIn(card, model, picture!).Forget($"The picture of the card \"{card.Name}\" failed: ",
+                _ => MainThreadController.Instance().Enqueue(PictureDone));
         }
         catch (Exception e)
         {
@@ -163,6 +173,13 @@ public partial class DressingRoomViewPanel
     private void PictureDone()
     {
         loadedPictures++;
-        if (loadedPictures == expectedPictures) {EventBus.Send(new AvatarsReadyEvent());}
+        SendReadyWhenDone();
+    }
+
+    private void SendReadyWhenDone()
+    {
+        if (readySent || !cardsMade || loadedPictures < expectedPictures) return;
+        readySent = true;
+        EventBus.Send(new AvatarsReadyEvent());
     }
 }

@@ -135,7 +135,9 @@ public partial class DressingRoomViewPanel : BasePanel
     {
         var card = CurAvatar;
         if (card == null) yield break;
-        bool showName = card.HasTwin || !card.IsTwin;
+        // A twin named as its user would read "Alice ♥ Alice": the user's name is shown once.
+        bool sameName = card.IsTwin && userNameText != null && string.Equals(userNameText.Text, card.UGCName, StringComparison.Ordinal);
+        bool showName = (card.HasTwin || !card.IsTwin) && !sameName;
         userNameText?.SceneObject.SetActive(card.IsTwin);
         ugcNameText?.SceneObject.Parent?.SetActive(showName);
         LinkEmoji?.SceneObject.SetActive(card.IsTwin && showName);
@@ -152,9 +154,7 @@ public partial class DressingRoomViewPanel : BasePanel
         switch (btnName)
         {
             case StyleBtnName when CurAvatar != null:
-                transferDataManager.UGCID = CurAvatar.UGCID;
-                transferDataManager.IsTiwn = CurAvatar.IsTwin;
-                EventBus.Send(new TransferSceneEvent(MainControllerMainScene.CharacterCustomSceneName));
+                Style(CurAvatar);
                 break;
             case LeftArrowName:
                 Step(-1);
@@ -163,6 +163,16 @@ public partial class DressingRoomViewPanel : BasePanel
                 Step(1);
                 break;
         }
+    }
+
+    /// <summary>Opens the card's avatar in the customisation scene.</summary>
+    public void Style(DressingRoomAvatar? card)
+    {
+        // A visitor looks but does not style, whichever way the editor is asked for.
+        if (card == null || card.IsDestroyed || transferDataManager.IsVisitor) return;
+        transferDataManager.UGCID = card.UGCID;
+        transferDataManager.IsTiwn = card.IsTwin;
+        EventBus.Send(new TransferSceneEvent(MainControllerMainScene.CharacterCustomSceneName));
     }
 
     private void Step(int by)

@@ -13,13 +13,13 @@ public sealed class GridRowStart : Component
     private GridLayoutGroup? grid;
     private float laidOutFor = float.NaN;
 
-    protected override void Awake()
-    {
-        grid = SceneObject.GetComponent<GridLayoutGroup>();
-        Centre();
-    }
+    protected override void Awake() => grid = SceneObject.GetComponent<GridLayoutGroup>();
 
-    protected override void LateUpdate() => Centre();
+    // Before the grid is first laid out when it shows, and before each frame's layout after that (a resize):
+    // a padding changed after the layout would move the cards under a finger already on its way to them.
+    protected override void OnEnable() => Centre();
+
+    protected override void Update() => Centre();
 
     private void Centre()
     {

@@ -16,11 +16,12 @@ public sealed record DemoUser(string Uid, string Email, string DisplayName, int 
 public sealed record DemoWorld(string Id, string Name);
 
 /// <summary>
-/// The three demo accounts, between them every case of the dressing room. Alice is rich and has a full
+/// The four demo accounts, between them every case of the dressing room. Alice is rich and has a full
 /// outfit, her twin and two souls in the harbour (three cards), and in the meadow no twin (her card offers
 /// to create one) beside a soul without a photo (hidden from visitors); Bob is short of stars, has his own
 /// avatar but no twin in the harbour, and only his twin, in its own clothes, in the meadow (one card);
-/// Carol is an alpha user wearing unreleased items.
+/// Carol is an alpha user wearing unreleased items; Dana has no avatar at all yet: in the harbour a twin
+/// that was never dressed beside a dressed soul, in the meadow only avatars without photos.
 /// </summary>
 public static class DemoAccounts
 {
@@ -98,5 +99,19 @@ public static class DemoAccounts
                 new("soul-carol-marigold", "Marigold", Harbor.Id, IsTwin: false, AvatarCreated: false, [], 17, 1, "New in town."),
             ],
             Unworn: [new(EquipType.Tshirt, 11), new(EquipType.Skirt, 7), new(EquipType.Shoes, 7)], Country: "JP"),
+        new("user-dana", "dana@kestrova.test", "Dana", 300, IsAlpha: false, AvatarCreated: false,
+            Outfit: [],
+            Souls:
+            [
+                new("soul-dana-twin", "Dana", Harbor.Id, IsTwin: true, AvatarCreated: false, [], 21, 1, "Just arrived."),
+                new("soul-dana-skye", "Skye", Harbor.Id, IsTwin: false, AvatarCreated: true,
+                [
+                    new(EquipType.Hair, 8, "CL_HR_6", 1), new(EquipType.Eyes, 5, "CL_EY", 3), new(EquipType.Mouth, 3, "CL_MT", 1),
+                    new(EquipType.Tshirt, 5), new(EquipType.Trousers, 2), new(EquipType.Shoes, 5), new(EquipType.Glasses, 1),
+                    new(EquipType.Skin, 2, "CL_SK", 4),
+                ], 23, 1, "Paints the boats."),
+                new("soul-dana-wren", "Wren", Meadow.Id, IsTwin: false, AvatarCreated: false, [], 12, 0, "Not dressed yet."),
+            ],
+            Unworn: [new(EquipType.Tshirt, 1)], Country: "FR"),
     ];
 }

@@ -6,10 +6,10 @@ namespace Kestrova.Desktop.Channels;
 /// One command of the channel. Some answer at once; others need frames to run (a tap is handled by the UI
 /// in the next frame, a wait watches frames go by), so the host advances them after every frame.
 /// </summary>
-public abstract class DriverJob
+public abstract class DriverJob(JobClock? clock = null)
 {
     private static readonly double FrameSeconds = Kestrova.Engine.EngineRuntime.DefaultFixedDelta;
-    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly JobClock clock = clock ?? JobClock.Wall();
 
     public JsonObject? Reply { get; protected set; }
 
@@ -23,7 +23,7 @@ public abstract class DriverJob
         // A sleep is cut to whole milliseconds and may wake a little early: sleep again until the time has come.
         var due = TimeSpan.FromSeconds(frames * FrameSeconds);
         for (var ahead = due - clock.Elapsed; ahead > TimeSpan.Zero; ahead = due - clock.Elapsed)
-            Thread.Sleep(ahead < TimeSpan.FromMilliseconds(1) ? TimeSpan.FromMilliseconds(1) : ahead);
+            clock.Sleep(ahead < TimeSpan.FromMilliseconds(1) ? TimeSpan.FromMilliseconds(1) : ahead);
     }
 
     public bool IsDone => Reply != null;
@@ -44,7 +44,7 @@ public abstract class DriverJob
 }
 
 /// <summary>Answers after a number of frames.</summary>
-public sealed class FramesJob(int frames, Func<JsonObject> reply) : DriverJob
+public sealed class FramesJob(int frames, Func<JsonObject> reply, JobClock? clock = null) : DriverJob(clock)
 {
     private int ran;
 
@@ -56,7 +56,7 @@ public sealed class FramesJob(int frames, Func<JsonObject> reply) : DriverJob
 }
 
 /// <summary>Runs frames until a condition holds, within a frame limit (at the window's rate, so as long as those frames take there).</summary>
-public sealed class WaitJob(Func<bool> condition, int maxFrames, string what) : DriverJob
+public sealed class WaitJob(Func<bool> condition, int maxFrames, string what, JobClock? clock = null) : DriverJob(clock)
 {
     private int ran;
 

@@ -74,7 +74,8 @@ public sealed class AppBar
 
     public void ShowSignedIn(bool signedIn) => account.SetActive(signedIn);
 
-    public void SetStars(long count) => stars.Text = count.ToString("N0");
+    // Written as the module's top bar writes it (its star-width rule counts the digits).
+    public void SetStars(long count) => stars.Text = StarCount.Text(count);
 
     private static void Pin(RectTransform rt, Vector2 offset, Vector2 size, bool below = false)
     {

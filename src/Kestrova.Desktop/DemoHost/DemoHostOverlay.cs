@@ -360,7 +360,7 @@ public sealed class DemoHostOverlay : Component
         if (user is not { } current || granting) return;
         granting = true;
         starsPage.SetPacksEnabled(false);
-        starsPage.SetStatus($"Adding {count:N0} stars…");
+        starsPage.SetStatus($"Adding {StarCount.Text(count)} stars…");
         try
         {
             var total = await cloud.GrantStarsAsync(current.Uid, count);
@@ -369,8 +369,8 @@ public sealed class DemoHostOverlay : Component
             stars = total;
             starsPage.SetBalance(total);
             appBar.SetStars(total);
-            starsPage.SetStatus($"+{count:N0} stars added. Happy styling!");
-            log.AddFromHost($"Granted {count:N0} stars to {userName}");
+            starsPage.SetStatus($"+{StarCount.Text(count)} stars added. Happy styling!");
+            log.AddFromHost($"Granted {StarCount.Text(count)} stars to {userName}");
         }
         catch (Exception ex)
         {

@@ -42,7 +42,7 @@ public sealed class StarsPage
         foreach (var count in Packs)
         {
             var button = UIFactory.Panel("Pack" + count, packs, SceneStyle.PeachSoft, 40).SceneObject.AddComponent<Button>();
-            var amount = SceneWidgets.Label(button.SceneObject, "Amount", "★ " + count.ToString("N0"), 40, SceneStyle.Ink, bold: true);
+            var amount = SceneWidgets.Label(button.SceneObject, "Amount", "★ " + StarCount.Text(count), 40, SceneStyle.Ink, bold: true);
             amount.RectTransform.Stretch();
             amount.RectTransform.OffsetMin = new Vector2(0, 50);
             amount.Wrap = false;
@@ -78,7 +78,7 @@ public sealed class StarsPage
 
     public string StatusText => status.Text;
 
-    public void SetBalance(long? stars) => balance.Text = stars is { } n ? "Your balance: ★ " + n.ToString("N0") : "Your balance: …";
+    public void SetBalance(long? stars) => balance.Text = stars is { } n ? "Your balance: ★ " + StarCount.Text(n) : "Your balance: …";
 
     public void SetStatus(string text, bool isError = false)
     {

@@ -93,9 +93,17 @@ internal sealed class InputReader : IDisposable
         int i = Array.FindIndex(Buttons, b => b.X11 == x11);
         if (i < 0) return;
         // Raw events are the whole screen's: a press counts when the pointer is over this window, and a
-        // release ends a press this window took, wherever the pointer went meanwhile.
-        if (isDown && !RL.Raylib.IsCursorOnScreen()) return;
+        // release ends a press this window took, wherever the pointer went meanwhile. The display says where
+        // the pointer is; the windowing library's own enter and leave can lag behind a window just shown.
+        if (isDown && !PointerOverWindow()) return;
         Change(i, isDown, logical);
+    }
+
+    private bool PointerOverWindow()
+    {
+        if (raw?.PointerOnScreen() is not { } at) return RL.Raylib.IsCursorOnScreen();
+        var corner = RL.Raylib.GetWindowPosition();
+        return at.X >= corner.X && at.Y >= corner.Y && at.X < corner.X + RL.Raylib.GetScreenWidth() && at.Y < corner.Y + RL.Raylib.GetScreenHeight();
     }
 
     private void Change(int button, bool isDown, System.Numerics.Vector2 logical)

@@ -83,6 +83,13 @@ internal sealed unsafe class RawButtonEvents : IDisposable
         }
     }
 
+    /// <summary>Where the pointer is on the screen now (root coordinates), or null when the display cannot say.</summary>
+    public (int X, int Y)? PointerOnScreen()
+    {
+        if (display == IntPtr.Zero) return null;
+        return XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out int x, out int y, out _, out _, out _) ? (x, y) : null;
+    }
+
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
@@ -135,6 +142,8 @@ internal sealed unsafe class RawButtonEvents : IDisposable
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, byte* e);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern bool XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
+        out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
     [DllImport(X11)] private static extern bool XGetEventData(IntPtr display, byte* cookie);
     [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, byte* cookie);
     [DllImport(X11)] private static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);

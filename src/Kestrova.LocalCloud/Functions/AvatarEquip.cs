@@ -8,10 +8,11 @@ namespace Kestrova.LocalCloud.Functions;
 /// <summary>
 /// The server of the purchase. In one write transaction it checks the order against the stored state
 /// (caller, inventory, avatar, catalogue prices, stars, order id) and then records the order, charges the
-/// stars, creates the bought copies, dresses the avatar and stores its photos. Replies {"code": 1, "status": s}:
+/// stars, creates the bought copies, dresses the avatar and stores its photos. The transaction is the
+/// store's: in-process over SQLite, or over the documents protocol; this code cannot tell which. Replies {"code": 1, "status": s}:
 /// 1 saved, 2 refused, 3 too few stars, 4 an order with this id was already recorded.
 /// </summary>
-internal sealed class AvatarEquip(CloudContext cloud)
+internal sealed class AvatarEquip(CloudContext cloud, IPurchaseStore store)
 {
     public const int Saved = 1, Refused = 2, StarsShort = 3, KnownOrder = 4;
 
@@ -25,28 +26,28 @@ internal sealed class AvatarEquip(CloudContext cloud)
             return Reply(Refused, "An id of the request is not a valid document id.");
         if (req.Equips.SelectMany(e => new[] { e.ColorTop, e.ColorMid, e.ColorBottom }).Any(c => c is not null && !ColourCodes.IsCode(c)))
             return Reply(Refused, "A colour is not a colour code.");
-        var result = await cloud.Documents.WriteAsync(tx => Execute(tx, req, serverPort));
+        var result = await store.RunAsync(tx => ExecuteAsync(tx, req, serverPort));
         if (result.TryGetValue("status", out var s) && s is Saved)
             cloud.Log($"avatar_equip: order {req.OperationId} of user {req.UserId} saved");
         return result;
     }
 
-    private Dictionary<string, object?> Execute(DocumentWriter tx, EquipRequest req, int serverPort)
+    private async ValueTask<Dictionary<string, object?>> ExecuteAsync(IPurchaseTransaction tx, EquipRequest req, int serverPort)
     {
         var orderPath = "orders/" + req.OperationId;
-        if (tx.Get(orderPath) is StoredDocument known)
+        if (await tx.GetAsync(orderPath) is StoredDocument known)
             return known.Text("user_id") == req.UserId ? Reply(KnownOrder) : Reply(Refused, "The operation id belongs to another user's order.");
 
         var userPath = "users/" + req.UserId;
-        var user = tx.Get(userPath);
+        var user = await tx.GetAsync(userPath);
         if (user is null) return Reply(Refused, "The user has no record.");
         var inventoryPath = "inventories/" + req.InventoryId;
-        var inventory = tx.Get(inventoryPath);
+        var inventory = await tx.GetAsync(inventoryPath);
         if (inventory is null || inventory.Text("owner_id") != req.UserId || inventory.Flag("is_deleted") == true)
             return Reply(Refused, "The inventory is not the caller's.");
 
         var maker = new Caller(req.UserId, "", false);
-        StoredDocument? soul = req.UgcSoulId.Length > 0 ? tx.Get("souls/" + req.UgcSoulId) : null;
+        StoredDocument? soul = req.UgcSoulId.Length > 0 ? await tx.GetAsync("souls/" + req.UgcSoulId) : null;
         if (soul is not null && !DocumentRules.IsMaker(maker, soul, Names)) return Reply(Refused, "The avatar is not the caller's.");
         if (!req.IsTwin && (soul is null || soul.Flag("is_deleted") == true)) return Reply(Refused, "The avatar is not the caller's.");
         var (avatarPath, avatarType, photoId) = req.IsTwin ? (userPath, "user", req.UserId) : ("souls/" + req.UgcSoulId, "soul", req.UgcSoulId);
@@ -59,7 +60,7 @@ internal sealed class AvatarEquip(CloudContext cloud)
         // A twin that wore its soul's items until now takes them over (transfer_equips).
         var transferFrom = req.IsTwin && req.TransferEquips && soul is not null ? Names.FullName(soul.Path) : null;
         var collection = inventoryPath + "/equips_collection";
-        var copies = CopiesThatMatter(tx, collection, req, avatarRef, transferFrom).Where(c => c.Flag("is_deleted") != true).ToList();
+        var copies = (await CopiesThatMatterAsync(tx, collection, req, avatarRef, transferFrom)).Where(c => c.Flag("is_deleted") != true).ToList();
         bool WornHere(StoredDocument c) =>
             (c.ReferenceName("equipped_by_ref") == avatarRef && c.Text("equipped_by_type") == avatarType)
             || (transferFrom is not null && c.ReferenceName("equipped_by_ref") == transferFrom && c.Text("equipped_by_type") == "soul");
@@ -73,7 +74,7 @@ internal sealed class AvatarEquip(CloudContext cloud)
         foreach (var entry in req.Equips)
         {
             var equipPath = EquipPath(entry.EquipPath);
-            var equip = equipPath is null ? null : tx.Get(equipPath);
+            var equip = equipPath is null ? null : await tx.GetAsync(equipPath);
             if (equip is null) return Reply(Refused, $"\"{entry.EquipPath}\" is not in the catalogue.");
             if (!ordered.Add(equip.Path)) return Reply(Refused, $"\"{entry.EquipPath}\" is in the order twice.");
             if (!PriceMatches(equip, entry.StarCount)) return Reply(Refused, $"The price of \"{entry.EquipPath}\" differs from the catalogue's.");
@@ -152,20 +153,21 @@ internal sealed class AvatarEquip(CloudContext cloud)
     /// these few instead of the whole collection being read. The picking may keep more (the choice below
     /// tests every copy again); it never leaves one out.
     /// </summary>
-    private List<StoredDocument> CopiesThatMatter(DocumentWriter tx, string collection, EquipRequest req, string avatarRef, string? transferFrom)
+    private async ValueTask<List<StoredDocument>> CopiesThatMatterAsync(IPurchaseTransaction tx, string collection, EquipRequest req, string avatarRef,
+        string? transferFrom)
     {
         var wearers = new List<(string, Value)> { ("equipped_by_ref", new ReferenceValue(avatarRef)) };
         if (transferFrom is not null) wearers.Add(("equipped_by_ref", new ReferenceValue(transferFrom)));
         // Copies this server wrote name their wearer by a text, "" when unworn; a copy written otherwise may
         // lack it, and then every copy of the ordered items is a candidate.
-        var unworn = tx.EveryHoldsText(collection, "equipped_by_id")
-            ? tx.PathsHolding(collection, [("equipped_by_id", new StringValue("")), ("equipped_by_id", Value.Null)])
-            : tx.PathsHolding(collection, req.Equips.Select(e => EquipPath(e.EquipPath)).OfType<string>().SelectMany(p => new (string, Value)[]
-                { ("equip_id", new StringValue(p[(p.IndexOf('/') + 1)..])), ("equip_ref", new ReferenceValue(Names.FullName(p))) }));
-        var wornHere = tx.PathsHolding(collection, wearers);
-        if (unworn is null || wornHere is null) return tx.List(collection);
+        var unworn = await tx.EveryHoldsTextAsync(collection, "equipped_by_id")
+            ? await tx.PathsHoldingAsync(collection, [("equipped_by_id", new StringValue("")), ("equipped_by_id", Value.Null)])
+            : await tx.PathsHoldingAsync(collection, req.Equips.Select(e => EquipPath(e.EquipPath)).OfType<string>().SelectMany(p => new (string, Value)[]
+                { ("equip_id", new StringValue(p[(p.IndexOf('/') + 1)..])), ("equip_ref", new ReferenceValue(Names.FullName(p))) }).ToList());
+        var wornHere = await tx.PathsHoldingAsync(collection, wearers);
+        if (unworn is null || wornHere is null) return await tx.ListAsync(collection);
         unworn.UnionWith(wornHere);
-        return tx.GetAll(unworn);
+        return await tx.GetAllAsync(unworn);
     }
 
     private static long Price(StoredDocument equip) => (equip.Integer("rarity") ?? 0) == 0 ? 0 : equip.Integer("current_price") ?? 0;

@@ -11,7 +11,14 @@ namespace Kestrova.LocalCloud.Functions;
 internal sealed class FunctionEndpoints(CloudContext cloud)
 {
     public const string Region = "us-central1";
-    private readonly AvatarEquip avatarEquip = new(cloud);
+    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(60) };
+    private AvatarEquip? avatarEquip;
+
+    /// <summary>The purchase over the configured store; this server's own documents endpoint is known once a request has reached it.</summary>
+    private AvatarEquip Purchase(HttpContext ctx) => avatarEquip ??= new AvatarEquip(cloud, cloud.Options.PurchaseDocuments is { } remote
+        ? new ProtocolPurchases(new DocumentsProtocolClient(http, remote.BaseUrl ?? $"http://127.0.0.1:{ctx.Connection.LocalPort}", remote.ServiceToken,
+            cloud.Documents.Json), cloud.Clock)
+        : new SqlitePurchases(cloud.Documents));
 
     public async Task HandleAsync(HttpContext ctx, RouteValues route)
     {
@@ -29,7 +36,7 @@ internal sealed class FunctionEndpoints(CloudContext cloud)
             var name = d.TryGetProperty("function_name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
             result = name switch
             {
-                "avatar_equip" => await avatarEquip.RunAsync(caller, EquipRequest.Parse(d), ctx.Connection.LocalPort),
+                "avatar_equip" => await Purchase(ctx).RunAsync(caller, EquipRequest.Parse(d), ctx.Connection.LocalPort),
                 "judge_text" => SmallFunctions.JudgeText(caller, Inner(d)),
                 "time_out" => SmallFunctions.TimeOut(Inner(d)),
                 null => throw ApiException.BadRequest("apiTransparentProxy needs \"function_name\"."),

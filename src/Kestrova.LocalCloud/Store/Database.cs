@@ -24,7 +24,9 @@ internal sealed class Database : IAsyncDisposable
             DataSource = file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
+            // This class keeps its own readers open and one writer; a second pool beneath it handed a reader, now and
+            // then under load, a connection still inside another's transaction ("SQL logic error" at BEGIN).
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
         using (var c = OpenWriter())

@@ -183,6 +183,30 @@ public class CustomSceneStartTests(EquipsCloudFixture cloud) : CustomSceneTest(c
     }
 
     [Fact]
+    public void Data_and_assets_done_at_the_same_moment_start_the_after_load_routine_once()
+    {
+        // Both handlers are held until the other one arrives, then run on their two threads at once.
+        using var together = new Barrier(2);
+        int met = 0;
+        void Meet()
+        {
+            if (together.SignalAndWait(TimeSpan.FromMinutes(1))) Interlocked.Increment(ref met);
+        }
+        using var data = EventBus.Register<DataLoadedEvent>(_ => Meet());
+        using var assets = EventBus.Register<AssetBundlesLoadedEvent>(_ => Meet());
+
+        OpenReady();
+        EngineRuntime.RunFrames(40);
+
+        Assert.Equal(2, met);
+        Assert.Equal(100, Controller.LoadingProgress);
+        var settings = Store.EquipsColorsSetting!.Extra![EquipsColorsSettingRecord.DocumentName];
+        Assert.Equal(Controller.colorButtonsLoaders.Sum(l => settings.First(p => p.ColorSettingCode == l.colorSettingsCode.ToString()).ColorSettings!.Count),
+            PaletteButtons());
+        Assert.Empty(LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_palette_the_colour_settings_lack_is_left_empty_with_a_warning_and_the_scene_still_becomes_ready()
     {
         // Runs before the controller's own handler: the loaded settings lose their palettes.

@@ -31,6 +31,7 @@ public sealed class SaveSceneTests : EngineTest
         cloud = new PurchaseCloud(pack.Folder);
         HostBridge.MessageToHost += OnHostMessage;
         MainSceneBuilder.Register();
+        DressingRoomSceneBuilder.Register();
         CharacterCustomSceneBuilder.Register(CustomSceneTest.Data(pack));
         SceneManager.LoadScene(MainSceneBuilder.SceneName);
         EngineRuntime.Step();
@@ -42,7 +43,12 @@ public sealed class SaveSceneTests : EngineTest
     private void OnHostMessage(string message)
     {
         lock (toHost) toHost.Add(message);
+        // The dressing room always asks; the host answers with its context on a later frame.
+        if (message == "SendInfo" && hostContext.Length > 0)
+            MainThreadController.Instance().Enqueue(() => HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", hostContext));
     }
+
+    private string hostContext = "";
 
     private void Open(string uid, string context)
     {
@@ -354,6 +360,67 @@ public sealed class SaveSceneTests : EngineTest
         Assert.Equal(before - hat.ActualPrice, Stars("user-alice"));
         Assert.Equal(1, Await(cloud.CopiesAsync(FirestoreDataManager.Instance.CurrentInventory!.Id!, hat.Record!.Id!)));
         Assert.Equal(0L, Await(cloud.FieldAsync<long>("orders/" + PurchaseManager.GetInstance().documentID, "total_star_cost")));
+    }
+
+    private const string DanaContext =
+        """{"userId":"user-dana","ugcId":"soul-dana-skye","isVisitor":false,"worldId":"world-harbor","worldName":"Harbor Town"}""";
+
+    private static MainControllerDressingRoomScene Room => (MainControllerDressingRoomScene)MainController.GetInstance()!;
+
+    private static DressingRoomViewPanel Carousel => SceneObject.FindAll<DressingRoomViewPanel>().Single();
+
+    /// <summary>Presses the style button on the card of <paramref name="ugcId"/> and waits until the customisation scene is ready.</summary>
+    private static void StyleFromTheRoom(string ugcId)
+    {
+        Assert.True(StepUntil(() => SceneManager.ActiveSceneName == DressingRoomSceneBuilder.SceneName
+                                    && MainController.GetInstance() is MainControllerDressingRoomScene { isLoaded: true }, 60000), "the dressing room did not open");
+        var card = Carousel.avatars.Single(a => a.UGCID == ugcId);
+        if (Carousel.CurAvatar != card) Carousel.MoveTo(card);
+        EngineRuntime.RunFrames(45);
+        Tap(Find("StyleBtn").GetComponent<Button>()!);
+        Assert.True(StepUntil(() => MainController.GetInstance() is MainControllerCharacterCustomScene { LoadingProgress: 100 } c
+                                    && c.safeAreaPanel!.SceneObject.ActiveSelf, 60000), $"the customisation scene did not open for {ugcId}");
+        EngineRuntime.RunFrames(5);
+    }
+
+    [Fact]
+    public void A_user_without_an_avatar_styling_a_soul_and_then_her_own_card_opens_it_in_its_defaults_and_saves_none_of_the_souls_items()
+    {
+        CloudApp.SetDefaultInstance(cloud.SignIn("user-dana"));
+        hostContext = DanaContext;
+        Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", DanaContext));
+        Assert.Equal(HostDelivery.Delivered, HostBridge.Deliver("TransferDataService", "TransferScene", DressingRoomSceneBuilder.SceneName));
+
+        StyleFromTheRoom("soul-dana-skye");
+        var skye = FirestoreDataManager.Instance.AllEquippedEquipsCols.ToList();
+        Assert.NotEmpty(skye);
+
+        Tap(Find("QuitButton").GetComponent<Button>()!);
+        StyleFromTheRoom("soul-dana-twin");
+
+        var store = FirestoreDataManager.Instance;
+        Assert.True(TransferDataManager.GetInstance().IsTiwn);
+        Assert.Empty(store.AllEquippedEquipsCols);
+        Assert.False(store.needTransferEquips);
+        // Her own avatar wears nothing yet: it opens in the pack's stand-by pieces, nothing of the soul's.
+        Assert.Empty(Equips.selectedEquipsDict);
+        Assert.Empty(Equips.GetEquipsTobuy());
+
+        // Nothing to buy: the save goes straight through.
+        Equips.IsNotSaved = true;
+        EventBus.Send(new UpdateClickedEvent());
+        var buyPanelShown = false;
+        Assert.True(StepUntil(() => { buyPanelShown |= Shown(Canvas.BuyPanel); return Saved(); }, 60000), "the save did not finish");
+        Assert.False(buyPanelShown);
+
+        var order = "orders/" + PurchaseManager.GetInstance().documentID;
+        Assert.False(Await(cloud.FieldAsync<bool>(order, "transfer_equips")));
+        Assert.True(Await(cloud.FieldAsync<bool>(order, "is_twin")));
+        Assert.Equal(0L, Await(cloud.FieldAsync<long>(order, "total_star_cost")));
+        var inventory = store.CurrentInventory!.Id!;
+        // Every copy the soul wore is still the soul's.
+        foreach (var copy in skye)
+            Assert.Equal("soul-dana-skye", Await(cloud.FieldAsync<string>($"inventories/{inventory}/equips_collection/{copy.Id}", "equipped_by_id")));
     }
 
     [Fact]

@@ -73,9 +73,11 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.Equal((false, true), Arrows());
         Assert.Equal(0, View.AvatarsScrollRect!.HorizontalNormalizedPosition, 3);
         Assert.Equal("from Three Peaks", Text("WorldName"));
+        // Her twin is named as she is: her name shows once, without the heart and the twin's name beside it.
         Assert.Equal("Dana", Text("UserNameText"));
-        Assert.Equal("Dana", Text("UGCNameText"));
-        Assert.True(Named("LinkEmoji").ActiveSelf);
+        Assert.True(Named("UserNameText").ActiveSelf);
+        Assert.False(Named("LinkEmoji").ActiveSelf);
+        Assert.False(Named("UGCNameLine").ActiveSelf);
         Assert.True(Named("StyleBtn").ActiveSelf);
         Assert.False(Named("LoadingPanel").ActiveSelf);
         Assert.Equal(100, Controller.LoadingProgress);
@@ -96,9 +98,10 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.Equal(index / 2f, View.AvatarsScrollRect!.HorizontalNormalizedPosition, 3);
         Assert.Equal((left, right), Arrows());
         Assert.Equal(View.avatars[index].UGCName, Text("UGCNameText"));
-        // A soul's card shows only its own name.
+        // A soul's card shows only its own name; the twin, named as its user, the user's name alone.
         Assert.Equal(index == 0, Named("UserNameText").ActiveSelf);
-        Assert.Equal(index == 0, Named("LinkEmoji").ActiveSelf);
+        Assert.False(Named("LinkEmoji").ActiveSelf);
+        Assert.Equal(index != 0, Named("UGCNameLine").ActiveSelf);
     }
 
     [Fact]
@@ -110,6 +113,9 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.Equal((false, false), Arrows());
         Assert.Equal(0, View.AvatarsScrollRect!.HorizontalNormalizedPosition, 3);
         Assert.True(View.avatars[0].HasPicture);
+        // A twin with a name of its own shows both names, joined by the heart.
+        Assert.Equal(("Dana", "Solo"), (Text("UserNameText"), Text("UGCNameText")));
+        Assert.True(Named("LinkEmoji").ActiveSelf && Named("UGCNameLine").ActiveSelf);
     }
 
     [Fact]
@@ -142,7 +148,8 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.True(prompt.ActiveSelf);
         Assert.True(Named("MaskPanel").ActiveSelf);
 
-        Tap(prompt.FindDescendant("BtnConfirm")!.GetComponent<Button>()!);
+        // "Not now" closes the prompt and leaves the carousel as it was.
+        Tap(prompt.FindDescendant("BtnCancel")!.GetComponent<Button>()!);
         EngineRuntime.RunFrames(2);
         Assert.False(prompt.ActiveSelf);
         Assert.False(Named("MaskPanel").ActiveSelf);
@@ -153,6 +160,29 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.False(prompt.ActiveSelf);
         Assert.Same(View.avatars[1], View.CurAvatar);
         Assert.Equal(1, View.AvatarsScrollRect!.HorizontalNormalizedPosition, 2);
+    }
+
+    [Fact]
+    public void Create_my_twin_opens_the_users_own_card_in_the_customisation_scene_as_style_does()
+    {
+        Open("w-notwin");
+        var context = TransferDataManager.GetInstance();
+        var own = View.avatars[0];
+        // The prompt speaks of what its button does.
+        Tap(own);
+        var prompt = Named("CreateTwinPromptPanel");
+        Assert.True(prompt.ActiveSelf);
+        Assert.Equal("Create my twin", prompt.FindDescendant("BtnConfirm")!.FindDescendant("Text")!.GetComponent<TextLabel>()!.Text);
+        Assert.DoesNotContain("in the app", string.Join(" ", prompt.GetComponentsInChildren<TextLabel>().Select(t => t.Text)), StringComparison.Ordinal);
+
+        Tap(prompt.FindDescendant("BtnConfirm")!.GetComponent<Button>()!);
+        Assert.True(StepUntil(() => SceneManager.ActiveSceneName == CustomSceneName));
+        EngineRuntime.Step();
+
+        Assert.True(context.IsTiwn);
+        Assert.Equal(own.UGCID, context.UGCID);
+        Assert.Equal(DressingRoomSceneBuilder.SceneName, ScenesMgr.GetInstance().LastScene);
+        Assert.DoesNotContain("QuitClicked", toHost);
     }
 
     [Theory]
@@ -244,6 +274,26 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.True(StepUntil(() => ReloadPrompt.SceneObject.ActiveSelf, 20000));
         Assert.Empty(View.avatars);
         Assert.False(Named("StyleBtn").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("w-dark", "olga", new[] { "olga", "olga-kit" })]
+    [InlineData("w-three", "dana", new[] { "dana", "dana-nova", "dana-pip" })]
+    public void The_room_is_ready_only_with_every_card_and_a_world_without_photos_opens_its_carousel(string world, string owner, string[] cards)
+    {
+        Open(world, owner: owner, waitReady: false);
+        string[]? atReady = null;
+        Assert.True(StepUntil(() =>
+        {
+            if (Controller.LoadingProgress == 100) atReady ??= CardNames();
+            return Controller.isLoaded;
+        }, 20000), "the dressing room did not become ready");
+        EngineRuntime.RunFrames(30);
+
+        Assert.Equal(cards, atReady);
+        Assert.Equal(cards, CardNames());
+        Assert.False(ReloadPrompt.SceneObject.ActiveSelf);
+        Assert.Same(View.avatars[0], View.CurAvatar);
     }
 
     [Fact]

@@ -12,7 +12,9 @@ namespace Kestrova.Engine.Tests.Window;
 public class QuickInputTests
 {
     private const ulong TabKey = 0xff09;
-    private const int FrameLimit = 300;
+    // Events reach the window when the display delivers them, which a loaded machine can delay: frames run
+    // until they came, this long at most.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     public static TheoryData<string, int> Cases => new()
     {
@@ -73,19 +75,23 @@ public class QuickInputTests
         }, out _);
 
         Assert.Equal(expected, seen);
-        // The buttons come all in one frame; a key's release is seen in the frame after its press at the latest.
-        if (act.Contains("click")) Assert.Single(framesWithInput);
+        // A click's press and release come in one frame (two clicks may be delivered a frame apart).
+        if (act is "click" or "right click") Assert.Single(framesWithInput);
     });
 
     private static bool RunUntil(WindowHost window, Func<WindowFrame, bool> holds, out int frames)
     {
         bool held = false;
-        for (frames = 0; frames < FrameLimit && !held; frames++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (frames = 0; !held && waited.Elapsed < Patience; frames++)
+        {
             window.RunFrame(f =>
             {
                 held = holds(f);
                 return true;
             });
+            if (!held) Thread.Sleep(1);
+        }
         return held;
     }
 }

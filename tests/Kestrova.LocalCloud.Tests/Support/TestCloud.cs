@@ -44,6 +44,17 @@ public sealed class TestCloud : IAsyncDisposable, IAsyncLifetime
         return cloud;
     }
 
+    /// <summary>A cloud whose purchase runs its transactions in-process or through its own documents protocol.</summary>
+    public static async Task<TestCloud> StartAsync(PurchaseStoreKind store)
+    {
+        var cloud = new TestCloud(null, configure: o =>
+        {
+            if (store == PurchaseStoreKind.OverProtocol) o.PurchaseDocuments = new PurchaseDocumentsStore(null, AdminToken);
+        });
+        await cloud.InitializeAsync();
+        return cloud;
+    }
+
     public async Task InitializeAsync()
     {
         Server = await LocalCloudServer.StartAsync(Options);
@@ -124,6 +135,9 @@ public sealed class TestCloud : IAsyncDisposable, IAsyncLifetime
         return long.Parse(r.Json!["fields"]!["stars"]!["integerValue"]!.GetValue<string>());
     }
 }
+
+/// <summary>The implementations of the purchase's transactions.</summary>
+public enum PurchaseStoreKind { InProcess, OverProtocol }
 
 public sealed record Reply(HttpStatusCode Status, JsonNode? Json, byte[] Body)
 {
