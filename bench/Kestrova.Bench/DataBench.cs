@@ -78,8 +78,6 @@ public sealed class DataBench : IBenchGroup
             finally
             {
                 EngineRuntime.Shutdown();
-                FirestoreDataManager.Instance.CleanFirestoreData();
-                CloudApp.SetDefaultInstance(null);
                 server.StopAsync().GetAwaiter().GetResult();
             }
         }

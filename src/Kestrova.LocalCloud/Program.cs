@@ -22,7 +22,7 @@ if (cmd.Help)
 var seed = cmd.Seed;
 if (seed == "demo")
 {
-    seed = DemoSeed.Locate(cmd.Data!, out var explicitMissing);
+    seed = DemoSeed.Locate(out var explicitMissing);
     if (explicitMissing)
     {
         Console.Error.WriteLine($"demo seed not found: {DemoSeed.EnvironmentVariable} names no folder");
@@ -30,17 +30,8 @@ if (seed == "demo")
     }
     if (seed is null)
     {
-        seed = DemoSeed.GeneratedPack(cmd.Data!);
-        Console.Error.WriteLine($"generating the demo pack into {seed} (a minute at most; later starts reuse it)");
-        try
-        {
-            await DemoPackGenerator.GenerateAsync(seed, line => Console.Error.WriteLine(line));
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
-        {
-            Console.Error.WriteLine($"demo seed not found, and it could not be generated: {e.Message} (set {DemoSeed.EnvironmentVariable} or put {DemoSeed.FolderName}/ next to the program)");
-            return 3;
-        }
+        Console.Error.WriteLine(DemoSeed.NotFoundMessage);
+        return 3;
     }
     Console.Error.WriteLine("demo seed: " + seed);
 }

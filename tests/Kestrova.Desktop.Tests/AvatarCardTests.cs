@@ -13,7 +13,6 @@ public class AvatarCardTests : EngineTest
 
     public AvatarCardTests()
     {
-        Screen.SetSize(540, 960);
         row = UIFactory.Canvas("Canvas", 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight).SceneObject;
         group = row.AddComponent<ToggleGroup>();
     }

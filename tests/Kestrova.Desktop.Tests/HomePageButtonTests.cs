@@ -13,7 +13,6 @@ public class HomePageButtonTests : EngineTest
 
     public HomePageButtonTests()
     {
-        Screen.SetSize(540, 960);
         var canvas = UIFactory.Canvas("DemoHost", 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight).SceneObject;
         home = new HomePage(canvas, [("world-a", "Harbor Town")], _ => { }, _ => { }, () => { }, () => { }, () => retries++);
         EngineRuntime.Step();

@@ -12,7 +12,6 @@ public class HostLayoutTests : EngineTest
 
     public HostLayoutTests()
     {
-        Screen.SetSize(540, 960);
         var canvas = UIFactory.Canvas("DemoHost", 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight).SceneObject;
         bar = UIFactory.Rect("AppBar", canvas);
         page = UIFactory.Rect("Page", canvas);

@@ -12,7 +12,6 @@ public class SceneFadeTests : EngineTest
 
     public SceneFadeTests()
     {
-        Screen.SetSize(540, 960);
         SceneManager.Register("Next", _ => { });
         fade = SceneFade.Install();
         veil = fade.SceneObject.Find("Veil")!;

@@ -13,7 +13,6 @@ public class SignInFormKeysTests : EngineTest
 
     public SignInFormKeysTests()
     {
-        Screen.SetSize(540, 960);
         var canvas = UIFactory.Canvas("DemoHost", 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight).SceneObject;
         page = new SignInPage(canvas, [new DemoAccount("user-a", "a@kestrova.test", "A", "pw")], _ => { }, (e, p) => asked.Add((e, p)));
         EngineRuntime.Step();

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Json;
+using System.Reflection;
 using Kestrova.LocalCloud.Seed;
 using Kestrova.LocalCloud.Tests.Support;
 
@@ -19,27 +20,44 @@ public sealed class DemoSeedTests : IDisposable
         ["KESTROVA_DATA"] = programData,
     };
 
+    /// <summary>The local cloud as its own build left it, with what the build put beside it.</summary>
+    private static string BuiltServer => typeof(DemoSeedTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(a => a.Key == "LocalCloudProgram").Value!;
+
     [Fact]
-    public async Task A_fresh_data_folder_gets_a_generated_demo_pack_that_later_starts_reuse()
+    public async Task The_build_puts_the_demo_pack_beside_the_server_and_the_demo_seed_is_that_pack()
+    {
+        var beside = Path.Combine(Path.GetDirectoryName(BuiltServer)!, DemoSeed.FolderName);
+        Assert.True(File.Exists(Path.Combine(beside, DemoSeed.CompleteMarker)), "the build made no whole demo pack beside the server");
+
+        using var server = await ChildServer.StartAsync(Data, "demo", Environment(Path.Combine(root, "program")), program: BuiltServer);
+
+        Assert.Contains("demo seed: " + beside, server.ErrorLines);
+        await SignsInAsync(server, "alice@kestrova.test", "kestrova-demo");
+        // Nothing was made in the data folder but the cloud's own files.
+        Assert.False(Directory.Exists(Path.Combine(Data, "demo-pack")));
+    }
+
+    [Fact]
+    public async Task With_no_pack_anywhere_the_server_says_what_to_do_and_makes_none()
     {
         // The program stopped while writing its pack: half a pack is not a seed.
         var programData = Path.Combine(root, "program");
         CopyFolder(TestCloud.SeedDirectory, Path.Combine(programData, "pack"));
-        var environment = Environment(programData);
-        var pack = DemoSeed.GeneratedPack(Data);
+        var info = ChildServer.StartInfo("--port", "0", "--data", Data, "--seed", "demo");
+        foreach (var (name, value) in Environment(programData))
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
 
-        using (var first = await ChildServer.StartAsync(Data, "demo", environment, patienceSeconds: 600))
-        {
-            Assert.Contains("demo seed: " + pack, first.ErrorLines);
-            Assert.True(File.Exists(Path.Combine(pack, DemoSeed.CompleteMarker)));
-            Assert.False(Directory.Exists(pack + ".partial"));
-            await SignsInAsync(first, "alice@kestrova.test", "kestrova-demo");
-        }
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
 
-        using var again = await ChildServer.StartAsync(Data, "demo", environment);
-        Assert.Contains("demo seed: " + pack, again.ErrorLines);
-        Assert.DoesNotContain(again.ErrorLines, l => l.StartsWith("generating", StringComparison.Ordinal));
-        await SignsInAsync(again, "carol@kestrova.test", "kestrova-demo");
+        Assert.Equal(3, process.ExitCode);
+        var said = await stderr;
+        Assert.Contains("demo seed not found", said);
+        foreach (var way in new[] { "Build the local cloud", DemoSeed.EnvironmentVariable, "--seed DIR" }) Assert.Contains(way, said);
+        Assert.False(Directory.Exists(Path.Combine(Data, "demo-pack")));
     }
 
     [Fact]
@@ -53,7 +71,6 @@ public sealed class DemoSeedTests : IDisposable
         using var server = await ChildServer.StartAsync(Data, "demo", Environment(programData));
 
         Assert.Contains("demo seed: " + pack, server.ErrorLines);
-        Assert.False(Directory.Exists(DemoSeed.GeneratedPack(Data)));
         await SignsInAsync(server, "alice@example.test", TestCloud.Password);
     }
 

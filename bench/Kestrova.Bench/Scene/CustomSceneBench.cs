@@ -128,17 +128,12 @@ public sealed class CustomSceneBench : IBenchGroup
         EngineRuntime.Boot();
         Screen.SetSize(Width, Height);
         CloudApp.SetDefaultInstance(app);
-        RemoteAssetSystem.SetDefault(null);
-        FirestoreDataManager.Instance.CleanFirestoreData();
         try
         {
             return run();
         }
         finally
         {
-            FirestoreDataManager.Instance.CleanFirestoreData();
-            RemoteAssetSystem.SetDefault(null);
-            CloudApp.SetDefaultInstance(null);
             EngineRuntime.Shutdown();
         }
     }

@@ -53,7 +53,6 @@ public sealed class DressingBench : IBenchGroup
         using var renderer = new SoftwareRenderer(540, 960);
         try
         {
-            Screen.SetSize(540, 960);
             CloudApp.SetDefaultInstance(app);
             MainSceneBuilder.Register();
             DressingRoomSceneBuilder.Register();
@@ -99,8 +98,6 @@ public sealed class DressingBench : IBenchGroup
         }
         finally
         {
-            Graphics.Renderer = null;
-            CloudApp.SetDefaultInstance(null);
             EngineRuntime.Shutdown();
             server.StopAsync().GetAwaiter().GetResult();
             try { Directory.Delete(root, recursive: true); } catch (IOException) { }

@@ -65,10 +65,8 @@ public sealed class SaveBench : IBenchGroup
         }
         finally
         {
-            Graphics.Renderer = null;
             EngineRuntime.Shutdown();
             renderer.Dispose();
-            CloudApp.SetDefaultInstance(null);
             app.Dispose();
             server.StopAsync().GetAwaiter().GetResult();
             try { Directory.Delete(root, recursive: true); }

@@ -132,18 +132,19 @@ public class MainControllerCharacterCustomScene : MainController
     {
         Log.Info(DataLoadingLog);
         var context = TransferDataManager.GetInstance();
-        bool loaded;
+        PrepareOutcome outcome;
         try
         {
-            loaded = await FirestoreDataManager.Instance.PrepareFirestoreData(context.userID, context.ugcId, context.IsTiwn, knownUser).ConfigureAwait(false);
+            outcome = await FirestoreDataManager.Instance.Prepare(context.userID, context.ugcId, context.IsTiwn, knownUser).ConfigureAwait(false);
         }
         catch (Exception e)
         {
             Log.Error("The data store did not load: " + e.Message);
-            loaded = false;
+            outcome = PrepareOutcome.Failed;
         }
-        if (loaded) EventBus.Send(new DataLoadedEvent());
-        else EventBus.Send(new DataLoadFailedEvent());
+        if (outcome == PrepareOutcome.Loaded) EventBus.Send(new DataLoadedEvent());
+        // A failure the store announced itself is not announced twice.
+        else if (outcome != PrepareOutcome.FailedAndAnnounced) EventBus.Send(new DataLoadFailedEvent());
     }
 
     public void AssetLoad()

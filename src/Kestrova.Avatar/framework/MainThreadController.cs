@@ -11,7 +11,7 @@ public class MainThreadController : Component
 {
     private static MainThreadController? instance;
 
-    static MainThreadController() => LifetimeRegistry.Register(nameof(MainThreadController), () => instance = null);
+    static MainThreadController() => LifetimeRegistry.Register(typeof(MainThreadController), () => instance = null);
 
     public static MainThreadController Instance()
     {

@@ -6,7 +6,7 @@ public class Singleton<T> where T : new()
     protected static T? instance;
 
     // Forgotten at every engine shutdown (a test ends, the program quits), so the next run starts clean.
-    static Singleton() => LifetimeRegistry.Register($"Singleton<{typeof(T).Name}>", () => instance = default);
+    static Singleton() => LifetimeRegistry.Register(typeof(Singleton<T>), () => instance = default);
 
     public static T GetInstance() => instance ??= new T();
 }

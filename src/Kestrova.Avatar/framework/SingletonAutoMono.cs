@@ -5,7 +5,7 @@ public class SingletonAutoMono<T> : Component where T : SingletonAutoMono<T>, ne
 {
     protected static T? instance;
 
-    static SingletonAutoMono() => LifetimeRegistry.Register($"SingletonAutoMono<{typeof(T).Name}>", () => instance = null);
+    static SingletonAutoMono() => LifetimeRegistry.Register(typeof(SingletonAutoMono<T>), () => instance = null);
 
     public static T GetInstance()
     {

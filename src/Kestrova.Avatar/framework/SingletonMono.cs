@@ -9,7 +9,7 @@ public class SingletonMono<T> : Component where T : SingletonMono<T>
 {
     protected static T? instance;
 
-    static SingletonMono() => LifetimeRegistry.Register($"SingletonMono<{typeof(T).Name}>", () => instance = null);
+    static SingletonMono() => LifetimeRegistry.Register(typeof(SingletonMono<T>), () => instance = null);
 
     public static T? GetInstance() => instance is { IsDestroyed: false } live ? live : null;
 

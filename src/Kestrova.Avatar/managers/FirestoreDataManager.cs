@@ -5,8 +5,11 @@ using KestrovaXU3D.Assets.Scripts.Constants;
 
 /// <summary>
 /// What the customisation scene needs from the database for one user and one avatar, held in memory:
-/// filled at start-up and after each save, read by the catalogue, selection and purchase code. Each
-/// loader writes only its own fields, so the five run at once; none of them writes to the database.
+/// filled at start-up and after each save, read by the catalogue, selection and purchase code. Its members
+/// read the current <see cref="FirestoreWorkingSet"/>; a preparation runs the five loaders at once, each
+/// building only its own part of a new set, and publishes the set with one swap when they have all ended;
+/// a clean swaps in an empty one, and a load that a clean overtook publishes nothing. None of it writes to
+/// the database.
 /// </summary>
 public sealed class FirestoreDataManager
 {
@@ -14,9 +17,16 @@ public sealed class FirestoreDataManager
 
     private static FirestoreDataManager? instance;
 
-    private int preparing;
+    // Writers swap under the gate; readers take the published set as it is.
+    private readonly Lock gate = new();
+    private FirestoreWorkingSet current = FirestoreWorkingSet.Cleaned(null);
+
+    // A clean begins a new generation: a load started in an older one neither publishes nor ends a newer load.
+    private int generation;
+    private object? loadInFlight;
+
     private int userLoaders;
-    private volatile UsersRecord? currentUser;
+    private volatile UsersRecord? loadingUser;
 
     // Completed and dropped once the user is settled; guarded by settleGate so that no wake-up is lost.
     private readonly object settleGate = new();
@@ -27,7 +37,7 @@ public sealed class FirestoreDataManager
     }
 
     static FirestoreDataManager() =>
-        LifetimeRegistry.Register(nameof(FirestoreDataManager), () => Volatile.Write(ref instance, null));
+        LifetimeRegistry.Register(typeof(FirestoreDataManager), () => Volatile.Write(ref instance, null));
 
     /// <summary>The store of this run; a new run (after an engine shutdown) gets an empty one.</summary>
     public static FirestoreDataManager Instance
@@ -42,52 +52,105 @@ public sealed class FirestoreDataManager
         }
     }
 
+    /// <summary>The working set published last.</summary>
+    public FirestoreWorkingSet WorkingSet => Volatile.Read(ref current);
+
+    /// <summary>Publishes <paramref name="change"/> of the current set as the new one.</summary>
+    private void Update(Func<FirestoreWorkingSet, FirestoreWorkingSet> change)
+    {
+        lock (gate) Volatile.Write(ref current, change(current));
+    }
+
     /// <summary>A preparation is running; a second one is refused until it ends.</summary>
-    public bool inPreparing => Volatile.Read(ref preparing) != 0;
+    public bool inPreparing => Volatile.Read(ref loadInFlight) is not null;
 
     /// <summary>The avatar being dressed is the user's twin (from the last preparation).</summary>
-    public bool isTwin;
+    public bool isTwin
+    {
+        get => WorkingSet.IsTwin;
+        set => Update(s => s with { IsTwin = value });
+    }
 
     /// <summary>The twin has no avatar of its own yet and wears its soul's items; the save hands them over.</summary>
-    public bool needTransferEquips;
+    public bool needTransferEquips
+    {
+        get => WorkingSet.NeedTransferEquips;
+        set => Update(s => s with { NeedTransferEquips = value });
+    }
 
     public UsersRecord? CurrentUser
     {
-        get => currentUser;
+        get => WorkingSet.CurrentUser;
         set
         {
-            currentUser = value;
+            Update(s => s with { CurrentUser = value });
             WakeSettleWaiter();
         }
     }
 
     /// <summary>The soul of the avatar being dressed; empty when the context names no avatar.</summary>
-    public SoulsRecord? CurrentUGC { get; set; }
+    public SoulsRecord? CurrentUGC
+    {
+        get => WorkingSet.CurrentUGC;
+        set => Update(s => s with { CurrentUGC = value });
+    }
 
-    public InventoriesRecord? CurrentInventory { get; set; }
+    public InventoriesRecord? CurrentInventory
+    {
+        get => WorkingSet.CurrentInventory;
+        set => Update(s => s with { CurrentInventory = value });
+    }
 
     /// <summary>The colour settings; the palettes sit under "equips_colors" of its extra map.</summary>
-    public EquipsColorsSettingRecord? EquipsColorsSetting { get; set; }
+    public EquipsColorsSettingRecord? EquipsColorsSetting
+    {
+        get => WorkingSet.EquipsColorsSetting;
+        set => Update(s => s with { EquipsColorsSetting = value });
+    }
 
-    public List<EquipSuperscriptRecord> EquipSuperscriptsSetting { get; set; } = [];
+    public List<EquipSuperscriptRecord> EquipSuperscriptsSetting
+    {
+        get => WorkingSet.EquipSuperscriptsSetting;
+        set => Update(s => s with { EquipSuperscriptsSetting = value });
+    }
 
     /// <summary>The catalogue: every active, undeleted entry the user may see.</summary>
-    public List<EquipsRecord> AllEquips { get; set; } = [];
+    public List<EquipsRecord> AllEquips
+    {
+        get => WorkingSet.AllEquips;
+        set => Update(s => s with { AllEquips = value });
+    }
 
     /// <summary>The items with the "new" badge, filled by the catalogue assembly.</summary>
-    public List<EquipItemModel> NewSuperscriptEquipItems { get; set; } = [];
+    public List<EquipItemModel> NewSuperscriptEquipItems
+    {
+        get => WorkingSet.NewSuperscriptEquipItems;
+        set => Update(s => s with { NewSuperscriptEquipItems = value });
+    }
 
     /// <summary>The user's copies that nobody wears.</summary>
-    public List<EquipsCollectionRecord> AllUnusedEquipsCols { get; set; } = [];
+    public List<EquipsCollectionRecord> AllUnusedEquipsCols
+    {
+        get => WorkingSet.AllUnusedEquipsCols;
+        set => Update(s => s with { AllUnusedEquipsCols = value });
+    }
 
     /// <summary>The copies the avatar being dressed wears: its saved outfit.</summary>
-    public List<EquipsCollectionRecord> AllEquippedEquipsCols { get; set; } = [];
+    public List<EquipsCollectionRecord> AllEquippedEquipsCols
+    {
+        get => WorkingSet.AllEquippedEquipsCols;
+        set => Update(s => s with { AllEquippedEquipsCols = value });
+    }
 
     /// <summary>The catalogue's ids and the copies' as small integers, for the joins over the lists above.</summary>
     public EquipIdMap EquipIds { get; } = new();
 
     /// <summary>The server's clock at the last load, for the badge windows.</summary>
-    public DateTime ServerTimestampNow { get; set; } = DateTime.Now;
+    public DateTime ServerTimestampNow
+    {
+        get => WorkingSet.ServerTimestampNow;
+        set => Update(s => s with { ServerTimestampNow = value });
+    }
 
     /// <summary>Badge pictures by badge item code, filled from several loaders at once.</summary>
     public ConcurrentDictionary<string, Sprite> SuperscriptSprites { get; } = new(StringComparer.Ordinal);
@@ -96,11 +159,14 @@ public sealed class FirestoreDataManager
     public EquipSuperscriptRecord? NewEquipSuperscriptRecord =>
         EquipSuperscriptsSetting.FirstOrDefault(r => string.Equals(r.Name, EquipSuperscriptRecord.NewBadgeName, StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>The user's record as far as the store knows it: the one a load in flight has read, else the published one.</summary>
+    internal UsersRecord? KnownUser => loadingUser ?? CurrentUser;
+
     /// <summary>
-    /// Whether waiting for <see cref="CurrentUser"/> can end: the record is there, or no loader that
-    /// could still bring it is running (it failed, or nothing is loading at all).
+    /// Whether waiting for <see cref="CurrentUser"/> can end: the record is there (read by the load in flight
+    /// or published), or no loader that could still bring it is running (it failed, or nothing is loading).
     /// </summary>
-    public bool IsCurrentUserSettled => currentUser is not null || Volatile.Read(ref userLoaders) == 0;
+    public bool IsCurrentUserSettled => KnownUser is not null || Volatile.Read(ref userLoaders) == 0;
 
     /// <summary>
     /// Ends as soon as <see cref="IsCurrentUserSettled"/> holds, woken by the loader that settles it rather
@@ -133,59 +199,91 @@ public sealed class FirestoreDataManager
     /// once. <paramref name="knownUser"/>, a record of the user read moments ago, lets the catalogue query start
     /// at once instead of after the user's record is read again.
     /// </summary>
-    public async Task<bool> PrepareFirestoreData(string userId, string ugcId, bool isTwin, UsersRecord? knownUser = null)
+    public async Task<bool> PrepareFirestoreData(string userId, string ugcId, bool isTwin, UsersRecord? knownUser = null) =>
+        await Prepare(userId, ugcId, isTwin, knownUser).ConfigureAwait(false) == PrepareOutcome.Loaded;
+
+    /// <summary>
+    /// As <see cref="PrepareFirestoreData"/>, telling how it ended, so that a caller announces a failure the
+    /// store has not already announced, and each failure reaches the user once.
+    /// </summary>
+    internal async Task<PrepareOutcome> Prepare(string userId, string ugcId, bool isTwin, UsersRecord? knownUser = null)
     {
-        this.isTwin = isTwin;
-        if (Interlocked.CompareExchange(ref preparing, 1, 0) != 0) return false;
+        var load = new object();
+        int started;
+        lock (gate)
+        {
+            if (loadInFlight is not null) return PrepareOutcome.Refused;
+            loadInFlight = load;
+            started = generation;
+        }
+        var draft = new Draft(isTwin);
         try
         {
-            // The inventory loader goes first: the catalogue query waits for the user it brings.
-            var loaders = new[]
+            bool loaded;
+            try
             {
-                GetInventoryAndRelatedData(userId, ugcId, isTwin),
-                GetEquipsData(knownUser),
-                GetEquipColorsSettingData(),
-                GetEquipSuperscriptSettingsData(),
-                GetServerTimestampNow(),
-            };
-            var answers = await Task.WhenAll(loaders).ConfigureAwait(false);
-            var loaded = answers.All(a => a);
+                // The inventory loader goes first: the catalogue query waits for the user it brings.
+                var loaders = new[]
+                {
+                    LoadInventoryAndRelatedData(userId, ugcId, isTwin, draft.Add),
+                    LoadEquipsData(knownUser, draft.Add),
+                    LoadEquipColorsSettingData(draft.Add),
+                    LoadEquipSuperscriptSettingsData(draft.Add),
+                    LoadServerTimestampNow(draft.Add),
+                };
+                loaded = (await Task.WhenAll(loaders).ConfigureAwait(false)).All(a => a);
+            }
+            finally
+            {
+                // What the loaders that answered read is kept, whichever failed: one swap, no rollback.
+                Publish(draft, started);
+            }
             // Keyed while still off the main thread, so the first list the scene builds does not pay for it.
             if (loaded) IndexEquipIds();
-            if (!loaded) EventBus.Send(new DataLoadFailedEvent());
-            return loaded;
+            if (loaded) return PrepareOutcome.Loaded;
+            EventBus.Send(new DataLoadFailedEvent());
+            return PrepareOutcome.FailedAndAnnounced;
         }
         catch (Exception e)
         {
             FirebaseCrashlyticsService.SendCustomCrashlytics(CrashKey, "FirestoreDataManager function PrepareFirestoreData failed.", e);
-            return false;
+            return PrepareOutcome.Failed;
         }
         finally
         {
-            Volatile.Write(ref preparing, 0);
+            Interlocked.CompareExchange(ref loadInFlight, null, load);
         }
+    }
+
+    private void Publish(Draft draft, int startedIn)
+    {
+        lock (gate)
+        {
+            if (generation != startedIn) return;
+            Volatile.Write(ref current, draft.ApplyTo(current));
+            loadingUser = null;
+        }
+        WakeSettleWaiter();
     }
 
     private void IndexEquipIds()
     {
-        EquipIds.KeysOf(AllEquips, AllUnusedEquipsCols);
-        EquipIds.KeysOf(AllEquips, AllEquippedEquipsCols);
+        var set = WorkingSet;
+        EquipIds.KeysOf(set.AllEquips, set.AllUnusedEquipsCols);
+        EquipIds.KeysOf(set.AllEquips, set.AllEquippedEquipsCols);
     }
 
     /// <summary>Empties the working set; the badge records and the badge pictures stay, they do not depend on the user.</summary>
     public void CleanFirestoreData()
     {
-        Volatile.Write(ref preparing, 0);
-        CurrentUser = null;
-        CurrentUGC = null;
-        CurrentInventory = null;
-        EquipsColorsSetting = null;
-        AllEquips.Clear();
-        NewSuperscriptEquipItems.Clear();
-        AllUnusedEquipsCols.Clear();
-        AllEquippedEquipsCols.Clear();
-        ServerTimestampNow = DateTime.Now;
-        needTransferEquips = false;
+        lock (gate)
+        {
+            generation++;
+            loadInFlight = null;
+            loadingUser = null;
+            Volatile.Write(ref current, FirestoreWorkingSet.Cleaned(current));
+        }
+        WakeSettleWaiter();
     }
 
     /// <summary>Reads the user's record again (the stars change with every purchase); false keeps the old one.</summary>
@@ -219,7 +317,24 @@ public sealed class FirestoreDataManager
         return true;
     }
 
-    public async Task<bool> GetInventoryAndRelatedData(string userId, string ugcId, bool isTwin)
+    // Called alone, each loader publishes its part at once; in a preparation it adds it to the preparation's set.
+    public Task<bool> GetInventoryAndRelatedData(string userId, string ugcId, bool isTwin) => LoadInventoryAndRelatedData(userId, ugcId, isTwin, Write);
+
+    public Task<bool> GetEquipsData(UsersRecord? knownUser = null) => LoadEquipsData(knownUser, Write);
+
+    public Task<bool> GetEquipColorsSettingData() => LoadEquipColorsSettingData(Write);
+
+    public Task<bool> GetEquipSuperscriptSettingsData() => LoadEquipSuperscriptSettingsData(Write);
+
+    public Task<bool> GetServerTimestampNow() => LoadServerTimestampNow(Write);
+
+    private void Write(Func<FirestoreWorkingSet, FirestoreWorkingSet> change)
+    {
+        Update(change);
+        WakeSettleWaiter();
+    }
+
+    private async Task<bool> LoadInventoryAndRelatedData(string userId, string ugcId, bool isTwin, Action<Func<FirestoreWorkingSet, FirestoreWorkingSet>> write)
     {
         // Counted before the first await, so a catalogue query started right after this call waits for the user.
         Interlocked.Increment(ref userLoaders);
@@ -233,17 +348,22 @@ public sealed class FirestoreDataManager
             var (user, soul, inventory) = (userRead.Result, soulRead.Result, inventoryRead.Result);
             if (inventory is null || user is null) return false;
 
-            CurrentUser = user;
-            CurrentInventory = inventory;
-            CurrentUGC = soul;
+            write(s => s with { CurrentUser = user, CurrentInventory = inventory, CurrentUGC = soul });
+            // The catalogue query may start with this user before the set is published.
+            loadingUser = user;
+            WakeSettleWaiter();
             var copies = inventory.EquipsCollectionService
                 ?? throw new InvalidOperationException("The inventory was read without its reference, so its copies cannot be found.");
             // Both copy queries go out at once; what the first brought is kept even when the second fails.
             var unused = FiresotreDataService.GetAllUnusedEquipsCols(copies);
+            // Set again below only for a twin that takes over its soul's items; a store kept from another avatar says so no more.
+            write(s => s with { NeedTransferEquips = false });
             var worn = WornCopies(copies, user, soul, userId, ugcId, isTwin);
-            AllUnusedEquipsCols = await unused.ConfigureAwait(false);
+            var unusedCopies = await unused.ConfigureAwait(false);
+            write(s => s with { AllUnusedEquipsCols = unusedCopies });
             // An avatar with none of its own yet wears nothing: the copies of the avatar loaded before must not stay.
-            AllEquippedEquipsCols = await worn.ConfigureAwait(false) ?? [];
+            var wornCopies = await worn.ConfigureAwait(false);
+            write(s => s with { AllEquippedEquipsCols = wornCopies?.Copies ?? [], NeedTransferEquips = wornCopies?.HandedOver ?? false });
             return true;
         }
         finally
@@ -253,47 +373,65 @@ public sealed class FirestoreDataManager
         }
     }
 
-    public async Task<bool> GetEquipsData(UsersRecord? knownUser = null)
+    private static async Task<bool> LoadEquipsData(UsersRecord? knownUser, Action<Func<FirestoreWorkingSet, FirestoreWorkingSet>> write)
     {
-        AllEquips = await FiresotreDataService.GetAllEquipsRecords(knownUser).ConfigureAwait(false);
-        return AllEquips.Count > 0;
+        var equips = await FiresotreDataService.GetAllEquipsRecords(knownUser).ConfigureAwait(false);
+        write(s => s with { AllEquips = equips });
+        return equips.Count > 0;
     }
 
-    public async Task<bool> GetEquipColorsSettingData()
+    private static async Task<bool> LoadEquipColorsSettingData(Action<Func<FirestoreWorkingSet, FirestoreWorkingSet>> write)
     {
-        EquipsColorsSetting = await FiresotreDataService.GetEquipsColorsSettingRecord().ConfigureAwait(false);
-        return EquipsColorsSetting is not null;
+        var setting = await FiresotreDataService.GetEquipsColorsSettingRecord().ConfigureAwait(false);
+        write(s => s with { EquipsColorsSetting = setting });
+        return setting is not null;
     }
 
-    public async Task<bool> GetEquipSuperscriptSettingsData()
+    private static async Task<bool> LoadEquipSuperscriptSettingsData(Action<Func<FirestoreWorkingSet, FirestoreWorkingSet>> write)
     {
         var setting = await FiresotreDataService.GetEquipSuperscriptSettingsRecord().ConfigureAwait(false);
         if (setting is null) return false;
         var extra = setting.Extra
             ?? throw new InvalidOperationException("The badge settings document has no \"extra\" map.");
         if (!extra.TryGetValue(EquipSuperscriptsSettingRecord.DocumentName, out var badges)) return false;
-        EquipSuperscriptsSetting = badges ?? [];
+        var records = badges ?? [];
+        write(s => s with { EquipSuperscriptsSetting = records });
         return true;
     }
 
-    public async Task<bool> GetServerTimestampNow()
+    private static async Task<bool> LoadServerTimestampNow(Action<Func<FirestoreWorkingSet, FirestoreWorkingSet>> write)
     {
-        ServerTimestampNow = await FirebaseFunctionsService.GetServerTimeStamp().ConfigureAwait(false);
+        var now = await FirebaseFunctionsService.GetServerTimeStamp().ConfigureAwait(false);
+        write(s => s with { ServerTimestampNow = now });
         return true;
     }
 
-    /// <summary>The copies the avatar being dressed wears, by whose avatar it is; none when it has no avatar of its own yet.</summary>
-    private async Task<List<EquipsCollectionRecord>?> WornCopies(
+    /// <summary>The edits of one preparation's loaders, applied to the published set in one swap.</summary>
+    private sealed class Draft(bool isTwin)
+    {
+        private readonly ConcurrentQueue<Func<FirestoreWorkingSet, FirestoreWorkingSet>> edits = new();
+
+        public void Add(Func<FirestoreWorkingSet, FirestoreWorkingSet> edit) => edits.Enqueue(edit);
+
+        public FirestoreWorkingSet ApplyTo(FirestoreWorkingSet set)
+        {
+            set = set with { IsTwin = isTwin };
+            foreach (var edit in edits) set = edit(set);
+            return set;
+        }
+    }
+
+    /// <summary>
+    /// The copies the avatar being dressed wears, by whose avatar it is, and whether the save hands them over
+    /// (a twin wearing its soul's items); none when it has no avatar of its own yet.
+    /// </summary>
+    private static async Task<(List<EquipsCollectionRecord> Copies, bool HandedOver)?> WornCopies(
         FirestoreService<EquipsCollectionRecord> copies, UsersRecord user, SoulsRecord? soul, string userId, string ugcId, bool isTwin)
     {
-        // Set again below only for a twin that takes over its soul's items; a store kept from another avatar says so no more.
-        needTransferEquips = false;
-        if (!isTwin) return await WornBy(copies, SoulsRecord.Service, ugcId, AvatarOwnerType.soul).ConfigureAwait(false);
-        if (user.IsAvatarCreated) return await WornBy(copies, UsersRecord.Service, userId, AvatarOwnerType.user).ConfigureAwait(false);
+        if (!isTwin) return (await WornBy(copies, SoulsRecord.Service, ugcId, AvatarOwnerType.soul).ConfigureAwait(false), false);
+        if (user.IsAvatarCreated) return (await WornBy(copies, UsersRecord.Service, userId, AvatarOwnerType.user).ConfigureAwait(false), false);
         if (soul is not { IsAvatarCreated: true }) return null;
-        var worn = await WornBy(copies, SoulsRecord.Service, ugcId, AvatarOwnerType.soul).ConfigureAwait(false);
-        needTransferEquips = true;
-        return worn;
+        return (await WornBy(copies, SoulsRecord.Service, ugcId, AvatarOwnerType.soul).ConfigureAwait(false), true);
     }
 
     /// <summary>The copies worn by one avatar. An id that makes no document reference is an error, not "wears nothing".</summary>
@@ -304,4 +442,19 @@ public sealed class FirestoreDataManager
             ?? throw new InvalidOperationException($"No document reference can be made for the {ownerType} whose copies are asked for.");
         return FiresotreDataService.GetAllEquipsColsByOwnerRef(copies, ownerRef, ownerType);
     }
+}
+
+/// <summary>How a preparation of the data store ended.</summary>
+internal enum PrepareOutcome
+{
+    Loaded,
+
+    /// <summary>A part did not load, and the store has sent <see cref="DataLoadFailedEvent"/> for it.</summary>
+    FailedAndAnnounced,
+
+    /// <summary>A loader failed with an error (recorded for the crash reports), and no event went out.</summary>
+    Failed,
+
+    /// <summary>Another preparation was running.</summary>
+    Refused,
 }

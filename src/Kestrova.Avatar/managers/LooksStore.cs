@@ -26,7 +26,7 @@ public sealed class LooksStore
     // Pictures whose look could not be written, and whose delete failed as well.
     private readonly ConcurrentDictionary<string, byte> strayPictures = new(StringComparer.Ordinal);
 
-    static LooksStore() => LifetimeRegistry.Register(nameof(LooksStore), () => Volatile.Write(ref instance, null));
+    static LooksStore() => LifetimeRegistry.Register(typeof(LooksStore), () => Volatile.Write(ref instance, null));
 
     public static LooksStore Instance
     {

@@ -22,6 +22,11 @@ public static class CalmBackdrop
     private static Sprite? glow;
     private static readonly Lock Gate = new();
 
+    static CalmBackdrop() => LifetimeRegistry.Register(typeof(CalmBackdrop), () =>
+    {
+        lock (Gate) wash = glow = null;
+    });
+
     /// <summary>Fills <paramref name="parent"/> with the backdrop, in an object named "Backdrop" that lets touches through.</summary>
     public static RectTransform Build(SceneObject parent, string name = "Backdrop")
     {
@@ -46,7 +51,7 @@ public static class CalmBackdrop
     {
         lock (Gate)
         {
-            if (wash is { Texture.IsDisposed: false }) return wash;
+            if (wash != null) return wash;
             const int height = 128;
             var pixels = new byte[height * 4];
             for (int y = 0; y < height; y++)
@@ -66,7 +71,7 @@ public static class CalmBackdrop
     {
         lock (Gate)
         {
-            if (glow is { Texture.IsDisposed: false }) return glow;
+            if (glow != null) return glow;
             const int size = 128;
             var pixels = new byte[size * size * 4];
             for (int y = 0; y < size; y++)

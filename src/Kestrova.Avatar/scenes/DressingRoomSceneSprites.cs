@@ -14,11 +14,16 @@ public static class DressingRoomSceneSprites
     private static readonly Dictionary<(Color, Color), Sprite> Cache = new();
     private static readonly Lock Gate = new();
 
+    static DressingRoomSceneSprites() => LifetimeRegistry.Register(typeof(DressingRoomSceneSprites), () =>
+    {
+        lock (Gate) Cache.Clear();
+    });
+
     public static Sprite Plate(Color top, Color bottom)
     {
         lock (Gate)
         {
-            if (Cache.TryGetValue((top, bottom), out var cached) && !cached.Texture.IsDisposed) return cached;
+            if (Cache.TryGetValue((top, bottom), out var cached)) return cached;
             var pixels = new byte[Width * Height * 4];
             for (int y = 0; y < Height; y++)
             {

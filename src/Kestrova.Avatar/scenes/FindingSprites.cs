@@ -7,6 +7,8 @@ public static class FindingSprites
 {
     private static Sprite? magnifier;
 
+    static FindingSprites() => LifetimeRegistry.Register(typeof(FindingSprites), () => magnifier = null);
+
     public static Sprite Magnifier()
     {
         if (magnifier != null) return magnifier;

@@ -23,14 +23,17 @@ public static class SpinnerSprites
     private static Sprite[]? made;
     private static readonly Lock Gate = new();
 
+    static SpinnerSprites() => LifetimeRegistry.Register(typeof(SpinnerSprites), () =>
+    {
+        lock (Gate) made = null;
+    });
+
     /// <summary>The four pictures, made once and shared by every loading panel.</summary>
     public static Sprite[] All()
     {
         lock (Gate)
         {
-            if (made != null && made.All(s => !s.Texture.IsDisposed)) return made;
-            made = Pictures.Select(p => Sprite.FromTexture(Paint(p.Color, p.Shape), p.Name)).ToArray();
-            return made;
+            return made ??= Pictures.Select(p => Sprite.FromTexture(Paint(p.Color, p.Shape), p.Name)).ToArray();
         }
     }
 

@@ -17,8 +17,8 @@ internal static class CloudLifetime
     internal static void Register()
     {
         // The host owns its app and disposes it; a new run only stops seeing it.
-        LifetimeRegistry.Register("CloudApp.DefaultInstance", () => CloudApp.SetDefaultInstance(null));
-        LifetimeRegistry.Register("RemoteAssetSystem.Default", () => RemoteAssetSystem.SetDefault(null));
-        LifetimeRegistry.Register("StorageDownloadUrls.Shared", StorageDownloadUrls.Shared.Clear);
+        LifetimeRegistry.Register(typeof(CloudApp), () => CloudApp.SetDefaultInstance(null));
+        LifetimeRegistry.Register(typeof(RemoteAssetSystem), () => RemoteAssetSystem.SetDefault(null));
+        LifetimeRegistry.Register(typeof(StorageDownloadUrls), StorageDownloadUrls.Shared.Clear);
     }
 }

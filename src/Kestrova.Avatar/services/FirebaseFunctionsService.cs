@@ -27,7 +27,7 @@ public static class FirebaseFunctionsService
 
     private static CloudFunctions? instance;
 
-    static FirebaseFunctionsService() => LifetimeRegistry.Register(nameof(FirebaseFunctionsService), CleanAllCache);
+    static FirebaseFunctionsService() => LifetimeRegistry.Register(typeof(FirebaseFunctionsService), CleanAllCache);
 
     public static bool CheckFirebaseFunctionsService()
     {

@@ -1,4 +1,5 @@
 using Kestrova.Cloud;
+using Kestrova.Engine;
 
 /// <summary>
 /// Starts the cloud services for a working scene on the host's sign-in, and forgets the cloud-side
@@ -13,6 +14,9 @@ public static class FirebaseService
     private const int SettleMilliseconds = 1000;
 
     private static volatile bool cloudSetupFinished;
+
+    // The services started for one run's app: the next run starts its own.
+    static FirebaseService() => LifetimeRegistry.Register(typeof(FirebaseService), () => cloudSetupFinished = false);
 
     /// <summary>Raised once the cloud services have started; the remote asset system fetches nothing before.</summary>
     public static bool CloudSetupFinished => cloudSetupFinished;

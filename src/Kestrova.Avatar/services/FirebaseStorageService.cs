@@ -12,12 +12,12 @@ public sealed class FirebaseStorageService
 {
     private const string PngContentType = "image/png";
 
-    private static readonly Lazy<FirebaseStorageService> lazy = new(() =>
+    private static readonly Lazy<FirebaseStorageService> lazy = new(() => new FirebaseStorageService());
+
+    // The one instance lives for the process; the client it caches belongs to one run's app.
+    static FirebaseStorageService() => LifetimeRegistry.Register(typeof(FirebaseStorageService), () =>
     {
-        var made = new FirebaseStorageService();
-        // The one instance lives for the process; the client it caches belongs to one run's app.
-        LifetimeRegistry.Register(nameof(FirebaseStorageService), made.CleanAllCache);
-        return made;
+        if (lazy.IsValueCreated) lazy.Value.CleanAllCache();
     });
 
     public readonly string UGCFullBodyPhotoSaveParentPath = "souls/body_photo/";

@@ -27,7 +27,7 @@ public static class FiresotreDataService
         List<QueryFilter> filters = [Equal("is_active", true), Equal("is_deleted", false)];
         var store = FirestoreDataManager.Instance;
         if (knownUser is null) await store.WhenCurrentUserSettled().ConfigureAwait(false);
-        var user = knownUser ?? store.CurrentUser;
+        var user = knownUser ?? store.KnownUser;
         if (user is null)
         {
             Log.Warning("The catalogue is not read: the signed-in user's record did not load.");

@@ -53,7 +53,7 @@ public class PhotoBoothPanel : BasePanel
 
     private static PhotoBoothPanel? shown;
 
-    static PhotoBoothPanel() => LifetimeRegistry.Register(nameof(PhotoBoothPanel), () => shown = null);
+    static PhotoBoothPanel() => LifetimeRegistry.Register(typeof(PhotoBoothPanel), () => shown = null);
 
     /// <summary>Whether the booth is open in the scene now: the edit shortcuts under it stand back.</summary>
     public static bool IsOpen => shown is { IsDestroyed: false } p && p.SceneObject.ActiveInHierarchy;

@@ -17,6 +17,8 @@ public static class PreviewScene
     /// </summary>
     public static bool Settled { get; internal set; }
 
+    static PreviewScene() => LifetimeRegistry.Register(typeof(PreviewScene), () => Settled = false);
+
     public static void Register(DemoPack pack)
     {
         ArgumentNullException.ThrowIfNull(pack);

@@ -9,6 +9,8 @@ public static class Resources
     private static readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
+    static Resources() => LifetimeRegistry.Register(typeof(Resources), Reset, ResetOrder.Engine);
+
     public static void Register(string path, object asset)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);

@@ -71,6 +71,8 @@ internal static class FrameWaits
     private static readonly List<Waiter> Waiting = new();
     private static readonly object Gate = new();
 
+    static FrameWaits() => LifetimeRegistry.Register(typeof(FrameWaits), Clear, ResetOrder.Engine);
+
     public static int Count { get { lock (Gate) return Waiting.Count; } }
 
     public static void Add(FrameAwaitable.Kind kind, Func<bool>? condition, float seconds, Action continuation)

@@ -13,6 +13,8 @@ namespace Kestrova.Engine.Cameras;
 public sealed class Camera : Component
 {
     private static readonly List<Camera> EnabledList = new();
+
+    static Camera() => LifetimeRegistry.Register(typeof(Camera), ResetAll, ResetOrder.Engine);
     private float orthographicSize = 5;
 
     public float OrthographicSize

@@ -13,6 +13,8 @@ public static class RenderPipeline
     /// <summary>Frames drawn so far, for hosts that present or capture them.</summary>
     public static int FramesRendered { get; private set; }
 
+    static RenderPipeline() => LifetimeRegistry.Register(typeof(RenderPipeline), Reset, ResetOrder.Engine);
+
     public static void RenderFrame()
     {
         var renderer = Graphics.Renderer;

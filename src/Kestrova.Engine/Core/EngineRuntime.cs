@@ -8,6 +8,14 @@ public static class EngineRuntime
 {
     public static bool IsRunning { get; private set; }
 
+    // The run's own switch goes after everything else it served: the context, then the thread, then the flag.
+    static EngineRuntime()
+    {
+        LifetimeRegistry.Register(typeof(EngineRuntime), () => IsRunning = false, ResetOrder.Run);
+        LifetimeRegistry.Register(typeof(ThreadGuard), () => ThreadGuard.SetMainThread(-1), ResetOrder.Run);
+        LifetimeRegistry.Register(typeof(MainThreadContext), MainThreadContext.Uninstall, ResetOrder.Run);
+    }
+
     /// <summary>Fixed step that headless runs use, so that N frames always give the same result.</summary>
     public const float DefaultFixedDelta = 1f / 60f;
 
@@ -44,28 +52,12 @@ public static class EngineRuntime
         return condition();
     }
 
-    /// <summary>Destroys every object, scene and registration, and releases the main thread.</summary>
+    /// <summary>Forgets everything registered with <see cref="LifetimeRegistry"/>: the scenes first, the run itself last.</summary>
     public static void Shutdown()
     {
         if (!IsRunning) return;
         // Whoever ends the run owns the teardown; the thread that booted it may be gone.
         ThreadGuard.SetMainThread(Environment.CurrentManagedThreadId);
-        SceneManager.Reset();
-        FrameLoop.Reset();
-        FrameWaits.Clear();
-        EventBus.Reset();
-        Input.Reset();
-        Resources.Reset();
-        HostBridge.Reset();
-        GameTime.Reset();
-        ShutdownRequested?.Invoke();
-        ShutdownRequested = null;
         LifetimeRegistry.ResetAll();
-        MainThreadContext.Uninstall();
-        ThreadGuard.SetMainThread(-1);
-        IsRunning = false;
     }
-
-    /// <summary>Raised once at the next shutdown; state that lives longer than one run registers with <see cref="LifetimeRegistry"/> instead.</summary>
-    public static event Action? ShutdownRequested;
 }

@@ -26,6 +26,8 @@ public static class FrameLoop
     /// <summary>Runs last, after destruction; for hosts and tools that inspect a finished frame.</summary>
     public static event Action? FrameEnded;
 
+    static FrameLoop() => LifetimeRegistry.Register(typeof(FrameLoop), Reset, ResetOrder.Engine);
+
     public static int ActiveComponentCount => Active.Count;
 
     public static int RunningRoutineCount => Scheduler.Count;

@@ -12,6 +12,8 @@ public static class GameTime
     /// <summary>Frames begun so far: 0 before the first frame, 1 during it.</summary>
     public static int FrameCount { get; private set; }
 
+    static GameTime() => LifetimeRegistry.Register(typeof(GameTime), Reset, ResetOrder.Engine);
+
     public static float TimeScale
     {
         get => timeScale;

@@ -40,6 +40,8 @@ public static class Input
     private static readonly List<Key> PressesThisFrame = new();
     private static readonly object Gate = new();
 
+    static Input() => LifetimeRegistry.Register(typeof(Input), Reset, ResetOrder.Engine);
+
     /// <summary>Typed characters of this frame, for text fields.</summary>
     public static IReadOnlyList<char> Characters => CharsThisFrame;
 
@@ -107,5 +109,6 @@ public static class Input
             PendingKeys.Clear(); PendingChars.Clear(); CharsThisFrame.Clear();
             PendingPresses.Clear(); PressesThisFrame.Clear();
         }
+        PointerPosition = default;
     }
 }

@@ -19,6 +19,9 @@ public static class SceneManager
     /// <summary>Raised by <see cref="UnloadUnusedAssets"/>; caches of pictures and the like listen to it.</summary>
     public static event Action? UnloadUnusedAssetsRequested;
 
+    // Every object of the run is destroyed before any other state is forgotten.
+    static SceneManager() => LifetimeRegistry.Register(typeof(SceneManager), Reset, ResetOrder.Scenes);
+
     public static Scene ActiveScene => active ??= new Scene("", persistent: false) { IsLoaded = true };
 
     public static string ActiveSceneName => ActiveScene.Name;

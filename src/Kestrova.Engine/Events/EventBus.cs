@@ -9,6 +9,8 @@ public static class EventBus
     private static readonly Dictionary<Type, IHandlerList> Lists = new();
     private static readonly object Gate = new();
 
+    static EventBus() => LifetimeRegistry.Register(typeof(EventBus), Reset, ResetOrder.Engine);
+
     public static EventBinding Register<T>(Action<T> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);

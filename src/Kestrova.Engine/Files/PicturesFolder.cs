@@ -14,7 +14,7 @@ public static class PicturesFolder
     private static string? folder;
     private static Func<DateTime> clock = () => DateTime.Now;
 
-    static PicturesFolder() => LifetimeRegistry.Register(nameof(PicturesFolder), () => Use(null));
+    static PicturesFolder() => LifetimeRegistry.Register(typeof(PicturesFolder), () => Use(null));
 
     /// <summary>The folder pictures go to, or null when the host chose none.</summary>
     public static string? Path

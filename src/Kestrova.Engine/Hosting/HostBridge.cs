@@ -20,6 +20,8 @@ public static class HostBridge
     /// <summary>Raised for every message the program sends to the host, on the sender's thread.</summary>
     public static event Action<string>? MessageToHost;
 
+    static HostBridge() => LifetimeRegistry.Register(typeof(HostBridge), Reset, ResetOrder.Engine);
+
     /// <summary>
     /// Raised on the main thread when the app around the program hands the screen back to it: a page of its own
     /// closed, or the window came to the front again. What the program shows may have changed meanwhile (stars

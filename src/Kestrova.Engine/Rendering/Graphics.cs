@@ -4,4 +4,7 @@ namespace Kestrova.Engine.Rendering;
 public static class Graphics
 {
     public static IRenderer? Renderer { get; set; }
+
+    // A renderer belongs to the host of one run; the next run's host sets its own.
+    static Graphics() => LifetimeRegistry.Register(typeof(Graphics), () => Renderer = null, ResetOrder.Engine);
 }

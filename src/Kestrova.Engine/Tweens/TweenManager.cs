@@ -6,6 +6,8 @@ public static class TweenManager
     private static readonly List<Tween> Playing = new();
     private static bool installed;
 
+    static TweenManager() => LifetimeRegistry.Register(typeof(TweenManager), Reset, ResetOrder.Engine);
+
     /// <summary>Tweens playing or waiting to play (parts of sequences not counted).</summary>
     public static int Count => Playing.Count(t => t.IsActive);
 
@@ -24,7 +26,6 @@ public static class TweenManager
         if (installed || !EngineRuntime.IsRunning) return;
         installed = true;
         FrameLoop.FrameStarted += Update;
-        EngineRuntime.ShutdownRequested += Reset;
     }
 
     private static void Update()

@@ -16,6 +16,8 @@ public sealed class Canvas : UIBehaviour
     private static readonly List<Canvas> EnabledList = new();
     private static int creationCounter;
 
+    static Canvas() => LifetimeRegistry.Register(typeof(Canvas), ResetAll, ResetOrder.Engine);
+
     private int sortingOrder;
     private int creationOrder;
     internal bool layoutDirty = true;

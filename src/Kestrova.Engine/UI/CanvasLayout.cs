@@ -12,6 +12,8 @@ internal static class CanvasLayout
     /// <summary>The pass running now, or 0; sizes asked for during a pass are remembered under it.</summary>
     public static int CurrentStamp { get; private set; }
 
+    static CanvasLayout() => LifetimeRegistry.Register(typeof(CanvasLayout), () => stampCounter = CurrentStamp = 0, ResetOrder.Engine);
+
     public static int Run(Canvas canvas)
     {
         var root = canvas.RectTransform;

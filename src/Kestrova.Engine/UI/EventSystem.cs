@@ -16,6 +16,8 @@ public static class EventSystem
     private static Selectable? hovered;
     private static float dragThreshold = 10;
 
+    static EventSystem() => LifetimeRegistry.Register(typeof(EventSystem), Reset, ResetOrder.Engine);
+
     /// <summary>How far (logical pixels) a pressed pointer moves before it is a drag and no longer a click.</summary>
     public static float DragThreshold
     {

@@ -11,6 +11,8 @@ public sealed class GridNavigation : UIBehaviour
 {
     private static readonly List<GridNavigation> Shown = [];
 
+    static GridNavigation() => LifetimeRegistry.Register(typeof(GridNavigation), Reset, ResetOrder.Engine);
+
     private SceneObject? last;
 
     protected override void OnEnable() => Shown.Add(this);

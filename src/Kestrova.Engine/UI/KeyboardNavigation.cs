@@ -12,6 +12,8 @@ public static class KeyboardNavigation
 {
     private static readonly HashSet<Key> Taken = [];
 
+    static KeyboardNavigation() => LifetimeRegistry.Register(typeof(KeyboardNavigation), Reset, ResetOrder.Engine);
+
     /// <summary>
     /// Whether the navigation acted on a press of <paramref name="key"/> this frame (moved the focus, pressed
     /// the focused control, ran an Escape action), so a scene's own use of the key stands back.
@@ -164,6 +166,8 @@ public static class KeyboardNavigation
 public sealed class EscapeAction : Component
 {
     private static readonly List<EscapeAction> Shown = [];
+
+    static EscapeAction() => LifetimeRegistry.Register(typeof(EscapeAction), Reset, ResetOrder.Engine);
 
     public UIEvent OnEscape { get; private set; } = new();
 

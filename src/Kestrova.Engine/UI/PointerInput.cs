@@ -11,6 +11,8 @@ public static class PointerInput
     private static readonly List<PointerEvent> Pending = new();
     private static readonly object Gate = new();
 
+    static PointerInput() => LifetimeRegistry.Register(typeof(PointerInput), Reset, ResetOrder.Engine);
+
     public static void Inject(PointerEvent e)
     {
         if (!float.IsFinite(e.Position.X) || !float.IsFinite(e.Position.Y))

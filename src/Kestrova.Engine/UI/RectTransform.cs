@@ -31,6 +31,8 @@ public class RectTransform : Transform
     /// <summary>Non-zero while a layout pass runs: the pass's own writes must not dirty the canvas again.</summary>
     internal static int LayoutDepth;
 
+    static RectTransform() => LifetimeRegistry.Register(typeof(RectTransform), () => LayoutDepth = 0, ResetOrder.Engine);
+
     public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
     public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
     public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }

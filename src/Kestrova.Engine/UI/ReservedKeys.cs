@@ -8,6 +8,8 @@ public sealed class ReservedKeys : Component
 {
     private static readonly List<ReservedKeys> Shown = [];
 
+    static ReservedKeys() => LifetimeRegistry.Register(typeof(ReservedKeys), Reset, ResetOrder.Engine);
+
     public IReadOnlyList<Key> Keys { get; set; } = [];
 
     protected override void OnEnable() => Shown.Add(this);

@@ -41,6 +41,9 @@ public sealed class TextLabel : Graphic, ILayoutElement
 
     private static bool fontMissingLogged;
 
+    // Each run says once that it cannot draw text.
+    static TextLabel() => LifetimeRegistry.Register(typeof(TextLabel), () => fontMissingLogged = false, ResetOrder.Engine);
+
     /// <summary>The font; DejaVu Sans (regular or bold by <see cref="Bold"/>) when not set.</summary>
     public Font Font
     {

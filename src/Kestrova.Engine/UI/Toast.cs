@@ -15,7 +15,11 @@ public static class Toast
     private static ToastView? view;
 
     // A scene's place outlives nothing: the next run starts from the screen's centre again.
-    static Toast() => LifetimeRegistry.Register(nameof(Toast), () => DefaultPlace = null);
+    static Toast() => LifetimeRegistry.Register(typeof(Toast), () =>
+    {
+        view = null;
+        DefaultPlace = null;
+    }, ResetOrder.Engine);
 
     /// <summary>
     /// Where a toast shown without a position goes: given the toast's size, its centre, both in logical screen

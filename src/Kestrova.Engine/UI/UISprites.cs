@@ -12,6 +12,12 @@ public static class UISprites
     private static readonly Dictionary<(string, int), Sprite> Cache = new();
     private static readonly object Gate = new();
 
+    // Pictures of one run: their renderer copies go with the run's renderer.
+    static UISprites() => LifetimeRegistry.Register(typeof(UISprites), () =>
+    {
+        lock (Gate) Cache.Clear();
+    }, ResetOrder.Engine);
+
     /// <summary>A rounded rectangle with corners of <paramref name="radius"/> pixels, sliced at the corners.</summary>
     public static Sprite RoundedRect(int radius)
     {
@@ -83,7 +89,7 @@ public static class UISprites
     {
         lock (Gate)
         {
-            if (Cache.TryGetValue((kind, size), out var s) && !s.Texture.IsDisposed) return s;
+            if (Cache.TryGetValue((kind, size), out var s)) return s;
             s = make();
             Cache[(kind, size)] = s;
             return s;

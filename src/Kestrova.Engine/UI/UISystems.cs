@@ -4,11 +4,14 @@ namespace Kestrova.Engine.UI;
 
 /// <summary>
 /// Hooks pointer dispatch and drawing into the frame loop the first time a canvas, camera or pointer event
-/// appears, and unhooks on shutdown (the engine clears its frame hooks then, and tests boot a fresh one).
+/// appears in a run; each UI system registers its own state with the lifetime registry.
 /// </summary>
 public static class UISystems
 {
     private static bool installed;
+
+    // The frame loop drops its hooks at shutdown; the next run's first canvas hooks them again.
+    static UISystems() => LifetimeRegistry.Register(typeof(UISystems), () => installed = false, ResetOrder.Engine);
 
     public static void EnsureInstalled()
     {
@@ -17,20 +20,5 @@ public static class UISystems
         FrameLoop.FrameStarted += EventSystem.ProcessFrame;
         FrameLoop.FrameStarted += KeyboardNavigation.ProcessFrame;
         FrameLoop.Render += RenderPipeline.RenderFrame;
-        EngineRuntime.ShutdownRequested += Reset;
-    }
-
-    private static void Reset()
-    {
-        installed = false;
-        EventSystem.Reset();
-        EscapeAction.Reset();
-        ReservedKeys.Reset();
-        KeyboardNavigation.Reset();
-        GridNavigation.Reset();
-        PointerInput.Reset();
-        Canvas.ResetAll();
-        Camera.ResetAll();
-        RenderPipeline.Reset();
     }
 }

@@ -2,18 +2,16 @@ namespace Kestrova.LocalCloud.Seed;
 
 /// <summary>
 /// Where the demo content pack's seed is, in this order: $KESTROVA_DEMO_SEED; "demo-seed/" next to the
-/// program; the pack the desktop program made in its data folder; the pack generated earlier into the
-/// server's own data folder. When none is there, <see cref="DemoPackGenerator"/> makes one.
+/// program, which the build of the local cloud makes with the content generator (and a publish carries); the
+/// pack the desktop program made in its data folder. The server makes no pack itself: it has no generator and,
+/// published, no source tree to find one in.
 /// </summary>
 public static class DemoSeed
 {
     public const string EnvironmentVariable = "KESTROVA_DEMO_SEED";
     public const string FolderName = "demo-seed";
 
-    /// <summary>The folder the server generates the pack into, under its data folder.</summary>
-    public const string GeneratedFolderName = "demo-pack";
-
-    /// <summary>Written last into a pack folder, by the program and by the generation here: the pack is whole.</summary>
+    /// <summary>Written last into a pack folder, by the program and by the build: the pack is whole.</summary>
     public const string CompleteMarker = ".complete";
 
     /// <summary>The demo seed folder from the explicit places (the variable, next to the program), or null.</summary>
@@ -25,12 +23,17 @@ public static class DemoSeed
         return Directory.Exists(next) ? next : null;
     }
 
+    /// <summary>What to do when no demo seed is anywhere.</summary>
+    public static string NotFoundMessage =>
+        $"demo seed not found: there is no {FolderName}/ next to the program ({AppContext.BaseDirectory}) and no whole pack " +
+        $"made by the desktop program ({ProgramPack()}). Build the local cloud from its project (the build makes " +
+        $"{FolderName}/ beside it, and a publish carries it), set {EnvironmentVariable} to a pack folder, or start with --seed DIR";
+
     /// <summary>
-    /// The demo seed for a server keeping its data in <paramref name="dataDirectory"/>: an explicit one, else
-    /// a whole pack the program or an earlier start made, else null (then it is generated). A variable that
-    /// names a missing folder is the caller's mistake and gives null with <paramref name="explicitMissing"/>.
+    /// The demo seed: an explicit one, else a whole pack the program made, else null. A variable that names a
+    /// missing folder is the caller's mistake and gives null with <paramref name="explicitMissing"/>.
     /// </summary>
-    public static string? Locate(string dataDirectory, out bool explicitMissing)
+    public static string? Locate(out bool explicitMissing)
     {
         explicitMissing = false;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EnvironmentVariable)))
@@ -39,7 +42,7 @@ public static class DemoSeed
             explicitMissing = named is null;
             return named;
         }
-        return Find() ?? new[] { ProgramPack(), GeneratedPack(dataDirectory) }.FirstOrDefault(IsWhole);
+        return Find() ?? (IsWhole(ProgramPack()) ? ProgramPack() : null);
     }
 
     /// <summary>Where the desktop program keeps its pack: $KESTROVA_DATA, else $XDG_DATA_HOME/kestrova, else ~/.local/share/kestrova; then "pack".</summary>
@@ -56,8 +59,6 @@ public static class DemoSeed
         }
         return Path.GetFullPath(Path.Combine(root, "pack"));
     }
-
-    public static string GeneratedPack(string dataDirectory) => Path.GetFullPath(Path.Combine(dataDirectory, GeneratedFolderName));
 
     private static bool IsWhole(string folder) => File.Exists(Path.Combine(folder, CompleteMarker));
 }

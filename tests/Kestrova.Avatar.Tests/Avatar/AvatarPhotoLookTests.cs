@@ -22,9 +22,8 @@ public class AvatarPhotoLookTests : EngineTest
 
     public override void Dispose()
     {
-        Graphics.Renderer = null;
-        renderer.Dispose();
         base.Dispose();
+        renderer.Dispose();
     }
 
     private static int Reddish(DecodedImage image)

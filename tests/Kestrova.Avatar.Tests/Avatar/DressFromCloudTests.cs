@@ -45,9 +45,8 @@ public sealed class DressFromCloudTests : EngineTest
 
     public override void Dispose()
     {
-        Graphics.Renderer = null;
-        renderer.Dispose();
         base.Dispose();
+        renderer.Dispose();
         app.Dispose();
         Task.Run(() => server.StopAsync()).GetAwaiter().GetResult();
         try { Directory.Delete(data, recursive: true); }

@@ -25,9 +25,8 @@ public class PhotoExportTests : EngineTest
 
     public override void Dispose()
     {
-        Graphics.Renderer = null;
-        renderer.Dispose();
         base.Dispose();
+        renderer.Dispose();
     }
 
     private static byte[] Await(Task<byte[]> task)

@@ -111,6 +111,20 @@ public class CustomSceneStartTests(EquipsCloudFixture cloud) : CustomSceneTest(c
         Assert.True(Canvas.LoadingPanel!.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_store_that_does_not_load_shows_the_failure_prompt_after_one_failure_event()
+    {
+        // A user with no record and no inventory: the store's loaders answer false and it says so once.
+        int failures = 0;
+        using var count = EventBus.Register<DataLoadFailedEvent>(_ => Interlocked.Increment(ref failures));
+        Open("""{"userId":"user-nobody","ugcId":"","isVisitor":false,"isTiwn":true,"worldId":"world-harbor","worldName":"Harbor Town"}""");
+        var prompt = Canvas.LoadingReloadPromptPanel!.SceneObject;
+        Assert.True(StepUntil(() => prompt.ActiveSelf, 60000), "no prompt after the store failed to load");
+        EngineRuntime.RunFrames(30);
+
+        Assert.Equal(1, Volatile.Read(ref failures));
+    }
+
     private const string AliceNovaContext =
         """{"userId":"user-alice","ugcId":"soul-alice-nova","isVisitor":false,"isTiwn":false,"worldId":"world-harbor","worldName":"Harbor Town"}""";
 

@@ -25,10 +25,7 @@ public abstract class CustomSceneTest : EngineTest
     protected CustomSceneTest(EquipsCloudFixture cloud)
     {
         Cloud = cloud;
-        Screen.SetSize(540, 960);
-        Store.CleanFirestoreData();
         CloudApp.SetDefaultInstance(cloud.App("user-alice"));
-        RemoteAssetSystem.SetDefault(null);
         HostBridge.MessageToHost += ToHost.Add;
         MainSceneBuilder.Register();
         SceneManager.Register(MainControllerMainScene.DressingRoomSceneName, _ => new SceneObject("DressingRoomStandIn"));
@@ -116,13 +113,4 @@ public abstract class CustomSceneTest : EngineTest
         ClothesEquipType = EquipsCloudFixture.Types(pack.Config.ClothesEquipType),
         ColorPalettes = pack.Config.ColorPalettes.Select(p => (Enum.Parse<ColorSettingsCode>(p.Code), Enum.Parse<EquipType>(p.EquipType))).ToList(),
     };
-
-    public override void Dispose()
-    {
-        HostBridge.MessageToHost -= ToHost.Add;
-        CloudApp.SetDefaultInstance(null);
-        RemoteAssetSystem.SetDefault(null);
-        Store.CleanFirestoreData();
-        base.Dispose();
-    }
 }

@@ -129,6 +129,51 @@ public class FirestoreDataManagerTests : DataTest, IClassFixture<DataCloudFixtur
         Assert.Equal(["c-s1"], Ids(Store.AllEquippedEquipsCols));
     }
 
+    [Fact]
+    public void A_clean_while_a_load_runs_keeps_the_store_empty_and_a_new_load_is_not_ended_by_the_old()
+    {
+        UseApp(cloud.App("alice"));
+
+        var overtaken = Store.PrepareFirestoreData("alice", "alice-s1", false);
+        Store.CleanFirestoreData();
+        var cleaned = Store.WorkingSet;
+        Assert.False(Store.inPreparing);
+        Await(overtaken);
+        Assert.Same(cleaned, Store.WorkingSet);
+
+        overtaken = Store.PrepareFirestoreData("alice", "alice-s1", false);
+        Store.CleanFirestoreData();
+        var next = Store.PrepareFirestoreData("alice", "alice-twin", true);
+        Await(overtaken);
+        // The load that followed the clean still counts as running until it ends itself.
+        Assert.True(next.IsCompleted || Store.inPreparing, "the overtaken load ended the one after it");
+        Assert.True(Await(next));
+        Assert.False(Store.inPreparing);
+        Assert.True(Store.isTwin);
+        Assert.Equal(["c-user"], Ids(Store.AllEquippedEquipsCols));
+    }
+
+    [Fact]
+    public void A_load_publishes_its_whole_set_at_once_and_a_refused_call_changes_nothing()
+    {
+        UseApp(cloud.App("alice"));
+        Assert.True(Await(Store.PrepareFirestoreData("alice", "alice-s1", false)));
+        var first = Store.WorkingSet;
+
+        var again = Store.PrepareFirestoreData("alice", "alice-s1", false);
+        var refused = Store.PrepareFirestoreData("carol", "carol-twin", true);
+        Assert.False(Await(refused));
+        Assert.Same(first, Store.WorkingSet);
+        Assert.False(Store.isTwin);
+        Assert.True(Await(again));
+
+        var second = Store.WorkingSet;
+        Assert.NotSame(first, second);
+        Assert.Equal(("alice", "inv-alice"), (second.CurrentUser!.Id, second.CurrentInventory!.Id));
+        Assert.Equal(["c-s1"], Ids(second.AllEquippedEquipsCols));
+        Assert.Equal(first.AllEquips.Select(e => e.Id), second.AllEquips.Select(e => e.Id));
+    }
+
     [Theory]
     [InlineData("new")]
     [InlineData("New")]

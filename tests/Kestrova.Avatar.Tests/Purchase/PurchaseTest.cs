@@ -24,15 +24,12 @@ public abstract class PurchaseTest : EngineTest
     protected readonly ExportPNGCameraManager Cameras;
     private readonly SoftwareRenderer renderer = new(64, 64);
     private readonly List<string> outcomes = [];
-    private readonly List<EventBinding> bindings = [];
 
     protected PurchaseTest(DemoPackFixture pack)
     {
         Pack = pack;
         Graphics.Renderer = renderer;
         Cloud = new PurchaseCloud(pack.Folder);
-        RemoteAssetSystem.SetDefault(null);
-        ColorsManager.GetInstance().Clean();
         Stage = AvatarStage.Create(pack);
         var config = pack.Config;
         Equips.EquipTypesCanUnequip = EquipsCloudFixture.Types(config.EquipTypesCanUnequip);
@@ -47,7 +44,7 @@ public abstract class PurchaseTest : EngineTest
         Cameras.AvatarHeadShotCamera = PhotoCameras.Head(64, isUsingAlpha: true);
         EngineRuntime.Step();
 
-        foreach (var type in Outcomes) bindings.Add(Register(type));
+        foreach (var type in Outcomes) Register(type);
     }
 
     protected FaultyLink Link => Cloud.Link;
@@ -126,24 +123,18 @@ public abstract class PurchaseTest : EngineTest
 
     protected static void OnWorker(Func<Task> work) => Run(Task.Run(work));
 
-    private EventBinding Register(Type type)
+    private void Register(Type type)
     {
         void Note() { lock (outcomes) outcomes.Add(type.Name); }
-        if (type == typeof(PurchaseSucceedEvent)) return EventBus.Register<PurchaseSucceedEvent>(Note);
-        if (type == typeof(PurchaseFailedEvent)) return EventBus.Register<PurchaseFailedEvent>(Note);
-        return EventBus.Register<StarsNotEnoughEvent>(Note);
+        if (type == typeof(PurchaseSucceedEvent)) EventBus.Register<PurchaseSucceedEvent>(Note);
+        else if (type == typeof(PurchaseFailedEvent)) EventBus.Register<PurchaseFailedEvent>(Note);
+        else EventBus.Register<StarsNotEnoughEvent>(Note);
     }
 
     public override void Dispose()
     {
-        foreach (var b in bindings) b.Dispose();
-        AssetDeliveryService.GetInstance().Clear();
-        Store.CleanFirestoreData();
-        CloudApp.SetDefaultInstance(null);
-        RemoteAssetSystem.SetDefault(null);
-        Graphics.Renderer = null;
-        renderer.Dispose();
         base.Dispose();
+        renderer.Dispose();
         Cloud.Dispose();
     }
 }

@@ -27,11 +27,8 @@ public sealed class SaveSceneTests : EngineTest
 
     public SaveSceneTests(DemoPackFixture pack)
     {
-        Screen.SetSize(540, 960);
         Graphics.Renderer = renderer;
         cloud = new PurchaseCloud(pack.Folder);
-        FirestoreDataManager.Instance.CleanFirestoreData();
-        RemoteAssetSystem.SetDefault(null);
         HostBridge.MessageToHost += OnHostMessage;
         MainSceneBuilder.Register();
         DressingRoomSceneBuilder.Register();
@@ -459,13 +456,8 @@ public sealed class SaveSceneTests : EngineTest
 
     public override void Dispose()
     {
-        HostBridge.MessageToHost -= OnHostMessage;
-        CloudApp.SetDefaultInstance(null);
-        RemoteAssetSystem.SetDefault(null);
-        FirestoreDataManager.Instance.CleanFirestoreData();
-        Graphics.Renderer = null;
-        renderer.Dispose();
         base.Dispose();
+        renderer.Dispose();
         cloud.Dispose();
     }
 }

@@ -33,13 +33,6 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
             MainThreadController.Instance().Enqueue(() => HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", context));
     }
 
-    public override void Dispose()
-    {
-        HostBridge.MessageToHost -= OnMessage;
-        CloudApp.SetDefaultInstance(null);
-        base.Dispose();
-    }
-
     private static MainControllerDressingRoomScene Controller => SceneObject.Find("MainController")!.GetComponent<MainControllerDressingRoomScene>()!;
 
     private static DressingRoomViewPanel View => SceneObject.FindAll<DressingRoomViewPanel>(includeInactive: true).Single();

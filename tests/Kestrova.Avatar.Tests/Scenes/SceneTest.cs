@@ -11,7 +11,6 @@ public abstract class SceneTest : EngineTest
 {
     protected SceneTest()
     {
-        Screen.SetSize(540, 960);
         TransferDataManager.GetInstance().topPaddingRatio = 0;
         TransferDataManager.GetInstance().bottomPaddingRatio = 0;
     }
@@ -62,8 +61,7 @@ public abstract class SceneTest : EngineTest
     public override void Dispose()
     {
         var renderer = Graphics.Renderer;
-        Graphics.Renderer = null;
-        renderer?.Dispose();
         base.Dispose();
+        renderer?.Dispose();
     }
 }

@@ -115,7 +115,6 @@ public class TweenTimingTests : EngineTest
     [Fact]
     public void Destroying_the_target_kills_its_tweens_without_completing()
     {
-        Screen.SetSize(540, 960);
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var rect = new SceneObject("Dot", canvas.SceneObject).AddComponent<RectTransform>();
         bool completed = false, killed = false;
@@ -134,7 +133,6 @@ public class TweenTimingTests : EngineTest
     [Fact]
     public void Tweens_of_an_object_can_be_killed_through_it()
     {
-        Screen.SetSize(540, 960);
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var image = new SceneObject("Image", canvas.SceneObject).AddComponent<Image>();
         image.TweenFade(0, 1);

@@ -7,11 +7,6 @@ namespace Kestrova.Engine.Tests.UI;
 /// <summary>A booted engine with a 540×960 screen and helpers to build UI trees and press on them.</summary>
 public abstract class UITest : EngineTest
 {
-    protected UITest()
-    {
-        Screen.SetSize(540, 960);
-    }
-
     /// <summary>A canvas at reference 1080×1920 on the 540×960 screen: one canvas unit is half a pixel.</summary>
     protected static Canvas MakeCanvas(string name = "Canvas", int sortingOrder = 0)
     {
@@ -78,8 +73,7 @@ public abstract class UITest : EngineTest
     public override void Dispose()
     {
         var renderer = Graphics.Renderer;
-        Graphics.Renderer = null;
-        renderer?.Dispose();
         base.Dispose();
+        renderer?.Dispose();
     }
 }

@@ -24,7 +24,10 @@ public sealed partial class ChildServer : IDisposable
         get { lock (errorLines) return errorLines.ToList(); }
     }
 
-    public static ProcessStartInfo StartInfo(params string[] args)
+    public static ProcessStartInfo StartInfo(params string[] args) => StartInfo(Path.Combine(AppContext.BaseDirectory, "Kestrova.LocalCloud.dll"), args);
+
+    /// <summary>The command line of the server built at <paramref name="program"/>.</summary>
+    public static ProcessStartInfo StartInfo(string program, string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -32,7 +35,7 @@ public sealed partial class ChildServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kestrova.LocalCloud.dll"));
+        info.ArgumentList.Add(program);
         foreach (var a in args) info.ArgumentList.Add(a);
         return info;
     }
@@ -61,11 +64,11 @@ public sealed partial class ChildServer : IDisposable
     /// sets (or, with null, removes) variables of the child.
     /// </summary>
     public static async Task<ChildServer> StartAsync(string dataDirectory, string? seed,
-        IReadOnlyDictionary<string, string?>? environment = null, int patienceSeconds = 60)
+        IReadOnlyDictionary<string, string?>? environment = null, int patienceSeconds = 60, string? program = null)
     {
         var args = new List<string> { "--port", "0", "--data", dataDirectory };
         if (seed is not null) args.AddRange(["--seed", seed]);
-        var info = StartInfo(args.ToArray());
+        var info = program is null ? StartInfo(args.ToArray()) : StartInfo(program, args.ToArray());
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
             if (value is null) info.Environment.Remove(name);
             else info.Environment[name] = value;

@@ -22,7 +22,7 @@ public class FirestoreService<T>
     private readonly string collectionType;
     private volatile CollectionReference? collection;
 
-    static FirestoreService() => LifetimeRegistry.Register($"FirestoreService<{typeof(T).Name}>", _cache.Clear);
+    static FirestoreService() => LifetimeRegistry.Register(typeof(FirestoreService<T>), _cache.Clear);
 
     private FirestoreService(string collectionType) => this.collectionType = collectionType ?? "";
 
