@@ -348,23 +348,38 @@ public class MainControllerCharacterCustomScene : MainController
     public async Task<bool> ReadBalanceAgain()
     {
         var userId = TransferDataManager.GetInstance().userID;
+        if (string.IsNullOrEmpty(userId)) return false;
+        if (!await ReadAgain(store => store.RefreshCurrentUserRecord(userId), "The balance")) return false;
+        ShowBalance();
+        return true;
+    }
+
+    /// <summary>
+    /// One read of the cloud on a worker, back on the main thread after it; false when it failed (said once in
+    /// the log, naming <paramref name="what"/>) or the scene went away meanwhile.
+    /// </summary>
+    private async Task<bool> ReadAgain(Func<FirestoreDataManager, Task<bool>> read, string what)
+    {
         var store = FirestoreDataManager.Instance;
-        bool read;
+        bool done;
         try
         {
-            read = !string.IsNullOrEmpty(userId) && await Task.Run(() => store.RefreshCurrentUserRecord(userId)).ConfigureAwait(false);
+            done = await Task.Run(() => read(store)).ConfigureAwait(false);
         }
         catch (Exception e)
         {
-            Log.Warning("The balance could not be read again: " + e.Message);
-            read = false;
+            Log.Warning(what + " could not be read again: " + e.Message);
+            done = false;
         }
         await Frames.SwitchToMainThread();
-        if (IsDestroyed || !read) return false;
+        return done && !IsDestroyed;
+    }
+
+    private static void ShowBalance()
+    {
         var player = PlayerModel.GetInstance();
-        player.UsersRecord = store.CurrentUser;
+        player.UsersRecord = FirestoreDataManager.Instance.CurrentUser;
         player.UpdateStarNum();
-        return true;
     }
 
     /// <summary>
@@ -376,23 +391,9 @@ public class MainControllerCharacterCustomScene : MainController
     public async Task<bool> ReadOwnershipAgain()
     {
         var context = TransferDataManager.GetInstance();
+        if (!await ReadAgain(store => store.GetInventoryAndRelatedData(context.userID, context.ugcId, context.IsTiwn), "What is owned")) return false;
         var store = FirestoreDataManager.Instance;
-        bool read;
-        try
-        {
-            read = await Task.Run(() => store.GetInventoryAndRelatedData(context.userID, context.ugcId, context.IsTiwn)).ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("What is owned could not be read again: " + e.Message);
-            read = false;
-        }
-        await Frames.SwitchToMainThread();
-        if (IsDestroyed || !read) return false;
-
-        var player = PlayerModel.GetInstance();
-        player.UsersRecord = store.CurrentUser;
-        player.UpdateStarNum();
+        ShowBalance();
         var owned = store.AllUnusedEquipsCols.Concat(store.AllEquippedEquipsCols)
             .Select(c => c?.EquipId).OfType<string>().ToHashSet(StringComparer.Ordinal);
         if (EquipsManager.GetInstance() is not { IsDestroyed: false } equips) return false;
