@@ -65,7 +65,7 @@ public class ItemGridArranger : Component
     }
 
     /// <summary>
-    /// The grid's own note, and the spec grids' owned-only note, which the item panel leaves as it was when a
+    /// The grid's own note, and the type grids' owned-only note, which the item panel leaves as it was when a
     /// grid of this kind comes into view.
     /// </summary>
     private void ShowNotes(ItemCardGrid? own, bool nothingAffordable, bool nothingOwned)
