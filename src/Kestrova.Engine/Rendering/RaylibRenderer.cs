@@ -244,9 +244,18 @@ public sealed partial class RaylibRenderer : IRenderer
     public byte[] ReadPixels(RectInt? area = null)
     {
         ThrowIfDisposed();
-        var r = area ?? new RectInt(0, 0, current.Width, current.Height);
-        if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.XMax > current.Width || r.YMax > current.Height)
-            throw new ArgumentOutOfRangeException(nameof(area), $"area {r} is not inside the {current.Width}x{current.Height} target");
+        var r = SoftwareRenderer.ReadArea(current, area);
+        var result = new byte[r.Width * r.Height * 4];
+        ReadPixels(result, r);
+        return result;
+    }
+
+    public void ReadPixels(Span<byte> into, RectInt? area = null)
+    {
+        ThrowIfDisposed();
+        var r = SoftwareRenderer.ReadArea(current, area);
+        if (into.Length != r.Width * r.Height * 4)
+            throw new ArgumentException($"{r.Width}x{r.Height} pixels need {r.Width * r.Height * 4} bytes, not {into.Length}", nameof(into));
         SubmitRecorded();
         Flush();
 
@@ -254,7 +263,6 @@ public sealed partial class RaylibRenderer : IRenderer
         try
         {
             if (image.Format != RL.PixelFormat.UncompressedR8G8B8A8) throw new InvalidOperationException($"GL read back {image.Format}, not RGBA8");
-            var result = new byte[r.Width * r.Height * 4];
             unsafe
             {
                 var all = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
@@ -263,11 +271,10 @@ public sealed partial class RaylibRenderer : IRenderer
                 {
                     // Row 0 of GL memory is the bottom of the picture.
                     int glRow = image.Height - 1 - (r.Y + y);
-                    all.Slice(glRow * stride + r.X * 4, r.Width * 4).CopyTo(result.AsSpan(y * r.Width * 4));
+                    all.Slice(glRow * stride + r.X * 4, r.Width * 4).CopyTo(into.Slice(y * r.Width * 4));
                 }
             }
-            PixelMath.UnpremultiplyInPlace(result);
-            return result;
+            PixelMath.UnpremultiplyInPlace(into);
         }
         finally
         {
