@@ -10,3 +10,5 @@ public sealed class AvatarEquipOverProtocolTests() : AvatarEquipTests(PurchaseSt
 public sealed class AvatarEquipCopyOverProtocolTests() : AvatarEquipCopyTests(PurchaseStoreKind.OverProtocol);
 
 public sealed class AvatarEquipRequestOverProtocolTests() : AvatarEquipRequestTests(PurchaseStoreKind.OverProtocol);
+
+public sealed class AvatarEquipTwinOverProtocolTests() : AvatarEquipTwinTests(PurchaseStoreKind.OverProtocol);

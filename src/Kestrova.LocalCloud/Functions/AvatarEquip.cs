@@ -50,6 +50,15 @@ internal sealed class AvatarEquip(CloudContext cloud, IPurchaseStore store)
         StoredDocument? soul = req.UgcSoulId.Length > 0 ? await tx.GetAsync("souls/" + req.UgcSoulId) : null;
         if (soul is not null && !DocumentRules.IsMaker(maker, soul, Names)) return Reply(Refused, "The avatar is not the caller's.");
         if (!req.IsTwin && (soul is null || soul.Flag("is_deleted") == true)) return Reply(Refused, "The avatar is not the caller's.");
+        // A twin saved without a soul of its own (none known to the client yet) is the user's twin of the world it was
+        // dressed in: the one there, or a new one that this order makes.
+        StoredDocument? twinWorld = null;
+        if (req.IsTwin && req.UgcSoulId.Length == 0 && !string.IsNullOrEmpty(req.WorldId))
+        {
+            if (!IsId(req.WorldId) || await tx.GetAsync("worlds/" + req.WorldId) is not { } world) return Reply(Refused, "The world does not exist.");
+            soul = await TwinSoul.FindAsync(tx, Names, userPath, req.WorldId);
+            if (soul is null) twinWorld = world;
+        }
         var (avatarPath, avatarType, photoId) = req.IsTwin ? (userPath, "user", req.UserId) : ("souls/" + req.UgcSoulId, "soul", req.UgcSoulId);
         if (req.EquippedByType is string declared && declared != avatarType) return Reply(Refused, "equipped_by_type does not match is_twin.");
         if (!PhotoMatches(req.AvatarPhotoPath, StorageRules.BodyPhotoPrefix, photoId, serverPort)
@@ -130,11 +139,11 @@ internal sealed class AvatarEquip(CloudContext cloud, IPurchaseStore store)
         userFields["stars"] = new IntegerValue(stars - total);
         if (req.IsTwin) StorePhotos(userFields, req);
         tx.Set(userPath, userFields);
-        if (soul is not null)
+        if (soul is not null || twinWorld is not null)
         {
-            var soulFields = FieldMaps.Copy(soul.Fields);
+            var soulFields = soul is not null ? FieldMaps.Copy(soul.Fields) : TwinSoul.New(Names, user, twinWorld!, now);
             StorePhotos(soulFields, req);
-            tx.Set(soul.Path, soulFields);
+            tx.Set(soul?.Path ?? TwinSoul.Collection + "/" + AutoId.New(), soulFields);
         }
         if (bought.Count > 0)
         {
