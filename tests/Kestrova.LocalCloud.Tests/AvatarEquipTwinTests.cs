@@ -95,16 +95,21 @@ public class AvatarEquipTwinTests : IAsyncLifetime
         Assert.Null(Text(await orders.DocAsync("souls/alice-twin"), "avatar_photo_path"));
     }
 
-    [Fact]
-    public async Task A_twin_in_a_world_that_does_not_exist_is_refused_and_nothing_is_written()
+    [Theory]
+    [InlineData("harbour", "", 1)]
+    [InlineData("a/b", "The world id is not a valid document id.", 0)]
+    [InlineData("__hidden__", "The world id is not a valid document id.", 0)]
+    public async Task A_world_without_a_record_still_gets_the_twin_and_a_bad_world_id_is_refused_with_nothing_written(string world, string reason,
+        int souls)
     {
-        var result = await orders.CallAsync(alice, NewTwinOrder("op-twin-nowhere", 30, [Entry("hat1", 30, isBuy: true)], world: "nowhere"));
+        var result = await orders.CallAsync(alice, NewTwinOrder("op-twin-elsewhere", 30, [Entry("hat1", 30, isBuy: true)], world: world));
 
-        Assert.Equal((Refused, "The world does not exist."), (Status(result), Reason(result)));
-        Assert.Empty(await SoulsIn("nowhere"));
-        Assert.Equal(100, await cloud.StarsAsync("alice"));
-        Assert.Equal(HttpStatusCode.NotFound, (await cloud.GetDocAsync(TestCloud.AdminToken, "orders/op-twin-nowhere")).Status);
-        Assert.DoesNotContain(await orders.CopiesAsync(), c => Text(c, "equip_id") == "hat1");
+        Assert.Equal((souls == 1 ? Saved : Refused, souls == 1 ? null : reason), (Status(result), Reason(result)));
+        var made = await SoulsIn(world);
+        Assert.Equal(souls, made.Count);
+        if (souls == 1) Assert.Equal(("", V.Root + "/worlds/" + world), (Text(made[0], "location"), RefOf(made[0], "world_ref")));
+        Assert.Equal(100 - 30 * souls, await cloud.StarsAsync("alice"));
+        Assert.Equal(souls == 1 ? HttpStatusCode.OK : HttpStatusCode.NotFound, (await cloud.GetDocAsync(TestCloud.AdminToken, "orders/op-twin-elsewhere")).Status);
     }
 
     [Fact]

@@ -52,12 +52,18 @@ internal sealed class AvatarEquip(CloudContext cloud, IPurchaseStore store)
         if (!req.IsTwin && (soul is null || soul.Flag("is_deleted") == true)) return Reply(Refused, "The avatar is not the caller's.");
         // A twin saved without a soul of its own (none known to the client yet) is the user's twin of the world it was
         // dressed in: the one there, or a new one that this order makes.
-        StoredDocument? twinWorld = null;
+        // Worlds are the host app's: a world need not have a document here (the demo's have none), only a valid id.
+        string? twinWorld = null;
+        StoredDocument? worldRecord = null;
         if (req.IsTwin && req.UgcSoulId.Length == 0 && !string.IsNullOrEmpty(req.WorldId))
         {
-            if (!IsId(req.WorldId) || await tx.GetAsync("worlds/" + req.WorldId) is not { } world) return Reply(Refused, "The world does not exist.");
+            if (!IsId(req.WorldId)) return Reply(Refused, "The world id is not a valid document id.");
             soul = await TwinSoul.FindAsync(tx, Names, userPath, req.WorldId);
-            if (soul is null) twinWorld = world;
+            if (soul is null)
+            {
+                twinWorld = req.WorldId;
+                worldRecord = await tx.GetAsync("worlds/" + req.WorldId);
+            }
         }
         var (avatarPath, avatarType, photoId) = req.IsTwin ? (userPath, "user", req.UserId) : ("souls/" + req.UgcSoulId, "soul", req.UgcSoulId);
         if (req.EquippedByType is string declared && declared != avatarType) return Reply(Refused, "equipped_by_type does not match is_twin.");
@@ -141,7 +147,7 @@ internal sealed class AvatarEquip(CloudContext cloud, IPurchaseStore store)
         tx.Set(userPath, userFields);
         if (soul is not null || twinWorld is not null)
         {
-            var soulFields = soul is not null ? FieldMaps.Copy(soul.Fields) : TwinSoul.New(Names, user, twinWorld!, now);
+            var soulFields = soul is not null ? FieldMaps.Copy(soul.Fields) : TwinSoul.New(Names, user, twinWorld!, worldRecord, now);
             StorePhotos(soulFields, req);
             tx.Set(soul?.Path ?? TwinSoul.Collection + "/" + AutoId.New(), soulFields);
         }

@@ -23,9 +23,10 @@ internal static class TwinSoul
 
     /// <summary>
     /// A new twin in every field a soul record reads, none of them null (a null where a reader expects a flag, a
-    /// number or a time would make the whole record unreadable): named as its user, in the world's place.
+    /// number or a time would make the whole record unreadable): named as its user, placed by the world's name when
+    /// the world has a record here.
     /// </summary>
-    public static Dictionary<string, Value> New(DocumentNames names, StoredDocument user, StoredDocument world, TimestampValue now)
+    public static Dictionary<string, Value> New(DocumentNames names, StoredDocument user, string worldId, StoredDocument? world, TimestampValue now)
     {
         var name = user.Text("display_name") ?? "";
         return new Dictionary<string, Value>
@@ -34,7 +35,7 @@ internal static class TwinSoul
             ["introduction"] = new StringValue(""),
             ["name"] = new StringValue(name),
             ["state"] = new StringValue("active"),
-            ["location"] = new StringValue(world.Text("name") ?? ""),
+            ["location"] = new StringValue(world?.Text("name") ?? ""),
             ["color"] = new IntegerValue(0),
             ["soul_type"] = new StringValue("twin"),
             ["is_thrill"] = new BooleanValue(false),
@@ -42,8 +43,8 @@ internal static class TwinSoul
             ["is_rant"] = new BooleanValue(false),
             ["is_lol"] = new BooleanValue(false),
             ["is_deleted"] = new BooleanValue(false),
-            ["world_ref"] = new ReferenceValue(names.FullName(world.Path)),
-            ["world_id"] = new StringValue(world.Id),
+            ["world_ref"] = new ReferenceValue(names.FullName("worlds/" + worldId)),
+            ["world_id"] = new StringValue(worldId),
             ["age"] = new IntegerValue(0),
             ["gender"] = new IntegerValue(0),
             ["is_twin"] = new BooleanValue(true),
