@@ -44,7 +44,8 @@ public sealed class LocalCloudServer : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (string.IsNullOrWhiteSpace(options.DataDirectory)) throw new ArgumentException("LocalCloudOptions.DataDirectory is required.", nameof(options));
         if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), "Port must be 0 to 65535.");
-        if (string.IsNullOrWhiteSpace(options.ProjectId) || options.ProjectId.Contains('/')) throw new ArgumentException("ProjectId is not valid.", nameof(options));
+        if (string.IsNullOrWhiteSpace(options.ProjectId) || options.ProjectId.Contains('/')) throw new ArgumentException("ProjectId is not valid.",
+            nameof(options));
         if (string.IsNullOrWhiteSpace(options.Bucket) || options.Bucket.Contains('/')) throw new ArgumentException("Bucket is not valid.", nameof(options));
         var data = Path.GetFullPath(options.DataDirectory);
         Directory.CreateDirectory(data);

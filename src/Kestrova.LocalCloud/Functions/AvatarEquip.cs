@@ -78,7 +78,8 @@ internal sealed class AvatarEquip(FunctionSettings cloud, IPurchaseStore store)
             if (equip is null) return Reply(Refused, $"\"{entry.EquipPath}\" is not in the catalogue.");
             if (!ordered.Add(equip.Path)) return Reply(Refused, $"\"{entry.EquipPath}\" is in the order twice.");
             if (!PriceMatches(equip, entry.StarCount)) return Reply(Refused, $"The price of \"{entry.EquipPath}\" differs from the catalogue's.");
-            bool Same(StoredDocument c) => !used.Contains(c.Path) && (c.Text("equip_id") == equip.Id || c.ReferenceName("equip_ref") == Names.FullName(equip.Path));
+            bool Same(StoredDocument c) => !used.Contains(c.Path)
+                && (c.Text("equip_id") == equip.Id || c.ReferenceName("equip_ref") == Names.FullName(equip.Path));
             var copy = copies.FirstOrDefault(c => Same(c) && WornHere(c)) ?? copies.FirstOrDefault(c => Same(c) && Unworn(c));
             if (copy is null)
             {

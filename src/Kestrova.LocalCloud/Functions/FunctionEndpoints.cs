@@ -29,7 +29,8 @@ internal sealed class FunctionEndpoints(FunctionSettings settings, Func<HttpCont
         if (function == "getServerTimestamp") result = SmallFunctions.ServerTimestamp(settings.Clock);
         else
         {
-            if (data is not JsonElement d || d.ValueKind != JsonValueKind.Object) throw ApiException.BadRequest("apiTransparentProxy needs a map with \"function_name\".");
+            if (data is not JsonElement d
+                || d.ValueKind != JsonValueKind.Object) throw ApiException.BadRequest("apiTransparentProxy needs a map with \"function_name\".");
             var name = d.TryGetProperty("function_name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
             result = name switch
             {

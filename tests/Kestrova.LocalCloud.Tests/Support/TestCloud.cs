@@ -123,7 +123,8 @@ public sealed class TestCloud : IAsyncDisposable, IAsyncLifetime
         var bytes = await response.Content.ReadAsByteArrayAsync();
         JsonNode? json = null;
         if (response.Content.Headers.ContentType?.MediaType == "application/json" && bytes.Length > 0) json = JsonNode.Parse(bytes);
-        var headers = response.Headers.Concat(response.Content.Headers).ToDictionary(h => h.Key, h => string.Join(", ", h.Value), StringComparer.OrdinalIgnoreCase);
+        var headers = response.Headers.Concat(response.Content.Headers)
+            .ToDictionary(h => h.Key, h => string.Join(", ", h.Value), StringComparer.OrdinalIgnoreCase);
         return new Reply(response.StatusCode, json, bytes) { Headers = headers };
     }
 
