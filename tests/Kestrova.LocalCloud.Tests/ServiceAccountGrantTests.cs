@@ -72,16 +72,22 @@ public sealed class ServiceAccountGrantTests : IAsyncLifetime
     {
         Directory.CreateDirectory(folder);
         var file = Path.Combine(folder, "bad.json");
-        var key = accountKey.ExportPkcs8PrivateKeyPem().Replace("\n", "\\n");
-        File.WriteAllText(file, kind switch
+        var fields = new Dictionary<string, string>
         {
-            "not json" => "{ this is not",
-            "another type" => $$"""{"type":"authorized_user","private_key":"{{key}}","private_key_id":"k","client_email":"a@b","token_uri":"http://127.0.0.1:1/t"}""",
-            "no private key" => """{"type":"service_account","private_key_id":"k","client_email":"a@b","token_uri":"http://127.0.0.1:1/t"}""",
-            "a private key that is no key" =>
-                """{"type":"service_account","private_key":"-----BEGIN PRIVATE KEY-----\nAAAA\n-----END PRIVATE KEY-----\n","private_key_id":"k","client_email":"a@b","token_uri":"http://127.0.0.1:1/t"}""",
-            _ => $$"""{"type":"service_account","private_key":"{{key}}","private_key_id":"k","client_email":"a@b","token_uri":"not an address"}""",
-        });
+            ["type"] = "service_account",
+            ["private_key"] = accountKey.ExportPkcs8PrivateKeyPem(),
+            ["private_key_id"] = "k",
+            ["client_email"] = "a@b",
+            ["token_uri"] = "http://127.0.0.1:1/t",
+        };
+        switch (kind)
+        {
+            case "another type": fields["type"] = "authorized_user"; break;
+            case "no private key": fields.Remove("private_key"); break;
+            case "a private key that is no key": fields["private_key"] = "-----BEGIN PRIVATE KEY-----\nAAAA\n-----END PRIVATE KEY-----\n"; break;
+            case "no token endpoint": fields["token_uri"] = "not an address"; break;
+        }
+        File.WriteAllText(file, kind == "not json" ? "{ this is not" : System.Text.Json.JsonSerializer.Serialize(fields));
 
         var e = Assert.Throws<InvalidDataException>(() => ServiceAccountCredential.FromKeyFile(file, http, clock));
 

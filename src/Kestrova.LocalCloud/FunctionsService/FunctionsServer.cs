@@ -36,7 +36,8 @@ public sealed class FunctionsServer : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), "Port must be 0 to 65535.");
-        if (string.IsNullOrWhiteSpace(options.ProjectId) || options.ProjectId.Contains('/')) throw new ArgumentException("ProjectId is not valid.", nameof(options));
+        if (string.IsNullOrWhiteSpace(options.ProjectId) || options.ProjectId.Contains('/'))
+            throw new ArgumentException("ProjectId is not valid.", nameof(options));
         if (string.IsNullOrWhiteSpace(options.Bucket) || options.Bucket.Contains('/')) throw new ArgumentException("Bucket is not valid.", nameof(options));
         var documents = Address(options.DocumentsUrl, "DocumentsUrl");
         var storage = Address(options.StorageUrl, "StorageUrl");
@@ -83,7 +84,9 @@ public sealed class FunctionsServer : IAsyncDisposable
     }
 
     private static Uri Address(Uri? given, string name) =>
-        given is { IsAbsoluteUri: true } u && u.Scheme is "http" or "https" ? u : throw new ArgumentException($"{name} must be an http or https address.", name);
+        given is { IsAbsoluteUri: true } u && u.Scheme is "http" or "https"
+            ? u
+            : throw new ArgumentException($"{name} must be an http or https address.", name);
 
     private static Task ServiceInfo(HttpContext ctx, string projectId) => HttpIo.WriteJsonAsync(ctx, 200, w =>
     {

@@ -53,7 +53,10 @@ public sealed class TestTokenEndpoint : IAsyncDisposable
         return endpoint;
     }
 
-    /// <summary>A key file of the service account, with <paramref name="privateKey"/> (the account's own, or another) and this endpoint as its token_uri.</summary>
+    /// <summary>
+    /// A key file of the service account, with <paramref name="privateKey"/> (the account's own, or another) and this
+    /// endpoint as its token_uri.
+    /// </summary>
     public string WriteKeyFile(string folder, RSA privateKey)
     {
         Directory.CreateDirectory(folder);
