@@ -85,7 +85,7 @@ public sealed class LocalCloudServer : IAsyncDisposable
             k.Limits.MaxRequestBodySize = Math.Max(options.MaxRequestBytes, options.MaxUploadBytes + StorageEndpoints.MultipartOverhead);
         });
         var app = builder.Build();
-        var router = new Router(cloud);
+        var router = new Router(new Routes(cloud), cloud.Log, cloud.Logging, cloud.Db.RequestScope);
         app.Run(router.DispatchAsync);
         await app.StartAsync(ct);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
