@@ -17,3 +17,7 @@ public sealed class AvatarEquipThroughServiceTests() : AvatarEquipTests(Purchase
 public sealed class AvatarEquipCopyThroughServiceTests() : AvatarEquipCopyTests(PurchaseStoreKind.ThroughService);
 
 public sealed class AvatarEquipRequestThroughServiceTests() : AvatarEquipRequestTests(PurchaseStoreKind.ThroughService);
+
+public sealed class AvatarEquipTwinOverProtocolTests() : AvatarEquipTwinTests(PurchaseStoreKind.OverProtocol);
+
+public sealed class AvatarEquipTwinThroughServiceTests() : AvatarEquipTwinTests(PurchaseStoreKind.ThroughService);

@@ -50,6 +50,21 @@ internal sealed class AvatarEquip(FunctionSettings cloud, IPurchaseStore store)
         StoredDocument? soul = req.UgcSoulId.Length > 0 ? await tx.GetAsync("souls/" + req.UgcSoulId) : null;
         if (soul is not null && !DocumentRules.IsMaker(maker, soul, Names)) return Reply(Refused, "The avatar is not the caller's.");
         if (!req.IsTwin && (soul is null || soul.Flag("is_deleted") == true)) return Reply(Refused, "The avatar is not the caller's.");
+        // A twin saved without a soul of its own (none known to the client yet) is the user's twin of the world it was
+        // dressed in: the one there, or a new one that this order makes.
+        // Worlds are the host app's: a world need not have a document here (the demo's have none), only a valid id.
+        string? twinWorld = null;
+        StoredDocument? worldRecord = null;
+        if (req.IsTwin && req.UgcSoulId.Length == 0 && !string.IsNullOrEmpty(req.WorldId))
+        {
+            if (!IsId(req.WorldId)) return Reply(Refused, "The world id is not a valid document id.");
+            soul = await TwinSoul.FindAsync(tx, Names, userPath, req.WorldId);
+            if (soul is null)
+            {
+                twinWorld = req.WorldId;
+                worldRecord = await tx.GetAsync("worlds/" + req.WorldId);
+            }
+        }
         var (avatarPath, avatarType, photoId) = req.IsTwin ? (userPath, "user", req.UserId) : ("souls/" + req.UgcSoulId, "soul", req.UgcSoulId);
         if (req.EquippedByType is string declared && declared != avatarType) return Reply(Refused, "equipped_by_type does not match is_twin.");
         if (!PhotoMatches(req.AvatarPhotoPath, StorageRules.BodyPhotoPrefix, photoId, storage)
@@ -131,11 +146,11 @@ internal sealed class AvatarEquip(FunctionSettings cloud, IPurchaseStore store)
         userFields["stars"] = new IntegerValue(stars - total);
         if (req.IsTwin) StorePhotos(userFields, req);
         tx.Set(userPath, userFields);
-        if (soul is not null)
+        if (soul is not null || twinWorld is not null)
         {
-            var soulFields = FieldMaps.Copy(soul.Fields);
+            var soulFields = soul is not null ? FieldMaps.Copy(soul.Fields) : TwinSoul.New(Names, user, twinWorld!, worldRecord, now);
             StorePhotos(soulFields, req);
-            tx.Set(soul.Path, soulFields);
+            tx.Set(soul?.Path ?? TwinSoul.Collection + "/" + AutoId.New(), soulFields);
         }
         if (bought.Count > 0)
         {
