@@ -14,7 +14,8 @@ public sealed class KillAndRetryTests(ITestOutputHelper output)
 {
     private const int OrdersPerBuyer = 8;
     private const long Price = 10;
-    private static readonly (string Uid, string Password)[] Buyers = [("alice", TestCloud.Password), ("bob", TestCloud.Password), ("carol", "carol-own-password")];
+    private static readonly (string Uid, string Password)[] Buyers =
+        [("alice", TestCloud.Password), ("bob", TestCloud.Password), ("carol", "carol-own-password")];
 
     [Fact]
     public async Task Orders_retried_while_services_are_killed_are_each_charged_once_and_none_is_lost_or_half_made()
