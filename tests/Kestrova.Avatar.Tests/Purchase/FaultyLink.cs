@@ -104,7 +104,8 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
             }
         }
         if (canned != null)
-            return new HttpResponseMessage(HttpStatusCode.OK) { RequestMessage = request, Content = new StringContent(canned, Encoding.UTF8, "application/json") };
+            return new HttpResponseMessage(HttpStatusCode.OK) { RequestMessage = request,
+                Content = new StringContent(canned, Encoding.UTF8, "application/json") };
         switch (now)
         {
             case LegFault.Down:
@@ -142,7 +143,8 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
     private static bool IsCrashReport(HttpRequestMessage request) => request.RequestUri!.AbsolutePath.StartsWith("/crash/", StringComparison.Ordinal);
 
     private static bool IsSignIn(HttpRequestMessage request) =>
-        request.RequestUri!.AbsolutePath.Contains("identitytoolkit", StringComparison.Ordinal) || request.RequestUri.AbsolutePath.Contains("securetoken", StringComparison.Ordinal);
+        request.RequestUri!.AbsolutePath.Contains("identitytoolkit", StringComparison.Ordinal)
+            || request.RequestUri.AbsolutePath.Contains("securetoken", StringComparison.Ordinal);
 
     private static CloudLeg? LegOf(HttpRequestMessage request)
     {
