@@ -118,7 +118,8 @@ internal sealed class InputReader : IDisposable
     /// <summary>How the buttons are read, for a failing test to say why a press went missing.</summary>
     internal string Describe() => raw == null
         ? "buttons from the windowing library's state (no raw events)"
-        : $"raw button events: {rawSeen} seen, {offWindow} presses off the window{(offWindow > 0 ? $" (last: {lastOffWindow})" : "")}";
+        : $"raw button events: {rawSeen} seen, {raw.Unread} unread, {offWindow} presses off the window" +
+            (offWindow > 0 ? $" (last: {lastOffWindow})" : "");
 
     private void Change(int button, bool isDown, System.Numerics.Vector2 logical)
     {

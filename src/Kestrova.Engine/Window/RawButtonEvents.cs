@@ -20,6 +20,9 @@ internal sealed unsafe class RawButtonEvents : IDisposable
     private IntPtr display;
     private readonly int opcode;
 
+    /// <summary>Events that came on the connection but were not raw button events this reader could read.</summary>
+    public int Unread { get; private set; }
+
     private RawButtonEvents(IntPtr display, int opcode)
     {
         this.display = display;
@@ -71,7 +74,11 @@ internal sealed unsafe class RawButtonEvents : IDisposable
         {
             XNextEvent(display, e);
             var cookie = (XGenericEventCookie*)e;
-            if (cookie->Type != GenericEvent || cookie->Extension != opcode || !XGetEventData(display, e)) continue;
+            if (cookie->Type != GenericEvent || cookie->Extension != opcode || !XGetEventData(display, e))
+            {
+                Unread++;
+                continue;
+            }
             try
             {
                 if (cookie->EventType is XiRawButtonPress or XiRawButtonRelease)
