@@ -55,7 +55,8 @@ internal sealed unsafe class RawButtonEvents : IDisposable
                 XCloseDisplay(display);
                 return null;
             }
-            XFlush(display);
+            // The selection holds before the window exists: a press that comes after it is never missed.
+            XSync(display, false);
             return new RawButtonEvents(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -149,7 +150,7 @@ internal sealed unsafe class RawButtonEvents : IDisposable
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, byte* e);
-    [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XSync(IntPtr display, bool discard);
     [DllImport(X11)] private static extern bool XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
         out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
     [DllImport(X11)] private static extern bool XGetEventData(IntPtr display, byte* cookie);
