@@ -29,40 +29,74 @@ internal sealed unsafe class RawButtonEvents : IDisposable
         this.opcode = opcode;
     }
 
-    public static RawButtonEvents? TryOpen()
+    /// <summary>
+    /// Opens the reader, or says in <paramref name="why"/> why the display gives no raw button events. A try that
+    /// fails keeps its connection open until the next one has its own: the XInput library keeps what it learned
+    /// of a connection by the connection's address, and a new connection at a just-freed address can be taken
+    /// for the old one (which asked for another version), so it is refused.
+    /// </summary>
+    public static RawButtonEvents? TryOpen(out string? why)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        why = null;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            why = "there is no X display";
+            return null;
+        }
+        var failed = new List<IntPtr>();
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return null;
-            // Before 2.1 the server gives raw events only to a client that holds no grab of its own, and a
-            // press on a window is grabbed for that window's client: ask for 2.2, take nothing below 2.1.
-            int major = 2, minor = 2;
-            if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _)
-                || XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1))
+            for (int attempt = 0; attempt < Attempts; attempt++)
             {
-                XCloseDisplay(display);
-                return null;
+                var display = XOpenDisplay(IntPtr.Zero);
+                if (display == IntPtr.Zero)
+                {
+                    why = "the display could not be opened";
+                    continue;
+                }
+                if (Select(display, out int opcode) is { } refused)
+                {
+                    why = refused;
+                    failed.Add(display);
+                    continue;
+                }
+                return new RawButtonEvents(display, opcode);
             }
-            byte* bits = stackalloc byte[4];
-            new Span<byte>(bits, 4).Clear();
-            bits[XiRawButtonPress / 8] |= 1 << (XiRawButtonPress % 8);
-            bits[XiRawButtonRelease / 8] |= 1 << (XiRawButtonRelease % 8);
-            var mask = new XIEventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = bits };
-            if (XISelectEvents(display, XDefaultRootWindow(display), &mask, 1) != 0)
-            {
-                XCloseDisplay(display);
-                return null;
-            }
-            // The selection holds before the window exists: a press that comes after it is never missed.
-            XSync(display, false);
-            return new RawButtonEvents(display, opcode);
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            why = $"the X input library is missing ({e.Message})";
             return null;
         }
+        finally
+        {
+            foreach (var display in failed) XCloseDisplay(display);
+        }
+    }
+
+    private const int Attempts = 3;
+
+    /// <summary>Asks for the raw button events on the whole screen; null when they will come, else why not.</summary>
+    private static string? Select(IntPtr display, out int opcode)
+    {
+        if (!XQueryExtension(display, "XInputExtension", out opcode, out _, out _)) return "the display has no XInput extension";
+        // Before 2.1 the server gives raw events only to a client that holds no grab of its own, and a
+        // press on a window is grabbed for that window's client: ask for 2.2, take nothing below 2.1.
+        int major = 2, minor = 2;
+        int status = XIQueryVersion(display, ref major, ref minor);
+        if (status != 0) return $"the display refused the XInput version query (error {status})";
+        if (major < 2 || (major == 2 && minor < 1)) return $"the display's XInput is {major}.{minor}; raw button events need 2.1";
+        byte* bits = stackalloc byte[4];
+        new Span<byte>(bits, 4).Clear();
+        bits[XiRawButtonPress / 8] |= 1 << (XiRawButtonPress % 8);
+        bits[XiRawButtonRelease / 8] |= 1 << (XiRawButtonRelease % 8);
+        var mask = new XIEventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = bits };
+        status = XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
+        if (status != 0) return $"the display refused the raw button selection (error {status})";
+        // The selection holds before the window exists: a press that comes after it is never missed.
+        XSync(display, false);
+        return null;
     }
 
     /// <summary>Hands every press and release since the last call, oldest first: the X button number (1 left, 2 middle, 3 right) and whether it went
