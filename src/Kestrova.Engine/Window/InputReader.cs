@@ -12,7 +12,7 @@ namespace Kestrova.Engine.Window;
 /// until they come up; button presses and releases come from the X server's raw events where it has them,
 /// since Raylib's button state misses a press and release that fall between two polls.
 /// </summary>
-internal sealed class InputReader : IDisposable
+internal sealed class InputReader
 {
     private static readonly (RL.MouseButton Raylib, PointerButton Ours, int X11)[] Buttons =
     [
@@ -34,9 +34,9 @@ internal sealed class InputReader : IDisposable
 
     public InputReader()
     {
-        raw = RawButtonEvents.TryOpen(out rawRefused);
+        raw = RawButtonEvents.OfProcess(out rawRefused);
+        raw?.Discard();
         if (raw == null && OperatingSystem.IsLinux()) Log.Warning($"Quick clicks may be missed: {rawRefused}; the pointer buttons are read from the window's state");
-        else if (rawRefused != null) Log.Info($"Raw pointer input opened after a refusal: {rawRefused}");
     }
 
     /// <summary>True when a press, release, key, character or wheel step is waiting for the next frame.</summary>
@@ -126,7 +126,7 @@ internal sealed class InputReader : IDisposable
     /// <summary>How the buttons are read, for a failing test to say why a press went missing.</summary>
     internal string Describe() => raw == null
         ? $"buttons from the windowing library's state (no raw events: {rawRefused})"
-        : $"raw button events{(rawRefused != null ? $" (after a refusal: {rawRefused})" : "")}: {rawSeen} seen, {raw.Unread} unread, {offWindow} presses off the window" +
+        : $"raw button events: {rawSeen} seen, {raw.Unread} unread, {offWindow} presses off the window" +
             (offWindow > 0 ? $" (last: {lastOffWindow})" : "");
 
     private void Change(int button, bool isDown, System.Numerics.Vector2 logical)
@@ -135,6 +135,4 @@ internal sealed class InputReader : IDisposable
         down[button] = isDown;
         buttons.Add(new PointerButtonEvent(0, Buttons[button].Ours, isDown, logical));
     }
-
-    public void Dispose() => raw?.Dispose();
 }

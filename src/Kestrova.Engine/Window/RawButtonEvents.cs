@@ -9,7 +9,7 @@ namespace Kestrova.Engine.Window;
 /// both. Raw events are the server's for every window, so the reader decides whether one was meant for ours.
 /// Null where there is no X server or it lacks XInput 2: the window then reads the buttons' states as before.
 /// </summary>
-internal sealed unsafe class RawButtonEvents : IDisposable
+internal sealed unsafe class RawButtonEvents
 {
     private const int GenericEvent = 35;
     private const int XiRawButtonPress = 15;
@@ -17,7 +17,7 @@ internal sealed unsafe class RawButtonEvents : IDisposable
     private const int XiAllMasterDevices = 1;
     private const int EventBytes = 192;
 
-    private IntPtr display;
+    private readonly IntPtr display;
     private readonly int opcode;
 
     /// <summary>Events that came on the connection but were not raw button events this reader could read.</summary>
@@ -30,12 +30,22 @@ internal sealed unsafe class RawButtonEvents : IDisposable
     }
 
     /// <summary>
-    /// Opens the reader, or says in <paramref name="why"/> why the display gives no raw button events. A try that
-    /// fails keeps its connection open until the next one has its own: the XInput library keeps what it learned
-    /// of a connection by the connection's address, and a new connection at a just-freed address can be taken
-    /// for the old one (which asked for another version), so it is refused.
+    /// The process's reader, opened the first time a window asks and kept until the process ends; null (with the
+    /// reason in <paramref name="why"/>) when the display gives no raw button events. One connection for the
+    /// process, not one per window: the XInput library keeps what it learned of a connection by the connection's
+    /// address, and a connection opened at the address of one just closed can be refused or worse, so a process
+    /// that opens window after window (the tests do) would lose its raw input now and then.
     /// </summary>
-    public static RawButtonEvents? TryOpen(out string? why)
+    public static RawButtonEvents? OfProcess(out string? why)
+    {
+        var (events, refused) = Process.Value;
+        why = refused;
+        return events;
+    }
+
+    private static readonly Lazy<(RawButtonEvents? Events, string? Why)> Process = new(() => (TryOpen(out var why), why));
+
+    private static RawButtonEvents? TryOpen(out string? why)
     {
         why = null;
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -43,25 +53,17 @@ internal sealed unsafe class RawButtonEvents : IDisposable
             why = "there is no X display";
             return null;
         }
-        var failed = new List<IntPtr>();
         try
         {
-            for (int attempt = 0; attempt < Attempts; attempt++)
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
             {
-                var display = XOpenDisplay(IntPtr.Zero);
-                if (display == IntPtr.Zero)
-                {
-                    why = "the display could not be opened";
-                    continue;
-                }
-                if (Select(display, out int opcode) is { } refused)
-                {
-                    why = refused;
-                    failed.Add(display);
-                    continue;
-                }
-                return new RawButtonEvents(display, opcode);
+                why = "the display could not be opened";
+                return null;
             }
+            why = Select(display, out int opcode);
+            if (why == null) return new RawButtonEvents(display, opcode);
+            XCloseDisplay(display);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -69,13 +71,7 @@ internal sealed unsafe class RawButtonEvents : IDisposable
             why = $"the X input library is missing ({e.Message})";
             return null;
         }
-        finally
-        {
-            foreach (var display in failed) XCloseDisplay(display);
-        }
     }
-
-    private const int Attempts = 3;
 
     /// <summary>Asks for the raw button events on the whole screen; null when they will come, else why not.</summary>
     private static string? Select(IntPtr display, out int opcode)
@@ -101,9 +97,8 @@ internal sealed unsafe class RawButtonEvents : IDisposable
 
     /// <summary>Hands every press and release since the last call, oldest first: the X button number (1 left, 2 middle, 3 right) and whether it went
     /// down.</summary>
-    public void Drain(Action<int, bool> button)
+    public void Drain(Action<int, bool>? button)
     {
-        if (display == IntPtr.Zero) return;
         byte* e = stackalloc byte[EventBytes];
         while (XPending(display) > 0)
         {
@@ -116,7 +111,7 @@ internal sealed unsafe class RawButtonEvents : IDisposable
             }
             try
             {
-                if (cookie->EventType is XiRawButtonPress or XiRawButtonRelease)
+                if (button != null && cookie->EventType is XiRawButtonPress or XiRawButtonRelease)
                     button(((XIRawEvent*)cookie->Data)->Detail, cookie->EventType == XiRawButtonPress);
             }
             finally
@@ -129,16 +124,12 @@ internal sealed unsafe class RawButtonEvents : IDisposable
     /// <summary>Where the pointer is on the screen now (root coordinates), or null when the display cannot say.</summary>
     public (int X, int Y)? PointerOnScreen()
     {
-        if (display == IntPtr.Zero) return null;
         return XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out int x, out int y, out _, out _, out _) ? (x, y) : null;
     }
 
-    public void Dispose()
-    {
-        if (display == IntPtr.Zero) return;
-        XCloseDisplay(display);
-        display = IntPtr.Zero;
-    }
+    /// <summary>Forgets what came before now: a window just opened takes no press that was made before it was there.</summary>
+    public void Discard() => Drain(null);
+
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XIEventMask
