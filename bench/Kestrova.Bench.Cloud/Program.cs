@@ -41,7 +41,8 @@ try
         var r = await http.PostAsync($"/identitytoolkit.googleapis.com/v1/accounts:signInWithPassword?key={server.ApiKey}",
             Json(new JsonObject { ["email"] = $"buyer{b}@bench.test", ["password"] = password }));
         var reply = await r.Content.ReadAsStringAsync();
-        return JsonNode.Parse(reply)?["idToken"]?.GetValue<string>() ?? throw new InvalidOperationException($"Signing in buyer{b} answered {(int)r.StatusCode}: {reply}");
+        return JsonNode.Parse(reply)?["idToken"]?.GetValue<string>()
+            ?? throw new InvalidOperationException($"Signing in buyer{b} answered {(int)r.StatusCode}: {reply}");
     }));
 
     // Query: a == x AND b == y, about 27 matches among 100,000 documents.
@@ -104,7 +105,8 @@ try
                     ["operation_id"] = $"op{b}-{k}", ["total_star_cost"] = 30, ["is_twin"] = false, ["avatar_photo_path"] = "", ["avatar_head_photo_path"] = "",
                     ["equip_list"] = new JsonArray(new JsonObject { ["equip_path"] = "equips/hat", ["is_buy"] = true, ["star_count"] = 30 }),
                 };
-                using var request = new HttpRequestMessage(HttpMethod.Post, $"/{server.ProjectId}/us-central1/apiTransparentProxy") { Content = Json(new JsonObject { ["data"] = order }) };
+                using var request = new HttpRequestMessage(HttpMethod.Post,
+                    $"/{server.ProjectId}/us-central1/apiTransparentProxy") { Content = Json(new JsonObject { ["data"] = order }) };
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[b]);
                 using var response = await http.SendAsync(request);
                 var status = JsonNode.Parse(await response.Content.ReadAsStringAsync())!["result"]?["status"]?.GetValue<int>();

@@ -125,7 +125,8 @@ public sealed class GroupCommitTests : IAsyncLifetime
             using var http = new HttpClient { BaseAddress = new Uri(child.BaseUrl) };
             var remote = new Remote(http);
             var token = await remote.SignIn("alice");
-            Assert.Equal(HttpStatusCode.OK, (await remote.Post("/admin/v1/grantStars", TestCloud.AdminToken, new JsonObject { ["userId"] = "alice", ["stars"] = 1_000_000 })).Status);
+            Assert.Equal(HttpStatusCode.OK,
+                (await remote.Post("/admin/v1/grantStars", TestCloud.AdminToken, new JsonObject { ["userId"] = "alice", ["stars"] = 1_000_000 })).Status);
             Assert.Equal(HttpStatusCode.OK, (await remote.Post("/v1/" + V.Root + ":commit", TestCloud.AdminToken, new JsonObject
             {
                 ["writes"] = new JsonArray(Enumerable.Range(0, souls)
@@ -139,7 +140,8 @@ public sealed class GroupCommitTests : IAsyncLifetime
                 {
                     try
                     {
-                        var reply = await remote.Post("/kestrova-demo/us-central1/apiTransparentProxy", token, new JsonObject { ["data"] = Order($"op{i}", $"g{i}", 30) });
+                        var reply = await remote.Post("/kestrova-demo/us-central1/apiTransparentProxy", token,
+                            new JsonObject { ["data"] = Order($"op{i}", $"g{i}", 30) });
                         if (reply.Json?["result"]?["status"]?.GetValue<int>() == 1) acknowledged.Add($"op{i}");
                     }
                     catch (HttpRequestException) { return; }
@@ -154,7 +156,8 @@ public sealed class GroupCommitTests : IAsyncLifetime
 
         await using var reopened = new TestCloud(null, data);
         await reopened.InitializeAsync();
-        var orders = await reopened.QueryIdsAsync(TestCloud.AdminToken, new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "orders" }) });
+        var orders = await reopened.QueryIdsAsync(TestCloud.AdminToken,
+            new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "orders" }) });
         Assert.Superset(acknowledged.ToHashSet(), orders.ToHashSet());
         Assert.True(orders.Count < souls, "the server was killed before every order arrived");
         Assert.Equal(100 + 1_000_000 - 30L * orders.Count, await reopened.StarsAsync("alice"));
@@ -164,11 +167,13 @@ public sealed class GroupCommitTests : IAsyncLifetime
     {
         public async Task<Reply> Post(string url, string? token, JsonNode body)
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(body.ToJsonString(), System.Text.Encoding.UTF8, "application/json") };
+            using var request = new HttpRequestMessage(HttpMethod.Post,
+                url) { Content = new StringContent(body.ToJsonString(), System.Text.Encoding.UTF8, "application/json") };
             if (token is not null) request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
             using var response = await http.SendAsync(request);
             var bytes = await response.Content.ReadAsByteArrayAsync();
-            return new Reply(response.StatusCode, bytes.Length > 0 && response.Content.Headers.ContentType?.MediaType == "application/json" ? JsonNode.Parse(bytes) : null, bytes);
+            return new Reply(response.StatusCode,
+                bytes.Length > 0 && response.Content.Headers.ContentType?.MediaType == "application/json" ? JsonNode.Parse(bytes) : null, bytes);
         }
 
         public async Task<string> SignIn(string uid) =>

@@ -26,7 +26,8 @@ public sealed class StorageTests : IAsyncLifetime
         var boundary = "b0undary";
         var body = new MemoryStream();
         void W(string s) => body.Write(Encoding.UTF8.GetBytes(s));
-        W($"--{boundary}\r\nContent-Type: application/json; charset=utf-8\r\n\r\n{{\"name\":\"{name}\",\"contentType\":\"image/png\",\"metadata\":{{\"kind\":\"photo\"}}}}\r\n");
+        W($"--{boundary}\r\nContent-Type: application/json; " +
+            $"charset=utf-8\r\n\r\n{{\"name\":\"{name}\",\"contentType\":\"image/png\",\"metadata\":{{\"kind\":\"photo\"}}}}\r\n");
         W($"--{boundary}\r\nContent-Type: image/png\r\n\r\n");
         body.Write(bytes);
         W($"\r\n--{boundary}--\r\n");

@@ -150,7 +150,8 @@ public sealed class CustomSceneBench : IBenchGroup
         HostBridge.Deliver("TransferDataService", "TransferScene", MainControllerMainScene.CharacterCustomSceneName);
         StepUntil(() => MainController.GetInstance() is MainControllerCharacterCustomScene { LoadingProgress: 100 }, "the scene did not become ready");
         var ms = sw.Elapsed.TotalMilliseconds;
-        StepUntil(() => MainController.GetInstance() is MainControllerCharacterCustomScene { CustomObjectsPanel.IsStarted: true }, "the item panel did not start");
+        StepUntil(() => MainController.GetInstance() is MainControllerCharacterCustomScene { CustomObjectsPanel.IsStarted: true },
+            "the item panel did not start");
         return ms;
     }
 
@@ -217,7 +218,9 @@ public sealed class CustomSceneBench : IBenchGroup
         var sw = Stopwatch.StartNew();
         Tap(card.SceneObject);
         StepUntil(() => EquipsManager.GetInstance()!.selectedEquipsDict.GetValueOrDefault(EquipType.Hair)?.ItemCode == code,
-            $"the tap on {code} did not dress the avatar; it wears {EquipsManager.GetInstance()!.selectedEquipsDict.GetValueOrDefault(EquipType.Hair)?.ItemCode}, the card is at {card.GetComponent<RectTransform>()!.ScreenRect}");
+            $"the tap on {code} did not dress the avatar; it wears " +
+                $"{EquipsManager.GetInstance()!.selectedEquipsDict.GetValueOrDefault(EquipType.Hair)?.ItemCode}, the card is at " +
+                    $"{card.GetComponent<RectTransform>()!.ScreenRect}");
         // The tints land at the dispatcher's next drain; the frame after it draws them.
         EngineRuntime.Step();
         return sw.Elapsed.TotalMilliseconds;

@@ -191,7 +191,8 @@ public sealed class LooksBench : IBenchGroup
                 ["name"] = $"Look {i + 1}",
                 ["equips"] = new List<object?>
                 {
-                    new Dictionary<string, object?> { ["equip_ref"] = db.Document("equips/" + FirstEquipId(db)), ["color_top"] = "", ["color_mid"] = "", ["color_bottom"] = "" },
+                    new Dictionary<string,
+                        object?> { ["equip_ref"] = db.Document("equips/" + FirstEquipId(db)), ["color_top"] = "", ["color_mid"] = "", ["color_bottom"] = "" },
                 },
                 ["photo_path"] = LooksRecord.PicturePath(id),
                 ["created_at"] = new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc).AddMinutes(i),

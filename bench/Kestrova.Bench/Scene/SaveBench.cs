@@ -82,7 +82,8 @@ public sealed class SaveBench : IBenchGroup
         EngineRuntime.Step();
         HostBridge.Deliver("TransferDataService", "ReceiveFlutterData", Context);
         HostBridge.Deliver("TransferDataService", "TransferScene", MainControllerMainScene.CharacterCustomSceneName);
-        StepUntil(() => MainController.GetInstance() is MainControllerCharacterCustomScene { LoadingProgress: 100 } c && c.safeAreaPanel!.SceneObject.ActiveSelf);
+        StepUntil(() => MainController.GetInstance() is MainControllerCharacterCustomScene { LoadingProgress: 100 } c
+            && c.safeAreaPanel!.SceneObject.ActiveSelf);
         EngineRuntime.RunFrames(10);
     }
 

@@ -55,7 +55,8 @@ public class MainControllerCharacterCustomScene : MainController
         EventBus.Register<AssetBundlesLoadedEvent>(_ => OnAssetBundlesLoaded()).BindTo(SceneObject);
         // Stars can be bought on the host's pages while the scene waits under them: the balance shown and the
         // purchase prompt's are the cloud's, read again when the buy panel opens and when the host hands back.
-        EventBus.Register<BuyPanelOpenedEvent>(_ => MainThreadController.Instance().Enqueue(() => ReadBalanceAgain().Forget("The balance was not read again: ")))
+        EventBus.Register<BuyPanelOpenedEvent>(_ => MainThreadController.Instance()
+            .Enqueue(() => ReadBalanceAgain().Forget("The balance was not read again: ")))
             .BindTo(SceneObject);
         HostBridge.Resumed += OnHostResumed;
 

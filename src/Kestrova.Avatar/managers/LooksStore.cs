@@ -77,7 +77,8 @@ public sealed class LooksStore
         if (CheckedName(name) is not { } kept) return (null, $"A look's name has 1 to {MaxNameLength} characters.");
         if (items.Count is 0 or > MaxItems) return (null, $"A look holds 1 to {MaxItems} items.");
         if (picture is not { Length: > 0 }) return (null, "The look has no picture.");
-        if (UsersRecord.Service.GetDocRefById(userId) is not { } userRef || !CloudPathIds.IsSafe(avatarId)) return (null, "There is no avatar to save a look for.");
+        if (UsersRecord.Service.GetDocRefById(userId) is not { } userRef || !CloudPathIds.IsSafe(avatarId)) return (null,
+            "There is no avatar to save a look for.");
         if (Storage() is not { } storage) return (null, "The cloud is not reachable.");
 
         var id = LooksRecord.Service.GetNewDocumentId();

@@ -124,7 +124,8 @@ public static partial class CharacterCustomSceneBuilder
             newGrid.EquipCategory = category;
             newGrid.EquipTypeToLoad = EquipType.UnSupport;
             equips.equipAssetLoaders.Add(newGrid);
-            var newTab = Tab(content, "Tog" + newName, "New", group, category == EquipCategory.Facial ? CustomPartTog.Zoom.HalfBody : CustomPartTog.Zoom.FullBody, isNew: true);
+            var newTab = Tab(content, "Tog" + newName, "New", group,
+                category == EquipCategory.Facial ? CustomPartTog.Zoom.HalfBody : CustomPartTog.Zoom.FullBody, isNew: true);
             newTab.SceneObject.SetActive(false);
             tabs.newTab = newTab;
             tabs.categoryRectTransform = container;

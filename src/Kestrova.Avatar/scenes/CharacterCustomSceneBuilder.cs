@@ -65,7 +65,8 @@ public static partial class CharacterCustomSceneBuilder
         band.TopBar = view.SceneObject.Find("TopBar")!.GetComponent<RectTransform>();
         band.Sheet = safeArea.SceneObject.Find("Sheet")!.GetComponent<RectTransform>();
         // Photo booth hook: its panel lies over the sheet and under every overlay.
-        PhotoBoothBuilder.Build(canvasObj, data, zoom.GetComponent<SkeletonAnimation>()!, view.SceneObject.Find(PhotoBoothPanel.BtnPhotoName)!.GetComponent<Button>()!);
+        PhotoBoothBuilder.Build(canvasObj, data, zoom.GetComponent<SkeletonAnimation>()!,
+            view.SceneObject.Find(PhotoBoothPanel.BtnPhotoName)!.GetComponent<Button>()!);
         Overlays(canvas);
         Looks(view.SceneObject, canvas, safeArea, zoom);
 

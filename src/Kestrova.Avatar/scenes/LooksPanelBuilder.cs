@@ -107,7 +107,8 @@ public static class LooksPanelBuilder
         Place(note.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(SheetWidth - 160, 200));
         note.LineSpacing = 1.15f;
 
-        var save = SceneWidgets.PillButton(sheet.SceneObject, LooksPanel.BtnSaveLookName, LooksPanel.SaveCaption, SceneStyle.Lavender, Color.White, SheetWidth - 112);
+        var save = SceneWidgets.PillButton(sheet.SceneObject, LooksPanel.BtnSaveLookName, LooksPanel.SaveCaption, SceneStyle.Lavender, Color.White,
+            SheetWidth - 112);
         Place(save.RectTransform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(SheetWidth - 112, SceneStyle.ButtonHeight));
 
         var templates = UIFactory.Rect("Templates", root).SceneObject;
@@ -136,7 +137,8 @@ public static class LooksPanelBuilder
     {
         var prompt = PromptFactory.Prompt<LookNamePrompt>(root, LookNamePrompt.PanelName, NameCaptions);
         var card = prompt.SceneObject.Find("Card")!;
-        var input = UIFactory.InputField(LookNamePrompt.InputName, card, "Name your look", new Vector2(PromptFactory.CardWidth - 128, 110), SceneStyle.BodySize);
+        var input = UIFactory.InputField(LookNamePrompt.InputName, card, "Name your look", new Vector2(PromptFactory.CardWidth - 128, 110),
+            SceneStyle.BodySize);
         input.GetComponent<Image>()!.Color = SceneStyle.Page;
         SceneWidgets.FixedHeight(input.SceneObject, 110);
         // Between the line under the title and the buttons.

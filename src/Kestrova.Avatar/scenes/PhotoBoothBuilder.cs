@@ -73,7 +73,8 @@ public static class PhotoBoothBuilder
     {
         var header = UIFactory.Rect("BoothHeader", column);
         SceneWidgets.FixedHeight(header.SceneObject, 110);
-        var title = SceneWidgets.Label(header.SceneObject, "BoothTitle", "Photo booth", SceneStyle.TitleSize, SceneStyle.Ink, bold: true, TextAnchor.MiddleLeft);
+        var title = SceneWidgets.Label(header.SceneObject, "BoothTitle", "Photo booth", SceneStyle.TitleSize, SceneStyle.Ink, bold: true,
+            TextAnchor.MiddleLeft);
         title.RectTransform.Stretch();
         title.RectTransform.OffsetMin = new Vector2(12, 0);
         var close = UIFactory.Panel(P.BtnCloseName, header.SceneObject, SceneStyle.Surface, 0, new Vector2(104, 104));
@@ -185,7 +186,8 @@ public static class PhotoBoothBuilder
         sizesLayout.ChildControlWidth = sizesLayout.ChildControlHeight = false;
         var sizeGroup = sizes.SceneObject.AddComponent<ToggleGroup>();
         foreach (var size in P.Sizes)
-            UIFactory.Toggle(P.SizePrefix + size, sizes.SceneObject, size.ToString(System.Globalization.CultureInfo.InvariantCulture), SceneStyle.Surface, Chosen, new Vector2(160, 92), 32, sizeGroup);
+            UIFactory.Toggle(P.SizePrefix + size, sizes.SceneObject, size.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                SceneStyle.Surface, Chosen, new Vector2(160, 92), 32, sizeGroup);
     }
 
     private static void SaveButtons(SceneObject column)

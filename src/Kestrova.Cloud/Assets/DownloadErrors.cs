@@ -21,7 +21,8 @@ internal static class DownloadErrors
         };
         var status = e.HttpStatus > 0 ? $", HTTP {e.HttpStatus}" : "";
         return new RemoteProviderException(location.PrimaryId,
-            new WebRequestResult($"Could not download {What(location)} ({location.PrimaryId}): {reason} ({e.ErrorCode}{status}).", e.ErrorCode, e.HttpStatus), e);
+            new WebRequestResult($"Could not download {What(location)} ({location.PrimaryId}): {reason} ({e.ErrorCode}{status}).", e.ErrorCode,
+                e.HttpStatus), e);
     }
 
     public static RemoteProviderException NoCloud(AssetLocation location) =>

@@ -67,7 +67,8 @@ internal sealed class CloudRequests(CloudHttp http, AuthSession auth, RetryPolic
                     throw e;
                 }
             }
-            catch (CloudException e) when (tries < RetryPolicy.MaxTries && resend != Resend.Never && RetryPolicy.IsTransient(e, aborted: resend != Resend.UnlessAborted))
+            catch (CloudException e) when (tries < RetryPolicy.MaxTries && resend != Resend.Never
+                && RetryPolicy.IsTransient(e, aborted: resend != Resend.UnlessAborted))
             {
                 await retry.WaitAsync(tries, e.RetryAfter, ct).ConfigureAwait(false);
             }

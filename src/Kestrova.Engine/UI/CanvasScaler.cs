@@ -62,7 +62,8 @@ public sealed class CanvasScaler : UIBehaviour
         get => maxAspect;
         set
         {
-            if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "the widest shape must be 0 (no limit) or positive");
+            if (!(value >= 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value),
+                "the widest shape must be 0 (no limit) or positive");
             maxAspect = value;
             SetLayoutDirty();
         }

@@ -61,7 +61,8 @@ internal sealed unsafe class RawButtonEvents : IDisposable
         }
     }
 
-    /// <summary>Hands every press and release since the last call, oldest first: the X button number (1 left, 2 middle, 3 right) and whether it went down.</summary>
+    /// <summary>Hands every press and release since the last call, oldest first: the X button number (1 left, 2 middle, 3 right) and whether it went
+    /// down.</summary>
     public void Drain(Action<int, bool> button)
     {
         if (display == IntPtr.Zero) return;

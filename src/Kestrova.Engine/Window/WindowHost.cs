@@ -67,7 +67,8 @@ public sealed class WindowHost : IDisposable
 
     private static unsafe void SetIcon(byte[] rgba, int size)
     {
-        if (size <= 0 || rgba.Length != size * size * 4) throw new ArgumentException($"an icon of {size}x{size} needs {size * size * 4} bytes, not {rgba.Length}");
+        if (size <= 0 || rgba.Length != size * size * 4) throw new ArgumentException($"an icon of {size}x{size} needs {size * size * 4} bytes, not " +
+            $"{rgba.Length}");
         fixed (byte* p = rgba)
         {
             var image = new RL.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
@@ -116,6 +117,8 @@ public sealed class WindowHost : IDisposable
             return ((int)at.X, (int)at.Y);
         }
     }
+
+    internal string DescribeInput() => input.Describe();
 
     /// <summary>The window's size in screen coordinates, as the person sees it.</summary>
     public (int Width, int Height) Size => (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
@@ -280,7 +283,8 @@ public sealed class WindowHost : IDisposable
         var screen = (RaylibRenderTarget)Renderer.Screen;
         bool oneToOne = box.Viewport.Width == screen.Width && box.Viewport.Height == screen.Height;
         // Black bars only where the frame leaves some.
-        if (!oneToOne || box.Viewport.X != 0 || box.Viewport.Y != 0 || screen.Width != RL.Raylib.GetScreenWidth() || screen.Height != RL.Raylib.GetScreenHeight())
+        if (!oneToOne || box.Viewport.X != 0 || box.Viewport.Y != 0 || screen.Width != RL.Raylib.GetScreenWidth()
+            || screen.Height != RL.Raylib.GetScreenHeight())
             RL.Raylib.ClearBackground(RL.Color.Black);
         if (oneToOne)
         {

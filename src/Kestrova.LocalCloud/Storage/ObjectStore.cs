@@ -126,10 +126,12 @@ internal sealed class ObjectStore
     private static void Upsert(SqliteConnection c, SqliteTransaction tx, StoredObject o)
     {
         using var cmd = Database.Command(c, tx,
-            "INSERT OR REPLACE INTO objects(bucket, name, generation, metageneration, size, content_type, md5, tokens, metadata, created_us, updated_us, blob, headers) " +
+            "INSERT OR REPLACE INTO objects(bucket, name, generation, metageneration, size, content_type, md5, tokens, metadata, created_us, updated_us, " +
+                "blob, headers) " +
             "VALUES($b, $n, $g, $m, $s, $ct, $md5, $t, $meta, $c, $u, $blob, $h)",
             ("$b", o.Bucket), ("$n", o.Name), ("$g", o.Generation), ("$m", o.Metageneration), ("$s", o.Size), ("$ct", o.ContentType), ("$md5", o.Md5),
-            ("$t", string.Join(',', o.Tokens)), ("$meta", JsonSerializer.Serialize(o.Metadata)), ("$c", o.CreatedMicros), ("$u", o.UpdatedMicros), ("$blob", o.Blob), ("$h", JsonSerializer.Serialize(o.Headers)));
+            ("$t", string.Join(',', o.Tokens)), ("$meta", JsonSerializer.Serialize(o.Metadata)), ("$c", o.CreatedMicros), ("$u", o.UpdatedMicros),
+                ("$blob", o.Blob), ("$h", JsonSerializer.Serialize(o.Headers)));
         cmd.ExecuteNonQuery();
     }
 

@@ -91,7 +91,8 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
             }
         }
         if (canned != null)
-            return new HttpResponseMessage(HttpStatusCode.OK) { RequestMessage = request, Content = new StringContent(canned, Encoding.UTF8, "application/json") };
+            return new HttpResponseMessage(HttpStatusCode.OK) { RequestMessage = request,
+                Content = new StringContent(canned, Encoding.UTF8, "application/json") };
         switch (now)
         {
             case LegFault.Down:
@@ -117,7 +118,8 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
         new(status) { RequestMessage = request, Content = new StringContent(body, Encoding.UTF8, "application/json") };
 
     private static bool IsSignIn(HttpRequestMessage request) =>
-        request.RequestUri!.AbsolutePath.Contains("identitytoolkit", StringComparison.Ordinal) || request.RequestUri.AbsolutePath.Contains("securetoken", StringComparison.Ordinal);
+        request.RequestUri!.AbsolutePath.Contains("identitytoolkit", StringComparison.Ordinal)
+            || request.RequestUri.AbsolutePath.Contains("securetoken", StringComparison.Ordinal);
 
     private static CloudLeg? LegOf(HttpRequestMessage request)
     {

@@ -117,7 +117,8 @@ public sealed class RetryIntegrationTests(LocalCloudFixture cloud) : IClassFixtu
         var path = "notes/retry-" + Guid.NewGuid().ToString("N");
         if (write.StartsWith("update", StringComparison.Ordinal) || write.StartsWith("delete", StringComparison.Ordinal))
             await admin.Firestore.Document(path).SetAsync(new Dictionary<string, object?> { ["n"] = 1L });
-        using var link = new Refusing(2, HttpStatusCode.ServiceUnavailable, "UNAVAILABLE") { InnerHandler = new LocalCloudFixture.AdminHeader(cloud.AdminToken) { InnerHandler = new SocketsHttpHandler() } };
+        using var link = new Refusing(2, HttpStatusCode.ServiceUnavailable,
+            "UNAVAILABLE") { InnerHandler = new LocalCloudFixture.AdminHeader(cloud.AdminToken) { InnerHandler = new SocketsHttpHandler() } };
         var clock = new SteppedClock();
         using var app = CloudApp.Create(cloud.Settings, link, clock);
         var doc = app.Firestore.Document(path);
