@@ -32,9 +32,9 @@ internal sealed unsafe class RawButtonEvents
     /// <summary>
     /// The process's reader, opened the first time a window asks and kept until the process ends; null (with the
     /// reason in <paramref name="why"/>) when the display gives no raw button events. One connection for the
-    /// process, not one per window: the XInput library keeps what it learned of a connection by the connection's
-    /// address, and a connection opened at the address of one just closed can be refused or worse, so a process
-    /// that opens window after window (the tests do) would lose its raw input now and then.
+    /// process, not one per window: an X server that loses its last client starts afresh and refuses connections
+    /// meanwhile, so a reader opened just after the previous window closed could find no display, and that
+    /// window would miss every quick click.
     /// </summary>
     public static RawButtonEvents? OfProcess(out string? why)
     {
