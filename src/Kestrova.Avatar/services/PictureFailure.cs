@@ -38,8 +38,7 @@ public static class PictureFailure
         CloudException { ErrorCode: CloudErrorCodes.DataLoss } => PictureFailureKind.Damaged,
         CloudException { ErrorCode: CloudErrorCodes.NotFound } => PictureFailureKind.Missing,
         CloudException { ErrorCode: "PERMISSION_DENIED" or CloudErrorCodes.Unauthenticated } => PictureFailureKind.Refused,
-        CloudException c when c.HttpStatus == 0 || c.ErrorCode is CloudErrorCodes.Unavailable or CloudErrorCodes.DeadlineExceeded
-            => PictureFailureKind.Unreachable,
+        CloudException { ErrorCode: CloudErrorCodes.Unavailable or CloudErrorCodes.DeadlineExceeded } => PictureFailureKind.Unreachable,
         HttpRequestException or TaskCanceledException => PictureFailureKind.Unreachable,
         _ => PictureFailureKind.Other,
     };
