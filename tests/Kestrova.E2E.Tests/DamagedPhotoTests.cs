@@ -72,6 +72,32 @@ public class DamagedPhotoTests(DataFolderFixture data) : IClassFixture<DataFolde
         Assert.Equal(stored, BlobHashes(folder));
     }
 
+    [Fact]
+    public void A_damaged_bundle_of_items_stops_the_editor_with_one_line_naming_the_damage_and_the_way_back_works()
+    {
+        var folder = Path.Combine(data.Path, "bundle");
+        using (var first = new ProgramProcess(folder, "--driver", [])) Assert.Equal(0, first.CloseAndWait());
+        var hats = File.ReadAllBytes(Path.Combine(folder, "pack", "blobs", "assets", "bundles", "equips-hat.zip"));
+        var blob = Directory.GetFiles(Path.Combine(folder, "cloud", "blobs")).Single(f => File.ReadAllBytes(f).AsSpan().SequenceEqual(hats));
+        File.WriteAllBytes(blob, hats[..(hats.Length / 3)]);
+
+        using var program = new ProgramProcess(folder, "--driver", []);
+        Ok(program.Send("""{"cmd":"tap","target":"Account_user-alice"}"""));
+        Ok(program.Send("""{"cmd":"wait","target":"Avatar_soul-alice-twin","active":true,"frames":900}"""));
+        Ok(program.Send("""{"cmd":"frames","n":30}"""));
+        Ok(program.Send("""{"cmd":"tap","target":"BtnCustomise"}"""));
+        Ok(program.Send("""{"cmd":"wait","target":"CharacterCustomCanvas/LoadingReloadPromptPanel","active":true,"frames":3000}"""));
+        Ok(program.Send("""{"cmd":"tap","target":"CharacterCustomCanvas/LoadingReloadPromptPanel/Card/Buttons/BtnConfirm"}"""));
+        Ok(program.Send("""{"cmd":"wait","target":"MainSceneCanvas","active":true,"frames":600}"""));
+        Assert.Equal(0, program.CloseAndWait());
+
+        // Read once the program has ended, when all it wrote has arrived.
+        var failure = Assert.Single(program.ErrorOutput.Split('\n'), l => l.StartsWith("[error] The scene could not be set up: ", StringComparison.Ordinal));
+        Assert.Contains("the stored object is damaged", failure, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", program.ErrorOutput);
+        Assert.Contains("   at ", program.LogFileText);
+    }
+
     /// <summary>Runs frames until <paramref name="read"/> answers <paramref name="expected"/>, at most 20 s of frames; the last answer.</summary>
     private static T Eventually<T>(ProgramProcess program, T expected, Func<T> read)
     {
