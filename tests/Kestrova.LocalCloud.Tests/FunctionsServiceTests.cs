@@ -89,6 +89,23 @@ public sealed class FunctionsServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_service_also_answers_at_the_hosted_layout_of_one_function_per_path()
+    {
+        var alice = await cloud.SignInAsync("alice");
+
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"{service.BaseUrl}/apiTransparentProxy")
+        {
+            Content = new StringContent(new JsonObject { ["data"] = new JsonObject { ["function_name"] = "time_out", ["data"] = null } }.ToJsonString(),
+                Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", alice);
+        var r = await cloud.SendAsync(request);
+
+        Assert.True(r.Status == HttpStatusCode.OK, r.Text);
+        Assert.Equal(1, r.Result!["status"]!.GetValue<int>());
+    }
+
+    [Fact]
     public async Task The_published_key_set_names_the_key_the_tokens_are_signed_with()
     {
         var r = await cloud.SendAsync(HttpMethod.Get, "/service_accounts/v1/jwk/securetoken@system.gserviceaccount.com", null);
