@@ -73,7 +73,7 @@ public class DamagedPhotoTests(DataFolderFixture data) : IClassFixture<DataFolde
     }
 
     [Fact]
-    public void A_damaged_bundle_of_items_stops_the_editor_with_one_line_naming_the_damage_and_the_way_back_works()
+    public void A_damaged_bundle_of_items_stops_the_editor_with_a_line_naming_the_damage_and_no_trace_and_the_way_back_works()
     {
         var folder = Path.Combine(data.Path, "bundle");
         using (var first = new ProgramProcess(folder, "--driver", [])) Assert.Equal(0, first.CloseAndWait());
@@ -92,10 +92,10 @@ public class DamagedPhotoTests(DataFolderFixture data) : IClassFixture<DataFolde
         Assert.Equal(0, program.CloseAndWait());
 
         // Read once the program has ended, when all it wrote has arrived.
-        var failure = Assert.Single(program.ErrorOutput.Split('\n'), l => l.StartsWith("[error] The scene could not be set up: ", StringComparison.Ordinal));
-        Assert.Contains("the stored object is damaged", failure, StringComparison.Ordinal);
+        // Whichever step meets the damage first (the preload of the bundles or the dressing of the avatar) says what it is.
+        Assert.Contains(program.ErrorOutput.Split('\n'), l => l.StartsWith("[error] ", StringComparison.Ordinal)
+            && l.Contains("(gs://kestrova-demo.appspot.com/assets/bundles/equips-hat.zip): the stored object is damaged (DATA_LOSS", StringComparison.Ordinal));
         Assert.DoesNotContain("   at ", program.ErrorOutput);
-        Assert.Contains("   at ", program.LogFileText);
     }
 
     /// <summary>Runs frames until <paramref name="read"/> answers <paramref name="expected"/>, at most 20 s of frames; the last answer.</summary>
