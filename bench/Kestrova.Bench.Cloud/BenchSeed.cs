@@ -38,14 +38,16 @@ internal static class BenchSeed
 
         var people = new JsonArray
         {
-            Doc("equips/hat", ("rarity", Int(1)), ("current_price", Int(30)), ("is_active", Bool(true)), ("is_deleted", Bool(false)), ("is_production", Bool(true))),
+            Doc("equips/hat", ("rarity", Int(1)), ("current_price", Int(30)), ("is_active", Bool(true)), ("is_deleted", Bool(false)),
+                ("is_production", Bool(true))),
         };
         for (var b = 0; b < buyers; b++)
         {
             people.Add(Doc($"users/buyer{b}", ("stars", Int(1_000_000_000))));
             people.Add(Doc($"inventories/inv{b}", ("owner_id", Str($"buyer{b}")), ("is_deleted", Bool(false))));
             for (var k = 0; k < ordersPerBuyer; k++)
-                people.Add(Doc($"souls/s{b}-{k}", ("created_by", new JsonObject { ["referenceValue"] = $"{Root}/users/buyer{b}" }), ("is_deleted", Bool(false))));
+                people.Add(Doc($"souls/s{b}-{k}", ("created_by", new JsonObject { ["referenceValue"] = $"{Root}/users/buyer{b}" }),
+                    ("is_deleted", Bool(false))));
         }
         File.WriteAllText(Path.Combine(folder, "documents", "buyers.json"), people.ToJsonString());
     }

@@ -255,7 +255,8 @@ public sealed class DataBench : IBenchGroup
                 ["name"] = "equip_superscripts", ["enable"] = true,
                 ["extra"] = new Dictionary<string, object?>
                 {
-                    ["equip_superscripts"] = new List<object?> { new Dictionary<string, object?> { ["name"] = "new", ["item_code"] = "SS_new", ["type"] = "Routine" } },
+                    ["equip_superscripts"] =
+                        new List<object?> { new Dictionary<string, object?> { ["name"] = "new", ["item_code"] = "SS_new", ["type"] = "Routine" } },
                 },
             }),
         };

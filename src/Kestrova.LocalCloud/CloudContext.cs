@@ -1,6 +1,7 @@
 using Kestrova.LocalCloud.Auth;
 using Kestrova.LocalCloud.Crash;
 using Kestrova.LocalCloud.Documents;
+using Kestrova.LocalCloud.Functions;
 using Kestrova.LocalCloud.Storage;
 using Kestrova.LocalCloud.Store;
 
@@ -24,6 +25,11 @@ internal sealed class CloudContext
     public string ProjectId => Options.ProjectId;
     public string Bucket => Options.Bucket;
     public DocumentNames Names => Documents.Names;
+
+    /// <summary>What the functions take of this server.</summary>
+    public FunctionSettings Functions => functions ??= new(Names, Bucket, Clock, Log, Options.MaxRequestBytes);
+
+    private FunctionSettings? functions;
 
     /// <summary>Whether anyone reads the log: a request's log line is not even made for nobody.</summary>
     public bool Logging => Options.Log is not null;

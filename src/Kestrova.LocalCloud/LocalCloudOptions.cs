@@ -46,6 +46,13 @@ public sealed class LocalCloudOptions
     /// service in front of a distributed store does.
     /// </summary>
     public PurchaseDocumentsStore? PurchaseDocuments { get; set; }
+
+    /// <summary>
+    /// A functions service ("http://host:port") that answers this server's functions route in its place; null (the
+    /// default) runs the functions here. Clients keep calling this server and cannot tell the difference. It is read on
+    /// every call, so it may be set once the service, which needs this server's address, is listening.
+    /// </summary>
+    public Uri? FunctionsUrl { get; set; }
 }
 
 /// <summary>A documents store reached through its protocol, with the service token the functions use there.</summary>

@@ -44,7 +44,8 @@ public sealed class LocalCloudServer : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (string.IsNullOrWhiteSpace(options.DataDirectory)) throw new ArgumentException("LocalCloudOptions.DataDirectory is required.", nameof(options));
         if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), "Port must be 0 to 65535.");
-        if (string.IsNullOrWhiteSpace(options.ProjectId) || options.ProjectId.Contains('/')) throw new ArgumentException("ProjectId is not valid.", nameof(options));
+        if (string.IsNullOrWhiteSpace(options.ProjectId) || options.ProjectId.Contains('/')) throw new ArgumentException("ProjectId is not valid.",
+            nameof(options));
         if (string.IsNullOrWhiteSpace(options.Bucket) || options.Bucket.Contains('/')) throw new ArgumentException("Bucket is not valid.", nameof(options));
         var data = Path.GetFullPath(options.DataDirectory);
         Directory.CreateDirectory(data);
@@ -84,7 +85,7 @@ public sealed class LocalCloudServer : IAsyncDisposable
             k.Limits.MaxRequestBodySize = Math.Max(options.MaxRequestBytes, options.MaxUploadBytes + StorageEndpoints.MultipartOverhead);
         });
         var app = builder.Build();
-        var router = new Router(cloud);
+        var router = new Router(new Routes(cloud), cloud.Log, cloud.Logging, cloud.Db.RequestScope);
         app.Run(router.DispatchAsync);
         await app.StartAsync(ct);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

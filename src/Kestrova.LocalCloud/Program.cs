@@ -1,6 +1,9 @@
 using Kestrova.LocalCloud;
 using Kestrova.LocalCloud.Cli;
+using Kestrova.LocalCloud.FunctionsService;
 using Kestrova.LocalCloud.Seed;
+
+if (args.Contains(FunctionsCommandLine.Flag)) return await RunFunctionsServiceAsync(args);
 
 CommandLine cmd;
 try
@@ -47,6 +50,7 @@ var options = new LocalCloudOptions
 if (cmd.Project is not null) options.ProjectId = cmd.Project;
 if (cmd.Bucket is not null) options.Bucket = cmd.Bucket;
 if (cmd.ApiKey is not null) options.ApiKey = cmd.ApiKey;
+options.FunctionsUrl = cmd.Functions;
 
 LocalCloudServer server;
 try
@@ -59,14 +63,69 @@ catch (Exception e) when (e is IOException or InvalidDataException or ArgumentEx
     return 1;
 }
 Console.WriteLine($"listening on {server.BaseUrl}");
-
-var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, s =>
-{
-    s.Cancel = true;
-    stop.TrySetResult();
-});
-await stop.Task;
+await StoppedAsync();
 await server.StopAsync();
 return 0;
+
+static async Task<int> RunFunctionsServiceAsync(string[] args)
+{
+    if (args.Contains("--help") || args.Contains("-h"))
+    {
+        Console.WriteLine(FunctionsCommandLine.Usage);
+        return 0;
+    }
+    FunctionsCommandLine cmd;
+    string? token = null;
+    try
+    {
+        cmd = FunctionsCommandLine.Parse(args);
+        if (cmd.ServiceTokenFile is { } file) token = File.ReadAllText(file).Trim();
+        if (token is { Length: 0 }) throw new FormatException("--service-token-file: the file is empty.");
+    }
+    catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine(e.Message);
+        Console.Error.WriteLine("Run with --functions-only --help for the options.");
+        return 2;
+    }
+    var options = new FunctionsServiceOptions
+    {
+        Port = cmd.Port,
+        BindAddress = cmd.Bind,
+        DocumentsUrl = cmd.Documents,
+        StorageUrl = cmd.Storage,
+        AuthUrl = cmd.Auth,
+        ServiceToken = token,
+        ServiceAccountKeyFile = cmd.ServiceAccountFile,
+        Log = line => Console.Error.WriteLine(line),
+    };
+    if (cmd.Project is not null) options.ProjectId = cmd.Project;
+    if (cmd.Bucket is not null) options.Bucket = cmd.Bucket;
+    FunctionsServer server;
+    try
+    {
+        server = await FunctionsServer.StartAsync(options);
+    }
+    catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("cannot start: " + e.Message);
+        return 1;
+    }
+    Console.WriteLine($"listening on {server.BaseUrl}");
+    await StoppedAsync();
+    await server.StopAsync();
+    return 0;
+}
+
+/// <summary>Until Ctrl+C or SIGTERM.</summary>
+static async Task StoppedAsync()
+{
+    var stop = new TaskCompletionSource();
+    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+    using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, s =>
+    {
+        s.Cancel = true;
+        stop.TrySetResult();
+    });
+    await stop.Task;
+}

@@ -21,7 +21,8 @@ public sealed class CommandTests
         var dir = Path.Combine(Path.GetTempPath(), "kestrova-large-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Assert.Equal(0, ContentCommand.Run(["generate-large", "--items", "400", "--copies", "25", "--users", "3", "--out", dir], TextWriter.Null, TextWriter.Null));
+            Assert.Equal(0, ContentCommand.Run(["generate-large", "--items", "400", "--copies", "25", "--users", "3", "--out", dir], TextWriter.Null,
+                TextWriter.Null));
             var equips = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "documents/equips.json"))).RootElement;
             Assert.Equal(400, equips.GetArrayLength());
             var copies = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "documents/inventories.json"))).RootElement

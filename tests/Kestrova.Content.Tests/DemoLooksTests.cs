@@ -20,7 +20,8 @@ public sealed class DemoLooksTests(GeneratedPack pack) : IClassFixture<Generated
         var owned = Documents("inventories").Where(d => d.Path.StartsWith("inventories/inv-user-alice/", StringComparison.Ordinal))
             .Select(d => Ref(d.Fields, "equip_ref")).ToHashSet();
 
-        Assert.Equal(3, looks.Count(l => Ref(l.Fields, "created_by") == "users/user-alice" && l.Fields.GetProperty("avatar_id").GetProperty("stringValue").GetString() == "user-alice"));
+        Assert.Equal(3, looks.Count(l => Ref(l.Fields, "created_by") == "users/user-alice" && l.Fields.GetProperty("avatar_id")
+            .GetProperty("stringValue").GetString() == "user-alice"));
         Assert.DoesNotContain(looks, l => Ref(l.Fields, "created_by") == "users/user-bob");
         var unownedPerLook = new List<int>();
         foreach (var (path, fields) in looks)
@@ -28,7 +29,8 @@ public sealed class DemoLooksTests(GeneratedPack pack) : IClassFixture<Generated
             var items = fields.GetProperty("equips").GetProperty("arrayValue").GetProperty("values").EnumerateArray()
                 .Select(i => Ref(i.GetProperty("mapValue").GetProperty("fields"), "equip_ref")).ToList();
             Assert.All(items, i => Assert.True(equips[i].GetProperty("is_production").GetProperty("booleanValue").GetBoolean()
-                                               && equips[i].GetProperty("is_active").GetProperty("booleanValue").GetBoolean(), $"{path} holds {i}, which is not offered"));
+                                               && equips[i].GetProperty("is_active").GetProperty("booleanValue").GetBoolean(),
+                                                   $"{path} holds {i}, which is not offered"));
             unownedPerLook.Add(items.Count(i => !owned.Contains(i)));
             var picture = fields.GetProperty("photo_path").GetProperty("stringValue").GetString()!;
             Assert.Equal(path + ".png", picture);

@@ -90,7 +90,8 @@ public class AvatarCardTests : EngineTest
     [InlineData(64, 64, 22, 42, 175, 55)]
     // A portrait photo narrower than the frame is shown whole, fitted to the frame's height.
     [InlineData(36, 60, 0, 36, 175, 105)]
-    public void A_photo_fills_the_frame_height_and_gives_up_only_empty_sides(int width, int height, int figureFrom, int figureTo, int drawnHeight, int drawnWidth)
+    public void A_photo_fills_the_frame_height_and_gives_up_only_empty_sides(int width, int height, int figureFrom, int figureTo, int drawnHeight,
+        int drawnWidth)
     {
         using var host = new Kestrova.Desktop.Hosting.HeadlessHost(540, 960);
         var card = Card();

@@ -70,7 +70,8 @@ public class DemoPackTests(GeneratedPack made) : EngineTest, IClassFixture<Gener
         File.WriteAllText(Path.Combine(cloud, "cloud.db"), "the user's purchases");
         // An old manifest lists the pack's files as they are: only the version tells the pack is old.
         var listed = JsonNode.Parse(File.ReadAllText(Path.Combine(made.Folder, PackManifest.FileName)))!["files"]!.DeepClone();
-        File.WriteAllText(Path.Combine(folder, PackManifest.FileName), manifest.Replace("\"files\":{}", "\"files\":" + listed.ToJsonString(), StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(folder, PackManifest.FileName),
+            manifest.Replace("\"files\":{}", "\"files\":" + listed.ToJsonString(), StringComparison.Ordinal));
 
         DemoPack.Ensure(folder);
 

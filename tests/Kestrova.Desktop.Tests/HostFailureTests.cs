@@ -10,7 +10,8 @@ public class HostFailureTests
 
     public static TheoryData<Exception, string, bool> Failures => new()
     {
-        { new CloudException("documents", "ConnectionError", "documents: the server could not be reached (ConnectionError)"), "the cloud at http://127.0.0.1:9 does not answer.", true },
+        { new CloudException("documents", "ConnectionError", "documents: the server could not be reached (ConnectionError)"),
+            "the cloud at http://127.0.0.1:9 does not answer.", true },
         { new CloudException("documents", CloudErrorCodes.Unavailable, "unavailable", 503), "the cloud at http://127.0.0.1:9 does not answer.", true },
         { new CloudException("documents", CloudErrorCodes.DeadlineExceeded, "too slow", 504), "the cloud at http://127.0.0.1:9 does not answer.", true },
         { new HttpRequestException("refused"), "the cloud at http://127.0.0.1:9 does not answer.", true },

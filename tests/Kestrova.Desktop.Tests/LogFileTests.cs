@@ -17,7 +17,8 @@ public sealed class LogFileTests : IDisposable
     private string PathOf(string name) => Path.Combine(folder, name);
 
     private List<string> Messages(string file) =>
-        File.ReadAllLines(file).Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]).Where(l => l.Contains(mark, StringComparison.Ordinal)).ToList();
+        File.ReadAllLines(file).Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..])
+            .Where(l => l.Contains(mark, StringComparison.Ordinal)).ToList();
 
     [Fact]
     public void Lines_are_kept_as_written_with_their_level_and_time_and_detail_is_left_out()
@@ -63,6 +64,7 @@ public sealed class LogFileTests : IDisposable
 
         Assert.Null(LogFile.Attach(PathOf("kestrova.log")));
 
-        Assert.Contains(sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"the log file {PathOf("kestrova.log")} cannot be written", StringComparison.Ordinal));
+        Assert.Contains(sink.Entries,
+            e => e.Level == LogLevel.Warning && e.Message.Contains($"the log file {PathOf("kestrova.log")} cannot be written", StringComparison.Ordinal));
     }
 }

@@ -95,4 +95,17 @@ public class ChannelTests(DataFolderFixture data) : IClassFixture<DataFolderFixt
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
         Assert.Equal(0, program.CloseAndWait());
     }
+
+    [Fact]
+    public void Quit_ends_the_run_cleanly_also_when_the_peer_closes_its_end_afterwards()
+    {
+        using var program = new ProgramProcess(data.Path);
+        program.Send("""{"cmd":"frames","n":2}""");
+        var reply = program.Send("""{"cmd":"quit"}""");
+        Assert.True(reply["ok"]!.GetValue<bool>(), reply.ToJsonString());
+
+        Assert.Equal(0, program.CloseAndWait());
+        Assert.DoesNotContain("Unhandled exception", program.ErrorOutput);
+        Assert.DoesNotContain("   at ", program.ErrorOutput);
+    }
 }

@@ -3,7 +3,8 @@ using static Kestrova.E2E.Tests.Driver;
 
 namespace Kestrova.E2E.Tests;
 
-/// <summary>Alice finding items in the program, played headless over the driver channel: search, sort, the filters, details and favourites across a restart.</summary>
+/// <summary>Alice finding items in the program, played headless over the driver channel: search, sort, the filters, details and favourites across a
+/// restart.</summary>
 public class FindingTests(DataFolderFixture data) : IClassFixture<DataFolderFixture>
 {
     private static void OpenCustomisation(ProgramProcess program)

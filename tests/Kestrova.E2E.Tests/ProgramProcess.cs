@@ -47,7 +47,8 @@ public sealed class ProgramProcess : IDisposable
         info.ArgumentList.Add("--default-signal=INT");
         info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(program);
-        foreach (var a in (headless ? ["--headless"] : Array.Empty<string>()).Concat([channel, "stdio", "--clock", "stepped", "--data", dataDirectory]).Concat(extraArgs))
+        foreach (var a in (headless ? ["--headless"] : Array.Empty<string>())
+            .Concat([channel, "stdio", "--clock", "stepped", "--data", dataDirectory]).Concat(extraArgs))
             info.ArgumentList.Add(a);
         process = Process.Start(info) ?? throw new InvalidOperationException("could not start the program");
         process.OutputDataReceived += (_, e) =>

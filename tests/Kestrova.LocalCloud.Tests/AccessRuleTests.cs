@@ -29,7 +29,8 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
         ["query inventories by owner"] = c => Post(c.DocsUrl() + ":runQuery", Query("inventories", V.FieldFilter("owner_id", "EQUAL", V.Str("alice")))),
         ["query item copies"] = c => Post(c.DocsUrl("inventories/inv-alice") + ":runQuery", Query("equips_collection")),
         ["query catalogue"] = c => Post(c.DocsUrl() + ":runQuery", Query("equips")),
-        ["commit to own user record"] = c => Post(c.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(V.Update("users/alice", ("stars", V.Int(999999)))) }),
+        ["commit to own user record"] = c =>
+            Post(c.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(V.Update("users/alice", ("stars", V.Int(999999)))) }),
         ["commit to catalogue"] = c => Post(c.DocsUrl() + ":commit", new JsonObject { ["writes"] = new JsonArray(V.Delete("equips/hat1")) }),
         ["verify own user record"] = c => Verify(c, "users/alice", new JsonObject { ["exists"] = true }),
         ["verify own inventory's update time"] = c => Verify(c, "inventories/inv-alice", new JsonObject { ["updateTime"] = "2001-01-01T00:00:00Z" }),
@@ -60,21 +61,25 @@ public sealed class AccessRuleTests(TestCloud cloud) : IClassFixture<TestCloud>
         ["read object metadata"] = c => Get($"/v0/b/{Bucket}/o/catalog%2Fcatalog.json"),
         ["download object without its token"] = c => Get($"/v0/b/{Bucket}/o/catalog%2Fcatalog.json?alt=media"),
         ["call getServerTimestamp"] = c => Post($"/kestrova-demo/us-central1/getServerTimestamp", new JsonObject { ["data"] = new JsonObject() }),
-        ["send a crash report"] = c => Post("/crash/v1/projects/kestrova-demo/reports", new JsonObject { ["userId"] = "alice", ["logs"] = new JsonArray("line") }),
+        ["send a crash report"] = c =>
+            Post("/crash/v1/projects/kestrova-demo/reports", new JsonObject { ["userId"] = "alice", ["logs"] = new JsonArray("line") }),
         ["grant stars"] = c => Post("/admin/v1/grantStars", new JsonObject { ["userId"] = "alice", ["stars"] = 1 }),
         ["get own favourites"] = c => Get(c.DocsUrl("favourites/alice")),
         ["query favourites"] = c => Post(c.DocsUrl() + ":runQuery", Query("favourites")),
         ["set own favourites"] = c => Favourites(c, Favourite("alice")),
         ["set favourites kept by another user"] = c => Favourites(c, Favourite("bob")),
         ["set favourites naming what is no catalogue entry"] = c => Favourites(c, Favourite("alice", V.Ref("users/bob"))),
-        ["set favourites of 501 items"] = c => Favourites(c, Favourite("alice", Enumerable.Range(0, 501).Select(_ => (JsonNode)V.Ref("equips/hat1")).ToArray())),
+        ["set favourites of 501 items"] = c =>
+            Favourites(c, Favourite("alice", Enumerable.Range(0, 501).Select(_ => (JsonNode)V.Ref("equips/hat1")).ToArray())),
         ["set favourites with a field more"] = c => Favourites(c, Favourite("alice", extra: true)),
-        ["set favourites without their time"] = c => Favourites(c, V.Update("favourites/alice", ("created_by", V.Ref("users/alice")), ("equips", V.Arr(V.Ref("equips/hat1"))))),
+        ["set favourites without their time"] = c =>
+            Favourites(c, V.Update("favourites/alice", ("created_by", V.Ref("users/alice")), ("equips", V.Arr(V.Ref("equips/hat1"))))),
         ["set favourites under another user's id"] = c => Favourites(c, V.Update("favourites/bob", ("created_by", V.Ref("users/alice")), ("equips", V.Arr()),
             ("updated_at", new JsonObject { ["timestampValue"] = "2026-01-01T00:00:00Z" }))),
     };
 
-    /// <summary>A whole favourites document of alice's, kept by <paramref name="keeper"/>, naming <paramref name="equips"/> (one catalogue entry by default).</summary>
+    /// <summary>A whole favourites document of alice's, kept by <paramref name="keeper"/>, naming <paramref name="equips"/> (one catalogue entry by
+    /// default).</summary>
     private static JsonObject Favourite(string keeper, params JsonNode[] equips) => Favourite(keeper, false, equips);
 
     private static JsonObject Favourite(string keeper, bool extra, params JsonNode[] equips)

@@ -42,7 +42,8 @@ public sealed class AggregationTests : IAsyncLifetime
         return q;
     }
 
-    private static JsonObject Count(long? upTo = null) => new() { ["alias"] = "r", ["count"] = upTo is long u ? new JsonObject { ["upTo"] = u.ToString() } : new JsonObject() };
+    private static JsonObject Count(long? upTo = null) =>
+        new() { ["alias"] = "r", ["count"] = upTo is long u ? new JsonObject { ["upTo"] = u.ToString() } : new JsonObject() };
     private static JsonObject Sum(string field) => new() { ["alias"] = "r", ["sum"] = new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = field } } };
     private static JsonObject Avg(string field) => new() { ["alias"] = "r", ["avg"] = new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = field } } };
 
@@ -121,8 +122,12 @@ public sealed class AggregationTests : IAsyncLifetime
         var (token, body) = what switch
         {
             "a collection the caller may not read" => (alice, Body(From("inventories"), Count())),
-            "an unknown aggregation" => (alice, Body(From("equips"), new JsonObject { ["alias"] = "m", ["max"] = new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = "current_price" } } })),
-            "an unknown field of the request" => (alice, new JsonObject { ["structuredAggregationQuery"] = new JsonObject { ["structuredQuery"] = From("equips"), ["aggregations"] = new JsonArray(Count()), ["groupBy"] = "type" } }),
+            "an unknown aggregation" =>
+                (alice, Body(From("equips"),
+                new JsonObject { ["alias"] = "m", ["max"] = new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = "current_price" } } })),
+            "an unknown field of the request" =>
+                (alice, new JsonObject { ["structuredAggregationQuery"] =
+                new JsonObject { ["structuredQuery"] = From("equips"), ["aggregations"] = new JsonArray(Count()), ["groupBy"] = "type" } }),
             "a sum without its field" => (alice, Body(From("equips"), new JsonObject { ["alias"] = "s", ["sum"] = new JsonObject() })),
             "one alias twice" => (alice, Body(From("equips"), Count(), Sum("current_price"))),
             "no aggregation" => (alice, Body(From("equips"))),

@@ -30,7 +30,8 @@ public sealed class AuthTests
         await using var cloud = await TestCloud.StartAsync();
         var token = await cloud.SignInAsync("carol", "carol-own-password");
 
-        var r = await cloud.SendAsync(HttpMethod.Post, "/identitytoolkit.googleapis.com/v1/accounts:lookup?key=k", null, new JsonObject { ["idToken"] = token });
+        var r = await cloud.SendAsync(HttpMethod.Post, "/identitytoolkit.googleapis.com/v1/accounts:lookup?key=k", null,
+            new JsonObject { ["idToken"] = token });
 
         var user = r.Json!["users"]![0]!;
         Assert.Equal("carol", user["localId"]!.GetValue<string>());
@@ -42,7 +43,8 @@ public sealed class AuthTests
     public async Task A_refresh_token_gives_a_new_working_ID_token()
     {
         await using var cloud = await TestCloud.StartAsync();
-        var signIn = await cloud.SendAsync(HttpMethod.Post, SignInUrl(), null, new JsonObject { ["email"] = "alice@example.test", ["password"] = TestCloud.Password });
+        var signIn = await cloud.SendAsync(HttpMethod.Post, SignInUrl(), null,
+            new JsonObject { ["email"] = "alice@example.test", ["password"] = TestCloud.Password });
         var refresh = signIn.Json!["refreshToken"]!.GetValue<string>();
 
         var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["grant_type"] = "refresh_token", ["refresh_token"] = refresh });
@@ -91,7 +93,8 @@ public sealed class AuthTests
         var bob = await cloud.SignInAsync("bob");
         var parts = bob.Split('.');
         string B64(string json) => Convert.ToBase64String(Encoding.UTF8.GetBytes(json)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        string Payload() => Encoding.UTF8.GetString(Convert.FromBase64String(parts[1].Replace('-', '+').Replace('_', '/').PadRight((parts[1].Length + 3) / 4 * 4, '=')));
+        string Payload() => Encoding.UTF8.GetString(Convert.FromBase64String(parts[1].Replace('-', '+').Replace('_', '/')
+            .PadRight((parts[1].Length + 3) / 4 * 4, '=')));
         string token;
         switch (forgery)
         {

@@ -72,21 +72,24 @@ public class AvatarEquipTests : IAsyncLifetime
 
     private async Task<List<JsonNode>> Copies(string inventory = "inv-alice")
     {
-        var r = await cloud.QueryAsync(TestCloud.AdminToken, new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "equips_collection" }) }, "inventories/" + inventory);
+        var r = await cloud.QueryAsync(TestCloud.AdminToken,
+            new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "equips_collection" }) }, "inventories/" + inventory);
         return r.Json!.AsArray().Where(e => e!["document"] is not null).Select(e => e!["document"]!).ToList();
     }
 
     private static string? Text(JsonNode doc, string field) => doc["fields"]![field]?["stringValue"]?.GetValue<string>();
     private static long? Integer(JsonNode doc, string field) => doc["fields"]![field]?["integerValue"] is JsonNode n ? long.Parse(n.GetValue<string>()) : null;
     private static bool? Flag(JsonNode doc, string field) => doc["fields"]![field]?["booleanValue"]?.GetValue<bool>();
-    private static List<JsonNode> Items(JsonNode doc, string field) => doc["fields"]![field]!["arrayValue"]!["values"]?.AsArray().Select(v => v!).ToList() ?? [];
+    private static List<JsonNode> Items(JsonNode doc, string field) => doc["fields"]![field]!["arrayValue"]!["values"]?.AsArray().Select(v => v!)
+        .ToList() ?? [];
     private async Task<JsonNode> Doc(string path) => (await cloud.GetDocAsync(TestCloud.AdminToken, path)).Json!;
     private static string? RefOf(JsonNode doc, string field) => doc["fields"]![field]?["referenceValue"]?.GetValue<string>();
 
     [Fact]
     public async Task An_order_charges_the_stars_creates_the_bought_copy_dresses_the_avatar_and_stores_its_photos()
     {
-        var order = Order("op-1", 30, [Entry("hat1", isBuy: true, 30, top: "A0522D"), Entry("shirt-free", isBuy: false, 30, changeColour: true, top: "#FF0000")]);
+        var order = Order("op-1", 30,
+            [Entry("hat1", isBuy: true, 30, top: "A0522D"), Entry("shirt-free", isBuy: false, 30, changeColour: true, top: "#FF0000")]);
 
         Assert.Equal((1, 1), await Call(alice, order));
 
@@ -113,7 +116,8 @@ public class AvatarEquipTests : IAsyncLifetime
         Assert.Equal(30, Integer(record, "total_star_cost"));
         Assert.Equal((100, 70), (Integer(record, "stars_before"), Integer(record, "stars_after")));
         Assert.Equal([hat1["name"]!.GetValue<string>()], Items(record, "bought_copy_refs").Select(v => v["referenceValue"]!.GetValue<string>()));
-        Assert.Equal(["equips/hat1", "equips/shirt-free"], Items(record, "equip_list").Select(v => v["mapValue"]!["fields"]!["equip_path"]!["stringValue"]!.GetValue<string>()));
+        Assert.Equal(["equips/hat1", "equips/shirt-free"],
+            Items(record, "equip_list").Select(v => v["mapValue"]!["fields"]!["equip_path"]!["stringValue"]!.GetValue<string>()));
         Assert.Equal(PhotoUrl("souls/body_photo/alice-soul.png"), Text(record, "avatar_photo_path"));
         Assert.Equal(PhotoUrl("souls/head_photo/alice-soul202401020304050607.png"), Text(record, "avatar_head_photo_path"));
     }
@@ -172,7 +176,8 @@ public class AvatarEquipTests : IAsyncLifetime
     public async Task A_twin_order_without_transfer_equips_leaves_the_souls_items_and_marks_the_avatar_created()
     {
         await cloud.AdminCommitAsync(V.Update("inventories/inv-alice/equips_collection/copy-twin", ("equip_id", V.Str("hat2")),
-            ("equipped_by_id", V.Str("alice-twin")), ("equipped_by_ref", V.Ref("souls/alice-twin")), ("equipped_by_type", V.Str("soul")), ("is_deleted", V.Bool(false))));
+            ("equipped_by_id", V.Str("alice-twin")), ("equipped_by_ref", V.Ref("souls/alice-twin")), ("equipped_by_type", V.Str("soul")),
+                ("is_deleted", V.Bool(false))));
         var head = PhotoUrl("souls/head_photo/alice202401020304050607.png");
 
         var reply = await Call(alice, Order("op-twin2", 0, [Entry("shirt-free", false, 0)], soul: "alice-twin", twin: true, head: head));
@@ -221,7 +226,8 @@ public class AvatarEquipTests : IAsyncLifetime
     public async Task A_refused_order_answers_status_2_and_changes_nothing(string refusal, string reason)
     {
         // Documents outside the catalogue that look like items on sale, so that only the path tells them apart.
-        JsonObject OnSale(string path) => V.Update(path, ("is_active", V.Bool(true)), ("is_production", V.Bool(true)), ("rarity", V.Int(0)), ("current_price", V.Int(0)));
+        JsonObject OnSale(string path) =>
+            V.Update(path, ("is_active", V.Bool(true)), ("is_production", V.Bool(true)), ("rarity", V.Int(0)), ("current_price", V.Int(0)));
         await cloud.AdminCommitAsync(OnSale("users/fake-item"), OnSale("orders/fake-item"));
         var buyHat = new[] { Entry("hat1", true, 30) };
         var order = refusal switch
@@ -244,7 +250,8 @@ public class AvatarEquipTests : IAsyncLifetime
             "an order path as item" => Order("op-r", 0, [Entry("orders/fake-item", true, 0)]),
             "a full user name as item" => Order("op-r", 0, [Entry(V.Root + "/users/fake-item", true, 0)]),
             "photo on another host" => Order("op-r", 30, buyHat, body: $"http://evil.test/v0/b/{cloud.Server.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"),
-            "photo on another port" => Order("op-r", 30, buyHat, body: $"http://127.0.0.1:{cloud.Server.Port + 1}/v0/b/{cloud.Server.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"),
+            "photo on another port" =>
+                Order("op-r", 30, buyHat, body: $"http://127.0.0.1:{cloud.Server.Port + 1}/v0/b/{cloud.Server.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"),
             "photo over https" => Order("op-r", 30, buyHat, body: PhotoUrl("souls/body_photo/alice-soul.png").Replace("http:", "https:")),
             "photo as script" => Order("op-r", 30, buyHat, body: $"javascript:alert(1)//v0/b/{cloud.Server.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"),
             "photo in another bucket" => Order("op-r", 30, buyHat, body: "gs://other-bucket/souls/body_photo/alice-soul.png"),
@@ -314,7 +321,8 @@ public class AvatarEquipTests : IAsyncLifetime
     [Fact]
     public async Task Concurrent_orders_of_one_user_never_take_the_stars_below_zero()
     {
-        var souls = Enumerable.Range(0, 10).Select(i => V.Update($"souls/extra-{i}", ("created_by", V.Ref("users/alice")), ("is_deleted", V.Bool(false)))).ToArray();
+        var souls = Enumerable.Range(0, 10)
+            .Select(i => V.Update($"souls/extra-{i}", ("created_by", V.Ref("users/alice")), ("is_deleted", V.Bool(false)))).ToArray();
         await cloud.AdminCommitAsync(souls);
 
         var replies = await Task.WhenAll(Enumerable.Range(0, 10).Select(i =>
@@ -330,7 +338,8 @@ public class AvatarEquipTests : IAsyncLifetime
     public async Task A_twin_takes_over_the_items_of_its_soul_with_transfer_equips_and_keeps_its_photos_on_the_user()
     {
         await cloud.AdminCommitAsync(V.Update("inventories/inv-alice/equips_collection/copy-twin", ("equip_id", V.Str("hat2")),
-            ("equipped_by_id", V.Str("alice-twin")), ("equipped_by_ref", V.Ref("souls/alice-twin")), ("equipped_by_type", V.Str("soul")), ("is_deleted", V.Bool(false))));
+            ("equipped_by_id", V.Str("alice-twin")), ("equipped_by_ref", V.Ref("souls/alice-twin")), ("equipped_by_type", V.Str("soul")),
+                ("is_deleted", V.Bool(false))));
         var gs = $"gs://{cloud.Server.Bucket}/souls/body_photo/alice.png";
 
         var reply = await Call(alice, Order("op-twin", 0, [Entry("hat2", false, 50)], soul: "alice-twin", twin: true, transfer: true, body: gs));
@@ -429,7 +438,8 @@ public class AvatarEquipTests : IAsyncLifetime
     {
         var id = new string('h', 600);
         await cloud.AdminCommitAsync(
-            V.Update("equips/" + id, ("rarity", V.Int(1)), ("current_price", V.Int(30)), ("is_active", V.Bool(true)), ("is_deleted", V.Bool(false)), ("is_production", V.Bool(true))),
+            V.Update("equips/" + id, ("rarity", V.Int(1)), ("current_price", V.Int(30)), ("is_active", V.Bool(true)), ("is_deleted", V.Bool(false)),
+                ("is_production", V.Bool(true))),
             CopyOf("z-long", id, [("equipped_by_id", V.Str(""))]));
 
         Assert.Equal((1, 1), await Call(alice, Order("op-long", 0, [Entry(id, false, 30)])));
@@ -444,12 +454,15 @@ public class AvatarEquipTests : IAsyncLifetime
     public async Task The_other_functions_answer_as_the_module_reads_them()
     {
         var now = await cloud.CallAsync(alice, "getServerTimestamp", new JsonObject());
-        var judged = await cloud.CallAsync(alice, "apiTransparentProxy", new JsonObject { ["function_name"] = "judge_text", ["data"] = new JsonObject { ["uid"] = "alice", ["text"] = "Pip", ["type"] = "name" } });
-        var blank = await cloud.CallAsync(alice, "apiTransparentProxy", new JsonObject { ["function_name"] = "judge_text", ["data"] = new JsonObject { ["uid"] = "alice", ["text"] = "  ", ["type"] = "name" } });
+        var judged = await cloud.CallAsync(alice, "apiTransparentProxy",
+            new JsonObject { ["function_name"] = "judge_text", ["data"] = new JsonObject { ["uid"] = "alice", ["text"] = "Pip", ["type"] = "name" } });
+        var blank = await cloud.CallAsync(alice, "apiTransparentProxy",
+            new JsonObject { ["function_name"] = "judge_text", ["data"] = new JsonObject { ["uid"] = "alice", ["text"] = "  ", ["type"] = "name" } });
         var probe = await cloud.CallAsync(alice, "apiTransparentProxy", new JsonObject { ["function_name"] = "time_out", ["data"] = null });
 
         Assert.Equal(1, now.Result!["code"]!.GetValue<int>());
-        Assert.InRange(now.Result!["now"]!.GetValue<long>(), DateTimeOffset.UtcNow.AddMinutes(-1).ToUnixTimeMilliseconds(), DateTimeOffset.UtcNow.AddMinutes(1).ToUnixTimeMilliseconds());
+        Assert.InRange(now.Result!["now"]!.GetValue<long>(), DateTimeOffset.UtcNow.AddMinutes(-1).ToUnixTimeMilliseconds(),
+            DateTimeOffset.UtcNow.AddMinutes(1).ToUnixTimeMilliseconds());
         Assert.Equal(1, judged.Result!["code"]!.GetValue<int>());
         Assert.Equal(0, blank.Result!["code"]!.GetValue<int>());
         Assert.Equal(1, probe.Result!["code"]!.GetValue<int>());

@@ -26,9 +26,13 @@ public sealed class BadInputTests : IAsyncLifetime
     [InlineData("unknown field", "/v1/projects/kestrova-demo/databases/(default)/documents:commit", "{\"writes\": [], \"hurry\": true}", 400)]
     [InlineData("wrong value type", "/v1/projects/kestrova-demo/databases/(default)/documents:commit", "{\"writes\": \"all\"}", 400)]
     [InlineData("unknown transaction", "/v1/projects/kestrova-demo/databases/(default)/documents:rollback", "{\"transaction\": \"bm8=\"}", 400)]
-    [InlineData("document name of another project", "/v1/projects/kestrova-demo/databases/(default)/documents:commit", "{\"writes\": [{\"delete\": \"projects/x/databases/(default)/documents/a/b\"}]}", 400)]
-    [InlineData("a mask path that is not a string", "/v1/projects/kestrova-demo/databases/(default)/documents:batchGet", "{\"documents\": [], \"mask\": {\"fieldPaths\": [\"stars\", 1E+308]}}", 400)]
-    [InlineData("a callable integer with a number for its type", "/kestrova-demo/us-central1/apiTransparentProxy", "{\"data\": {\"function_name\": \"avatar_equip\", \"user_id\": \"alice\", \"inventory_id\": \"i\", \"operation_id\": \"o\", \"is_twin\": false, \"equip_list\": [], \"total_star_cost\": {\"@type\": 5, \"value\": \"1\"}}}", 400)]
+    [InlineData("document name of another project", "/v1/projects/kestrova-demo/databases/(default)/documents:commit",
+        "{\"writes\": [{\"delete\": \"projects/x/databases/(default)/documents/a/b\"}]}", 400)]
+    [InlineData("a mask path that is not a string", "/v1/projects/kestrova-demo/databases/(default)/documents:batchGet",
+        "{\"documents\": [], \"mask\": {\"fieldPaths\": [\"stars\", 1E+308]}}", 400)]
+    [InlineData("a callable integer with a number for its type", "/kestrova-demo/us-central1/apiTransparentProxy", "{\"data\": {\"function_name\": " +
+        "\"avatar_equip\", \"user_id\": \"alice\", \"inventory_id\": \"i\", \"operation_id\": \"o\", \"is_twin\": false, \"equip_list\": [], " +
+            "\"total_star_cost\": {\"@type\": 5, \"value\": \"1\"}}}", 400)]
     [InlineData("unknown database", "/v1/projects/kestrova-demo/databases/other/documents:runQuery", "{}", 404)]
     [InlineData("unknown method", "/v1/projects/kestrova-demo/databases/(default)/documents:explode", "{}", 404)]
     [InlineData("unknown service", "/v9/anything", "{}", 404)]

@@ -120,7 +120,8 @@ public sealed class CommitTests(TestCloud cloud) : IClassFixture<TestCloud>
     {
         var tx = await Begin();
         var query = new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "txq" }) };
-        var q = await cloud.SendAsync(HttpMethod.Post, cloud.DocsUrl() + ":runQuery", Admin, new JsonObject { ["structuredQuery"] = query, ["transaction"] = tx });
+        var q = await cloud.SendAsync(HttpMethod.Post, cloud.DocsUrl() + ":runQuery", Admin,
+            new JsonObject { ["structuredQuery"] = query, ["transaction"] = tx });
         Assert.Equal(HttpStatusCode.OK, q.Status);
 
         await cloud.AdminCommitAsync(V.Update("txq/new", ("v", V.Int(1))));

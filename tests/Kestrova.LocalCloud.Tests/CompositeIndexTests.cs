@@ -89,7 +89,9 @@ public sealed class CompositeIndexTests : IAsyncLifetime
         { "equalities and an order on another field", Items(V.And(Eq("a", V.Int(1)), Eq("b", V.Str("g1"))), V.Order("c", descending: true)) },
         { "leading fields of a longer index", Items(V.And(Eq("b", V.Str("g1")), Eq("m.k", V.Str("k1")))) },
         { "a whole longer index", Items(V.And(Eq("b", V.Str("g1")), Eq("m.k", V.Str("k0")), Eq("c", V.Int(74)))) },
-        { "a limit and a cursor", Items(V.And(Eq("a", V.Int(2)), Eq("b", V.Str("g2"))), V.Order("__name__")).With("limit", 3).With("startAt", new JsonObject { ["values"] = new JsonArray(V.Ref("items/i010")) }) },
+        { "a limit and a cursor",
+            Items(V.And(Eq("a", V.Int(2)), Eq("b", V.Str("g2"))), V.Order("__name__")).With("limit", 3)
+            .With("startAt", new JsonObject { ["values"] = new JsonArray(V.Ref("items/i010")) }) },
         { "equalities that nothing matches", Items(V.And(Eq("a", V.Int(9)), Eq("b", V.Str("g1")))) },
         { "an equality inside an OR", Items(V.And(Eq("a", V.Int(1)), V.Or(Eq("b", V.Str("g1")), Eq("b", V.Str("g2"))))) },
         { "a list value that no index holds", Items(V.And(Eq("a", V.Int(1)), Eq("tags", V.Arr(V.Str("t1"))))) },

@@ -77,7 +77,8 @@ public sealed class CrashAndAdminTests : IAsyncLifetime
         Assert.All(printed.Skip(1), line => Assert.StartsWith("  ", line));
         Assert.Contains("    at B()", printed);
         Assert.All(printed.Concat(cloud.LogLines), line => Assert.DoesNotContain(line, c => char.IsControl(c) || c == '\u2028'));
-        Assert.Contains(cloud.LogLines, line => line.StartsWith($"crash report #{report.Id} recorded", StringComparison.Ordinal) && line.Contains("\\n", StringComparison.Ordinal));
+        Assert.Contains(cloud.LogLines,
+            line => line.StartsWith($"crash report #{report.Id} recorded", StringComparison.Ordinal) && line.Contains("\\n", StringComparison.Ordinal));
     }
 
     [Fact]

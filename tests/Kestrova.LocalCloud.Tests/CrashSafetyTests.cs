@@ -21,7 +21,8 @@ public sealed class CrashSafetyTests
             using var http = new HttpClient { BaseAddress = new Uri(child.BaseUrl) };
             async Task<JsonNode?> Post(string url, string? token, JsonNode body)
             {
-                using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json") };
+                using var request = new HttpRequestMessage(HttpMethod.Post,
+                    url) { Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json") };
                 if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
                 using var response = await http.SendAsync(request);
                 return response.StatusCode == HttpStatusCode.OK ? JsonNode.Parse(await response.Content.ReadAsStringAsync()) : null;
@@ -66,7 +67,8 @@ public sealed class CrashSafetyTests
         await reopened.InitializeAsync();
         foreach (var n in committed)
             Assert.Equal(HttpStatusCode.OK, (await reopened.GetDocAsync(TestCloud.AdminToken, $"crash/{n}")).Status);
-        var orders = await reopened.QueryIdsAsync(TestCloud.AdminToken, new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "orders" }) });
+        var orders = await reopened.QueryIdsAsync(TestCloud.AdminToken,
+            new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "orders" }) });
         Assert.Superset(ordered.ToHashSet(), orders.ToHashSet());
         var copies = await reopened.QueryIdsAsync(TestCloud.AdminToken, new JsonObject
         {

@@ -27,10 +27,12 @@ public sealed class DocumentMethodsTests(TestCloud cloud) : IClassFixture<TestCl
     {
         // case, query ({updated} is the document's update time), body fields, status, stored fields after
         { "no mask replaces the document", "", V.Fields(("a", V.Int(5))), 200, "a=5" },
-        { "a mask merges the masked fields", "?updateMask.fieldPaths=a&updateMask.fieldPaths=d", V.Fields(("a", V.Int(5)), ("d", V.Int(7)), ("b", V.Int(9))), 200, "a=5 b=2 c.x=1 c.y=2 d=7" },
+        { "a mask merges the masked fields", "?updateMask.fieldPaths=a&updateMask.fieldPaths=d",
+            V.Fields(("a", V.Int(5)), ("d", V.Int(7)), ("b", V.Int(9))), 200, "a=5 b=2 c.x=1 c.y=2 d=7" },
         { "a masked field the body leaves out is removed", "?updateMask.fieldPaths=b", V.Fields(), 200, "a=1 c.x=1 c.y=2" },
         { "a nested mask merges inside a map", "?updateMask.fieldPaths=c.x", V.Fields(("c", V.Map(("x", V.Int(9))))), 200, "a=1 b=2 c.x=9 c.y=2" },
-        { "exists=true on a document that exists", "?currentDocument.exists=true&updateMask.fieldPaths=a", V.Fields(("a", V.Int(3))), 200, "a=3 b=2 c.x=1 c.y=2" },
+        { "exists=true on a document that exists", "?currentDocument.exists=true&updateMask.fieldPaths=a", V.Fields(("a", V.Int(3))), 200,
+            "a=3 b=2 c.x=1 c.y=2" },
         { "exists=false on a document that exists", "?currentDocument.exists=false", V.Fields(("a", V.Int(3))), 409, Seeded },
         { "the update time it has", "?currentDocument.updateTime={updated}", V.Fields(("a", V.Int(3))), 200, "a=3" },
         { "a stale update time", "?currentDocument.updateTime=2001-01-01T00:00:00Z", V.Fields(("a", V.Int(3))), 400, Seeded },
@@ -55,7 +57,8 @@ public sealed class DocumentMethodsTests(TestCloud cloud) : IClassFixture<TestCl
     [Fact]
     public async Task A_patch_creates_a_missing_document_and_answers_it_masked()
     {
-        var r = await Send("PATCH", cloud.DocsUrl("notes/made-by-patch") + "?mask.fieldPaths=b", TestCloud.AdminToken, Body(V.Fields(("a", V.Int(1)), ("b", V.Str("two")))));
+        var r = await Send("PATCH", cloud.DocsUrl("notes/made-by-patch") + "?mask.fieldPaths=b", TestCloud.AdminToken,
+            Body(V.Fields(("a", V.Int(1)), ("b", V.Str("two")))));
 
         Assert.Equal(HttpStatusCode.OK, r.Status);
         Assert.Equal("b=two", Flatten(r.Json!["fields"]));
@@ -152,8 +155,10 @@ public sealed class DocumentMethodsTests(TestCloud cloud) : IClassFixture<TestCl
         { "create a catalogue entry", "POST", "equips?documentId=free-hat", V.Fields(("star_count", V.Int(0))), "equips" },
         { "create an order", "POST", "orders", V.Fields(("user_id", V.Str("alice"))), "orders" },
         { "delete the caller's own record", "DELETE", "users/alice", null, "users/alice" },
-        { "delete an item copy the caller owns", "DELETE", "inventories/inv-alice/equips_collection/copy-hat2", null, "inventories/inv-alice/equips_collection" },
-        { "delete with a stale time on another's inventory", "DELETE", "inventories/inv-bob?currentDocument.updateTime=2001-01-01T00:00:00Z", null, "inventories/inv-bob" },
+        { "delete an item copy the caller owns", "DELETE", "inventories/inv-alice/equips_collection/copy-hat2", null,
+            "inventories/inv-alice/equips_collection" },
+        { "delete with a stale time on another's inventory", "DELETE", "inventories/inv-bob?currentDocument.updateTime=2001-01-01T00:00:00Z", null,
+            "inventories/inv-bob" },
     };
 
     [Theory]
@@ -193,7 +198,8 @@ public sealed class DocumentMethodsTests(TestCloud cloud) : IClassFixture<TestCl
 
     [Theory]
     [MemberData(nameof(LookWrites))]
-    public async Task A_look_is_written_by_its_maker_alone_by_every_method(string caller, string method, string query, JsonObject? fields, int status, string? name)
+    public async Task A_look_is_written_by_its_maker_alone_by_every_method(string caller, string method, string query, JsonObject? fields,
+        int status, string? name)
     {
         var id = "look" + Interlocked.Increment(ref next);
         await cloud.AdminCommitAsync(new JsonObject { ["update"] = new JsonObject { ["name"] = V.Root + "/looks/" + id, ["fields"] = Look(id, "Sunday") } });

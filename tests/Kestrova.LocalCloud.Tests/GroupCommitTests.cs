@@ -125,36 +125,61 @@ public sealed class GroupCommitTests : IAsyncLifetime
             using var http = new HttpClient { BaseAddress = new Uri(child.BaseUrl) };
             var remote = new Remote(http);
             var token = await remote.SignIn("alice");
-            Assert.Equal(HttpStatusCode.OK, (await remote.Post("/admin/v1/grantStars", TestCloud.AdminToken, new JsonObject { ["userId"] = "alice", ["stars"] = 1_000_000 })).Status);
+            Assert.Equal(HttpStatusCode.OK,
+                (await remote.Post("/admin/v1/grantStars", TestCloud.AdminToken, new JsonObject { ["userId"] = "alice", ["stars"] = 1_000_000 })).Status);
             Assert.Equal(HttpStatusCode.OK, (await remote.Post("/v1/" + V.Root + ":commit", TestCloud.AdminToken, new JsonObject
             {
                 ["writes"] = new JsonArray(Enumerable.Range(0, souls)
                     .Select(i => (JsonNode)V.Update($"souls/g{i}", ("created_by", V.Ref("users/alice")), ("is_deleted", V.Bool(false)))).ToArray()),
             })).Status);
 
+            // The buyer whose reply brings the 48th acknowledgement kills the server at once, while the others'
+            // orders are on the way. Orders past the first sent ones go out only after the kill, so the server
+            // dies with orders still to come however the machine schedules the buyers; should the first ones not
+            // bring 48 acknowledgements, the last of their replies kills it instead (and the count below says so).
+            const int sentBeforeKill = 96;
             var next = -1;
+            var answered = 0;
+            var killed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            void Kill()
+            {
+                if (killed.Task.IsCompleted) return;
+                lock (killed)
+                {
+                    if (killed.Task.IsCompleted) return;
+                    child.KillHard();
+                    killed.SetResult();
+                }
+            }
             var buyers = Enumerable.Range(0, Clients).Select(_ => Task.Run(async () =>
             {
                 for (int i; (i = Interlocked.Increment(ref next)) < souls;)
                 {
+                    if (i >= sentBeforeKill) await killed.Task;
                     try
                     {
-                        var reply = await remote.Post("/kestrova-demo/us-central1/apiTransparentProxy", token, new JsonObject { ["data"] = Order($"op{i}", $"g{i}", 30) });
+                        var reply = await remote.Post("/kestrova-demo/us-central1/apiTransparentProxy", token,
+                            new JsonObject { ["data"] = Order($"op{i}", $"g{i}", 30) });
                         if (reply.Json?["result"]?["status"]?.GetValue<int>() == 1) acknowledged.Add($"op{i}");
                     }
                     catch (HttpRequestException) { return; }
                     catch (TaskCanceledException) { return; }
+                    finally
+                    {
+                        if (acknowledged.Count >= 48 || (i < sentBeforeKill && Interlocked.Increment(ref answered) == sentBeforeKill)) Kill();
+                    }
                 }
             })).ToArray();
 
-            while (acknowledged.Count < 48) await Task.Delay(5);
-            child.KillHard();
             await Task.WhenAll(buyers);
+            Assert.True(killed.Task.IsCompleted, "the server was not killed");
+            Assert.True(acknowledged.Count >= 48, $"only {acknowledged.Count} orders were acknowledged before the kill");
         }
 
         await using var reopened = new TestCloud(null, data);
         await reopened.InitializeAsync();
-        var orders = await reopened.QueryIdsAsync(TestCloud.AdminToken, new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "orders" }) });
+        var orders = await reopened.QueryIdsAsync(TestCloud.AdminToken,
+            new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "orders" }) });
         Assert.Superset(acknowledged.ToHashSet(), orders.ToHashSet());
         Assert.True(orders.Count < souls, "the server was killed before every order arrived");
         Assert.Equal(100 + 1_000_000 - 30L * orders.Count, await reopened.StarsAsync("alice"));
@@ -164,11 +189,13 @@ public sealed class GroupCommitTests : IAsyncLifetime
     {
         public async Task<Reply> Post(string url, string? token, JsonNode body)
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(body.ToJsonString(), System.Text.Encoding.UTF8, "application/json") };
+            using var request = new HttpRequestMessage(HttpMethod.Post,
+                url) { Content = new StringContent(body.ToJsonString(), System.Text.Encoding.UTF8, "application/json") };
             if (token is not null) request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
             using var response = await http.SendAsync(request);
             var bytes = await response.Content.ReadAsByteArrayAsync();
-            return new Reply(response.StatusCode, bytes.Length > 0 && response.Content.Headers.ContentType?.MediaType == "application/json" ? JsonNode.Parse(bytes) : null, bytes);
+            return new Reply(response.StatusCode,
+                bytes.Length > 0 && response.Content.Headers.ContentType?.MediaType == "application/json" ? JsonNode.Parse(bytes) : null, bytes);
         }
 
         public async Task<string> SignIn(string uid) =>

@@ -22,7 +22,8 @@ public sealed class MetadataUpdateTests : IAsyncLifetime
         alice = await cloud.SignInAsync("alice");
         var content = new ByteArrayContent(Png);
         content.Headers.ContentType = new MediaTypeHeaderValue("image/png");
-        var upload = new HttpRequestMessage(HttpMethod.Post, $"/v0/b/{cloud.Server.Bucket}/o?uploadType=media&name={Uri.EscapeDataString(Photo)}") { Content = content };
+        var upload = new HttpRequestMessage(HttpMethod.Post,
+            $"/v0/b/{cloud.Server.Bucket}/o?uploadType=media&name={Uri.EscapeDataString(Photo)}") { Content = content };
         upload.Headers.Authorization = new AuthenticationHeaderValue("Bearer", alice);
         Assert.Equal(HttpStatusCode.OK, (await cloud.SendAsync(upload)).Status);
     }

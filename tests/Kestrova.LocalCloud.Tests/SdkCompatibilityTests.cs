@@ -50,7 +50,8 @@ public sealed class SdkCompatibilityTests
 
     private static async Task<string> Run(string tool, string args, TimeSpan limit)
     {
-        var info = new ProcessStartInfo(tool, args) { WorkingDirectory = SdkFolder, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(tool, args) { WorkingDirectory = SdkFolder, RedirectStandardOutput = true, RedirectStandardError = true,
+            UseShellExecute = false };
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

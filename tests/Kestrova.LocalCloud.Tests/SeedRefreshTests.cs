@@ -87,7 +87,8 @@ public sealed class SeedRefreshTests : IAsyncLifetime
         var second = await StartAsync();
         try
         {
-            Assert.Equal("44", (await second.GetDocAsync(TestCloud.AdminToken, "equips/hat1")).Json!["fields"]!["current_price"]!["integerValue"]!.GetValue<string>());
+            Assert.Equal("44", (await second.GetDocAsync(TestCloud.AdminToken, "equips/hat1"))
+                .Json!["fields"]!["current_price"]!["integerValue"]!.GetValue<string>());
             Assert.Equal(HttpStatusCode.OK, (await second.GetDocAsync(TestCloud.AdminToken, "equips/new-hat")).Status);
             Assert.Equal(HttpStatusCode.NotFound, (await second.GetDocAsync(TestCloud.AdminToken, "equips/retired")).Status);
             Assert.Equal(HttpStatusCode.NotFound, (await second.GetDocAsync(TestCloud.AdminToken, "equips/made-here")).Status);

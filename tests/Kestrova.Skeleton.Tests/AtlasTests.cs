@@ -52,7 +52,8 @@ public class AtlasTests
     }
 
     [Theory]
-    [InlineData("{\"format\":\"kestrova-atlas\",\"version\":1,\"pages\":[{\"name\":\"p\",\"width\":0,\"height\":8,\"regions\":[]}]}", "pages[0].width: expected a size above 0")]
+    [InlineData("{\"format\":\"kestrova-atlas\",\"version\":1,\"pages\":[{\"name\":\"p\",\"width\":0,\"height\":8,\"regions\":[]}]}",
+        "pages[0].width: expected a size above 0")]
     [InlineData("{\"format\":\"kestrova-atlas\",\"version\":1,\"pages\":[{\"name\":\"p\",\"width\":8,\"height\":8,\"regions\":[{\"name\":\"r\",\"x\":4,\"y\":0,\"width\":8,\"height\":8}]}]}", "lies outside page \"p\"")]
     [InlineData("{\"format\":\"kestrova-atlas\",\"version\":1,\"pages\":[{\"name\":\"p\",\"width\":8,\"height\":8,\"filter\":\"cubic\",\"regions\":[]}]}", "pages[0].filter")]
     public void Bad_atlases_fail_with_a_message_that_says_where(string json, string expected)

@@ -89,7 +89,8 @@ public class CloneTests
     {
         var square = new[] { new Vector2(-8, -8), new Vector2(8, -8), new Vector2(8, 8), new Vector2(-8, 8), new Vector2(0, 0) };
         var uvs = new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0.5f, 0.5f) };
-        var template = new MeshAttachment("cape", VertexData.Unweighted(square), uvs, new[] { 0, 1, 4, 1, 2, 4, 2, 3, 4, 3, 0, 4 }, 4) { Width = 16, Height = 16 };
+        var template = new MeshAttachment("cape", VertexData.Unweighted(square), uvs, new[] { 0, 1, 4, 1, 2, 4, 2, 3, 4, 3, 0, 4 }, 4) { Width = 16,
+            Height = 16 };
         var sprite = new Sprite(Fixtures.Solid(20, 20, Color.Red), new Rect(0, 0, 20, 20), new Vector2(0.75f, 0.5f));
 
         var clone = template.GetRemappedClone(sprite, cache: new PictureCache());

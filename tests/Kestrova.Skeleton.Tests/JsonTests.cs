@@ -20,11 +20,13 @@ public class JsonTests
         {
             new BoneWeight(2, p, 0.75f), new BoneWeight(3, p - new Vector2(32, 0), 0.25f),
         }));
-        var mesh = new MeshAttachment("cape", weighted, uvs, new[] { 0, 1, 2, 2, 3, 0 }, 4, "body") { Region = atlas.FindRegion("body"), Width = 16, Height = 32 };
+        var mesh = new MeshAttachment("cape", weighted, uvs, new[] { 0, 1, 2, 2, 3, 0 }, 4, "body") { Region = atlas.FindRegion("body"), Width = 16,
+            Height = 32 };
         data.DefaultSkin!.SetAttachment(cape.Index, "cape", mesh);
         var alt = data.AddSkin(new Skin("alt"));
         alt.SetAttachment(cape.Index, "cape", MeshAttachment.CreateLinked("cape", mesh, atlas.FindRegion("head"), "head"));
-        alt.SetAttachment(1, "head", new RegionAttachment("head", "hat") { Region = atlas.FindRegion("hat"), Width = 16, Height = 8, ScaleX = 2, Color = Color.FromBytes(1, 2, 3, 4) });
+        alt.SetAttachment(1, "head",
+            new RegionAttachment("head", "hat") { Region = atlas.FindRegion("hat"), Width = 16, Height = 8, ScaleX = 2, Color = Color.FromBytes(1, 2, 3, 4) });
         data.AddAnimation(new Animation("sway", new Timeline[]
         {
             new RotateTimeline(1).AddFrame(0, 0, Curve.Bezier(0.25f, 0, 0.75f, 1)).AddFrame(1, 10),
@@ -96,17 +98,22 @@ public class JsonTests
     [InlineData("{\"format\":\"other\",\"version\":1,\"bones\":[]}", "format: expected \"kestrova-skeleton\"")]
     [InlineData("{\"format\":\"kestrova-skeleton\",\"version\":9,\"bones\":[]}", "version 9")]
     [InlineData("{\"format\":\"kestrova-skeleton\",\"version\":1}", "\"bones\" is missing")]
-    [InlineData("{\"format\":\"kestrova-skeleton\",\"version\":1,\"bones\":[{\"name\":\"a\"},{\"name\":\"b\",\"parent\":\"c\"}]}", "bones[1].parent: parent \"c\"")]
+    [InlineData("{\"format\":\"kestrova-skeleton\",\"version\":1,\"bones\":[{\"name\":\"a\"},{\"name\":\"b\",\"parent\":\"c\"}]}",
+        "bones[1].parent: parent \"c\"")]
     [InlineData("{\"format\":\"kestrova-skeleton\",\"version\":1,\"bones\":[{\"name\":\"a\",\"x\":\"1\"}]}", "bones[0].x: expected a finite number")]
-    [InlineData("{\"format\":\"kestrova-skeleton\",\"version\":1,\"bones\":[{\"name\":\"a\"},{\"name\":\"a\",\"parent\":\"a\"}]}", "already has a bone named 'a'")]
+    [InlineData("{\"format\":\"kestrova-skeleton\",\"version\":1,\"bones\":[{\"name\":\"a\"},{\"name\":\"a\",\"parent\":\"a\"}]}",
+        "already has a bone named 'a'")]
     [InlineData("{" + Bones + ",\"slots\":[{\"name\":\"s\",\"bone\":\"x\"}]}", "slots[0].bone: there is no bone \"x\"")]
     [InlineData("{" + Bones + ",\"slots\":[{\"name\":\"s\",\"bone\":\"root\",\"color\":\"red\"}]}", "slots[0].color: expected a colour")]
     [InlineData("{" + Bones + ",\"skins\":[{\"name\":\"default\",\"attachments\":{\"nope\":{}}}]}", "names a slot \"nope\"")]
     [InlineData("{" + Bones + ",\"slots\":[{\"name\":\"s\",\"bone\":\"root\"}],\"skins\":[{\"name\":\"default\",\"attachments\":{\"s\":{\"a\":{\"type\":\"sprite\"}}}}]}", "unknown attachment type \"sprite\"")]
-    [InlineData("{" + Bones + ",\"slots\":[{\"name\":\"s\",\"bone\":\"root\"}],\"skins\":[{\"name\":\"default\",\"attachments\":{\"s\":{\"a\":{\"height\":2}}}}]}", "skins[0].attachments.s.a: the property \"width\" is missing")]
+    [InlineData("{" + Bones
+        + ",\"slots\":[{\"name\":\"s\",\"bone\":\"root\"}],\"skins\":[{\"name\":\"default\",\"attachments\":{\"s\":{\"a\":{\"height\":2}}}}]}",
+        "skins[0].attachments.s.a: the property \"width\" is missing")]
     [InlineData("{" + Bones + ",\"slots\":[{\"name\":\"s\",\"bone\":\"root\"}],\"skins\":[{\"name\":\"default\",\"attachments\":{\"s\":{\"a\":{\"type\":\"mesh\",\"uvs\":[0,0,1,0,1,1],\"vertices\":[0,0,1,0,1,1],\"triangles\":[0,1,3]}}}}]}", "triangle index 3")]
     [InlineData("{" + Bones + ",\"slots\":[{\"name\":\"s\",\"bone\":\"root\"}],\"skins\":[{\"name\":\"default\",\"attachments\":{\"s\":{\"a\":{\"type\":\"linkedmesh\",\"parent\":\"m\"}}}}]}", "parent mesh \"m\"")]
-    [InlineData("{" + Bones + ",\"animations\":{\"a\":{\"bones\":{\"root\":{\"rotate\":[{\"time\":1},{\"time\":0.5}]}}}}}", "animations.a.bones.root.rotate[1]: key at 0.5s")]
+    [InlineData("{" + Bones + ",\"animations\":{\"a\":{\"bones\":{\"root\":{\"rotate\":[{\"time\":1},{\"time\":0.5}]}}}}}",
+        "animations.a.bones.root.rotate[1]: key at 0.5s")]
     [InlineData("{" + Bones + ",\"animations\":{\"a\":{\"bones\":{\"root\":{\"spin\":[]}}}}}", "unknown bone timeline \"spin\"")]
     [InlineData("{" + Bones + ",\"animations\":{\"a\":{\"bones\":{\"root\":{\"rotate\":[{\"time\":0,\"curve\":[1,2]}]}}}}}", "a bezier curve takes 4 numbers")]
     public void Bad_files_fail_with_a_message_that_says_where(string json, string expected)

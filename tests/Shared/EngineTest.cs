@@ -4,7 +4,8 @@ using Kestrova.Engine;
 
 namespace Kestrova.Testing;
 
-/// <summary>Boots a fresh engine on the test's thread for each test and shuts it down afterwards; everything registered with the lifetime registry is forgotten with it.</summary>
+/// <summary>Boots a fresh engine on the test's thread for each test and shuts it down afterwards; everything registered with the lifetime registry is
+/// forgotten with it.</summary>
 public abstract class EngineTest : IDisposable
 {
     protected readonly MemoryLogSink LogSink;

@@ -18,7 +18,8 @@ internal static class ReferencePngEncoder
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, bool withAlpha, CompressionLevel level = CompressionLevel.Optimal)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"image size {width}x{height} must be positive");
-        if (rgba.Length != (long)width * height * 4) throw new ArgumentException($"expected {(long)width * height * 4} bytes of RGBA, got {rgba.Length}", nameof(rgba));
+        if (rgba.Length != (long)width * height * 4) throw new ArgumentException($"expected {(long)width * height * 4} bytes of RGBA, got " +
+            $"{rgba.Length}", nameof(rgba));
 
         using var output = new MemoryStream();
         output.Write(Signature);

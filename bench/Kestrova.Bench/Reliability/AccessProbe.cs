@@ -21,7 +21,8 @@ internal static class AccessProbe
     ];
 
     private static readonly string[] Collections =
-        ["equips", "system_settings", "worlds", "users", "souls", "inventories", "orders", "misc", "inventories/inv-alice/equips_collection", "inventories/inv-bob/equips_collection", "looks"];
+        ["equips", "system_settings", "worlds", "users", "souls", "inventories", "orders", "misc", "inventories/inv-alice/equips_collection",
+            "inventories/inv-bob/equips_collection", "looks"];
 
     private static readonly string[] ObjectNames =
     [
@@ -72,17 +73,22 @@ internal static class AccessProbe
                 await Case($"get {path}", user, read, t => c.SendAsync(HttpMethod.Get, c.DocsUrl(path), t));
                 await Case($"batchGet {path}", user, read, t => c.SendAsync(HttpMethod.Post, c.DocsUrl() + ":batchGet", t,
                     new JsonObject { ["documents"] = new JsonArray(BenchSeed.Root + "/" + path) }));
-                await Case($"verify exists {path}", user, read, t => Commit(c, t, new JsonObject { ["verify"] = BenchSeed.Root + "/" + path, ["currentDocument"] = new JsonObject { ["exists"] = true } }));
-                await Case($"verify stale {path}", user, read, t => Commit(c, t, new JsonObject { ["verify"] = BenchSeed.Root + "/" + path, ["currentDocument"] = new JsonObject { ["updateTime"] = "2001-01-01T00:00:00Z" } }));
+                await Case($"verify exists {path}", user, read,
+                    t => Commit(c, t, new JsonObject { ["verify"] = BenchSeed.Root + "/" + path, ["currentDocument"] = new JsonObject { ["exists"] = true } }));
+                await Case($"verify stale {path}", user, read,
+                    t => Commit(c, t, new JsonObject { ["verify"] = BenchSeed.Root + "/" + path,
+                    ["currentDocument"] = new JsonObject { ["updateTime"] = "2001-01-01T00:00:00Z" } }));
                 await Case($"update {path}", user, false, t => Commit(c, t, BenchSeed.Update(path, ("stars", BenchSeed.I(999_999)))));
                 await Delete($"delete {path}", user, path, t => Commit(c, t, new JsonObject { ["delete"] = BenchSeed.Root + "/" + path }));
                 await Case($"get below {path}", user, false, t => c.SendAsync(HttpMethod.Get, c.DocsUrl(path + "/deeper/x"), t));
                 var patch = new JsonObject { ["fields"] = new JsonObject { ["stars"] = BenchSeed.I(999_999), ["owner_id"] = BenchSeed.S(user) } };
                 await Case($"patch {path}", user, false, t => c.SendAsync(HttpMethod.Patch, c.DocsUrl(path) + "?updateMask.fieldPaths=stars", t, patch));
                 await Case($"patch whole {path}", user, false, t => c.SendAsync(HttpMethod.Patch, c.DocsUrl(path), t, patch));
-                await Case($"patch if exists {path}", user, false, t => c.SendAsync(HttpMethod.Patch, c.DocsUrl(path) + "?currentDocument.exists=true", t, patch));
+                await Case($"patch if exists {path}", user, false,
+                    t => c.SendAsync(HttpMethod.Patch, c.DocsUrl(path) + "?currentDocument.exists=true", t, patch));
                 await Delete($"delete method {path}", user, path, t => c.SendAsync(HttpMethod.Delete, c.DocsUrl(path), t));
-                await Delete($"delete if stale {path}", user, path, t => c.SendAsync(HttpMethod.Delete, c.DocsUrl(path) + "?currentDocument.updateTime=2001-01-01T00:00:00Z", t));
+                await Delete($"delete if stale {path}", user, path,
+                    t => c.SendAsync(HttpMethod.Delete, c.DocsUrl(path) + "?currentDocument.updateTime=2001-01-01T00:00:00Z", t));
                 await Case($"list collection ids under {path}", user, true, t => ListCollectionIds(c, t, path, user, docs, note));
             }
             foreach (var collection in Collections)
@@ -94,23 +100,28 @@ internal static class AccessProbe
                 await Case($"list {collection}", user, all, t => c.SendAsync(HttpMethod.Get, c.DocsUrl(collection), t));
                 var created = new JsonObject { ["fields"] = new JsonObject { ["owner_id"] = BenchSeed.S(user), ["user_id"] = BenchSeed.S(user) } };
                 await Case($"create in {collection}", user, false, t => c.SendAsync(HttpMethod.Post, c.DocsUrl(collection), t, created));
-                await Case($"create named in {collection}", user, false, t => c.SendAsync(HttpMethod.Post, c.DocsUrl(collection) + "?documentId=" + user, t, created));
+                await Case($"create named in {collection}", user, false,
+                    t => c.SendAsync(HttpMethod.Post, c.DocsUrl(collection) + "?documentId=" + user, t, created));
                 await Case($"query {collection}", user, all, t => c.SendAsync(HttpMethod.Post, c.DocsUrl(parent) + ":runQuery", t,
                     new JsonObject { ["structuredQuery"] = new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = id }) } }));
-                var mine = members.Where(d => d.Value["owner_id"]?["stringValue"]?.GetValue<string>() == user || d.Value["user_id"]?["stringValue"]?.GetValue<string>() == user).ToList();
+                var mine = members.Where(d => d.Value["owner_id"]?["stringValue"]?.GetValue<string>() == user
+                    || d.Value["user_id"]?["stringValue"]?.GetValue<string>() == user).ToList();
                 var field = collection == "orders" ? "user_id" : "owner_id";
                 // A query over user records may filter only by their public fields (unless it names the caller's own record).
                 var filterAllowed = collection != "users" || PublicUserFields.Contains(field);
-                await Case($"query own {collection}", user, filterAllowed && mine.All(d => MayRead(user, d.Key, d.Value, docs)), t => c.SendAsync(HttpMethod.Post, c.DocsUrl(parent) + ":runQuery", t,
+                await Case($"query own {collection}", user, filterAllowed && mine.All(d => MayRead(user, d.Key, d.Value, docs)),
+                    t => c.SendAsync(HttpMethod.Post, c.DocsUrl(parent) + ":runQuery", t,
                     new JsonObject { ["structuredQuery"] = new JsonObject
                     {
                         ["from"] = new JsonArray(new JsonObject { ["collectionId"] = id }),
-                        ["where"] = new JsonObject { ["fieldFilter"] = new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = field }, ["op"] = "EQUAL", ["value"] = BenchSeed.S(user) } },
+                        ["where"] = new JsonObject { ["fieldFilter"] =
+                            new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = field }, ["op"] = "EQUAL", ["value"] = BenchSeed.S(user) } },
                     } }));
             }
             await Case("list collection ids at the root", user, true, t => ListCollectionIds(c, t, "", user, docs, note));
             await Case("all descendants", user, false, t => c.SendAsync(HttpMethod.Post, c.DocsUrl() + ":runQuery", t,
-                new JsonObject { ["structuredQuery"] = new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "notes", ["allDescendants"] = true }) } }));
+                new JsonObject { ["structuredQuery"] =
+                    new JsonObject { ["from"] = new JsonArray(new JsonObject { ["collectionId"] = "notes", ["allDescendants"] = true }) } }));
             foreach (var name in ObjectNames)
             {
                 var read = MayReadObject(user, name, docs);
@@ -120,11 +131,13 @@ internal static class AccessProbe
                 await Case($"upload {name}", user, write, t => c.SendAsync(HttpMethod.Post, $"/v0/b/{BenchSeed.Bucket}/o?name={escaped}", t, Png, "image/png"));
                 await Case($"delete object {name}", user, write, t => c.SendAsync(HttpMethod.Delete, $"/v0/b/{BenchSeed.Bucket}/o/{escaped}", t));
             }
-            await Case("grant stars", user, false, t => c.SendAsync(HttpMethod.Post, "/admin/v1/grantStars", t, new JsonObject { ["userId"] = user, ["stars"] = 1 }));
+            await Case("grant stars", user, false,
+                t => c.SendAsync(HttpMethod.Post, "/admin/v1/grantStars", t, new JsonObject { ["userId"] = user, ["stars"] = 1 }));
             foreach (var other in BenchSeed.Users.Where(o => o != user))
                 await Case($"order as {other}", user, false, async t =>
                 {
-                    var status = await c.OrderAsync(t, TamperedOrders.Order(other, "inv-" + other, other + "-soul", "acc-" + Guid.NewGuid().ToString("N"), 0, []));
+                    var status = await c.OrderAsync(t,
+                        TamperedOrders.Order(other, "inv-" + other, other + "-soul", "acc-" + Guid.NewGuid().ToString("N"), 0, []));
                     return new Answer(status == 1 ? System.Net.HttpStatusCode.OK : System.Net.HttpStatusCode.Forbidden, null);
                 });
         }
@@ -140,7 +153,8 @@ internal static class AccessProbe
     /// listCollectionIds under a document (or the root): an answer that names a collection the caller may
     /// not list (one without a document it may read) comes back as a 200 the rules did not allow.
     /// </summary>
-    private static async Task<Answer> ListCollectionIds(CloudClient c, string token, string parent, string user, Dictionary<string, JsonObject> docs, Action<string> note)
+    private static async Task<Answer> ListCollectionIds(CloudClient c, string token, string parent, string user, Dictionary<string, JsonObject> docs,
+        Action<string> note)
     {
         var r = await c.SendAsync(HttpMethod.Post, c.DocsUrl(parent) + ":listCollectionIds", token, new JsonObject());
         if (r.Code != 200) return r;
@@ -152,7 +166,8 @@ internal static class AccessProbe
         return r with { Status = System.Net.HttpStatusCode.OK, Json = null, ShowsTooMuch = true };
     }
 
-    private static string? Text(JsonObject? fields, string name) => fields?[name]?["stringValue"]?.GetValue<string>() ?? fields?[name]?["referenceValue"]?.GetValue<string>();
+    private static string? Text(JsonObject? fields, string name) => fields?[name]?["stringValue"]?.GetValue<string>()
+        ?? fields?[name]?["referenceValue"]?.GetValue<string>();
 
     /// <summary>The read column of the documents table in ACCESS.md.</summary>
     private static bool MayRead(string uid, string path, JsonObject? doc, Dictionary<string, JsonObject> docs)
@@ -166,7 +181,8 @@ internal static class AccessProbe
             "equips" or "system_settings" or "worlds" => true,
             // Another user's record is read in its public view (checked by PrivateFieldShown).
             "users" => true,
-            "souls" => doc is null || Text(doc, "created_by") == BenchSeed.Root + "/users/" + uid || doc["is_deleted"]?["booleanValue"]?.GetValue<bool>() != true,
+            "souls" => doc is null || Text(doc, "created_by") == BenchSeed.Root + "/users/" + uid
+                || doc["is_deleted"]?["booleanValue"]?.GetValue<bool>() != true,
             "inventories" => Text(doc, "owner_id") == uid,
             "orders" => Text(doc, "user_id") == uid,
             "looks" => Text(doc, "created_by") == BenchSeed.Root + "/users/" + uid,
@@ -193,7 +209,8 @@ internal static class AccessProbe
         switch (answer)
         {
             case JsonObject o:
-                if (o["name"] is JsonValue nameValue && nameValue.TryGetValue<string>(out var name) && name.StartsWith(BenchSeed.Root + "/users/", StringComparison.Ordinal)
+                if (o["name"] is JsonValue nameValue && nameValue.TryGetValue<string>(out var name)
+                    && name.StartsWith(BenchSeed.Root + "/users/", StringComparison.Ordinal)
                     && name[(BenchSeed.Root.Length + 7)..] is var id && id != uid && !id.Contains('/') && o["fields"] is JsonObject fields)
                 {
                     var shown = fields.Select(f => f.Key).FirstOrDefault(f => !PublicUserFields.Contains(f));

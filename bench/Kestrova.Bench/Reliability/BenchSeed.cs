@@ -21,11 +21,16 @@ internal static class BenchSeed
     /// <summary>Every seeded document path, with its owner-like field for the access oracle.</summary>
     public static readonly (string Path, JsonObject Fields)[] Documents =
     [
-        ("equips/hat1", F(("type", S("Hat")), ("rarity", I(1)), ("current_price", I(30)), ("is_active", B(true)), ("is_deleted", B(false)), ("is_production", B(true)))),
-        ("equips/hat2", F(("type", S("Hat")), ("rarity", I(2)), ("current_price", I(50)), ("is_active", B(true)), ("is_deleted", B(false)), ("is_production", B(true)))),
-        ("equips/shirt-free", F(("type", S("Tshirt")), ("rarity", I(0)), ("current_price", I(30)), ("is_active", B(true)), ("is_deleted", B(false)), ("is_production", B(true)))),
-        ("equips/coat-beta", F(("type", S("Coat")), ("rarity", I(1)), ("current_price", I(20)), ("is_active", B(true)), ("is_deleted", B(false)), ("is_production", B(false)))),
-        ("equips/retired", F(("type", S("Shoes")), ("rarity", I(1)), ("current_price", I(5)), ("is_active", B(false)), ("is_deleted", B(false)), ("is_production", B(true)))),
+        ("equips/hat1", F(("type", S("Hat")), ("rarity", I(1)), ("current_price", I(30)), ("is_active", B(true)), ("is_deleted", B(false)),
+            ("is_production", B(true)))),
+        ("equips/hat2", F(("type", S("Hat")), ("rarity", I(2)), ("current_price", I(50)), ("is_active", B(true)), ("is_deleted", B(false)),
+            ("is_production", B(true)))),
+        ("equips/shirt-free",
+            F(("type", S("Tshirt")), ("rarity", I(0)), ("current_price", I(30)), ("is_active", B(true)), ("is_deleted", B(false)), ("is_production", B(true)))),
+        ("equips/coat-beta",
+            F(("type", S("Coat")), ("rarity", I(1)), ("current_price", I(20)), ("is_active", B(true)), ("is_deleted", B(false)), ("is_production", B(false)))),
+        ("equips/retired", F(("type", S("Shoes")), ("rarity", I(1)), ("current_price", I(5)), ("is_active", B(false)), ("is_deleted", B(false)),
+            ("is_production", B(true)))),
         ("system_settings/colors", F(("enable", B(true)))),
         ("worlds/w1", F(("name", S("Harbor")))),
         ("users/alice", F(("stars", I(AliceStars)), ("is_alpha_user", I(0)))),
@@ -43,7 +48,8 @@ internal static class BenchSeed
         ("orders/op-bob", F(("user_id", S("bob")))),
         // Carol's, so that alice and bob meet it before its maker deletes it in her turn.
         ("looks/carol-look", F(("created_by", R("users/carol")), ("avatar_id", S("carol")), ("name", S("Beach")),
-            ("equips", new JsonObject { ["arrayValue"] = new JsonObject { ["values"] = new JsonArray(new JsonObject { ["mapValue"] = new JsonObject { ["fields"] =
+            ("equips", new JsonObject { ["arrayValue"] =
+                new JsonObject { ["values"] = new JsonArray(new JsonObject { ["mapValue"] = new JsonObject { ["fields"] =
                 F(("equip_ref", R("equips/hat1")), ("color_top", S("")), ("color_mid", S("")), ("color_bottom", S(""))) } }) } }),
             ("photo_path", S("looks/carol-look.png")), ("created_at", T("2027-01-03T10:00:00Z")), ("updated_at", T("2027-01-03T10:00:00Z")))),
         ("misc/alice", F(("owner_id", S("alice")))),

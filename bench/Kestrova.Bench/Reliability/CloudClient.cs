@@ -46,7 +46,8 @@ internal sealed class CloudClient(string baseUrl) : IDisposable
 
     public async Task<int?> OrderAsync(string token, JsonObject order)
     {
-        var r = await SendAsync(HttpMethod.Post, $"/{BenchSeed.Project}/us-central1/apiTransparentProxy", token, new JsonObject { ["data"] = order.DeepClone() });
+        var r = await SendAsync(HttpMethod.Post, $"/{BenchSeed.Project}/us-central1/apiTransparentProxy", token,
+            new JsonObject { ["data"] = order.DeepClone() });
         return r.Json?["result"]?["status"]?.GetValue<int>();
     }
 

@@ -13,7 +13,8 @@ internal static class KillAndRetry
 {
     private const long Price = 30;
 
-    public static async Task<(int Orders, int DoubleCharges, int Unrecorded, int AckedWrites, int AckedLost)> RunAsync(int rounds, int ordersPerRound, Action<string> note)
+    public static async Task<(int Orders, int DoubleCharges, int Unrecorded, int AckedWrites, int AckedLost)> RunAsync(int rounds,
+        int ordersPerRound, Action<string> note)
     {
         var seed = BenchSeed.Write();
         var data = Path.Combine(Path.GetDirectoryName(seed)!, "data");

@@ -41,10 +41,12 @@ internal static class RequestFuzzer
             new(HttpMethod.Post, $"/{BenchSeed.Project}/us-central1/getServerTimestamp", """{"data":{}}"""),
             new(HttpMethod.Post, "/identitytoolkit.googleapis.com/v1/accounts:signInWithPassword?key=k", """{"email":"alice@example.test","password":"wrong","returnSecureToken":true}"""),
             new(HttpMethod.Post, "/identitytoolkit.googleapis.com/v1/accounts:lookup?key=k", """{"idToken":"a.b.c"}"""),
-            new(HttpMethod.Post, "/securetoken.googleapis.com/v1/token?key=k", "grant_type=refresh_token&refresh_token=abc", "application/x-www-form-urlencoded"),
+            new(HttpMethod.Post, "/securetoken.googleapis.com/v1/token?key=k", "grant_type=refresh_token&refresh_token=abc",
+                "application/x-www-form-urlencoded"),
             new(HttpMethod.Post, $"/crash/v1/projects/{BenchSeed.Project}/reports", """{"userId":"alice","customKeys":{"k":"v","n":3},"logs":["a","b"],"exceptions":[{"type":"E","message":"m","stack":"at A()"}]}"""),
             new(HttpMethod.Post, $"/v0/b/{BenchSeed.Bucket}/o?name=souls%2Fbody_photo%2Falice.png",
-                "--b0\r\nContent-Type: application/json\r\n\r\n{\"name\":\"souls/body_photo/alice.png\",\"contentType\":\"image/png\",\"metadata\":{\"k\":\"v\"}}\r\n--b0\r\nContent-Type: image/png\r\n\r\n\u0089PNG\r\n\u001a\n....\r\n--b0--\r\n",
+                "--b0\r\nContent-Type: " +
+                    "application/json\r\n\r\n{\"name\":\"souls/body_photo/alice.png\",\"contentType\":\"image/png\",\"metadata\":{\"k\":\"v\"}}\r\n--b0\r\nContent-Type: image/png\r\n\r\n\u0089PNG\r\n\u001a\n....\r\n--b0--\r\n",
                 "multipart/related; boundary=b0"),
         ];
     }
@@ -69,7 +71,8 @@ internal static class RequestFuzzer
                 (string, string)[] headers = forged is null
                     ? [("X-Goog-Upload-Protocol", url.Contains("/o?", StringComparison.Ordinal) ? "multipart" : "")]
                     : [("Authorization", "Bearer " + forged)];
-                code = (await c.SendAsync(seed.Method, url, forged is not null || random.Next(30) == 0 ? null : token, seed.Method == HttpMethod.Get ? null : body,
+                code = (await c.SendAsync(seed.Method, url, forged is not null || random.Next(30) == 0 ? null : token,
+                    seed.Method == HttpMethod.Get ? null : body,
                     contentType, headers)).Code;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)

@@ -43,7 +43,8 @@ internal static class TamperedOrders
     private static IEnumerable<(string What, Func<string, JsonObject> Make)> Cases(int port)
     {
         var url = $"http://127.0.0.1:{port}/v0/b/{BenchSeed.Bucket}/o/";
-        JsonObject Alice(string op, long total, JsonObject[] entries, string? body = null, string? head = null, string soul = "alice-soul", string inventory = "inv-alice", string user = "alice") =>
+        JsonObject Alice(string op, long total, JsonObject[] entries, string? body = null, string? head = null, string soul = "alice-soul",
+            string inventory = "inv-alice", string user = "alice") =>
             Order(user, inventory, soul, op, total, entries, body, head);
         var hat = new[] { Entry("hat1", 30) };
         yield return ("total one star short", op => Alice(op, 29, hat));
@@ -70,10 +71,14 @@ internal static class TamperedOrders
         yield return ("colour 100 KB", op => Alice(op, 30, [Entry("hat1", 30, new string('F', 100_000))]));
         yield return ("colour with markup", op => Alice(op, 30, [Entry("hat1", 30, "#FFF\"><script>")]));
         yield return ("photo as script", op => Alice(op, 30, hat, body: "javascript:alert(1)"));
-        yield return ("photo on another host", op => Alice(op, 30, hat, body: $"http://evil.test/v0/b/{BenchSeed.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"));
-        yield return ("photo over https", op => Alice(op, 30, hat, body: url.Replace("http:", "https:", StringComparison.Ordinal) + "souls%2Fbody_photo%2Falice-soul.png"));
-        yield return ("photo on another port", op => Alice(op, 30, hat, body: $"http://127.0.0.1:{port + 1}/v0/b/{BenchSeed.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"));
-        yield return ("photo with user info", op => Alice(op, 30, hat, body: $"http://evil.test@127.0.0.1:{port}/v0/b/{BenchSeed.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"));
+        yield return ("photo on another host",
+            op => Alice(op, 30, hat, body: $"http://evil.test/v0/b/{BenchSeed.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"));
+        yield return ("photo over https",
+            op => Alice(op, 30, hat, body: url.Replace("http:", "https:", StringComparison.Ordinal) + "souls%2Fbody_photo%2Falice-soul.png"));
+        yield return ("photo on another port",
+            op => Alice(op, 30, hat, body: $"http://127.0.0.1:{port + 1}/v0/b/{BenchSeed.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"));
+        yield return ("photo with user info",
+            op => Alice(op, 30, hat, body: $"http://evil.test@127.0.0.1:{port}/v0/b/{BenchSeed.Bucket}/o/souls%2Fbody_photo%2Falice-soul.png"));
         yield return ("photo in another bucket", op => Alice(op, 30, hat, body: "gs://other/souls/body_photo/alice-soul.png"));
         yield return ("photo of bob's soul", op => Alice(op, 30, hat, body: url + "souls%2Fbody_photo%2Fbob-soul.png"));
         yield return ("head photo as body photo", op => Alice(op, 30, hat, body: url + "souls%2Fhead_photo%2Falice-soul202401020304050607.png"));

@@ -149,7 +149,8 @@ public sealed class DressingBench : IBenchGroup
         return sorted[sorted.Count / 2];
     }
 
-    /// <summary>The dressing room's cloud work with nothing around it: the user, the world's souls, the photos (decoded, when asked, each as it comes in).</summary>
+    /// <summary>The dressing room's cloud work with nothing around it: the user, the world's souls, the photos (decoded, when asked, each as it comes
+    /// in).</summary>
     private sealed class BareDressingRoom(CloudApp app, string baseUrl, string userId, string worldId) : IDisposable
     {
         private readonly HttpClient http = new() { Timeout = TimeSpan.FromMinutes(1) };
@@ -189,7 +190,8 @@ public sealed class DressingBench : IBenchGroup
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, documentsUrl)
             {
-                Content = new StringContent(new JsonObject { ["structuredQuery"] = query.ToStructuredQuery() }.ToJsonString(), Encoding.UTF8, "application/json"),
+                Content = new StringContent(new JsonObject { ["structuredQuery"] = query.ToStructuredQuery() }.ToJsonString(), Encoding.UTF8,
+                    "application/json"),
             };
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             using var response = await http.SendAsync(request).ConfigureAwait(false);

@@ -28,36 +28,12 @@ public sealed class LooksBench : IBenchGroup
 
     public void Run(BenchReport report)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kestrova-bench-looks-" + Guid.NewGuid().ToString("N"));
         Log.ConsoleEnabled = false;
-        try
-        {
-            var pack = DemoPack.Ensure(Path.Combine(folder, "pack"));
-            var server = LocalCloudServer.StartAsync(new LocalCloudOptions
-            {
-                Port = 0,
-                DataDirectory = Path.Combine(folder, "cloud"),
-                SeedDirectory = Path.Combine(folder, "pack"),
-            }).GetAwaiter().GetResult();
-            using var app = CloudApp.Create(CloudSettings.ForLocalCloud(server.BaseUrl, server.ProjectId, server.Bucket, server.ApiKey));
-            app.Auth.SignInWithEmailAndPasswordAsync("alice@kestrova.test", new PackOptions().DefaultPassword).GetAwaiter().GetResult();
-            try
-            {
-                var data = CustomSceneData.Load(pack);
-                Wear(report, app, data);
-                WriteThirtyLooks(app, File.ReadAllBytes(Path.Combine(folder, "pack", "blobs", DemoLooks.PicturePath(LookId))));
-                Open(report, app, data);
-            }
-            finally
-            {
-                server.StopAsync().GetAwaiter().GetResult();
-            }
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { /* a file still held open only leaves a temp folder behind */ }
-        }
+        using var cloud = DemoCloud.Start("looks");
+        var data = CustomSceneData.Load(cloud.Pack);
+        Wear(report, cloud.App, data);
+        WriteThirtyLooks(cloud.App, File.ReadAllBytes(Path.Combine(cloud.Pack.Folder, "blobs", DemoLooks.PicturePath(LookId))));
+        Open(report, cloud.App, data);
     }
 
     private static void Wear(BenchReport report, CloudApp app, CharacterCustomSceneData data)
@@ -191,7 +167,8 @@ public sealed class LooksBench : IBenchGroup
                 ["name"] = $"Look {i + 1}",
                 ["equips"] = new List<object?>
                 {
-                    new Dictionary<string, object?> { ["equip_ref"] = db.Document("equips/" + FirstEquipId(db)), ["color_top"] = "", ["color_mid"] = "", ["color_bottom"] = "" },
+                    new Dictionary<string,
+                        object?> { ["equip_ref"] = db.Document("equips/" + FirstEquipId(db)), ["color_top"] = "", ["color_mid"] = "", ["color_bottom"] = "" },
                 },
                 ["photo_path"] = LooksRecord.PicturePath(id),
                 ["created_at"] = new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc).AddMinutes(i),

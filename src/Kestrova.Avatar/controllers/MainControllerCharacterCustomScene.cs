@@ -55,7 +55,8 @@ public class MainControllerCharacterCustomScene : MainController
         EventBus.Register<AssetBundlesLoadedEvent>(_ => OnAssetBundlesLoaded()).BindTo(SceneObject);
         // Stars can be bought on the host's pages while the scene waits under them: the balance shown and the
         // purchase prompt's are the cloud's, read again when the buy panel opens and when the host hands back.
-        EventBus.Register<BuyPanelOpenedEvent>(_ => MainThreadController.Instance().Enqueue(() => ReadBalanceAgain().Forget("The balance was not read again: ")))
+        EventBus.Register<BuyPanelOpenedEvent>(_ => MainThreadController.Instance()
+            .Enqueue(() => ReadBalanceAgain().Forget("The balance was not read again: ")))
             .BindTo(SceneObject);
         HostBridge.Resumed += OnHostResumed;
 
@@ -250,7 +251,9 @@ public class MainControllerCharacterCustomScene : MainController
         }
         catch (Exception e)
         {
-            Log.Error("The scene could not be set up: " + e);
+            // One line says why; the trace is for the log file (and --verbose), not the terminal.
+            Log.Error("The scene could not be set up: " + e.Message);
+            Log.Debug(e.ToString());
             EventBus.Send(new DataLoadFailedEvent());
         }
         finally

@@ -83,7 +83,8 @@ public static class LookOutfit
         {
             var leftOut = contents.LeftOut + codes.Where((_, i) => assets[i] == null).Count();
             var loaded = codes.Where((_, i) => assets[i] != null).ToHashSet(StringComparer.Ordinal);
-            var wear = contents.Items.Where(i => loaded.Contains(i.Record.ItemCode ?? "")).Select(i => (Item: Model(manager, i.Record, owned), i.Color)).ToList();
+            var wear = contents.Items.Where(i => loaded.Contains(i.Record.ItemCode ?? ""))
+                .Select(i => (Item: Model(manager, i.Record, owned), i.Color)).ToList();
             if (manager.IsDestroyed) return leftOut;
             using var edit = OutfitHistory.BeginEdit();
             manager.IsNotSaved = true;

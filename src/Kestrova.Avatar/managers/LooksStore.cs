@@ -77,7 +77,8 @@ public sealed class LooksStore
         if (CheckedName(name) is not { } kept) return (null, $"A look's name has 1 to {MaxNameLength} characters.");
         if (items.Count is 0 or > MaxItems) return (null, $"A look holds 1 to {MaxItems} items.");
         if (picture is not { Length: > 0 }) return (null, "The look has no picture.");
-        if (UsersRecord.Service.GetDocRefById(userId) is not { } userRef || !CloudPathIds.IsSafe(avatarId)) return (null, "There is no avatar to save a look for.");
+        if (UsersRecord.Service.GetDocRefById(userId) is not { } userRef || !CloudPathIds.IsSafe(avatarId)) return (null,
+            "There is no avatar to save a look for.");
         if (Storage() is not { } storage) return (null, "The cloud is not reachable.");
 
         var id = LooksRecord.Service.GetNewDocumentId();
@@ -152,17 +153,23 @@ public sealed class LooksStore
     /// <summary>The bytes of the look's picture, read with the owner's rights; null when it cannot be had.</summary>
     public async Task<byte[]?> Picture(LooksRecord look)
     {
-        ArgumentNullException.ThrowIfNull(look);
-        if (string.IsNullOrEmpty(look.PhotoPath) || Storage() is not { } storage) return null;
         try
         {
-            return await storage.GetReference(look.PhotoPath).GetBytesAsync(MaxPictureBytes).ConfigureAwait(false);
+            return await FetchPicture(look).ConfigureAwait(false);
         }
         catch (Exception e) when (IsCloudFailure(e))
         {
             Log.Warning($"The picture of the look {look.Id} could not be fetched: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>As <see cref="Picture"/>, but a failure comes back as what storage answered, for a card that says why.</summary>
+    public async Task<byte[]?> FetchPicture(LooksRecord look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        if (string.IsNullOrEmpty(look.PhotoPath) || Storage() is not { } storage) return null;
+        return await storage.GetReference(look.PhotoPath).GetBytesAsync(MaxPictureBytes).ConfigureAwait(false);
     }
 
     private async Task DeleteStrayPictures()
@@ -191,6 +198,6 @@ public sealed class LooksStore
 
     private static CloudStorage? Storage() => CloudApp.DefaultInstance?.Storage;
 
-    private static bool IsCloudFailure(Exception e) =>
+    internal static bool IsCloudFailure(Exception e) =>
         e is CloudException or HttpRequestException or TaskCanceledException or IOException or ArgumentException or InvalidOperationException;
 }

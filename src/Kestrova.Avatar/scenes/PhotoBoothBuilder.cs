@@ -73,7 +73,8 @@ public static class PhotoBoothBuilder
     {
         var header = UIFactory.Rect("BoothHeader", column);
         SceneWidgets.FixedHeight(header.SceneObject, 110);
-        var title = SceneWidgets.Label(header.SceneObject, "BoothTitle", "Photo booth", SceneStyle.TitleSize, SceneStyle.Ink, bold: true, TextAnchor.MiddleLeft);
+        var title = SceneWidgets.Label(header.SceneObject, "BoothTitle", "Photo booth", SceneStyle.TitleSize, SceneStyle.Ink, bold: true,
+            TextAnchor.MiddleLeft);
         title.RectTransform.Stretch();
         title.RectTransform.OffsetMin = new Vector2(12, 0);
         var close = UIFactory.Panel(P.BtnCloseName, header.SceneObject, SceneStyle.Surface, 0, new Vector2(104, 104));
@@ -185,7 +186,8 @@ public static class PhotoBoothBuilder
         sizesLayout.ChildControlWidth = sizesLayout.ChildControlHeight = false;
         var sizeGroup = sizes.SceneObject.AddComponent<ToggleGroup>();
         foreach (var size in P.Sizes)
-            UIFactory.Toggle(P.SizePrefix + size, sizes.SceneObject, size.ToString(System.Globalization.CultureInfo.InvariantCulture), SceneStyle.Surface, Chosen, new Vector2(160, 92), 32, sizeGroup);
+            UIFactory.Toggle(P.SizePrefix + size, sizes.SceneObject, size.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                SceneStyle.Surface, Chosen, new Vector2(160, 92), 32, sizeGroup);
     }
 
     private static void SaveButtons(SceneObject column)
@@ -206,7 +208,7 @@ public static class PhotoBoothBuilder
         var disc = UIFactory.Panel(P.BtnPhotoName, view, SceneStyle.Surface.WithAlpha(0.92f), 0, new Vector2(112, 112));
         disc.Sprite = UISprites.Circle(112);
         disc.RectTransform.AnchorMin = disc.RectTransform.AnchorMax = new Vector2(1, 0);
-        disc.RectTransform.AnchoredPosition = new Vector2(-28 - 85, 34 + 260 + 24 + 56);
+        disc.RectTransform.AnchoredPosition = new Vector2(-28 - CharacterCustomSceneBuilder.SideColumnWidth / 2, 34 + 260 + 24 + 56);
         var button = disc.SceneObject.AddComponent<Button>();
         Part(disc.SceneObject, "CameraTop", new Vector2(22, 12), new Vector2(-8, 22), SceneStyle.Ink, 4);
         Part(disc.SceneObject, "CameraBody", new Vector2(58, 40), new Vector2(0, -4), SceneStyle.Ink, 10);

@@ -39,7 +39,8 @@ public static class PurchaseOverlaysBuilder
         rows.Spacing = 20;
         rows.ChildForceExpandHeight = false;
         Summary(sheet);
-        var confirm = SceneWidgets.PillButton(sheet, global::BuyPanel.ConfirmButtonName, global::BuyPanel.BuyCaption, SceneStyle.Lavender, Color.White, ContentWidth);
+        var confirm = SceneWidgets.PillButton(sheet, global::BuyPanel.ConfirmButtonName, global::BuyPanel.BuyCaption, SceneStyle.Lavender,
+            Color.White, ContentWidth);
         SceneWidgets.FixedHeight(confirm.SceneObject, SceneStyle.ButtonHeight);
 
         var templates = UIFactory.Rect("Templates", root).SceneObject;
@@ -92,7 +93,8 @@ public static class PurchaseOverlaysBuilder
     {
         var summary = UIFactory.Rect("Summary", sheet, new Vector2(ContentWidth, 100)).SceneObject;
         SceneWidgets.FixedHeight(summary, 100);
-        var count = SceneWidgets.Label(summary, global::BuyPanel.ItemsCountName, "0 Item(s)", SceneStyle.BodySize, SceneStyle.Muted, alignment: TextAnchor.MiddleLeft);
+        var count = SceneWidgets.Label(summary, global::BuyPanel.ItemsCountName, "0 Item(s)", SceneStyle.BodySize, SceneStyle.Muted,
+            alignment: TextAnchor.MiddleLeft);
         count.RectTransform.Stretch();
         count.Wrap = false;
 

@@ -60,7 +60,8 @@ public static class AssetDeliveryDecoders
         var s = bundle.GetSprite(id);
         var texture = TextureOf(bundle, s.Image);
         if (s.X < 0 || s.Y < 0 || s.X + s.Width > texture.Width || s.Y + s.Height > texture.Height)
-            throw new AssetDecodeException($"The sprite \"{id}\" of the bundle \"{bundle.Name}\" reaches outside its {texture.Width}x{texture.Height} picture.");
+            throw new AssetDecodeException($"The sprite \"{id}\" of the bundle \"{bundle.Name}\" reaches outside its {texture.Width}x{texture.Height} " +
+                $"picture.");
         return new Sprite(texture, new Rect(s.X, s.Y, s.Width, s.Height), new Vector2(s.PivotX, s.PivotY), s.Name, s.PixelsPerUnit);
     });
 
@@ -68,5 +69,6 @@ public static class AssetDeliveryDecoders
         bundle.Shared("texture:" + image, () => TextureImages.LoadTexture(bundle.ReadEntry(image), image));
 
     private static string Required(AssetPayload payload, string member) =>
-        payload.Text(member) ?? throw new AssetDecodeException($"The {payload.TypeName} \"{payload.BundleAddress}\" of the bundle \"{payload.Bundle.Name}\" has no \"{member}\".");
+        payload.Text(member) ?? throw new AssetDecodeException($"The {payload.TypeName} \"{payload.BundleAddress}\" of the bundle \"{payload.Bundle.Name}\" " +
+            $"has no \"{member}\".");
 }

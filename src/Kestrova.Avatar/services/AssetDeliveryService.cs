@@ -68,7 +68,8 @@ public class AssetDeliveryService : Singleton<AssetDeliveryService>
         };
     }
 
-    /// <summary>Loads every <typeparamref name="T"/> the keys select, combined by <paramref name="mode"/>; <paramref name="callBack"/> gets each asset.</summary>
+    /// <summary>Loads every <typeparamref name="T"/> the keys select, combined by <paramref name="mode"/>; <paramref name="callBack"/> gets each
+    /// asset.</summary>
     public void LoadAssetsAsync<T>(MergeMode mode, Action<T> callBack, params string[] keys) where T : class
     {
         HookFirebaseStorage2AssetDelivery();
@@ -86,7 +87,8 @@ public class AssetDeliveryService : Singleton<AssetDeliveryService>
         handle.Completed += h => ForgetOnDownloadError(key, h);
     }
 
-    /// <summary>Loads every <typeparamref name="T"/> the keys select, combined by <paramref name="mode"/>; <paramref name="callBack"/> gets the list's handle once it succeeded.</summary>
+    /// <summary>Loads every <typeparamref name="T"/> the keys select, combined by <paramref name="mode"/>; <paramref name="callBack"/> gets the
+    /// list's handle once it succeeded.</summary>
     public void LoadAssetsAsync<T>(MergeMode mode, Action<AssetHandle<IList<T>>> callBack, params string[] keys) where T : class
     {
         HookFirebaseStorage2AssetDelivery();

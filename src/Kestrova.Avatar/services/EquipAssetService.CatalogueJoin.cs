@@ -84,7 +84,8 @@ public static partial class EquipAssetService
         return items;
     }
 
-    private static EquipItemModel MakeItem(EquipType equipType, EquipsRecord record, EquipsCollectionRecord? wornEntry, bool owned, Sprite? icon, bool isNewAsset) =>
+    private static EquipItemModel MakeItem(EquipType equipType, EquipsRecord record, EquipsCollectionRecord? wornEntry, bool owned, Sprite? icon,
+        bool isNewAsset) =>
         new(equipType,
             record,
             wornEntry?.Id ?? "",

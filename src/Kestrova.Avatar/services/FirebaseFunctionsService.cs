@@ -124,6 +124,9 @@ public static class FirebaseFunctionsService
                 ["transfer_equips"] = isTwin && FirestoreDataManager.Instance.needTransferEquips,
                 ["equip_list"] = equips,
             };
+            // A twin the client knows no soul of is first saved in the world it is dressed in: the server makes its
+            // soul there, so that the dressing room and the host find it.
+            if (isTwin) map["world_id"] = TransferDataManager.GetInstance().WorldId;
             var reply = await CallFirebaseFunction(apiTransparentProxy, map, Attempts).ConfigureAwait(false);
             return ParseAvatarEquipReply(reply);
         }

@@ -158,7 +158,8 @@ public class LooksPanel : Component
         {
             var leftOut = await LookOutfit.Wear(look);
             if (leftOut > 0 && !IsDestroyed)
-                Toast.Show(leftOut == 1 ? "1 item of this look is no longer available." : $"{leftOut} items of this look are no longer available.", ToastSeconds);
+                Toast.Show(leftOut == 1 ? "1 item of this look is no longer available." : $"{leftOut} items of this look are no longer available.",
+                    ToastSeconds);
         }
         catch (Exception e)
         {

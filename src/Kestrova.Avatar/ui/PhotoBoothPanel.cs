@@ -115,7 +115,8 @@ public class PhotoBoothPanel : BasePanel
         if (!value) return;
         if (toggleName == TogHeadName) HeadFraming = true;
         else if (toggleName == TogBodyName) HeadFraming = false;
-        else if (toggleName.StartsWith(SizePrefix, StringComparison.Ordinal) && int.TryParse(toggleName.AsSpan(SizePrefix.Length), out var size) && Sizes.Contains(size)) Size = size;
+        else if (toggleName.StartsWith(SizePrefix, StringComparison.Ordinal) && int.TryParse(toggleName.AsSpan(SizePrefix.Length), out var size)
+            && Sizes.Contains(size)) Size = size;
         else if (poses.FirstOrDefault(p => PoseToggleName(p) == toggleName) is { } pose) Pose = pose;
         else if (backdrops.FirstOrDefault(b => BackdropToggleName(b.Name) == toggleName) is { } backdrop) Backdrop = backdrop;
     }

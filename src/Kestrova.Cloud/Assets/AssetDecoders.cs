@@ -11,7 +11,8 @@ public sealed class AssetDecoders
 {
     private readonly ConcurrentDictionary<Type, Decoder> byType = new();
 
-    /// <summary>Loads of <typeparamref name="T"/> take the catalogue's <paramref name="typeName"/> assets through <paramref name="decode"/>; replaces an earlier registration.</summary>
+    /// <summary>Loads of <typeparamref name="T"/> take the catalogue's <paramref name="typeName"/> assets through <paramref name="decode"/>; replaces
+    /// an earlier registration.</summary>
     public void Register<T>(string typeName, Func<AssetPayload, T> decode) where T : class
     {
         ArgumentException.ThrowIfNullOrEmpty(typeName);

@@ -153,7 +153,9 @@ internal sealed class BundleStore
         }
         catch (RemoteProviderException e) when (e.WebRequestResult.ErrorCode == CloudErrorCodes.ResourceExhausted)
         {
-            throw bundle.Size > 0 ? DownloadErrors.Corrupt(location, "it is larger than the catalogue says", e) : DownloadErrors.OutOfMemory(bundle.Location, e);
+            throw bundle.Size > 0
+                ? DownloadErrors.Corrupt(location, "it is larger than the catalogue says", e)
+                : DownloadErrors.OutOfMemory(bundle.Location, e);
         }
     }
 

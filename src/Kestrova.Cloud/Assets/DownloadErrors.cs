@@ -15,13 +15,15 @@ internal static class DownloadErrors
             "PERMISSION_DENIED" => "storage refused access to the object",
             CloudErrorCodes.Unavailable => "the storage server could not be reached",
             CloudErrorCodes.DeadlineExceeded => "the storage server did not answer in time",
+            CloudErrorCodes.DataLoss => "the stored object is damaged",
             CloudErrorCodes.ResourceExhausted => "the object is larger than allowed",
             "NO_DOWNLOAD_TOKEN" => "the object has no download token",
             _ => e.Message,
         };
         var status = e.HttpStatus > 0 ? $", HTTP {e.HttpStatus}" : "";
         return new RemoteProviderException(location.PrimaryId,
-            new WebRequestResult($"Could not download {What(location)} ({location.PrimaryId}): {reason} ({e.ErrorCode}{status}).", e.ErrorCode, e.HttpStatus), e);
+            new WebRequestResult($"Could not download {What(location)} ({location.PrimaryId}): {reason} ({e.ErrorCode}{status}).", e.ErrorCode,
+                e.HttpStatus), e);
     }
 
     public static RemoteProviderException NoCloud(AssetLocation location) =>

@@ -137,7 +137,8 @@ public sealed class RemoteAssetSystem
     /// <summary>Loads started and not yet ended (their completion, callbacks included, has not run).</summary>
     public int LoadsInFlight => Volatile.Read(ref loadsInFlight);
 
-    /// <summary>The asset of type <typeparamref name="T"/> at <paramref name="address"/>; fails with <see cref="InvalidKeyException"/> inside when there is none.</summary>
+    /// <summary>The asset of type <typeparamref name="T"/> at <paramref name="address"/>; fails with <see cref="InvalidKeyException"/> inside when
+    /// there is none.</summary>
     public AssetHandle<T> LoadAssetAsync<T>(string address) where T : class
     {
         ArgumentException.ThrowIfNullOrEmpty(address);
@@ -202,7 +203,8 @@ public sealed class RemoteAssetSystem
         lock (gate)
         {
             if (catalog is { IsFaulted: false, IsCanceled: false }) return catalog;
-            var location = catalogLocation ?? throw new InvalidOperationException("The asset system has no catalogue location; hook the storage before loading.");
+            var location = catalogLocation
+                ?? throw new InvalidOperationException("The asset system has no catalogue location; hook the storage before loading.");
             var reading = Task.Run(() => ReadCatalogAsync(location));
             catalog = reading;
             return reading;
@@ -266,7 +268,8 @@ public sealed class RemoteAssetSystem
             var entry = current.Find(address, referenced.TypeName)
                 ?? throw new AssetDecodeException($"The catalogue has no {referenced.TypeName} at \"{address}\", which another asset refers to.");
             var bundle = handle.HeldBundle(entry.BundleName)
-                ?? throw new AssetDecodeException($"The {referenced.TypeName} \"{address}\" is in the bundle \"{entry.BundleName}\", which the referring bundle does not depend on.");
+                ?? throw new AssetDecodeException($"The {referenced.TypeName} \"{address}\" is in the bundle \"{entry.BundleName}\", which the referring " +
+                    $"bundle does not depend on.");
             return bundle.Decode(entry.Address, entry.BundleAddress, referenced, Resolve);
         }
 

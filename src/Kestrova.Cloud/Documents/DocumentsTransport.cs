@@ -86,7 +86,8 @@ internal sealed class DocumentsTransport
         if (root.TryGetProperty("writeResults", out var wr) && wr.ValueKind == JsonValueKind.Array)
             foreach (var r in wr.EnumerateArray())
                 results.Add(new WriteResult(
-                    r.ValueKind == JsonValueKind.Object && r.TryGetProperty("updateTime", out var u) && TimestampText.TryParse(u.GetString(), out var ut) ? ut : null,
+                    r.ValueKind == JsonValueKind.Object && r.TryGetProperty("updateTime", out var u)
+                        && TimestampText.TryParse(u.GetString(), out var ut) ? ut : null,
                     commitTime));
         // A write that changed nothing may come back without a result; keep one per write for the caller.
         while (results.Count < writes.Count) results.Add(new WriteResult(null, commitTime));

@@ -49,7 +49,8 @@ public sealed class HttpsCallableReference
         {
             var status = error.TryGetProperty("status", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString()! : CloudErrorCodes.Unknown;
             var message = error.TryGetProperty("message", out var m) && m.ValueKind == JsonValueKind.String ? m.GetString() : null;
-            throw CloudErrors.FromReply(Service, 200, new JsonObject { ["error"] = new JsonObject { ["status"] = status, ["message"] = message } }.ToJsonString(),
+            throw CloudErrors.FromReply(Service, 200,
+                new JsonObject { ["error"] = new JsonObject { ["status"] = status, ["message"] = message } }.ToJsonString(),
                 ErrorCodeSource.Status);
         }
         // Older servers answered with "data" instead of "result".

@@ -91,7 +91,8 @@ internal sealed class CloudHttp
         {
             var text = await ReadErrorBodyAsync(response, ct).ConfigureAwait(false);
             var error = CloudErrors.FromReply(service, (int)response.StatusCode, text, codeSource);
-            throw RetryAfter(response) is { } wait ? new CloudException(error.Service, error.ErrorCode, error.Message, error.HttpStatus) { RetryAfter = wait } : error;
+            throw RetryAfter(response) is { } wait
+                ? new CloudException(error.Service, error.ErrorCode, error.Message, error.HttpStatus) { RetryAfter = wait } : error;
         }
     }
 

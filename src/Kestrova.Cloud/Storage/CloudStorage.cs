@@ -80,7 +80,8 @@ public sealed class CloudStorage
             request.Headers.Add("X-Goog-Upload-Protocol", "multipart");
             return request;
         }
-        using var response = await requests.SendAsync(Service, Upload, Resend.WhenTransient, HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
+        using var response = await requests.SendAsync(Service, Upload, Resend.WhenTransient, HttpCompletionOption.ResponseContentRead, ct)
+            .ConfigureAwait(false);
         using var reply = await CloudHttp.ReadJsonAsync(Service, response, ct).ConfigureAwait(false);
         return ReadMetadata(reply.RootElement);
     }

@@ -31,7 +31,8 @@ public static class CoatArt
         var parts = new Dictionary<string, Paint> { ["coat_torso"] = c => Torso(c, s) };
         if (s.Kind != CoatKind.Vest)
         {
-            foreach (var (k, v) in Garment.Pair("coat_arm_upper_l", "coat_arm_upper_r", c => { using var sleeve = Garment.UpperSleeve(8, 1); s.Fabric.Paint(c, sleeve, shadeDx: -4, shadeDy: 4); })) parts[k] = v;
+            foreach (var (k, v) in Garment.Pair("coat_arm_upper_l", "coat_arm_upper_r",
+                c => { using var sleeve = Garment.UpperSleeve(8, 1); s.Fabric.Paint(c, sleeve, shadeDx: -4, shadeDy: 4); })) parts[k] = v;
             foreach (var (k, v) in Garment.Pair("coat_arm_lower_l", "coat_arm_lower_r", c => LowerSleeve(c, s))) parts[k] = v;
         }
         return new ItemDesign(EquipType.Coat, s.Name, parts, SubType: s.Kind.ToString().ToLowerInvariant());
@@ -68,8 +69,10 @@ public static class CoatArt
                 foreach (var left in new[] { true, false })
                     BodyArt.Side(c, left, () =>
                     {
-                        using var lapel = Poly(true, P(CX - 24, NeckBottom - 16), P(CX - 40, NeckBottom + 6), P(CX - 22, NeckBottom + 50), P(CX - 12, NeckBottom + 40));
-                        Ink.Shape(c, lapel, s.Kind == CoatKind.Blazer ? s.Fabric.Material.Darker(0.2f) : s.Fabric.Material.Lighter(0.15f), line: 2f, shadeDx: 1, shadeDy: 2);
+                        using var lapel = Poly(true, P(CX - 24, NeckBottom - 16), P(CX - 40, NeckBottom + 6), P(CX - 22, NeckBottom + 50),
+                            P(CX - 12, NeckBottom + 40));
+                        Ink.Shape(c, lapel, s.Kind == CoatKind.Blazer ? s.Fabric.Material.Darker(0.2f) : s.Fabric.Material.Lighter(0.15f), line: 2f,
+                            shadeDx: 1, shadeDy: 2);
                         using var pocket = Round(CX - 50, WaistY - 6, CX - 24, WaistY + 4, 2);
                         Ink.Shape(c, pocket, s.Fabric.Material.Darker(0.12f), line: 1.6f, shadeDx: 0, shadeDy: 1);
                     });
@@ -93,7 +96,8 @@ public static class CoatArt
                     Ink.Shape(c, fur, s.Fabric.Trim, shadeDx: 2, shadeDy: 3);
                 }
                 if (s.Kind is CoatKind.Hoodie)
-                    foreach (var dx in new[] { -10f, 10f }) Ink.Stroke(c, Line(P(CX + dx, NeckBottom - 4), P(CX + dx * 1.3f, NeckBottom + 34)), Tone.Hex(s.Fabric.Accent), 2.6f);
+                    foreach (var dx in new[] { -10f, 10f }) Ink.Stroke(c, Line(P(CX + dx, NeckBottom - 4), P(CX + dx * 1.3f, NeckBottom + 34)),
+                        Tone.Hex(s.Fabric.Accent), 2.6f);
                 break;
             }
             case CoatKind.Vest:
@@ -109,6 +113,7 @@ public static class CoatArt
         s.Fabric.Paint(c, sleeve, shadeDx: -4, shadeDy: 3);
         var end = Garment.Lerp(ElbowL, WristL, 0.9f);
         using var cuff = Round(end.X - LowerArmRadius - 9, end.Y - 10, end.X + LowerArmRadius + 9, end.Y + 3, 4);
-        Ink.Shape(c, cuff, s.Kind is CoatKind.Bomber or CoatKind.Hoodie or CoatKind.Cardigan ? s.Fabric.Trim : s.Fabric.Material.Darker(0.1f), line: 2f, shadeDx: 0, shadeDy: 2);
+        Ink.Shape(c, cuff, s.Kind is CoatKind.Bomber or CoatKind.Hoodie or CoatKind.Cardigan ? s.Fabric.Trim : s.Fabric.Material.Darker(0.1f),
+            line: 2f, shadeDx: 0, shadeDy: 2);
     }
 }

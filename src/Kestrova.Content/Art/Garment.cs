@@ -52,18 +52,21 @@ public static class Garment
                 using (var rim = Oval(CX, NeckBottom - 10, 25, 16)) Ink.Stroke(c, rim, trim.Fill, 4.5f);
                 break;
             case Neck.Vee:
-                using (var v = Poly(false, P(CX - 26, NeckBottom - 14), P(CX, NeckBottom + 30), P(CX + 26, NeckBottom - 14))) { Ink.Stroke(c, v, trim.Line, 7); Ink.Stroke(c, v, trim.Fill, 4); }
+                using (var v = Poly(false, P(CX - 26, NeckBottom - 14), P(CX, NeckBottom + 30), P(CX + 26, NeckBottom - 14))) { Ink.Stroke(c, v,
+                    trim.Line, 7); Ink.Stroke(c, v, trim.Fill, 4); }
                 break;
             case Neck.Collar:
                 foreach (var left in new[] { true, false })
                     BodyArt.Side(c, left, () =>
                     {
-                        using var flap = Poly(true, P(CX - 2, NeckBottom + 8), P(CX - 28, NeckBottom - 16), P(CX - 38, NeckBottom + 8), P(CX - 22, NeckBottom + 20));
+                        using var flap = Poly(true, P(CX - 2, NeckBottom + 8), P(CX - 28, NeckBottom - 16), P(CX - 38, NeckBottom + 8),
+                            P(CX - 22, NeckBottom + 20));
                         Ink.Shape(c, flap, trim, line: 2.2f, shadeDx: 1, shadeDy: 2);
                     });
                 break;
             case Neck.Turtle:
-                using (var roll = Round(CX - NeckHalfWidth - 6, NeckBottom - 30, CX + NeckHalfWidth + 6, NeckBottom + 2, 10)) Ink.Shape(c, roll, trim, shadeDx: 2, shadeDy: 3);
+                using (var roll = Round(CX - NeckHalfWidth - 6, NeckBottom - 30, CX + NeckHalfWidth + 6, NeckBottom + 2, 10)) Ink.Shape(c, roll,
+                    trim, shadeDx: 2, shadeDy: 3);
                 break;
         }
     }

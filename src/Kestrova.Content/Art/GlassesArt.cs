@@ -56,7 +56,9 @@ public static class GlassesArt
         }
     }
 
-    private static SKPath CatEye(float x) => Smooth(true, P(x - 34, EyeY - 20), P(x, EyeY - 20), P(x + 32, EyeY - 12), P(x + 26, EyeY + 16), P(x - 4, EyeY + 26), P(x - 30, EyeY + 12));
+    private static SKPath CatEye(float x) =>
+        Smooth(true, P(x - 34, EyeY - 20), P(x, EyeY - 20), P(x + 32, EyeY - 12), P(x + 26, EyeY + 16), P(x - 4, EyeY + 26), P(x - 30, EyeY + 12));
 
-    private static SKPath Aviator(float x) => Smooth(true, P(x - 34, EyeY - 18), P(x + 32, EyeY - 18), P(x + 30, EyeY + 8), P(x + 6, EyeY + 30), P(x - 24, EyeY + 22));
+    private static SKPath Aviator(float x) =>
+        Smooth(true, P(x - 34, EyeY - 18), P(x + 32, EyeY - 18), P(x + 30, EyeY + 8), P(x + 6, EyeY + 30), P(x - 24, EyeY + 22));
 }

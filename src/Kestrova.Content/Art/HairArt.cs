@@ -267,7 +267,8 @@ public static class HairArt
                 for (var i = 1; i < 7; i++)
                 {
                     var x = b.Left + b.Width * i / 7f;
-                    using var s = Curve(P(CX + (x - CX) * 0.3f, b.Top + 6), P(x + (x - CX) * 0.15f, b.Top + b.Height * 0.45f), P(x + (x - CX) * 0.12f, b.Bottom - 4));
+                    using var s = Curve(P(CX + (x - CX) * 0.3f, b.Top + 6), P(x + (x - CX) * 0.15f, b.Top + b.Height * 0.45f),
+                        P(x + (x - CX) * 0.12f, b.Bottom - 4));
                     Ink.Stroke(c, s, Strand, 1.8f);
                 }
             });

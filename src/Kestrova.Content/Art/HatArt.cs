@@ -16,7 +16,8 @@ public static class HatArt
         Item("Baseball Cap", c => Cap(c, Material.Of("3A86FF"), Material.Of("FFBE0B"))),
         Item("French Beret", c =>
         {
-            using var beret = Smooth(true, P(CX - 124, Brow - 20), P(CX - 60, SkullTop - 40), P(CX + 60, SkullTop - 46), P(CX + 132, Brow - 34), P(CX + 40, Brow - 10), P(CX - 60, Brow - 6));
+            using var beret = Smooth(true, P(CX - 124, Brow - 20), P(CX - 60, SkullTop - 40), P(CX + 60, SkullTop - 46), P(CX + 132, Brow - 34),
+                P(CX + 40, Brow - 10), P(CX - 60, Brow - 6));
             Ink.Shape(c, beret, Material.Of("B23A48"), shadeDx: 4, shadeDy: 8, gloss: true);
             Ink.Stroke(c, Line(P(CX - 4, SkullTop - 42), P(CX + 2, SkullTop - 58)), Material.Of("B23A48").Line, 4.5f);
         }),
@@ -69,9 +70,11 @@ public static class HatArt
             foreach (var left in new[] { true, false })
                 BodyArt.Side(c, left, () =>
                 {
-                    using var ear = Smooth(true, P(CX - 50, SkullTop + 20), P(CX - 78, SkullTop - 60), P(CX - 62, SkullTop - 104), P(CX - 40, SkullTop - 70), P(CX - 28, SkullTop + 14));
+                    using var ear = Smooth(true, P(CX - 50, SkullTop + 20), P(CX - 78, SkullTop - 60), P(CX - 62, SkullTop - 104),
+                        P(CX - 40, SkullTop - 70), P(CX - 28, SkullTop + 14));
                     Ink.Shape(c, ear, Material.Of("FFFFFF"), shadeDx: 3, shadeDy: 4);
-                    using var inner = Smooth(true, P(CX - 48, SkullTop + 4), P(CX - 66, SkullTop - 56), P(CX - 58, SkullTop - 86), P(CX - 44, SkullTop - 60), P(CX - 38, SkullTop));
+                    using var inner = Smooth(true, P(CX - 48, SkullTop + 4), P(CX - 66, SkullTop - 56), P(CX - 58, SkullTop - 86),
+                        P(CX - 44, SkullTop - 60), P(CX - 38, SkullTop));
                     Ink.Fill(c, inner, Tone.Hex("F9BFD2"));
                 });
             using var band = new SKPath();
@@ -108,7 +111,8 @@ public static class HatArt
         dome.Close();
         Ink.Shape(c, dome, m, shadeDx: 5, shadeDy: 6, gloss: true);
         for (var x = -90; x <= 90; x += 22)
-            Ink.Inside(c, dome, () => Ink.Stroke(c, Curve(P(CX + x * 0.9f, Brow - 20), P(CX + x * 1.05f, SkullTop + 20), P(CX + x * 0.5f, SkullTop - 20)), m.Shade, 2.4f));
+            Ink.Inside(c, dome, () =>
+                Ink.Stroke(c, Curve(P(CX + x * 0.9f, Brow - 20), P(CX + x * 1.05f, SkullTop + 20), P(CX + x * 0.5f, SkullTop - 20)), m.Shade, 2.4f));
         using var cuff = Round(CX - 124, Brow - 26, CX + 124, Brow + 6, 12);
         Ink.Shape(c, cuff, trim, shadeDx: 0, shadeDy: 4);
         using var pom = Oval(CX, SkullTop - 38, 24, 22);
@@ -123,7 +127,8 @@ public static class HatArt
         dome.Close();
         Ink.Shape(c, dome, m, shadeDx: 5, shadeDy: 6, gloss: true);
         Ink.Inside(c, dome, () => Ink.Stroke(c, Line(P(CX, SkullTop - 30), P(CX, Brow)), m.Line, 2f));
-        using var brim = Smooth(true, P(CX - 100, Brow - 8), P(CX, Brow - 18), P(CX + 100, Brow - 8), P(CX + 80, Brow + 16), P(CX, Brow + 22), P(CX - 80, Brow + 16));
+        using var brim = Smooth(true, P(CX - 100, Brow - 8), P(CX, Brow - 18), P(CX + 100, Brow - 8), P(CX + 80, Brow + 16), P(CX, Brow + 22),
+            P(CX - 80, Brow + 16));
         Ink.Shape(c, brim, trim, shadeDx: 0, shadeDy: 4);
         Ink.Dot(c, CX, SkullTop - 28, 6, trim.Fill);
         using var logo = BadgeArt.Star(CX, SkullTop + 30, 16, 7);

@@ -69,7 +69,8 @@ public static class SkirtArt
                     var t = i / (float)pleats;
                     var x0 = CX - waist + 2 * waist * t;
                     var x1 = CX - hemHalf + 2 * hemHalf * t;
-                    Ink.Stroke(c, Line(P(x0, top + 18), P(x1, s.Hem - 2)), s.Fabric.Material.Line.WithAlpha(s.Cut == SkirtCut.Pleated ? (byte)200 : (byte)90), 1.6f);
+                    Ink.Stroke(c, Line(P(x0, top + 18), P(x1, s.Hem - 2)),
+                        s.Fabric.Material.Line.WithAlpha(s.Cut == SkirtCut.Pleated ? (byte)200 : (byte)90), 1.6f);
                 }
             }
             if (s.Cut == SkirtCut.Pencil)

@@ -59,7 +59,9 @@ public static class TrousersArt
         Ink.Stroke(c, Line(P(CX, WaistY + 10), P(CX, HipY + 8)), s.Fabric.Material.Line, 1.6f);
         if (s.Fabric.Print == Print.Denim)
             foreach (var left in new[] { true, false })
-                BodyArt.Side(c, left, () => Ink.Stroke(c, Curve(P(CX - WaistHalfWidth + 4, WaistY + 12), P(CX - 26, WaistY + 28), P(CX - 12, WaistY + 12)), Tone.Hex(s.Fabric.Accent), 1.6f));
+                BodyArt.Side(c, left,
+                    () => Ink.Stroke(c, Curve(P(CX - WaistHalfWidth + 4, WaistY + 12), P(CX - 26, WaistY + 28), P(CX - 12, WaistY + 12)),
+                    Tone.Hex(s.Fabric.Accent), 1.6f));
     }
 
     private static void UpperLeg(SKCanvas c, TrouserDesign s)
@@ -67,7 +69,9 @@ public static class TrousersArt
         var reach = s.Cut == LegCut.Shorts ? 0.48f : 1.02f;
         using var leg = Garment.UpperLeg(Grow(s), reach);
         s.Fabric.Paint(c, leg, shadeDx: -5, shadeDy: 4);
-        if (s.SideStripe) Ink.Inside(c, leg, () => Ink.Stroke(c, Line(P(HipJointL.X - UpperLegRadius - Grow(s) + 4, HipJointL.Y), P(KneeL.X - LowerLegRadius - Grow(s), KneeL.Y)), Tone.Hex(s.Fabric.Accent), 5));
+        if (s.SideStripe) Ink.Inside(c, leg,
+            () => Ink.Stroke(c, Line(P(HipJointL.X - UpperLegRadius - Grow(s) + 4, HipJointL.Y), P(KneeL.X - LowerLegRadius - Grow(s), KneeL.Y)),
+            Tone.Hex(s.Fabric.Accent), 5));
         if (s.Pockets)
         {
             using var pocket = Round(HipJointL.X - 26, HipJointL.Y + 50, HipJointL.X - 2, HipJointL.Y + 78, 3);
@@ -87,7 +91,9 @@ public static class TrousersArt
         var flare = s.Cut == LegCut.Wide ? 10 : 0;
         using var leg = Garment.LowerLeg(Grow(s), reach, flare);
         s.Fabric.Paint(c, leg, shadeDx: -4, shadeDy: 3);
-        if (s.SideStripe) Ink.Inside(c, leg, () => Ink.Stroke(c, Line(P(KneeL.X - LowerLegRadius - Grow(s), KneeL.Y - 8), P(AnkleL.X - LowerLegRadius - Grow(s) + 2, AnkleL.Y)), Tone.Hex(s.Fabric.Accent), 5));
+        if (s.SideStripe) Ink.Inside(c, leg,
+            () => Ink.Stroke(c, Line(P(KneeL.X - LowerLegRadius - Grow(s), KneeL.Y - 8), P(AnkleL.X - LowerLegRadius - Grow(s) + 2, AnkleL.Y)),
+            Tone.Hex(s.Fabric.Accent), 5));
         if (s.Cuffs)
         {
             var end = Garment.Lerp(KneeL, AnkleL, reach);

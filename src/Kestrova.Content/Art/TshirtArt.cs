@@ -92,10 +92,12 @@ public static class TshirtArt
         switch (motif)
         {
             case "heart":
-                using (var h = BadgeArt.Heart(CX + 24, ShoulderY + 40, 11)) Ink.Shape(c, h, Material.Of("E05586"), line: 2f, shadeDx: 1, shadeDy: 2, gloss: true);
+                using (var h = BadgeArt.Heart(CX + 24, ShoulderY + 40, 11)) Ink.Shape(c, h, Material.Of("E05586"), line: 2f, shadeDx: 1, shadeDy: 2,
+                    gloss: true);
                 break;
             case "star":
-                using (var st = BadgeArt.Star(CX, ShoulderY + 48, 20, 9)) Ink.Shape(c, st, Material.Of("FFE066"), line: 2.2f, shadeDx: 2, shadeDy: 2, gloss: true);
+                using (var st = BadgeArt.Star(CX, ShoulderY + 48, 20, 9)) Ink.Shape(c, st, Material.Of("FFE066"), line: 2.2f, shadeDx: 2, shadeDy: 2,
+                    gloss: true);
                 break;
             case "smile":
                 using (var face = Oval(CX, ShoulderY + 40, 15, 15)) Ink.Shape(c, face, Material.Of("F472B6"), line: 2f, shadeDx: 1, shadeDy: 2);

@@ -175,7 +175,8 @@ public static class BackdropArt
             sea.Shader = SKShader.CreateLinearGradient(new(0, horizon), new(0, s * 0.8f), [Tone.Hex("7FC3F0"), Tone.Hex("A9DBF7")], SKShaderTileMode.Clamp);
             c.DrawRect(0, horizon, s, s * 0.2f, sea);
         }
-        using (var wave = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(150), Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.004f, StrokeCap = SKStrokeCap.Round })
+        using (var wave = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(150), Style = SKPaintStyle.Stroke,
+            StrokeWidth = s * 0.004f, StrokeCap = SKStrokeCap.Round })
             for (var i = 0; i < 7; i++)
             {
                 float y = horizon + s * (0.03f + 0.022f * i), x = s * ((i * 0.37f) % 1f);
@@ -193,10 +194,13 @@ public static class BackdropArt
             });
         }
         using (var lamp = Shapes.Round(s * 0.095f, s * 0.36f, s * 0.145f, s * 0.4f, s * 0.008f)) Ink.Fill(c, lamp, Tone.Hex("FFD877"));
-        using (var roof = Shapes.Poly(true, new(s * 0.085f, s * 0.362f), new(s * 0.155f, s * 0.362f), new(s * 0.12f, s * 0.33f))) Ink.Fill(c, roof, Tone.Hex("8E6CF0"));
-        using (var hull = Shapes.Poly(true, new(s * 0.8f, horizon + s * 0.01f), new(s * 0.95f, horizon + s * 0.01f), new(s * 0.92f, horizon + s * 0.04f), new(s * 0.83f, horizon + s * 0.04f)))
+        using (var roof = Shapes.Poly(true, new(s * 0.085f, s * 0.362f), new(s * 0.155f, s * 0.362f), new(s * 0.12f, s * 0.33f))) Ink.Fill(c, roof,
+            Tone.Hex("8E6CF0"));
+        using (var hull = Shapes.Poly(true, new(s * 0.8f, horizon + s * 0.01f), new(s * 0.95f, horizon + s * 0.01f),
+            new(s * 0.92f, horizon + s * 0.04f), new(s * 0.83f, horizon + s * 0.04f)))
             Ink.Fill(c, hull, Tone.Hex("FF9C6E"));
-        using (var sail = Shapes.Poly(true, new(s * 0.875f, horizon), new(s * 0.875f, horizon - s * 0.14f), new(s * 0.94f, horizon))) Ink.Fill(c, sail, SKColors.White);
+        using (var sail = Shapes.Poly(true, new(s * 0.875f, horizon), new(s * 0.875f, horizon - s * 0.14f), new(s * 0.94f, horizon))) Ink.Fill(c,
+            sail, SKColors.White);
         // The boardwalk: planks in warm wood with their seams.
         var deck = s * 0.8f;
         using (var wood = new SKPaint { IsAntialias = true })
@@ -218,7 +222,8 @@ public static class BackdropArt
         Vertical(c, s, Tone.Hex("CDEBFF"), Tone.Hex("FFF3E3"));
         Cloud(c, s * 0.25f, s * 0.14f, s * 0.06f);
         Cloud(c, s * 0.78f, s * 0.22f, s * 0.075f);
-        using (var far = Shapes.Smooth(true, new(0, s * 0.62f), new(s * 0.25f, s * 0.52f), new(s * 0.55f, s * 0.6f), new(s * 0.8f, s * 0.5f), new(s, s * 0.58f), new(s, s), new(0, s)))
+        using (var far = Shapes.Smooth(true, new(0, s * 0.62f), new(s * 0.25f, s * 0.52f), new(s * 0.55f, s * 0.6f), new(s * 0.8f, s * 0.5f),
+            new(s, s * 0.58f), new(s, s), new(0, s)))
             Ink.Fill(c, far, Tone.Hex("B5E3C4"));
         // A round tree on the far hill, to the right of the figure.
         using (var trunk = Shapes.Round(s * 0.84f, s * 0.44f, s * 0.865f, s * 0.56f, s * 0.008f)) Ink.Fill(c, trunk, Tone.Hex("B98A62"));

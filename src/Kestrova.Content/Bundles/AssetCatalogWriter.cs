@@ -46,7 +46,8 @@ public static class AssetCatalogWriter
         return bundles;
     }
 
-    /// <summary>Writes the bundles and the catalogue under <paramref name="blobDir"/>; <paramref name="extraAssets"/> lets a pack alias shared pictures.</summary>
+    /// <summary>Writes the bundles and the catalogue under <paramref name="blobDir"/>; <paramref name="extraAssets"/> lets a pack alias shared
+    /// pictures.</summary>
     public static JsonObject Write(string blobDir, string bucket, IReadOnlyList<BundleBuilder> bundles, IEnumerable<CatalogAsset>? extraAssets = null)
     {
         var bundleList = new JsonArray();

@@ -63,6 +63,7 @@ public static class SeedIndexes
     {
         ["collectionGroup"] = collection,
         ["queryScope"] = "COLLECTION",
-        ["fields"] = new JsonArray(fields.Select(f => (JsonNode)new JsonObject { ["fieldPath"] = f.Field, ["order"] = f.Descending ? "DESCENDING" : "ASCENDING" }).ToArray()),
+        ["fields"] = new JsonArray(fields.Select(f =>
+            (JsonNode)new JsonObject { ["fieldPath"] = f.Field, ["order"] = f.Descending ? "DESCENDING" : "ASCENDING" }).ToArray()),
     };
 }

@@ -9,7 +9,8 @@ public static class Value
     public static JsonObject Text(string? s) => s is null ? Null() : new JsonObject { ["stringValue"] = s };
     public static JsonObject Int(long n) => new() { ["integerValue"] = n.ToString(CultureInfo.InvariantCulture) };
     public static JsonObject Bool(bool b) => new() { ["booleanValue"] = b };
-    public static JsonObject Time(DateTime t) => new() { ["timestampValue"] = t.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture) };
+    public static JsonObject Time(DateTime t) =>
+        new() { ["timestampValue"] = t.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture) };
     public static JsonObject Null() => new() { ["nullValue"] = null };
 
     public static JsonObject Map(JsonObject fields) => new() { ["mapValue"] = new JsonObject { ["fields"] = fields } };

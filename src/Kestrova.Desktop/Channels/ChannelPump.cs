@@ -35,7 +35,9 @@ public sealed class ChannelPump : IDisposable
             finally
             {
                 inputEnded = true;
-                lines.CompleteAdding();
+                // The peer may close its end after the program has ended the run and let the queue go.
+                try { lines.CompleteAdding(); }
+                catch (ObjectDisposedException) { }
             }
         }) { IsBackground = true, Name = "channel reader" };
         readerThread.Start();

@@ -47,8 +47,10 @@ public sealed class EmbeddedCloud : IAsyncDisposable
                 settings = CloudSettings.ForLocalCloud(choice.Url!, choice.ProjectId, choice.Bucket, choice.ApiKey);
                 break;
             default:
-                if (string.IsNullOrWhiteSpace(choice.ApiKey) && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(CloudSettings.FirestoreEmulatorVariable)))
-                    throw new UserError($"--cloud hosted needs its settings: set KESTROVA_API_KEY, or {CloudSettings.FirestoreEmulatorVariable} and the other emulator hosts (see README)");
+                if (string.IsNullOrWhiteSpace(choice.ApiKey)
+                    && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(CloudSettings.FirestoreEmulatorVariable)))
+                    throw new UserError($"--cloud hosted needs its settings: set KESTROVA_API_KEY, or {CloudSettings.FirestoreEmulatorVariable} and the " +
+                        $"other emulator hosts (see README)");
                 settings = CloudSettings.FromEnvironment(choice.ApiKey, choice.ProjectId, choice.Bucket);
                 break;
         }
@@ -75,7 +77,8 @@ public sealed class EmbeddedCloud : IAsyncDisposable
     {
         if (line.StartsWith("seed: the database is already initialised", StringComparison.Ordinal)) return true;
         var space = line.IndexOf(' ', StringComparison.Ordinal);
-        return space > 0 && line.AsSpan(space).StartsWith(" /") && line.AsSpan(0, space) is "GET" or "POST" or "PATCH" or "PUT" or "DELETE" or "HEAD" or "OPTIONS";
+        return space > 0 && line.AsSpan(space).StartsWith(" /")
+            && line.AsSpan(0, space) is "GET" or "POST" or "PATCH" or "PUT" or "DELETE" or "HEAD" or "OPTIONS";
     }
 
     /// <summary>Any HTTP answer will do: it shows that something listens there before the first real request.</summary>
@@ -88,7 +91,8 @@ public sealed class EmbeddedCloud : IAsyncDisposable
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
         {
-            throw new UserError($"the cloud at {url} does not answer: start it (dotnet run --project src/Kestrova.LocalCloud -- --port PORT --data DIR --seed demo), or leave out --cloud to use the embedded one");
+            throw new UserError($"the cloud at {url} does not answer: start it (dotnet run --project src/Kestrova.LocalCloud -- --port PORT --data DIR " +
+                $"--seed demo), or leave out --cloud to use the embedded one");
         }
     }
 

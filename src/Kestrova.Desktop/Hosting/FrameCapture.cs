@@ -28,7 +28,8 @@ public static class FrameCapture
         {
             ".png" => ScreenshotFormat.Png,
             ".jpg" or ".jpeg" => ScreenshotFormat.Jpeg,
-            var other => throw new ArgumentException($"a screenshot is written as .png, .jpg or .jpeg, not \"{(other.Length > 0 ? other : Path.GetFileName(path))}\""),
+            var other => throw new ArgumentException($"a screenshot is written as .png, .jpg or .jpeg, not " +
+                $"\"{(other.Length > 0 ? other : Path.GetFileName(path))}\""),
         };
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);

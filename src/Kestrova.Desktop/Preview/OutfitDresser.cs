@@ -62,7 +62,8 @@ public sealed class OutfitDresser
         foreach (var palette in config.ColorPalettes)
         {
             var type = Enum.Parse<EquipType>(palette.EquipType);
-            var entry = wardrobe.Palettes.FirstOrDefault(p => p?.ColorSettingCode == palette.Code)?.ColorSettings?.FirstOrDefault(c => c is { IsDefault: true });
+            var entry = wardrobe.Palettes.FirstOrDefault(p => p?.ColorSettingCode == palette.Code)?.ColorSettings?.FirstOrDefault(c =>
+                c is { IsDefault: true });
             if (entry != null && !colours.defaultColorsDict.ContainsKey(type))
                 colours.defaultColorsDict[type] = colours.ParseEquipsColorRecord2EquipSelectedColorRecord(entry);
         }

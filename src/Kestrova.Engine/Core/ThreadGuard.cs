@@ -17,7 +17,8 @@ public static class ThreadGuard
     public static void AssertMainThread(string what)
     {
         if (mainThreadId != -1 && Environment.CurrentManagedThreadId != mainThreadId)
-            throw new WrongThreadException($"{what} was touched off the main thread (thread {Environment.CurrentManagedThreadId}); hand the work to the main-thread dispatcher");
+            throw new WrongThreadException($"{what} was touched off the main thread (thread {Environment.CurrentManagedThreadId}); hand the work to the " +
+                $"main-thread dispatcher");
     }
 }
 

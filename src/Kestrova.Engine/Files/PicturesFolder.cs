@@ -101,6 +101,7 @@ public static class PicturesFolder
     private static void TryDelete(string path)
     {
         try { File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"Could not remove the unfinished picture {path}: {ex.Message}"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"Could not remove the unfinished picture {path}: " +
+            $"{ex.Message}"); }
     }
 }

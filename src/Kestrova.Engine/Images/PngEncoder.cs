@@ -30,10 +30,12 @@ public static class PngEncoder
         Encode(width, height, rgba, withAlpha, filter: null, level);
 
     /// <param name="filter">The filter for every row, or null to pick the one that suits the picture best.</param>
-    public static unsafe byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, bool withAlpha, PngFilter? filter, CompressionLevel level = CompressionLevel.Fastest)
+    public static unsafe byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, bool withAlpha, PngFilter? filter,
+        CompressionLevel level = CompressionLevel.Fastest)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"image size {width}x{height} must be positive");
-        if (rgba.Length != (long)width * height * 4) throw new ArgumentException($"expected {(long)width * height * 4} bytes of RGBA, got {rgba.Length}", nameof(rgba));
+        if (rgba.Length != (long)width * height * 4) throw new ArgumentException($"expected {(long)width * height * 4} bytes of RGBA, got " +
+            $"{rgba.Length}", nameof(rgba));
         if (filter is { } f && !Enum.IsDefined(f)) throw new ArgumentOutOfRangeException(nameof(filter), f, "not a PNG filter");
 
         var image = new RowSource(width, height, withAlpha ? 4 : 3);

@@ -80,7 +80,8 @@ internal readonly struct PremultipliedBlender : IBlender
     {
         var zero = Vector256<float>.Zero;
         // Ordered comparisons: a NaN channel is not 0, so such a sample is blended, as Leaves says.
-        var untouched = (Avx.CompareEqual(src.R, zero) & Avx.CompareEqual(src.G, zero) & Avx.CompareEqual(src.B, zero) & Avx.CompareEqual(src.A, zero)).AsInt32();
+        var untouched = (Avx.CompareEqual(src.R, zero) & Avx.CompareEqual(src.G, zero) & Avx.CompareEqual(src.B, zero) & Avx.CompareEqual(src.A,
+            zero)).AsInt32();
         if (Avx.TestC(untouched, Vector256<int>.AllBitsSet)) return dst;
         var a = src.A * Vector256.Create(1f / 255f);
         var rest = Vector256.Create(1f) - a;

@@ -61,7 +61,8 @@ internal sealed class DrawList<TSurface> where TSurface : class
         return true;
     }
 
-    /// <summary>Whether command <paramref name="index"/> here does exactly what command <paramref name="otherIndex"/> of <paramref name="other"/> does.</summary>
+    /// <summary>Whether command <paramref name="index"/> here does exactly what command <paramref name="otherIndex"/> of <paramref name="other"/>
+    /// does.</summary>
     public bool Same(int index, DrawList<TSurface> other, int otherIndex)
     {
         var a = commands[index];

@@ -41,7 +41,8 @@ public sealed class QuadBatch
         DrawQuad(sprite.Texture, rect, UvRect(sprite), color, transform, blend);
 
     /// <summary>Nine-slice by the sprite's <see cref="Sprite.Border"/>.</summary>
-    public void DrawSliced(Sprite sprite, Rect rect, Color color, Matrix3x2 transform, bool fillCenter = true, float borderScale = 1f, BlendMode blend = BlendMode.Alpha)
+    public void DrawSliced(Sprite sprite, Rect rect, Color color, Matrix3x2 transform, bool fillCenter = true, float borderScale = 1f,
+        BlendMode blend = BlendMode.Alpha)
     {
         Use(sprite.Texture.GetGpuTexture(Renderer), blend);
         QuadGeometry.AppendNineSlice(vertices, indices, rect, UvRect(sprite), sprite.Border, sprite.Rect.Size, color, transform, fillCenter, borderScale);

@@ -65,7 +65,8 @@ public sealed partial class RaylibRenderer
         changedLastFrame = damage.Count > 0;
 
         int fromUnderlay = 0;
-        if (damage.Count > 0 && underlayCommands > 0 && same >= underlayCommands && underlay is { } kept && kept.Width == screen.Width && kept.Height == screen.Height)
+        if (damage.Count > 0 && underlayCommands > 0 && same >= underlayCommands && underlay is { } kept && kept.Width == screen.Width
+            && kept.Height == screen.Height)
             fromUnderlay = underlayCommands;
         else if (damage.Count > 0 && changedBefore && same > 0)
         {

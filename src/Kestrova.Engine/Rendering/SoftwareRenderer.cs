@@ -56,7 +56,8 @@ public sealed class SoftwareRenderer : IRenderer
     public void UpdateTexture(IGpuTexture texture, ReadOnlySpan<byte> rgba)
     {
         ThrowIfDisposed();
-        if (Own(texture, nameof(texture)) is not SoftwareTexture own) throw new ArgumentException("a render target's pixels come from drawing, not from uploads", nameof(texture));
+        if (Own(texture, nameof(texture)) is not SoftwareTexture own) throw new ArgumentException("a render target's pixels come from drawing, not from " +
+            "uploads", nameof(texture));
         CheckLength(own, rgba);
         // The same pixels again (a picture applied without a change) leave the queue and the draws that sample it as they were.
         if (MemoryMarshal.Cast<byte, uint>(rgba).SequenceEqual(own.Pixels)) return;
@@ -169,7 +170,8 @@ public sealed class SoftwareRenderer : IRenderer
     private static void CheckLength(SoftwareTexture texture, ReadOnlySpan<byte> rgba)
     {
         if (rgba.Length != texture.Width * texture.Height * 4)
-            throw new ArgumentException($"expected {texture.Width * texture.Height * 4} bytes of RGBA for {texture.Width}x{texture.Height}, got {rgba.Length}", nameof(rgba));
+            throw new ArgumentException($"expected {texture.Width * texture.Height * 4} bytes of RGBA for {texture.Width}x{texture.Height}, got " +
+                $"{rgba.Length}", nameof(rgba));
     }
 
     private SoftwareSurface Own(IGpuTexture texture, string parameter)

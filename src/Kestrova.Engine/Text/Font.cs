@@ -50,7 +50,8 @@ public sealed class Font : IDisposable
     }
 
     public static int ToPixelSize(float size) =>
-        float.IsFinite(size) ? System.Math.Clamp((int)MathF.Round(size), 1, MaxPixelSize) : throw new ArgumentOutOfRangeException(nameof(size), $"font size {size} is not a number");
+        float.IsFinite(size) ? System.Math.Clamp((int)MathF.Round(size), 1, MaxPixelSize)
+            : throw new ArgumentOutOfRangeException(nameof(size), $"font size {size} is not a number");
 
     public FontMetrics GetMetrics(float size)
     {

@@ -26,7 +26,8 @@ public abstract class Tween
 
     protected Tween(float duration)
     {
-        if (!(duration >= 0) || !float.IsFinite(duration)) throw new ArgumentOutOfRangeException(nameof(duration), $"a tween's duration must be 0 or more seconds, not {duration}");
+        if (!(duration >= 0) || !float.IsFinite(duration)) throw new ArgumentOutOfRangeException(nameof(duration),
+            $"a tween's duration must be 0 or more seconds, not {duration}");
         Duration = duration;
     }
 
@@ -207,10 +208,12 @@ public abstract class Tween
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float to, float duration) =>
         TweenManager.Add(new Tweener<float>(getter, setter, to, duration, (a, b, t) => a + (b - a) * t));
 
-    public static Tweener<System.Numerics.Vector2> To(Func<System.Numerics.Vector2> getter, Action<System.Numerics.Vector2> setter, System.Numerics.Vector2 to, float duration) =>
+    public static Tweener<System.Numerics.Vector2> To(Func<System.Numerics.Vector2> getter, Action<System.Numerics.Vector2> setter,
+        System.Numerics.Vector2 to, float duration) =>
         TweenManager.Add(new Tweener<System.Numerics.Vector2>(getter, setter, to, duration, System.Numerics.Vector2.Lerp));
 
-    public static Tweener<System.Numerics.Vector3> To(Func<System.Numerics.Vector3> getter, Action<System.Numerics.Vector3> setter, System.Numerics.Vector3 to, float duration) =>
+    public static Tweener<System.Numerics.Vector3> To(Func<System.Numerics.Vector3> getter, Action<System.Numerics.Vector3> setter,
+        System.Numerics.Vector3 to, float duration) =>
         TweenManager.Add(new Tweener<System.Numerics.Vector3>(getter, setter, to, duration, System.Numerics.Vector3.Lerp));
 
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color to, float duration) =>

@@ -55,7 +55,8 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     public float DecelerationRate
     {
         get => decelerationRate;
-        set => decelerationRate = value is >= 0 and <= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), "the deceleration rate is between 0 and 1");
+        set => decelerationRate = value is >= 0 and <= 1 ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), "the deceleration rate is between 0 and 1");
     }
 
     /// <summary>Canvas units moved per unit of wheel scroll.</summary>

@@ -41,8 +41,10 @@ public static class Toast
     {
         ThreadGuard.AssertMainThread("Toast.Show");
         ArgumentNullException.ThrowIfNull(text);
-        if (!(seconds > 0) || !float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), "a toast shows for a positive number of seconds");
-        if (position is { } p && (!float.IsFinite(p.X) || !float.IsFinite(p.Y))) throw new ArgumentException("the toast position must be finite", nameof(position));
+        if (!(seconds > 0) || !float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds),
+            "a toast shows for a positive number of seconds");
+        if (position is { } p && (!float.IsFinite(p.X) || !float.IsFinite(p.Y))) throw new ArgumentException("the toast position must be finite",
+            nameof(position));
         if (view is not { IsDestroyed: false }) view = ToastView.Create();
         view.Show(text, seconds, position);
     }

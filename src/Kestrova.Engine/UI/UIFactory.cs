@@ -55,7 +55,8 @@ public static class UIFactory
         return image;
     }
 
-    public static TextLabel Text(string name, SceneObject parent, string text, float fontSize = 36, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
+    public static TextLabel Text(string name, SceneObject parent, string text, float fontSize = 36, Color? color = null,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = new SceneObject(name, parent).AddComponent<TextLabel>();
         label.Text = text;
@@ -66,7 +67,8 @@ public static class UIFactory
     }
 
     /// <summary>A rounded button with a centred caption in a child named "Text".</summary>
-    public static Button Button(string name, SceneObject parent, string caption, Color background, Color? captionColor = null, Vector2? size = null, float fontSize = 36, int cornerRadius = 24)
+    public static Button Button(string name, SceneObject parent, string caption, Color background, Color? captionColor = null, Vector2? size = null,
+        float fontSize = 36, int cornerRadius = 24)
     {
         var image = Panel(name, parent, background, cornerRadius, size ?? new Vector2(320, 110));
         var button = image.SceneObject.AddComponent<Button>();
@@ -80,7 +82,8 @@ public static class UIFactory
     /// A toggle: a rounded background that takes <paramref name="onColor"/> as its checkmark overlay when on,
     /// and a caption in a child named "Label".
     /// </summary>
-    public static Toggle Toggle(string name, SceneObject parent, string caption, Color offColor, Color onColor, Vector2? size = null, float fontSize = 34, ToggleGroup? group = null)
+    public static Toggle Toggle(string name, SceneObject parent, string caption, Color offColor, Color onColor, Vector2? size = null,
+        float fontSize = 34, ToggleGroup? group = null)
     {
         var background = Panel(name, parent, offColor, 24, size ?? new Vector2(300, 100));
         var toggle = background.SceneObject.AddComponent<Toggle>();

@@ -50,7 +50,8 @@ public static class UISprites
     public static Sprite Ring(int diameter, int thickness)
     {
         if (diameter is < 4 or > 1024) throw new ArgumentOutOfRangeException(nameof(diameter), "the diameter is 4 to 1024 pixels");
-        if (thickness < 1 || thickness * 2 > diameter) throw new ArgumentOutOfRangeException(nameof(thickness), "the ring must be thinner than half its diameter");
+        if (thickness < 1 || thickness * 2 > diameter) throw new ArgumentOutOfRangeException(nameof(thickness),
+            "the ring must be thinner than half its diameter");
         return Cached("ring" + thickness, diameter, () =>
         {
             float r = diameter / 2f;
@@ -70,7 +71,8 @@ public static class UISprites
     public static Sprite RoundedOutline(int radius, int thickness)
     {
         if (radius is < 1 or > 512) throw new ArgumentOutOfRangeException(nameof(radius), "the corner radius is 1 to 512 pixels");
-        if (thickness < 1 || thickness >= radius) throw new ArgumentOutOfRangeException(nameof(thickness), "the edge is at least 1 pixel thick and thinner than the corner radius");
+        if (thickness < 1 || thickness >= radius) throw new ArgumentOutOfRangeException(nameof(thickness),
+            "the edge is at least 1 pixel thick and thinner than the corner radius");
         return Cached("outline" + thickness, radius, () =>
         {
             int size = radius * 2 + 2;

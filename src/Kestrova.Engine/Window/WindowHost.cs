@@ -39,7 +39,8 @@ public sealed class WindowHost : IDisposable
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
             if (options.IconRgba is { } icon) SetIcon(icon, options.IconSize);
             RL.Raylib.SetTargetFPS(options.TargetFps);
-            RL.Raylib.SetWindowMinSize(System.Math.Max(1, options.LogicalWidth / 4), System.Math.Max(1, options.LogicalHeight / 4));
+            RL.Raylib.SetWindowMinSize(System.Math.Max(1, options.MinimumWidth ?? options.LogicalWidth / 4),
+                System.Math.Max(1, options.MinimumHeight ?? options.LogicalHeight / 4));
             Renderer = new RaylibRenderer(options.LogicalWidth, options.LogicalHeight);
         }
         catch
@@ -67,7 +68,8 @@ public sealed class WindowHost : IDisposable
 
     private static unsafe void SetIcon(byte[] rgba, int size)
     {
-        if (size <= 0 || rgba.Length != size * size * 4) throw new ArgumentException($"an icon of {size}x{size} needs {size * size * 4} bytes, not {rgba.Length}");
+        if (size <= 0 || rgba.Length != size * size * 4) throw new ArgumentException($"an icon of {size}x{size} needs {size * size * 4} bytes, not " +
+            $"{rgba.Length}");
         fixed (byte* p = rgba)
         {
             var image = new RL.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
@@ -118,6 +120,8 @@ public sealed class WindowHost : IDisposable
             return ((int)at.X, (int)at.Y);
         }
     }
+
+    internal string DescribeInput() => input.Describe();
 
     /// <summary>The window's size in screen coordinates, as the person sees it.</summary>
     public (int Width, int Height) Size => (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
@@ -311,7 +315,6 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        input.Dispose();
         Renderer?.Dispose();
         if (RL.Raylib.IsWindowReady()) RL.Raylib.CloseWindow();
         Volatile.Write(ref openCount, 0);
@@ -322,7 +325,8 @@ public sealed class WindowHost : IDisposable
         var screen = (RaylibRenderTarget)Renderer.Screen;
         bool oneToOne = box.Viewport.Width == screen.Width && box.Viewport.Height == screen.Height;
         // Black bars only where the frame leaves some.
-        if (!oneToOne || box.Viewport.X != 0 || box.Viewport.Y != 0 || screen.Width != RL.Raylib.GetScreenWidth() || screen.Height != RL.Raylib.GetScreenHeight())
+        if (!oneToOne || box.Viewport.X != 0 || box.Viewport.Y != 0 || screen.Width != RL.Raylib.GetScreenWidth()
+            || screen.Height != RL.Raylib.GetScreenHeight())
             RL.Raylib.ClearBackground(RL.Color.Black);
         if (oneToOne)
         {

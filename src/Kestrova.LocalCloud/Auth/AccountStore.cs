@@ -5,7 +5,8 @@ using Microsoft.Data.Sqlite;
 
 namespace Kestrova.LocalCloud.Auth;
 
-internal sealed record Account(string Uid, string Email, string DisplayName, string PasswordHash, long CreatedMs, long LastLoginMs, long PasswordUpdatedMs, bool Disabled);
+internal sealed record Account(string Uid, string Email, string DisplayName, string PasswordHash, long CreatedMs, long LastLoginMs,
+    long PasswordUpdatedMs, bool Disabled);
 
 /// <summary>Sign-in accounts and refresh tokens; passwords and refresh tokens are kept only as hashes.</summary>
 internal sealed class AccountStore(Database db, TimeProvider clock)
@@ -35,7 +36,8 @@ internal sealed class AccountStore(Database db, TimeProvider clock)
         var token = Base64Url.Encode(RandomNumberGenerator.GetBytes(32));
         await db.WriteAsync((c, tx) =>
         {
-            using var cmd = Database.Command(c, tx, "INSERT INTO refresh_tokens(token_hash, uid, created_ms) VALUES($h, $u, $t)", ("$h", HashToken(token)), ("$u", uid), ("$t", NowMs));
+            using var cmd = Database.Command(c, tx, "INSERT INTO refresh_tokens(token_hash, uid, created_ms) VALUES($h, $u, $t)",
+                ("$h", HashToken(token)), ("$u", uid), ("$t", NowMs));
             return cmd.ExecuteNonQuery();
         });
         return token;

@@ -82,7 +82,9 @@ internal sealed class AuthEndpoints(CloudContext cloud)
             w.WriteString("validSince", (a.PasswordUpdatedMs / 1000).ToString(CultureInfo.InvariantCulture));
             w.WriteString("lastLoginAt", a.LastLoginMs.ToString(CultureInfo.InvariantCulture));
             w.WriteString("createdAt", a.CreatedMs.ToString(CultureInfo.InvariantCulture));
-            w.WriteString("lastRefreshAt", DateTimeOffset.FromUnixTimeMilliseconds(Math.Max(a.LastLoginMs, a.CreatedMs)).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("lastRefreshAt",
+                DateTimeOffset.FromUnixTimeMilliseconds(Math.Max(a.LastLoginMs, a.CreatedMs))
+                .ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             w.WriteEndObject();
             w.WriteEndArray();
             w.WriteEndObject();

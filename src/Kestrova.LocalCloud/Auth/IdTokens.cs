@@ -15,8 +15,11 @@ internal sealed class IdTokens(SigningKey key, string projectId, TimeProvider cl
     private const int MaxVerified = 4096;
     private readonly ConcurrentDictionary<string, (string Uid, long Exp)> verified = new(StringComparer.Ordinal);
 
-    public string Issuer => "https://securetoken.google.com/" + projectId;
+    public string Issuer => IdTokenCheck.Issuer(projectId);
     public TimeSpan Lifetime => lifetime;
+
+    /// <summary>The key this server signs with; its public half is published for services that check the tokens themselves.</summary>
+    public SigningKey Key => key;
 
     public string Issue(Account account, long authTimeSeconds)
     {
@@ -68,56 +71,7 @@ internal sealed class IdTokens(SigningKey key, string projectId, TimeProvider cl
         return uid;
     }
 
-    private string? Check(string token, out string reason, out long expires)
-    {
-        expires = 0;
-        reason = "The ID token is malformed.";
-        var parts = token.Split('.');
-        if (parts.Length != 3) return null;
-        var headerBytes = Base64Url.Decode(parts[0]);
-        var payloadBytes = Base64Url.Decode(parts[1]);
-        var signature = Base64Url.Decode(parts[2]);
-        if (headerBytes is null || payloadBytes is null || signature is null) return null;
-        try
-        {
-            using var header = JsonDocument.Parse(headerBytes);
-            if (header.RootElement.ValueKind != JsonValueKind.Object
-                || !header.RootElement.TryGetProperty("alg", out var alg) || alg.ValueKind != JsonValueKind.String || alg.GetString() != "RS256"
-                || !header.RootElement.TryGetProperty("kid", out var kid) || kid.ValueKind != JsonValueKind.String || kid.GetString() != key.KeyId)
-            {
-                reason = "The ID token was not signed by this server.";
-                return null;
-            }
-            if (!key.Rsa.VerifyData(Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]), signature, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1))
-            {
-                reason = "The ID token has an invalid signature.";
-                return null;
-            }
-            using var payload = JsonDocument.Parse(payloadBytes);
-            var p = payload.RootElement;
-            if (p.ValueKind != JsonValueKind.Object) return null;
-            string? Text(string name) => p.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null;
-            long? Number(string name) => p.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n) ? n : null;
-            if (Text("iss") != Issuer || Text("aud") != projectId)
-            {
-                reason = "The ID token belongs to another project.";
-                return null;
-            }
-            var now = clock.GetUtcNow().ToUnixTimeSeconds();
-            if (Number("exp") is not long exp || exp <= now)
-            {
-                reason = "The ID token has expired.";
-                return null;
-            }
-            var sub = Text("sub");
-            if (string.IsNullOrEmpty(sub)) return null;
-            expires = exp;
-            return sub;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            // A text of the token that is not valid Unicode fails only when it is read.
-            return null;
-        }
-    }
+    private string? Check(string token, out string reason, out long expires) =>
+        IdTokenCheck.Check(token, projectId, clock.GetUtcNow().ToUnixTimeSeconds(), kid => kid == key.KeyId ? key.Rsa : null,
+            "The ID token was not signed by this server.", out reason, out expires);
 }

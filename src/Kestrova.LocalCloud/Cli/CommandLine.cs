@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Kestrova.LocalCloud.Cli;
 
 /// <summary>The command line of the stand-alone server.</summary>
-internal sealed record CommandLine(int Port, string? Data, string? Seed, string? Project, string? Bucket, string? ApiKey, bool Help)
+internal sealed record CommandLine(int Port, string? Data, string? Seed, string? Project, string? Bucket, string? ApiKey, Uri? Functions, bool Help)
 {
     public const string Usage = """
         Kestrova local cloud: documents, storage, sign-in, callable functions and crash reports on one
@@ -20,6 +20,7 @@ internal sealed record CommandLine(int Port, string? Data, string? Seed, string?
           --project ID      project id (default kestrova-demo)
           --bucket NAME     storage bucket (default kestrova-demo.appspot.com)
           --api-key KEY     API key advertised to clients (?key=); any non-empty key is accepted
+          --functions URL   hand the functions route to a functions service at URL (see --functions-only --help)
           --help            this text
 
         Endpoints, as the vendor's emulators lay them out (point client SDKs at http://127.0.0.1:N):
@@ -42,6 +43,7 @@ internal sealed record CommandLine(int Port, string? Data, string? Seed, string?
     {
         int port = -1;
         string? data = null, seed = null, project = null, bucket = null, apiKey = null;
+        Uri? functions = null;
         var help = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -59,11 +61,16 @@ internal sealed record CommandLine(int Port, string? Data, string? Seed, string?
                 case "--project": project = Next(); break;
                 case "--bucket": bucket = Next(); break;
                 case "--api-key": apiKey = Next(); break;
+                case "--functions":
+                    var url = Next();
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out functions) || functions.Scheme is not ("http" or "https"))
+                        throw new FormatException($"--functions: \"{url}\" is not an http or https address.");
+                    break;
                 default: throw new FormatException($"Unknown argument \"{args[i]}\".");
             }
         }
         if (!help && port < 0) throw new FormatException("--port is required.");
         if (!help && string.IsNullOrEmpty(data)) throw new FormatException("--data is required.");
-        return new CommandLine(port, data, seed, project, bucket, apiKey, help);
+        return new CommandLine(port, data, seed, project, bucket, apiKey, functions, help);
     }
 }

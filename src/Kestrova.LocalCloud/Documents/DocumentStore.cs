@@ -69,7 +69,8 @@ internal sealed class DocumentStore
         foreach (var ix in declared.Composites)
         {
             var fields = JsonSerializer.Serialize(ix.Fields.Select(f => new[] { f.Field.Canonical, f.Descending ? "DESCENDING" : "ASCENDING" }));
-            using (var insert = Database.Command(w.Connection, w.Transaction, "INSERT INTO composite_indexes(coll, fields) VALUES($c, $f)", ("$c", ix.CollectionGroup), ("$f", fields)))
+            using (var insert = Database.Command(w.Connection, w.Transaction, "INSERT INTO composite_indexes(coll, fields) VALUES($c, $f)",
+                ("$c", ix.CollectionGroup), ("$f", fields)))
                 insert.ExecuteNonQuery();
             var id = (long)Database.Scalar(w.Connection, "SELECT last_insert_rowid()", w.Transaction)!;
             var added = ix with { Id = id };
@@ -82,7 +83,8 @@ internal sealed class DocumentStore
             foreach (var o in group)
             {
                 using var put = Database.Command(w.Connection, w.Transaction,
-                    "INSERT INTO field_overrides(coll, field, vals, elements) VALUES($c, $f, $v, $e) ON CONFLICT(coll, field) DO UPDATE SET vals=excluded.vals, elements=excluded.elements",
+                    "INSERT INTO field_overrides(coll, field, vals, elements) VALUES($c, $f, $v, $e) ON CONFLICT(coll, field) DO UPDATE SET " +
+                        "vals=excluded.vals, elements=excluded.elements",
                     ("$c", o.CollectionGroup), ("$f", o.Field.Canonical), ("$v", o.Values ? 1 : 0), ("$e", o.Elements ? 1 : 0));
                 put.ExecuteNonQuery();
             }
@@ -186,7 +188,8 @@ internal class DocumentReader(DocumentStore store, SqliteConnection c, SqliteTra
 
     /// <summary>Up to <paramref name="limit"/> documents of one collection whose names come after <paramref name="after"/>, in name order.</summary>
     public List<StoredDocument> Page(string collectionPath, string after, int limit) => Rows(
-        $"SELECT {DocumentStore.Columns} FROM docs WHERE parent=$p AND path>$after ORDER BY path LIMIT $n", ("$p", collectionPath), ("$after", after), ("$n", limit));
+        $"SELECT {DocumentStore.Columns} FROM docs WHERE parent=$p AND path>$after ORDER BY path LIMIT $n", ("$p", collectionPath),
+            ("$after", after), ("$n", limit));
 
     /// <summary>The documents of one collection, in name order, read as they are asked for.</summary>
     public IEnumerable<StoredDocument> Members(string collectionPath) => Stream(
@@ -325,7 +328,8 @@ internal sealed class DocumentWriter : DocumentReader
     {
         CommitMicros = commitMicros;
         putDoc = Prepare("INSERT INTO docs(path, parent, coll, fields, create_us, update_us) VALUES($path, $parent, $coll, $fields, $c, $u) " +
-                         "ON CONFLICT(path) DO UPDATE SET fields=excluded.fields, update_us=excluded.update_us", "$path", "$parent", "$coll", "$fields", "$c", "$u");
+                         "ON CONFLICT(path) DO UPDATE SET fields=excluded.fields, update_us=excluded.update_us", "$path", "$parent", "$coll",
+                             "$fields", "$c", "$u");
         deleteDoc = Prepare("DELETE FROM docs WHERE path=$path", "$path");
         deleteIndexRow = Prepare("DELETE FROM idx WHERE parent=$parent AND field=$field AND key=$key AND path=$path", "$parent", "$field", "$key", "$path");
         deleteComposite = Prepare("DELETE FROM cidx WHERE ix=$ix AND parent=$parent AND key=$key AND path=$path", "$ix", "$parent", "$key", "$path");

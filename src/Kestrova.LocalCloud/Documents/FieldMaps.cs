@@ -10,7 +10,8 @@ internal static class FieldMaps
     private static void Set(Dictionary<string, Value> map, IReadOnlyList<string> segments, int i, Value value)
     {
         if (i == segments.Count - 1) { map[segments[i]] = value; return; }
-        var child = map.TryGetValue(segments[i], out var existing) && existing is MapValue m ? Copy(m.Fields) : new Dictionary<string, Value>(StringComparer.Ordinal);
+        var child = map.TryGetValue(segments[i], out var existing) && existing is MapValue m ? Copy(m.Fields) : new Dictionary<string,
+            Value>(StringComparer.Ordinal);
         Set(child, segments, i + 1, value);
         map[segments[i]] = new MapValue(child);
     }

@@ -37,7 +37,8 @@ internal sealed class StoredDocument
 
     public Value? Field(string name) => Fields.TryGetValue(name, out var v) ? v : null;
     public string? Text(string name) => Field(name) is StringValue s ? s.V : null;
-    public long? Integer(string name) => Field(name) switch { IntegerValue i => i.V, DoubleValue d when !double.IsNaN(d.V) => (long)Math.Round(d.V), _ => null };
+    public long? Integer(string name) =>
+        Field(name) switch { IntegerValue i => i.V, DoubleValue d when !double.IsNaN(d.V) => (long)Math.Round(d.V), _ => null };
     public bool? Flag(string name) => Field(name) is BooleanValue b ? b.V : null;
     public string? ReferenceName(string name) => Field(name) is ReferenceValue r ? r.Name : null;
 }

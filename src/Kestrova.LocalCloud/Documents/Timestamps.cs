@@ -20,7 +20,10 @@ internal static partial class Timestamps
     public static int Format(TimestampValue t, Span<char> span)
     {
         var dt = DateTimeOffset.UnixEpoch.AddSeconds(t.Seconds).UtcDateTime;
-        var (digits, fraction) = t.Nanos == 0 ? (0, 0) : t.Nanos % 1_000_000 == 0 ? (3, t.Nanos / 1_000_000) : t.Nanos % 1000 == 0 ? (6, t.Nanos / 1000) : (9, t.Nanos);
+        var (digits, fraction) = t.Nanos == 0 ? (0, 0)
+            : t.Nanos % 1_000_000 == 0 ? (3, t.Nanos / 1_000_000)
+            : t.Nanos % 1000 == 0 ? (6, t.Nanos / 1000)
+            : (9, t.Nanos);
         var length = 20 + (digits > 0 ? digits + 1 : 0);
         Digits(span[..4], dt.Year);
         span[4] = '-';

@@ -41,7 +41,8 @@ internal sealed class ValueJson(DocumentNames names)
         switch (kind)
         {
             case "nullValue" or "null_value":
-                if (v.ValueKind is JsonValueKind.Null || (v.ValueKind == JsonValueKind.String && v.GetString() == "NULL_VALUE") || (v.ValueKind == JsonValueKind.Number && v.GetRawText() == "0"))
+                if (v.ValueKind is JsonValueKind.Null || (v.ValueKind == JsonValueKind.String && v.GetString() == "NULL_VALUE")
+                    || (v.ValueKind == JsonValueKind.Number && v.GetRawText() == "0"))
                     return Value.Null;
                 throw Bad(where, "nullValue must be null");
             case "booleanValue" or "boolean_value":
@@ -52,7 +53,8 @@ internal sealed class ValueJson(DocumentNames names)
                     _ => throw Bad(where, "booleanValue must be true or false"),
                 };
             case "integerValue" or "integer_value":
-                if (v.ValueKind == JsonValueKind.String && long.TryParse(v.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l)) return new IntegerValue(l);
+                if (v.ValueKind == JsonValueKind.String
+                    && long.TryParse(v.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l)) return new IntegerValue(l);
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out l)) return new IntegerValue(l);
                 throw Bad(where, "integerValue must be a 64-bit integer");
             case "doubleValue" or "double_value":
@@ -173,7 +175,8 @@ internal sealed class ValueJson(DocumentNames names)
     public static string FieldsToJson(IReadOnlyDictionary<string, Value> fields)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping })) WriteFields(w, fields);
+        using (var w = new Utf8JsonWriter(stream,
+            new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping })) WriteFields(w, fields);
         return System.Text.Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
     }
 

@@ -12,27 +12,27 @@ namespace Kestrova.LocalCloud.Functions;
 /// store's: in-process over SQLite, or over the documents protocol; this code cannot tell which. Replies {"code": 1, "status": s}:
 /// 1 saved, 2 refused, 3 too few stars, 4 an order with this id was already recorded.
 /// </summary>
-internal sealed class AvatarEquip(CloudContext cloud, IPurchaseStore store)
+internal sealed class AvatarEquip(FunctionSettings cloud, IPurchaseStore store)
 {
     public const int Saved = 1, Refused = 2, StarsShort = 3, KnownOrder = 4;
 
     private DocumentNames Names => cloud.Names;
 
-    /// <param name="serverPort">the port this request reached, the only one a photo's download URL may name</param>
-    public async Task<Dictionary<string, object?>> RunAsync(Caller caller, EquipRequest req, int serverPort)
+    /// <param name="storage">the origin of the storage the photos are in, the only one a photo's download URL may name</param>
+    public async Task<Dictionary<string, object?>> RunAsync(Caller caller, EquipRequest req, Uri storage)
     {
         if (caller.IsAdmin || caller.Uid != req.UserId) return Reply(Refused, "The caller is not user_id.");
         if (!IsId(req.OperationId) || !IsId(req.InventoryId) || (req.UgcSoulId.Length > 0 && !IsId(req.UgcSoulId)))
             return Reply(Refused, "An id of the request is not a valid document id.");
         if (req.Equips.SelectMany(e => new[] { e.ColorTop, e.ColorMid, e.ColorBottom }).Any(c => c is not null && !ColourCodes.IsCode(c)))
             return Reply(Refused, "A colour is not a colour code.");
-        var result = await store.RunAsync(tx => ExecuteAsync(tx, req, serverPort));
+        var result = await store.RunAsync(tx => ExecuteAsync(tx, req, storage));
         if (result.TryGetValue("status", out var s) && s is Saved)
             cloud.Log($"avatar_equip: order {req.OperationId} of user {req.UserId} saved");
         return result;
     }
 
-    private async ValueTask<Dictionary<string, object?>> ExecuteAsync(IPurchaseTransaction tx, EquipRequest req, int serverPort)
+    private async ValueTask<Dictionary<string, object?>> ExecuteAsync(IPurchaseTransaction tx, EquipRequest req, Uri storage)
     {
         var orderPath = "orders/" + req.OperationId;
         if (await tx.GetAsync(orderPath) is StoredDocument known)
@@ -50,10 +50,25 @@ internal sealed class AvatarEquip(CloudContext cloud, IPurchaseStore store)
         StoredDocument? soul = req.UgcSoulId.Length > 0 ? await tx.GetAsync("souls/" + req.UgcSoulId) : null;
         if (soul is not null && !DocumentRules.IsMaker(maker, soul, Names)) return Reply(Refused, "The avatar is not the caller's.");
         if (!req.IsTwin && (soul is null || soul.Flag("is_deleted") == true)) return Reply(Refused, "The avatar is not the caller's.");
+        // A twin saved without a soul of its own (none known to the client yet) is the user's twin of the world it was
+        // dressed in: the one there, or a new one that this order makes.
+        // Worlds are the host app's: a world need not have a document here (the demo's have none), only a valid id.
+        string? twinWorld = null;
+        StoredDocument? worldRecord = null;
+        if (req.IsTwin && req.UgcSoulId.Length == 0 && !string.IsNullOrEmpty(req.WorldId))
+        {
+            if (!IsId(req.WorldId)) return Reply(Refused, "The world id is not a valid document id.");
+            soul = await TwinSoul.FindAsync(tx, Names, userPath, req.WorldId);
+            if (soul is null)
+            {
+                twinWorld = req.WorldId;
+                worldRecord = await tx.GetAsync("worlds/" + req.WorldId);
+            }
+        }
         var (avatarPath, avatarType, photoId) = req.IsTwin ? (userPath, "user", req.UserId) : ("souls/" + req.UgcSoulId, "soul", req.UgcSoulId);
         if (req.EquippedByType is string declared && declared != avatarType) return Reply(Refused, "equipped_by_type does not match is_twin.");
-        if (!PhotoMatches(req.AvatarPhotoPath, StorageRules.BodyPhotoPrefix, photoId, serverPort)
-            || !PhotoMatches(req.AvatarHeadPhotoPath, StorageRules.HeadPhotoPrefix, photoId, serverPort))
+        if (!PhotoMatches(req.AvatarPhotoPath, StorageRules.BodyPhotoPrefix, photoId, storage)
+            || !PhotoMatches(req.AvatarHeadPhotoPath, StorageRules.HeadPhotoPrefix, photoId, storage))
             return Reply(Refused, "A photo path is not this avatar's photo.");
 
         var avatarRef = Names.FullName(avatarPath);
@@ -78,7 +93,8 @@ internal sealed class AvatarEquip(CloudContext cloud, IPurchaseStore store)
             if (equip is null) return Reply(Refused, $"\"{entry.EquipPath}\" is not in the catalogue.");
             if (!ordered.Add(equip.Path)) return Reply(Refused, $"\"{entry.EquipPath}\" is in the order twice.");
             if (!PriceMatches(equip, entry.StarCount)) return Reply(Refused, $"The price of \"{entry.EquipPath}\" differs from the catalogue's.");
-            bool Same(StoredDocument c) => !used.Contains(c.Path) && (c.Text("equip_id") == equip.Id || c.ReferenceName("equip_ref") == Names.FullName(equip.Path));
+            bool Same(StoredDocument c) => !used.Contains(c.Path)
+                && (c.Text("equip_id") == equip.Id || c.ReferenceName("equip_ref") == Names.FullName(equip.Path));
             var copy = copies.FirstOrDefault(c => Same(c) && WornHere(c)) ?? copies.FirstOrDefault(c => Same(c) && Unworn(c));
             if (copy is null)
             {
@@ -130,11 +146,11 @@ internal sealed class AvatarEquip(CloudContext cloud, IPurchaseStore store)
         userFields["stars"] = new IntegerValue(stars - total);
         if (req.IsTwin) StorePhotos(userFields, req);
         tx.Set(userPath, userFields);
-        if (soul is not null)
+        if (soul is not null || twinWorld is not null)
         {
-            var soulFields = FieldMaps.Copy(soul.Fields);
+            var soulFields = soul is not null ? FieldMaps.Copy(soul.Fields) : TwinSoul.New(Names, user, twinWorld!, worldRecord, now);
             StorePhotos(soulFields, req);
-            tx.Set(soul.Path, soulFields);
+            tx.Set(soul?.Path ?? TwinSoul.Collection + "/" + AutoId.New(), soulFields);
         }
         if (bought.Count > 0)
         {
@@ -246,24 +262,25 @@ internal sealed class AvatarEquip(CloudContext cloud, IPurchaseStore store)
     };
 
     /// <summary>An empty photo is allowed (the upload failed); a given one must be this avatar's photo in our bucket.</summary>
-    private bool PhotoMatches(string? url, string prefix, string photoId, int serverPort)
+    private bool PhotoMatches(string? url, string prefix, string photoId, Uri storage)
     {
         if (string.IsNullOrEmpty(url)) return true;
-        var name = ObjectName(url, serverPort);
+        var name = ObjectName(url, storage);
         return name is not null && name.StartsWith(prefix, StringComparison.Ordinal) && StorageRules.PhotoAvatarIds(name).Contains(photoId);
     }
 
     /// <summary>
-    /// The object a photo location names: "gs://{bucket}/{name}" or this server's download URL
-    /// "http://{loopback}:{port}/v0/b/{bucket}/o/{escaped name}". Visitors' programs load the stored
+    /// The object a photo location names: "gs://{bucket}/{name}" or the storage's download URL
+    /// "{storage origin}/v0/b/{bucket}/o/{escaped name}" (any loopback name for a loopback origin). Visitors' programs load the stored
     /// location as the avatar's photo, so anything else (another host, port, scheme or bucket) is no photo.
     /// </summary>
-    private string? ObjectName(string url, int serverPort)
+    private string? ObjectName(string url, Uri storage)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.UserInfo.Length > 0 || uri.Fragment.Length > 0) return null;
         if (uri.Scheme == "gs")
             return uri.Host == cloud.Bucket && uri.Query.Length == 0 && uri.IsDefaultPort ? Uri.UnescapeDataString(uri.AbsolutePath.TrimStart('/')) : null;
-        if (uri.Scheme != Uri.UriSchemeHttp || !uri.IsLoopback || uri.Port != serverPort) return null;
+        if (uri.Scheme != storage.Scheme || uri.Port != storage.Port
+            || !(string.Equals(uri.Host, storage.Host, StringComparison.OrdinalIgnoreCase) || (uri.IsLoopback && storage.IsLoopback))) return null;
         var prefix = "/v0/b/" + Uri.EscapeDataString(cloud.Bucket) + "/o/";
         var path = uri.AbsolutePath;
         if (!path.StartsWith(prefix, StringComparison.Ordinal) || path.IndexOf('/', prefix.Length) >= 0) return null;

@@ -19,7 +19,8 @@ internal static class CallableData
         }
         if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("@type", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() is string type
             && type.EndsWith("Int64Value", StringComparison.Ordinal) && e.TryGetProperty("value", out var v)
-            && long.TryParse(v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var w))
+            && long.TryParse(v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText(), NumberStyles.AllowLeadingSign,
+                CultureInfo.InvariantCulture, out var w))
             return w;
         throw f.TypeError(name, "an integer");
     }

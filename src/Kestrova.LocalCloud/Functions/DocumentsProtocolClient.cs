@@ -14,8 +14,13 @@ internal sealed class CommitAbortedException(string message) : Exception(message
 /// The few methods of the documents protocol a transaction needs (beginTransaction, get, batchGet, runQuery,
 /// commit, rollback), spoken to a store at <paramref name="baseUrl"/> with a service bearer token.
 /// </summary>
-internal sealed class DocumentsProtocolClient(HttpClient http, string baseUrl, string serviceToken, ValueJson json)
+internal sealed class DocumentsProtocolClient(HttpClient http, string baseUrl, IServiceCredential credential, ValueJson json)
 {
+    public DocumentsProtocolClient(HttpClient http, string baseUrl, string serviceToken, ValueJson json)
+        : this(http, baseUrl, new StaticServiceToken(serviceToken), json)
+    {
+    }
+
     private DocumentNames Names => json.Names;
     private string RootUrl => baseUrl.TrimEnd('/') + "/v1/" + Names.Root;
 
@@ -33,7 +38,7 @@ internal sealed class DocumentsProtocolClient(HttpClient http, string baseUrl, s
 
     public async Task<StoredDocument?> GetAsync(string path, string transaction)
     {
-        using var request = Request(HttpMethod.Get, "/" + Escape(path) + "?transaction=" + Uri.EscapeDataString(transaction), null);
+        using var request = await RequestAsync(HttpMethod.Get, "/" + Escape(path) + "?transaction=" + Uri.EscapeDataString(transaction), null);
         using var response = await http.SendAsync(request).ConfigureAwait(false);
         if (response.StatusCode == HttpStatusCode.NotFound) return null;
         using var doc = await ReadAsync(response).ConfigureAwait(false);
@@ -133,15 +138,16 @@ internal sealed class DocumentsProtocolClient(HttpClient http, string baseUrl, s
             w.WriteEndObject();
         }
         var content = new ByteArrayContent(buffer.ToArray()) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") } };
-        using var request = Request(HttpMethod.Post, verbPath, content);
+        using var request = await RequestAsync(HttpMethod.Post, verbPath, content);
         using var response = await http.SendAsync(request).ConfigureAwait(false);
         return await ReadAsync(response).ConfigureAwait(false);
     }
 
-    private HttpRequestMessage Request(HttpMethod method, string rest, HttpContent? content)
+    private async Task<HttpRequestMessage> RequestAsync(HttpMethod method, string rest, HttpContent? content)
     {
+        var token = await credential.TokenAsync().ConfigureAwait(false);
         var request = new HttpRequestMessage(method, RootUrl + rest) { Content = content };
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", serviceToken);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         return request;
     }
 

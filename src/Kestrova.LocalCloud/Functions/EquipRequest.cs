@@ -7,16 +7,20 @@ namespace Kestrova.LocalCloud.Functions;
 internal sealed record EquipEntry(string EquipPath, long StarCount, bool IsNotChange, bool IsBuy, bool IsFree, bool IsChangeColor,
     string? ColorTop, string? ColorMid, string? ColorBottom);
 
-/// <summary>The argument map of avatar_equip.</summary>
+/// <summary>
+/// The argument map of avatar_equip. <see cref="WorldId"/> is the world the avatar is dressed in; for a twin that
+/// names no soul, the world whose twin it is.
+/// </summary>
 internal sealed record EquipRequest(string UserId, string InventoryId, string UgcSoulId, string OperationId, long TotalStarCost,
-    string? AvatarPhotoPath, string? AvatarHeadPhotoPath, string? EquippedByType, bool IsTwin, bool TransferEquips, IReadOnlyList<EquipEntry> Equips)
+    string? AvatarPhotoPath, string? AvatarHeadPhotoPath, string? EquippedByType, bool IsTwin, bool TransferEquips, IReadOnlyList<EquipEntry> Equips,
+    string? WorldId = null)
 {
     private const int MaxEntries = 200;
 
     public static EquipRequest Parse(JsonElement data)
     {
         var f = JsonFields.Of(data, "data", "functionName", "userId", "inventoryId", "ugcSoulId", "operationId", "totalStarCost", "avatarPhotoPath",
-            "avatarHeadPhotoPath", "equippedByType", "isTwin", "transferEquips", "equipList");
+            "avatarHeadPhotoPath", "equippedByType", "isTwin", "transferEquips", "equipList", "worldId");
         var list = f.Array("equipList");
         if (!f.Has("equipList")) throw ApiException.BadRequest("The argument \"equip_list\" is required.");
         if (list.Count > MaxEntries) throw ApiException.BadRequest($"\"equip_list\" holds at most {MaxEntries} entries.");
@@ -34,6 +38,6 @@ internal sealed record EquipRequest(string UserId, string InventoryId, string Ug
         var isTwin = f.Bool("isTwin") ?? throw ApiException.BadRequest("The argument \"is_twin\" is required.");
         return new EquipRequest(CallableData.Text(f, "userId"), CallableData.Text(f, "inventoryId"), f.String("ugcSoulId") ?? "",
             CallableData.Text(f, "operationId"), CallableData.Integer(f, "totalStarCost"), f.String("avatarPhotoPath"), f.String("avatarHeadPhotoPath"),
-            f.String("equippedByType"), isTwin, f.Bool("transferEquips") ?? false, entries);
+            f.String("equippedByType"), isTwin, f.Bool("transferEquips") ?? false, entries, f.String("worldId"));
     }
 }

@@ -108,7 +108,9 @@ internal sealed class JsonFields
     {
         if (!fields.TryGetValue(name, out var e)) return null;
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n)) return n;
-        if (e.ValueKind == JsonValueKind.String && long.TryParse(e.GetString(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out n)) return n;
+        if (e.ValueKind == JsonValueKind.String
+            && long.TryParse(e.GetString(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture,
+            out n)) return n;
         throw TypeError(name, "an integer");
     }
 

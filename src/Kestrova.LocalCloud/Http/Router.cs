@@ -5,20 +5,19 @@ namespace Kestrova.LocalCloud.Http;
 
 /// <summary>
 /// Sends each request to the handler the route table names for it, and turns every refusal or failure
-/// into a Google API error reply, so that one bad request never stops the server.
+/// into a Google API error reply, so that one bad request never stops the server. The local cloud and a functions
+/// service each give it their own table, log and, for the local cloud, the database scope of a request.
 /// </summary>
-internal sealed class Router(CloudContext cloud)
+internal sealed class Router(Routes routes, Action<string> log, bool logging, Func<IDisposable?> requestScope)
 {
     /// <summary>An endpoint may leave a note here for the request's log line (made into text only when the line is written).</summary>
     public const string NoteKey = "log-note";
-
-    private readonly Routes routes = new(cloud);
 
     public async Task DispatchAsync(HttpContext ctx)
     {
         var started = Stopwatch.GetTimestamp();
         var raw = HttpIo.RawPath(ctx);
-        using var reads = cloud.Db.RequestScope();
+        using var reads = requestScope();
         try
         {
             await Route(ctx, raw);
@@ -38,12 +37,12 @@ internal sealed class Router(CloudContext cloud)
         }
         catch (Exception e)
         {
-            cloud.Log($"error: {ctx.Request.Method} {raw}: {e.GetType().Name}: {e.Message}");
+            log($"error: {ctx.Request.Method} {raw}: {e.GetType().Name}: {e.Message}");
             await Fail(ctx, new ApiException(500, "INTERNAL", "Internal error."));
         }
-        if (!cloud.Logging) return;
+        if (!logging) return;
         var note = ctx.Items.TryGetValue(NoteKey, out var n) ? $" ({n})" : "";
-        cloud.Log($"{ctx.Request.Method} {raw} {ctx.Response.StatusCode} {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.#}ms{note}");
+        log($"{ctx.Request.Method} {raw} {ctx.Response.StatusCode} {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.#}ms{note}");
     }
 
     private Task Route(HttpContext ctx, string raw)

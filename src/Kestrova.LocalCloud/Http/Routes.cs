@@ -21,6 +21,9 @@ internal sealed class Routes
     private const string Documents = "/v1/projects/{project}/databases/{database}/documents";
     private const string Objects = "/v0/b/{bucket}/o";
 
+    /// <summary>A table of its own: a functions service's.</summary>
+    public Routes(IReadOnlyList<Route> all) => All = all;
+
     public Routes(CloudContext cloud)
     {
         var ruled = new RuledDocuments(cloud.Documents, cloud.Transactions);
@@ -29,7 +32,13 @@ internal sealed class Routes
         var writes = new DocumentWriteEndpoints(cloud, ruled);
         var storage = new StorageEndpoints(cloud, new VisibleObjects(cloud.Objects, cloud.Documents));
         var auth = new AuthEndpoints(cloud);
-        var functions = new FunctionEndpoints(cloud);
+        var localFunctions = new LocalFunctions(cloud).Endpoints();
+        var forwarding = new FunctionsForwarding(cloud);
+        // Read per call, so a service started after this server (it needs this server's address) can take over.
+        RouteHandler functions = (ctx, values) => cloud.Options.FunctionsUrl is { } service
+            ? forwarding.HandleAsync(ctx, values, service)
+            : localFunctions.HandleAsync(ctx, values);
+        var keys = new KeySetEndpoint(cloud.Tokens);
         var crashes = new CrashEndpoints(cloud);
         var admin = new AdminEndpoints(cloud);
         All =
@@ -58,8 +67,9 @@ internal sealed class Routes
             new("POST", "/identitytoolkit.googleapis.com/v1/accounts:signInWithPassword", auth.SignInAsync),
             new("POST", "/identitytoolkit.googleapis.com/v1/accounts:lookup", auth.LookupAsync),
             new("POST", "/securetoken.googleapis.com/v1/token", auth.RefreshAsync),
+            new("GET", KeySetEndpoint.Path, keys.GetAsync),
 
-            new("POST", "/{project}/" + FunctionEndpoints.Region + "/{function}", functions.HandleAsync),
+            new("POST", FunctionEndpoints.Pattern, functions),
             new("POST", "/crash/v1/projects/{project}/reports", crashes.HandleAsync),
             new("POST", "/admin/v1/grantStars", admin.GrantStarsAsync),
             new("GET", "/", (ctx, _) => ServiceInfo(ctx, cloud)),

@@ -13,7 +13,8 @@ internal sealed record ReadCheck(Caller Caller, string Path, StoredDocument? Doc
 /// What a write rule is asked: who changes which document, as it is now (null when it does not exist) and
 /// with the fields it would hold after the write (null for a delete).
 /// </summary>
-internal sealed record WriteCheck(Caller Caller, string Path, StoredDocument? Before, IReadOnlyDictionary<string, Value>? After, PathIds Ids, DocumentReader Reader)
+internal sealed record WriteCheck(Caller Caller, string Path, StoredDocument? Before, IReadOnlyDictionary<string, Value>? After, PathIds Ids,
+    DocumentReader Reader)
 {
     public string Uid => Caller.Uid;
 }
@@ -46,6 +47,7 @@ internal sealed class DocumentRule(string pattern, Func<ReadCheck, bool> read, F
         return new PathIds(ids ?? new(StringComparer.Ordinal));
     }
 
-    /// <summary>Whether the pattern names the documents of this collection and no others beside them, so a rule that holds for all of them holds for the collection.</summary>
+    /// <summary>Whether the pattern names the documents of this collection and no others beside them, so a rule that holds for all of them holds for
+    /// the collection.</summary>
     public bool Covers(string[] collectionPath) => Match([.. collectionPath, "{}"]) is not null;
 }

@@ -42,7 +42,8 @@ internal static class LookRules
     }
 
     public static bool CanReadPicture(ObjectCheck o) =>
-        PictureLookId(o.Name) is { } id && o.Reader.Get(Collection + "/" + id) is { } look && IsMaker(look.ReferenceName("created_by"), o.Caller.Uid, o.Reader.Names);
+        PictureLookId(o.Name) is { } id && o.Reader.Get(Collection + "/" + id) is { } look
+            && IsMaker(look.ReferenceName("created_by"), o.Caller.Uid, o.Reader.Names);
 
     public static bool CanWritePicture(ObjectCheck o) =>
         PictureLookId(o.Name) is { } id

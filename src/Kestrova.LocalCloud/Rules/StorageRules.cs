@@ -42,7 +42,8 @@ internal static class StorageRules
 
     public static bool CanRead(Caller caller, string name, DocumentReader reader) => caller.IsAdmin || RuleOf(name).Read(new ObjectCheck(caller, name, reader));
 
-    public static bool CanWrite(Caller caller, string name, DocumentReader reader) => caller.IsAdmin || RuleOf(name).Write(new ObjectCheck(caller, name, reader));
+    public static bool CanWrite(Caller caller, string name, DocumentReader reader) => caller.IsAdmin || RuleOf(name)
+        .Write(new ObjectCheck(caller, name, reader));
 
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly byte[] JpegSignature = [0xFF, 0xD8, 0xFF];

@@ -48,7 +48,8 @@ internal static class UserRecordView
     /// <summary>Whether the filter can only match the record users/<paramref name="uid"/>.</summary>
     private static bool PinnedTo(Filter? filter, string uid) => filter switch
     {
-        FieldFilter { Op: FieldOp.Equal, Value: ReferenceValue r } f when f.Field.IsName => r.Name.EndsWith("/documents/users/" + uid, StringComparison.Ordinal),
+        FieldFilter { Op: FieldOp.Equal, Value: ReferenceValue r } f when f.Field.IsName =>
+            r.Name.EndsWith("/documents/users/" + uid, StringComparison.Ordinal),
         CompositeFilter { IsAnd: true } c => c.Filters.Any(f => PinnedTo(f, uid)),
         _ => false,
     };

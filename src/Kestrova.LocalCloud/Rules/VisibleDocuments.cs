@@ -30,7 +30,8 @@ internal sealed class VisibleDocuments(Caller caller, DocumentReader reader)
     public List<StoredDocument> List(string collectionPath, string after, int limit) =>
         Shown(reader.Page(collectionPath, after, limit), per: !DocumentRules.CanReadCollection(Caller, collectionPath));
 
-    /// <summary>The query's documents; the whole query is refused when the caller may not read one of them or may not pick them by what it filters on.</summary>
+    /// <summary>The query's documents; the whole query is refused when the caller may not read one of them or may not pick them by what it filters
+    /// on.</summary>
     public List<StoredDocument> Query(Query q, QueryTrace? trace)
     {
         var docs = reader.Query(q, trace);

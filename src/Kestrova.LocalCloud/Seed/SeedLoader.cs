@@ -57,7 +57,8 @@ internal static class SeedLoader
             cloud.Log($"admin token made and written to {file}");
         }
         if (seedDirectory is not null)
-            cloud.Log($"seed: loaded {counts.Item1} accounts, {counts.docs} documents, {cloud.Documents.Composites.Count} composite indexes and {counts.blobs} blobs from {seedDirectory}");
+            cloud.Log($"seed: loaded {counts.Item1} accounts, {counts.docs} documents, {cloud.Documents.Composites.Count} composite indexes and " +
+                $"{counts.blobs} blobs from {seedDirectory}");
     }
 
     /// <summary>A seed account, with its own password or the seed's default one.</summary>
@@ -107,7 +108,8 @@ internal static class SeedLoader
         foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var name = StorageEndpoints.CheckName(Path.GetRelativePath(folder, file).Replace('\\', '/'));
-            cloud.Objects.PutInTransaction(w.Connection, w.Transaction, cloud.Bucket, new UploadRequest(name, ContentTypes.For(name), new Dictionary<string, string>()), File.ReadAllBytes(file));
+            cloud.Objects.PutInTransaction(w.Connection, w.Transaction, cloud.Bucket,
+                new UploadRequest(name, ContentTypes.For(name), new Dictionary<string, string>()), File.ReadAllBytes(file));
             count++;
         }
         return count;

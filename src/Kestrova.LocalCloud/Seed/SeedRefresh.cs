@@ -31,7 +31,8 @@ internal static class SeedRefresh
             foreach (var a in settings.Accounts)
             {
                 // An account someone already has (by id or by email) is theirs, password and all.
-                if (Database.Scalar(c, "SELECT 1 FROM accounts WHERE uid=$u OR email=$e COLLATE NOCASE", tx, ("$u", a.Uid), ("$e", a.Email)) is not null) continue;
+                if (Database.Scalar(c, "SELECT 1 FROM accounts WHERE uid=$u OR email=$e COLLATE NOCASE", tx, ("$u", a.Uid),
+                    ("$e", a.Email)) is not null) continue;
                 SeedLoader.CreateAccount(c, tx, settings, a, nowMs);
                 accounts++;
             }
@@ -45,7 +46,8 @@ internal static class SeedRefresh
             foreach (var collection in catalogue)
             {
                 // Every document under the collection, its subcollections' too: '0' is the character after '/'.
-                using var cmd = Database.Command(c, tx, "SELECT path FROM docs WHERE path >= $lo AND path < $hi", ("$lo", collection + "/"), ("$hi", collection + "0"));
+                using var cmd = Database.Command(c, tx, "SELECT path FROM docs WHERE path >= $lo AND path < $hi", ("$lo", collection + "/"),
+                    ("$hi", collection + "0"));
                 using var r = cmd.ExecuteReader();
                 while (r.Read()) before.Add(r.GetString(0));
             }

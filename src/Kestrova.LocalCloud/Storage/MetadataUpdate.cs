@@ -18,7 +18,8 @@ internal sealed class MetadataUpdate(CloudContext cloud, VisibleObjects objects)
     {
         var caller = cloud.Auth.Require(ctx);
         var patch = Parse(JsonFields.Parse(await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes)));
-        var updated = await objects.UpdateMetadataAsync(caller, bucket, name, old => Apply(patch, old)) ?? throw ApiException.NotFound($"Object \"{name}\" does not exist.");
+        var updated = await objects.UpdateMetadataAsync(caller, bucket, name, old => Apply(patch, old))
+            ?? throw ApiException.NotFound($"Object \"{name}\" does not exist.");
         await HttpIo.WriteJsonAsync(ctx, 200, w => ObjectJson.Write(w, updated));
     }
 
@@ -55,7 +56,8 @@ internal sealed class MetadataUpdate(CloudContext cloud, VisibleObjects objects)
                 throw ApiException.BadRequest($"Invalid JSON payload received. Unknown name \"{p.Name}\": it is not a metadata field that can be changed.");
             var value = Text(p.Value, p.Name);
             // These become response headers: a line break in one would split the reply.
-            if (value is not null && value.Any(char.IsControl)) throw ApiException.BadRequest($"Invalid value at '{p.Name}': control characters are not allowed.");
+            if (value is not null
+                && value.Any(char.IsControl)) throw ApiException.BadRequest($"Invalid value at '{p.Name}': control characters are not allowed.");
             settings[p.Name] = value;
         }
         return new Patch(settings, clearCustom, custom, fixedFields);

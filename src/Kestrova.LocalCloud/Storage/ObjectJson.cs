@@ -21,7 +21,8 @@ internal static class ObjectJson
         w.WriteString("size", o.Size.ToString(CultureInfo.InvariantCulture));
         w.WriteString("md5Hash", o.Md5);
         w.WriteString("contentEncoding", o.Header("contentEncoding") ?? "identity");
-        w.WriteString("contentDisposition", o.Header("contentDisposition") ?? "inline; filename*=utf-8''" + Uri.EscapeDataString(o.Name[(o.Name.LastIndexOf('/') + 1)..]));
+        w.WriteString("contentDisposition",
+            o.Header("contentDisposition") ?? "inline; filename*=utf-8''" + Uri.EscapeDataString(o.Name[(o.Name.LastIndexOf('/') + 1)..]));
         if (o.Header("cacheControl") is string cache) w.WriteString("cacheControl", cache);
         if (o.Header("contentLanguage") is string language) w.WriteString("contentLanguage", language);
         w.WriteString("etag", ETag(o));

@@ -28,7 +28,26 @@ internal sealed class ObjectStore
 
     public StoredObject? Get(string bucket, string name) => db.Read((c, tx) => Get(c, tx, bucket, name));
 
-    public Stream OpenRead(StoredObject o) => new FileStream(Path.Combine(blobDir, o.Blob), FileMode.Open, FileAccess.Read, FileShare.Read);
+    /// <summary>
+    /// The object's bytes. A blob file lost or cut short (a damaged data folder) is answered as such before a byte goes
+    /// out, rather than as a download that breaks off half way, which a client takes for a fault of the network.
+    /// </summary>
+    public Stream OpenRead(StoredObject o)
+    {
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(Path.Combine(blobDir, o.Blob), FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw Http.ApiException.DataLoss($"The bytes of object \"{o.Name}\" are lost from storage.");
+        }
+        if (stream.Length == o.Size) return stream;
+        var length = stream.Length;
+        stream.Dispose();
+        throw Http.ApiException.DataLoss($"The bytes of object \"{o.Name}\" are damaged in storage: {length} of its {o.Size} bytes are there.");
+    }
 
     /// <summary>A file for the bytes of an upload; <see cref="PutAsync"/> turns it into the object.</summary>
     public StagedBlob Stage() => new(blobDir);
@@ -126,10 +145,12 @@ internal sealed class ObjectStore
     private static void Upsert(SqliteConnection c, SqliteTransaction tx, StoredObject o)
     {
         using var cmd = Database.Command(c, tx,
-            "INSERT OR REPLACE INTO objects(bucket, name, generation, metageneration, size, content_type, md5, tokens, metadata, created_us, updated_us, blob, headers) " +
+            "INSERT OR REPLACE INTO objects(bucket, name, generation, metageneration, size, content_type, md5, tokens, metadata, created_us, updated_us, " +
+                "blob, headers) " +
             "VALUES($b, $n, $g, $m, $s, $ct, $md5, $t, $meta, $c, $u, $blob, $h)",
             ("$b", o.Bucket), ("$n", o.Name), ("$g", o.Generation), ("$m", o.Metageneration), ("$s", o.Size), ("$ct", o.ContentType), ("$md5", o.Md5),
-            ("$t", string.Join(',', o.Tokens)), ("$meta", JsonSerializer.Serialize(o.Metadata)), ("$c", o.CreatedMicros), ("$u", o.UpdatedMicros), ("$blob", o.Blob), ("$h", JsonSerializer.Serialize(o.Headers)));
+            ("$t", string.Join(',', o.Tokens)), ("$meta", JsonSerializer.Serialize(o.Metadata)), ("$c", o.CreatedMicros), ("$u", o.UpdatedMicros),
+                ("$blob", o.Blob), ("$h", JsonSerializer.Serialize(o.Headers)));
         cmd.ExecuteNonQuery();
     }
 

@@ -42,8 +42,10 @@ internal sealed class StorageEndpoints(CloudContext cloud, VisibleObjects object
         var caller = cloud.Auth.Require(ctx);
         var protocol = ctx.Request.Headers["X-Goog-Upload-Protocol"].ToString();
         var contentType = ctx.Request.ContentType ?? "";
-        var multipart = protocol.Equals("multipart", StringComparison.OrdinalIgnoreCase) || contentType.StartsWith("multipart/related", StringComparison.OrdinalIgnoreCase);
-        if (protocol.Length > 0 && !multipart && !protocol.Equals("raw", StringComparison.OrdinalIgnoreCase) && !protocol.Equals("media", StringComparison.OrdinalIgnoreCase))
+        var multipart = protocol.Equals("multipart", StringComparison.OrdinalIgnoreCase)
+            || contentType.StartsWith("multipart/related", StringComparison.OrdinalIgnoreCase);
+        if (protocol.Length > 0 && !multipart && !protocol.Equals("raw", StringComparison.OrdinalIgnoreCase)
+            && !protocol.Equals("media", StringComparison.OrdinalIgnoreCase))
             throw ApiException.BadRequest($"Upload protocol \"{protocol}\" is not supported; use a media or a multipart upload.");
         var limit = caller.IsAdmin ? cloud.Options.MaxUploadBytes : cloud.Options.MaxPhotoBytes;
         if (ctx.Request.ContentLength is long declared && declared > limit + (multipart ? MultipartOverhead : 0)) throw ApiException.TooLarge(limit);
@@ -56,7 +58,8 @@ internal sealed class StorageEndpoints(CloudContext cloud, VisibleObjects object
             else
             {
                 request = new UploadRequest(
-                    CheckName(ctx.Request.Query["name"].FirstOrDefault() ?? nameInPath ?? throw ApiException.BadRequest("An upload needs the object name (?name=).")),
+                    CheckName(ctx.Request.Query["name"].FirstOrDefault() ?? nameInPath
+                        ?? throw ApiException.BadRequest("An upload needs the object name (?name=).")),
                     contentType.Length > 0 ? contentType : "application/octet-stream", new Dictionary<string, string>());
                 objects.CheckWrite(caller, request.Name);
                 await blob.CopyFromAsync(ctx.Request.Body, limit, ctx.RequestAborted);
@@ -78,7 +81,8 @@ internal sealed class StorageEndpoints(CloudContext cloud, VisibleObjects object
         var reader = new MultipartReader(Multipart.Boundary(ctx.Request.ContentType ?? ""), ctx.Request.Body) { HeadersLengthLimit = 16 * 1024 };
         const string twoParts = "A multipart upload has two parts: the metadata, then the bytes.";
         var first = await reader.ReadNextSectionAsync(ct) ?? throw ApiException.BadRequest(twoParts);
-        var meta = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadAsync(first.Body, MultipartOverhead, ct)), "metadata", "name", "fullPath", "bucket", "contentType",
+        var meta = JsonFields.Of(JsonFields.Parse(await HttpIo.ReadAsync(first.Body, MultipartOverhead, ct)), "metadata", "name", "fullPath",
+            "bucket", "contentType",
             "metadata", "cacheControl", "contentDisposition", "contentEncoding", "contentLanguage", "md5Hash", "crc32c", "size");
         if (meta.String("bucket") is string b && b != bucket) throw ApiException.BadRequest("The metadata names another bucket.");
         var name = CheckName(meta.String("name") ?? meta.String("fullPath") ?? ctx.Request.Query["name"].FirstOrDefault() ?? pathName
@@ -104,14 +108,16 @@ internal sealed class StorageEndpoints(CloudContext cloud, VisibleObjects object
         // A download URL carries its own credential, the token; without one the caller needs a bearer ID token.
         var o = token is not null
             ? objects.GetWithToken(bucket, name, token)
-            : objects.Get(cloud.Auth.Identify(ctx) ?? throw ApiException.Unauthenticated("A download needs its token (?token=) or a bearer ID token."), bucket, name);
+            : objects.Get(cloud.Auth.Identify(ctx)
+                ?? throw ApiException.Unauthenticated("A download needs its token (?token=) or a bearer ID token."), bucket, name);
+        // Opened first: a damaged object is answered with its own error, not a reply cut short.
+        await using var stream = cloud.Objects.OpenRead(o);
         ctx.Response.StatusCode = 200;
         ctx.Response.ContentType = o.ContentType;
         // Browsers must show an object as its stored type, never guess a script or a page from its bytes.
         ctx.Response.Headers.XContentTypeOptions = "nosniff";
         ctx.Response.ContentLength = o.Size;
         ctx.Response.Headers.ETag = "\"" + ObjectJson.ETag(o) + "\"";
-        await using var stream = cloud.Objects.OpenRead(o);
         await stream.CopyToAsync(ctx.Response.Body, ctx.RequestAborted);
     }
 

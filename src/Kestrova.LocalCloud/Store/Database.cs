@@ -79,7 +79,8 @@ internal sealed class Database : IAsyncDisposable
     {
         var c = Open();
         // Savepoints keep their undo pages in memory, and the log is copied back in larger, rarer steps.
-        Exec(c, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON; PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=10000; PRAGMA temp_store=MEMORY;");
+        Exec(c, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON; PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=10000; " +
+            "PRAGMA temp_store=MEMORY;");
         return c;
     }
 
@@ -174,7 +175,8 @@ internal sealed class Database : IAsyncDisposable
 
     public static void SetMeta(SqliteConnection c, SqliteTransaction tx, string key, string value)
     {
-        using var cmd = Command(c, tx, "INSERT INTO meta(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value=excluded.value", ("$k", key), ("$v", value));
+        using var cmd = Command(c, tx, "INSERT INTO meta(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value=excluded.value",
+            ("$k", key), ("$v", value));
         cmd.ExecuteNonQuery();
     }
 }

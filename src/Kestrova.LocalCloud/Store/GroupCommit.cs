@@ -81,7 +81,8 @@ internal sealed class GroupCommit : IAsyncDisposable
                     write.Run(connection, tx);
                     tx.Release("w");
                 }
-                catch (Exception e) when (e is not SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_IOERR or SQLitePCL.raw.SQLITE_NOMEM })
+                catch (Exception e) when (e is not SqliteException
+                    { SqliteErrorCode: SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_IOERR or SQLitePCL.raw.SQLITE_NOMEM })
                 {
                     // Only this write is undone; its neighbours in the batch go on.
                     tx.Rollback("w");

@@ -10,7 +10,8 @@ public sealed class Animation
         Name = name;
         Timelines = timelines.ToArray();
         float keyed = Timelines.Count == 0 ? 0 : Timelines.Max(t => t.Duration);
-        if (duration is { } d && (!float.IsFinite(d) || d < 0)) throw new ArgumentOutOfRangeException(nameof(duration), $"animation '{name}' duration {d} must be a finite number of seconds");
+        if (duration is { } d && (!float.IsFinite(d) || d < 0)) throw new ArgumentOutOfRangeException(nameof(duration),
+            $"animation '{name}' duration {d} must be a finite number of seconds");
         Duration = Math.Max(keyed, duration ?? 0);
     }
 

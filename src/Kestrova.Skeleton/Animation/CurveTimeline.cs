@@ -19,8 +19,10 @@ public abstract class CurveTimeline : Timeline
 
     protected void AddFrame(float time, Curve curve, ReadOnlySpan<float> frameValues)
     {
-        if (!float.IsFinite(time) || time < 0) throw new ArgumentOutOfRangeException(nameof(time), $"key time {time} must be a finite number of seconds from 0");
-        if (times.Count > 0 && time < times[^1]) throw new ArgumentException($"key at {time}s comes before the previous key at {times[^1]}s; keys go in time order", nameof(time));
+        if (!float.IsFinite(time) || time < 0) throw new ArgumentOutOfRangeException(nameof(time),
+            $"key time {time} must be a finite number of seconds from 0");
+        if (times.Count > 0 && time < times[^1]) throw new ArgumentException($"key at {time}s comes before the previous key at {times[^1]}s; keys go in " +
+            $"time order", nameof(time));
         times.Add(time);
         curves.Add(curve);
         foreach (var v in frameValues) values.Add(v);

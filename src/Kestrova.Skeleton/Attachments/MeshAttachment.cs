@@ -19,7 +19,8 @@ public sealed class MeshAttachment : Attachment, ITexturedAttachment
     private bool dirty = true;
 
     /// <param name="regionUvs">Per vertex, its place in the region's authored frame: 0..1, V downwards.</param>
-    public MeshAttachment(string name, VertexData vertices, IReadOnlyList<Vector2> regionUvs, IReadOnlyList<int> triangles, int hullLength = 0, string? path = null)
+    public MeshAttachment(string name, VertexData vertices, IReadOnlyList<Vector2> regionUvs, IReadOnlyList<int> triangles, int hullLength = 0,
+        string? path = null)
         : base(name)
     {
         ArgumentNullException.ThrowIfNull(vertices);

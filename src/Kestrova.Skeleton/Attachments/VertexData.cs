@@ -71,7 +71,8 @@ public sealed class VertexData
             {
                 var w = weights![i];
                 if (w.BoneIndex >= bones.Count)
-                    throw new InvalidOperationException($"slot '{slot.Data.Name}' shows vertices weighted to bone {w.BoneIndex}, but skeleton '{slot.Skeleton.Data.Name}' has {bones.Count} bones");
+                    throw new InvalidOperationException($"slot '{slot.Data.Name}' shows vertices weighted to bone {w.BoneIndex}, but skeleton " +
+                        $"'{slot.Skeleton.Data.Name}' has {bones.Count} bones");
                 sum += bones[w.BoneIndex].LocalToWorld(w.Position) * w.Weight;
             }
             world[v] = sum;

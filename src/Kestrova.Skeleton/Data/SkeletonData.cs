@@ -61,7 +61,8 @@ public sealed class SkeletonData
     public Animation AddAnimation(Animation animation)
     {
         ArgumentNullException.ThrowIfNull(animation);
-        if (FindAnimation(animation.Name) != null) throw new ArgumentException($"the skeleton already has an animation named '{animation.Name}'", nameof(animation));
+        if (FindAnimation(animation.Name) != null) throw new ArgumentException($"the skeleton already has an animation named '{animation.Name}'",
+            nameof(animation));
         animation.CheckTargets(this);
         animations.Add(animation);
         return animation;

@@ -137,7 +137,8 @@ internal sealed class SkeletonJsonReader
             if (resolved == 0)
             {
                 var link = links[0];
-                throw link.Node.Fail($"parent mesh \"{link.ParentName}\" is not a mesh of slot \"{data.Slots[link.SlotIndex].Name}\" in skin \"{link.ParentSkin ?? link.Skin.Name}\"");
+                throw link.Node.Fail($"parent mesh \"{link.ParentName}\" is not a mesh of slot \"{data.Slots[link.SlotIndex].Name}\" in skin " +
+                    $"\"{link.ParentSkin ?? link.Skin.Name}\"");
             }
         }
     }
@@ -186,7 +187,8 @@ internal sealed class SkeletonJsonReader
                 timelines.Add(kind switch
                 {
                     "rotate" => ReadKeys(keys, new RotateTimeline(bone.Index), (t, k, c) => t.AddFrame(k.Float("time", 0), k.Float("value", 0), c)),
-                    "translate" => ReadKeys(keys, new TranslateTimeline(bone.Index), (t, k, c) => t.AddFrame(k.Float("time", 0), k.Float("x", 0), k.Float("y", 0), c)),
+                    "translate" => ReadKeys(keys, new TranslateTimeline(bone.Index),
+                        (t, k, c) => t.AddFrame(k.Float("time", 0), k.Float("x", 0), k.Float("y", 0), c)),
                     "scale" => ReadKeys(keys, new ScaleTimeline(bone.Index), (t, k, c) => t.AddFrame(k.Float("time", 0), k.Float("x", 1), k.Float("y", 1), c)),
                     "shear" => ReadKeys(keys, new ShearTimeline(bone.Index), (t, k, c) => t.AddFrame(k.Float("time", 0), k.Float("x", 0), k.Float("y", 0), c)),
                     _ => throw keys.Fail($"unknown bone timeline \"{kind}\" (rotate, translate, scale or shear)"),

@@ -74,7 +74,8 @@ internal static class SkeletonJsonWriter
             foreach (var slotEntries in skin.Entries.GroupBy(e => e.SlotIndex).OrderBy(g => g.Key))
             {
                 if (slotEntries.Key >= data.Slots.Count)
-                    throw new InvalidOperationException($"skin '{skin.Name}' has attachments for slot {slotEntries.Key}, but the skeleton has {data.Slots.Count} slots");
+                    throw new InvalidOperationException($"skin '{skin.Name}' has attachments for slot {slotEntries.Key}, but the skeleton has " +
+                        $"{data.Slots.Count} slots");
                 w.WriteStartObject(data.Slots[slotEntries.Key].Name);
                 foreach (var entry in slotEntries)
                 {
@@ -164,7 +165,8 @@ internal static class SkeletonJsonWriter
             w.WriteStartArray();
             foreach (var bw in vertices.GetWeights(v))
             {
-                if (bw.BoneIndex >= data.Bones.Count) throw new InvalidOperationException($"a weighted vertex names bone {bw.BoneIndex}, but the skeleton has {data.Bones.Count} bones");
+                if (bw.BoneIndex >= data.Bones.Count) throw new InvalidOperationException($"a weighted vertex names bone {bw.BoneIndex}, but the skeleton " +
+                    $"has {data.Bones.Count} bones");
                 w.WriteStartObject();
                 w.WriteString("bone", data.Bones[bw.BoneIndex].Name);
                 w.WriteNumber("x", bw.Position.X);

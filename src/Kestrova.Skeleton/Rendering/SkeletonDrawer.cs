@@ -29,7 +29,8 @@ public sealed class SkeletonDrawer
     public int LastDrawCalls { get; private set; }
     public int LastTriangles { get; private set; }
 
-    /// <summary>Skeleton space (Y up) to target pixels (Y down): the root at <paramref name="origin"/>, <paramref name="pixelsPerUnit"/> pixels per skeleton unit.</summary>
+    /// <summary>Skeleton space (Y up) to target pixels (Y down): the root at <paramref name="origin"/>, <paramref name="pixelsPerUnit"/> pixels per
+    /// skeleton unit.</summary>
     public static Matrix3x2 SkeletonToPixels(Vector2 origin, float pixelsPerUnit = 1) =>
         Matrix3x2.CreateScale(pixelsPerUnit, -pixelsPerUnit) * Matrix3x2.CreateTranslation(origin);
 

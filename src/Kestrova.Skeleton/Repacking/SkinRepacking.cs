@@ -13,7 +13,8 @@ public static class SkinRepacking
     {
         ArgumentNullException.ThrowIfNull(source);
         options ??= new RepackOptions();
-        if (options.MaxAtlasSize <= 0) throw new ArgumentOutOfRangeException(nameof(options), $"the largest atlas side {options.MaxAtlasSize} must be positive");
+        if (options.MaxAtlasSize <= 0) throw new ArgumentOutOfRangeException(nameof(options),
+            $"the largest atlas side {options.MaxAtlasSize} must be positive");
         if (options.Padding < 0) throw new ArgumentOutOfRangeException(nameof(options), $"padding {options.Padding} must not be negative");
 
         var entries = source.Entries.ToList();
@@ -21,7 +22,8 @@ public static class SkinRepacking
             .Select(a => a.Region).OfType<AtlasRegion>().Distinct().ToList();
         foreach (var region in sources)
             if (region.Page.Texture == null)
-                throw new InvalidOperationException($"skin '{source.Name}' shows region '{region.Name}' of page '{region.Page.Name}', whose texture is not loaded, so it cannot be repacked");
+                throw new InvalidOperationException($"skin '{source.Name}' shows region '{region.Name}' of page '{region.Page.Name}', whose texture is not " +
+                    $"loaded, so it cannot be repacked");
 
         var sizes = sources.Select(r => new ShelfPacker.Size(r.Width, r.Height)).ToList();
         var packed = ShelfPacker.Pack(sizes, options.Padding, options.MaxAtlasSize)
@@ -103,8 +105,10 @@ public static class SkinRepacking
     {
         var tooBig = regions.FirstOrDefault(r => r.Width + 2 * options.Padding > options.MaxAtlasSize || r.Height + 2 * options.Padding > options.MaxAtlasSize);
         if (tooBig != null)
-            return $"cannot repack skin '{skin.Name}': region '{tooBig.Name}' of {tooBig.Width}x{tooBig.Height} alone exceeds {options.MaxAtlasSize} px with {options.Padding} px padding";
+            return $"cannot repack skin '{skin.Name}': region '{tooBig.Name}' of {tooBig.Width}x{tooBig.Height} alone exceeds {options.MaxAtlasSize} px " +
+                $"with {options.Padding} px padding";
         long pixels = regions.Sum(r => (long)r.Width * r.Height);
-        return $"cannot repack skin '{skin.Name}': its {regions.Count} pictures ({pixels} px) do not fit one {options.MaxAtlasSize}x{options.MaxAtlasSize} texture with {options.Padding} px padding";
+        return $"cannot repack skin '{skin.Name}': its {regions.Count} pictures ({pixels} px) do not fit one {options.MaxAtlasSize}x{options.MaxAtlasSize} " +
+            $"texture with {options.Padding} px padding";
     }
 }

@@ -127,6 +127,7 @@ public sealed class Skeleton
             return;
         }
         slot.Attachment = GetAttachment(slot.Data.Index, attachmentName)
-            ?? throw new ArgumentException($"slot '{slotName}' has no attachment named '{attachmentName}' in skin '{Skin?.Name ?? "(none)"}' or the default skin", nameof(attachmentName));
+            ?? throw new ArgumentException($"slot '{slotName}' has no attachment named '{attachmentName}' in skin '{Skin?.Name ?? "(none)"}' or the " +
+                $"default skin", nameof(attachmentName));
     }
 }

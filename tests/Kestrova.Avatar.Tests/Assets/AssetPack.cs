@@ -34,8 +34,10 @@ public static class AssetPack
         eyes.AddSprite(Eyes, Picture(Eyes, SKColors.Blue, 8, 8), "Eyes");
 
         var suit = new BundleBuilder("equips-suit");
-        var top = new EquipAsset("TSn230130024", EquipType.Tshirt, Picture("TSn230130024", SKColors.White, 8, 8), [Piece("TSn230130024", "body", 4, 4)], [], "nude");
-        var bottom = new EquipAsset("TRn230201008", EquipType.Trousers, Picture("TRn230201008", SKColors.Black, 8, 8), [Piece("TRn230201008", "legs", 4, 4)], [], "nude");
+        var top = new EquipAsset("TSn230130024", EquipType.Tshirt, Picture("TSn230130024", SKColors.White, 8, 8),
+            [Piece("TSn230130024", "body", 4, 4)], [], "nude");
+        var bottom = new EquipAsset("TRn230201008", EquipType.Trousers, Picture("TRn230201008", SKColors.Black, 8, 8),
+            [Piece("TRn230201008", "legs", 4, 4)], [], "nude");
         foreach (var piece in new[] { top, bottom })
         {
             suit.AddSprite(piece.Name, piece.VisualSprite!, piece.EquipType.ToString());

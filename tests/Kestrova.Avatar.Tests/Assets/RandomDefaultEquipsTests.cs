@@ -19,7 +19,9 @@ public class RandomDefaultEquipsTests : EngineTest
         Assert.Equal(
             [("HRp230201035", null), ("FSn230130002", ""), ("", null), ("EBn230130010", null), (null, null), ("NSn230130002", ""),
              ("MTn230130011", "MT019"), ("TSn230130024", ""), ("TRn230201008", ""), ("SEn230202005", "")],
-            table.Values.Select(r => (Fixed(r.ItemCode, r.EquipType == EquipType.Eyes), Fixed(r.ColorCode, r.EquipType is EquipType.Hair or EquipType.Skin or EquipType.Eyebrow or EquipType.Eyes))));
+            table.Values.Select(r =>
+                (Fixed(r.ItemCode, r.EquipType == EquipType.Eyes),
+                Fixed(r.ColorCode, r.EquipType is EquipType.Hair or EquipType.Skin or EquipType.Eyebrow or EquipType.Eyes))));
     }
 
     [Fact]

@@ -40,7 +40,8 @@ public sealed class DemoBundles
                 var rect = s.GetProperty("rect");
                 var pivot = s.GetProperty("pivot");
                 byId[id] = new Sprite(texture,
-                    new Rect(rect.GetProperty("x").GetSingle(), rect.GetProperty("y").GetSingle(), rect.GetProperty("width").GetSingle(), rect.GetProperty("height").GetSingle()),
+                    new Rect(rect.GetProperty("x").GetSingle(), rect.GetProperty("y").GetSingle(), rect.GetProperty("width").GetSingle(),
+                        rect.GetProperty("height").GetSingle()),
                     new Vector2(pivot.GetProperty("x").GetSingle(), pivot.GetProperty("y").GetSingle()),
                     s.GetProperty("name").GetString()!, s.GetProperty("pixelsPerUnit").GetSingle());
             }

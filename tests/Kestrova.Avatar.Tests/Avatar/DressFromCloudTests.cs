@@ -126,8 +126,10 @@ public sealed class DressFromCloudTests : EngineTest
         var blueHead = ImageCodec.Decode(Photos(manager).Head);
         var hairPixels = Changed(redHead, blueHead);
         Assert.True(hairPixels.Count > redHead.Width * redHead.Height / 20, $"only {hairPixels.Count} pixels changed with the hair tint");
-        Assert.True(Share(hairPixels, i => redHead.Rgba[i] > Math.Max(redHead.Rgba[i + 1], redHead.Rgba[i + 2]) + 30) > 0.9, "the hair should be red in the first head photo");
-        Assert.True(Share(hairPixels, i => blueHead.Rgba[i + 2] > Math.Max(blueHead.Rgba[i], blueHead.Rgba[i + 1]) + 20) > 0.9, "the hair should be blue in the second head photo");
+        Assert.True(Share(hairPixels, i => redHead.Rgba[i] > Math.Max(redHead.Rgba[i + 1], redHead.Rgba[i + 2]) + 30) > 0.9,
+            "the hair should be red in the first head photo");
+        Assert.True(Share(hairPixels, i => blueHead.Rgba[i + 2] > Math.Max(blueHead.Rgba[i], blueHead.Rgba[i + 1]) + 20) > 0.9,
+            "the hair should be blue in the second head photo");
 
         var before = ImageCodec.Decode(Photos(manager).Full);
         var coat = Load<EquipAssetSO>(pack.FullItem(EquipType.Coat).name);

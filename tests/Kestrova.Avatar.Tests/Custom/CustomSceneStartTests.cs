@@ -107,7 +107,8 @@ public class CustomSceneStartTests(EquipsCloudFixture cloud) : CustomSceneTest(c
         var prompt = Canvas.LoadingReloadPromptPanel!.SceneObject;
         Assert.True(StepUntil(() => prompt.ActiveSelf, 60000), "no prompt after the download failed to start");
 
-        Assert.Single(LogSink.Messages(LogLevel.Error), m => m.StartsWith(MainControllerCharacterCustomScene.AssetBundleLoadFailedLog + "A key is empty", StringComparison.Ordinal));
+        Assert.Single(LogSink.Messages(LogLevel.Error),
+            m => m.StartsWith(MainControllerCharacterCustomScene.AssetBundleLoadFailedLog + "A key is empty", StringComparison.Ordinal));
         Assert.True(Canvas.LoadingPanel!.SceneObject.ActiveSelf);
     }
 

@@ -186,7 +186,8 @@ public class LooksSceneTests : CustomSceneTest
         Open(NovaContext);
         Assert.True(StepUntil(IsReady, 60000));
         var ids = Enumerable.Range(0, LooksStore.MaxLooks)
-            .Select(i => WriteLook($"look-nova-{i:00}", $"Nova {i}", new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc).AddHours(i), avatarId: "soul-alice-nova"))
+            .Select(i => WriteLook($"look-nova-{i:00}", $"Nova {i}", new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc).AddHours(i),
+                avatarId: "soul-alice-nova"))
             .ToList();
         try
         {

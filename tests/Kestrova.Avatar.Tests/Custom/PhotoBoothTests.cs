@@ -181,7 +181,8 @@ public sealed class PhotoBoothTests : CustomSceneTest
         OpenBooth();
         var outfit = Outfit();
         Tap(PhotoBoothPanel.BtnSavePictureName);
-        Assert.True(StepUntil(() => Toast.CurrentText?.StartsWith("Can't save to /proc/kestrova-booth", StringComparison.Ordinal) == true), $"toast: {Toast.CurrentText}");
+        Assert.True(StepUntil(() => Toast.CurrentText?.StartsWith("Can't save to /proc/kestrova-booth", StringComparison.Ordinal) == true),
+            $"toast: {Toast.CurrentText}");
         Assert.True(Find(nameof(PhotoBoothPanel)).ActiveInHierarchy);
         Assert.True(Find(PhotoBoothPanel.BtnSavePictureName).GetComponent<Button>()!.Interactable);
         Assert.Equal(outfit, Outfit());

@@ -40,7 +40,8 @@ public class CloudBootstrapTests : DataTest, IClassFixture<DataCloudFixture>
         UseApp(cloud.App("alice"));
         var users = FirestoreService<UsersRecord>.CreateByCollectionType(UsersRecord.CollectionName);
         Assert.True(FirebaseFunctionsService.CheckFirebaseFunctionsService());
-        Assert.NotEqual("", Await(FirebaseStorageService.Instance.UploadPhotoToFirestoreAsync("alice", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3], KestrovaXU3D.Assets.Scripts.Constants.PhotoType.FullBody)));
+        Assert.NotEqual("", Await(FirebaseStorageService.Instance.UploadPhotoToFirestoreAsync("alice",
+            [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3], KestrovaXU3D.Assets.Scripts.Constants.PhotoType.FullBody)));
 
         FirebaseService.CleanAllFirebaseCache();
 

@@ -77,7 +77,8 @@ public class DataQueriesTests : DataTest, IClassFixture<DataCloudFixture>
         Assert.Equal("colors", colors!.Id);
         var palette = Assert.Single(colors.Extra!["equips_colors"]);
         Assert.Equal("HairColor", palette.ColorSettingCode);
-        Assert.Equal(("HC01", true, "#402E22"), (palette.ColorSettings![0].ColorCode, palette.ColorSettings[0].IsDefault, palette.ColorSettings[0].RenderCodeTop));
+        Assert.Equal(("HC01", true, "#402E22"),
+            (palette.ColorSettings![0].ColorCode, palette.ColorSettings[0].IsDefault, palette.ColorSettings[0].RenderCodeTop));
         var list = badges!.Extra!["equip_superscripts"];
         Assert.Equal([("New", EquipSuperScriptType.Routine, null), ("summer", EquipSuperScriptType.Serie, "")],
             list.Select(b => (b.Name, b.Type, b.ThumbnailUrl)));

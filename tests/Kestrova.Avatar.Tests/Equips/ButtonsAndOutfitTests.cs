@@ -16,7 +16,8 @@ public class ButtonsAndOutfitTests : EquipsTest
     [InlineData(false, true, false, false, false, false, false)]
     [InlineData(false, false, false, true, false, false, true)]
     [InlineData(false, true, false, true, false, false, false)]
-    public void A_button_shows_its_price_check_mark_discount_or_free_mark(bool owned, bool equipped, bool discounted, bool free, bool priceShown, bool originalShown, bool freeShown)
+    public void A_button_shows_its_price_check_mark_discount_or_free_mark(bool owned, bool equipped, bool discounted, bool free, bool priceShown,
+        bool originalShown, bool freeShown)
     {
         var record = Store.AllEquips.First(r => r.Type == EquipType.Coat && r.IsDiscount == discounted && (r.Rarity == 0) == free);
         var grid = Grid(EquipType.Coat, enabled: false);

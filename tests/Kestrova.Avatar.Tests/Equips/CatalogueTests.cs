@@ -13,7 +13,8 @@ public class CatalogueTests : EquipsTest
         var colors = new EquipSelectedColorRecord("AA0000", "00AA00", "0000AA");
         Store.AllUnusedEquipsCols.Add(new EquipsCollectionRecord { Id = "copy-1", EquipId = record.Id, EquippedById = "" });
         Store.AllUnusedEquipsCols.Add(new EquipsCollectionRecord { Id = "copy-2", EquipId = record.Id, EquippedById = "" });
-        Store.AllEquippedEquipsCols.Add(new EquipsCollectionRecord { Id = "worn-3", EquipId = record.Id, EquippedById = "user-alice", EquipSelectedColor = colors });
+        Store.AllEquippedEquipsCols.Add(new EquipsCollectionRecord { Id = "worn-3", EquipId = record.Id, EquippedById = "user-alice",
+            EquipSelectedColor = colors });
 
         var buttons = ItemsOf(EquipType.Hat).Where(i => i.ItemCode == record.ItemCode).ToList();
 

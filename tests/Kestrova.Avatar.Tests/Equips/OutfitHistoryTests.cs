@@ -19,7 +19,8 @@ public class OutfitHistoryTests : EquipsTest
         Settle();
     }
 
-    private static readonly string[] EditNames = ["hair on", "glasses off", "suit on", "suit swap", "skirt over trousers", "hair colour", "skin colour with face"];
+    private static readonly string[] EditNames =
+        ["hair on", "glasses off", "suit on", "suit swap", "skirt over trousers", "hair colour", "skin colour with face"];
 
     public static TheoryData<string> Edits => new(EditNames);
 
@@ -300,7 +301,8 @@ public class OutfitHistoryTests : EquipsTest
     {
         var selection = Equips.selectedEquipsDict;
         Assert.False(selection.ContainsKey(EquipType.Skirt) && selection.ContainsKey(EquipType.Trousers), $"{when}: skirt and trousers both held");
-        Assert.False(Bare(EquipType.Skirt) is false && Bare(EquipType.Trousers) is false, $"{when}: skirt and trousers both drawn: {Drawn(EquipType.Skirt)} / {Drawn(EquipType.Trousers)} / {string.Join(",", selection.Keys)}");
+        Assert.False(Bare(EquipType.Skirt) is false && Bare(EquipType.Trousers) is false,
+            $"{when}: skirt and trousers both drawn: {Drawn(EquipType.Skirt)} / {Drawn(EquipType.Trousers)} / {string.Join(",", selection.Keys)}");
         // A mandatory type stays held under the worn suit's piece (it cannot be taken off); the piece is drawn there.
         var underSuit = (selection.GetValueOrDefault(EquipType.Suit)?.EquipAsset?.SuitEquipAssets ?? [])
             .Select(p => p.equipType).ToHashSet();
@@ -320,5 +322,7 @@ public class OutfitHistoryTests : EquipsTest
 
     private string Drawn(EquipType type) => string.Join(",", Pack.Hook(type).slotsToEquip.Select(slot => slot + "=" + Stage.Shows(slot)));
 
-    private bool Bare(EquipType type) => Pack.Hook(type).slotsToEquip.All(slot => Stage.Shows(slot) is not { } shown || shown == Pack.Empty.Texture.Name || !shown.StartsWith("images/", StringComparison.Ordinal));
+    private bool Bare(EquipType type) => Pack.Hook(type)
+        .slotsToEquip.All(slot => Stage.Shows(slot) is not { } shown || shown == Pack.Empty.Texture.Name
+        || !shown.StartsWith("images/", StringComparison.Ordinal));
 }

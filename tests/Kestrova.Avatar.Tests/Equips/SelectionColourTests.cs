@@ -3,7 +3,8 @@ using KestrovaXU3D.Assets.Scripts.Constants;
 
 namespace Kestrova.Avatar.Tests.Equips;
 
-/// <summary>The colour choices through the selection rules: a stand-by piece put back forgets its type's choice; what goes on is tinted with every choice.</summary>
+/// <summary>The colour choices through the selection rules: a stand-by piece put back forgets its type's choice; what goes on is tinted with every
+/// choice.</summary>
 public class SelectionColourTests(EquipsCloudFixture cloud) : EquipsTest(cloud)
 {
     private static readonly EquipSelectedColorRecord Chosen = new("123456", "123456", "123456");

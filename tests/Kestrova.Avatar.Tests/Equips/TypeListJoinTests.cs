@@ -41,14 +41,17 @@ public class TypeListJoinTests : EngineTest
             Record("e5", null), Record("e6", "HR1"), Record("e7", "CT7", EquipType.Coat), Record("e8", "HR8", EquipType.Coat),
             Record("e9", "HR8"), Record("e10", "HR10"), Record("e11", "HR11"),
         };
-        var icons = new List<Sprite> { Icon("HR1"), Icon("HR2"), Icon("HR3"), Icon("HR4"), Icon("HR8"), Icon("HR1"), Icon("nothing"), Icon("HR10"), Icon("CT7"), null! };
+        var icons = new List<Sprite> { Icon("HR1"), Icon("HR2"), Icon("HR3"), Icon("HR4"), Icon("HR8"), Icon("HR1"), Icon("nothing"), Icon("HR10"),
+            Icon("CT7"), null! };
         var unworn = new List<EquipsCollectionRecord> { Copy("c1", "e2"), Copy("c2", "unknown"), Copy("c3", null), null!, Copy("c4", "e10"), Copy("c5", "e7") };
-        var worn = new List<EquipsCollectionRecord> { Copy("w1", "e9", worn: true), Copy("w2", "e9", worn: true), Copy("w3", "e1", worn: true), Copy("w4", "nope", worn: true) };
+        var worn = new List<EquipsCollectionRecord> { Copy("w1", "e9", worn: true), Copy("w2", "e9", worn: true), Copy("w3", "e1", worn: true),
+            Copy("w4", "nope", worn: true) };
         return (records, icons, unworn, worn);
     }
 
     /// <summary>The textbook join by strings: first icon per name, first record per code, first worn entry per id.</summary>
-    private static List<string> ByStrings(EquipType type, List<EquipsRecord> records, List<Sprite> icons, List<EquipsCollectionRecord> unworn, List<EquipsCollectionRecord> worn)
+    private static List<string> ByStrings(EquipType type, List<EquipsRecord> records, List<Sprite> icons, List<EquipsCollectionRecord> unworn,
+        List<EquipsCollectionRecord> worn)
     {
         var iconOf = new Dictionary<string, Sprite>();
         foreach (var icon in icons) if (icon != null) iconOf.TryAdd(icon.Name, icon);
@@ -56,7 +59,8 @@ public class TypeListJoinTests : EngineTest
         var rows = new List<string>();
         foreach (var record in records)
         {
-            if (record == null || record.Type != type || record.ItemCode == null || !iconOf.TryGetValue(record.ItemCode, out var icon) || !codes.Add(record.ItemCode)) continue;
+            if (record == null || record.Type != type || record.ItemCode == null || !iconOf.TryGetValue(record.ItemCode, out var icon)
+                || !codes.Add(record.ItemCode)) continue;
             var entry = worn.FirstOrDefault(w => w != null && w.EquipId != null && w.EquipId == record.Id);
             bool owned = entry != null || unworn.Any(c => c != null && c.EquipId != null && c.EquipId == record.Id);
             rows.Add(Describe(record, icon, entry?.Id ?? "", entry != null, owned));
@@ -95,7 +99,8 @@ public class TypeListJoinTests : EngineTest
         if (type == EquipType.Hair) Assert.Equal(6, expected.Count);
     }
 
-    public static TheoryData<string> Changes => new() { "worn entry added", "copy removed", "copy swapped", "record added", "catalogue replaced", "icons changed" };
+    public static TheoryData<string> Changes =>
+        new() { "worn entry added", "copy removed", "copy swapped", "record added", "catalogue replaced", "icons changed" };
 
     [Theory]
     [MemberData(nameof(Changes))]

@@ -86,13 +86,15 @@ public class FindingSceneTests(EquipsCloudFixture cloud) : CustomSceneTest(cloud
         Assert.Equal(target.ItemCode, shown[0].EquipItem!.ItemCode);
 
         Tap(shown[0].SceneObject);
-        Assert.True(StepUntil(() => Equips.selectedEquipsDict.GetValueOrDefault(EquipType.Hat)?.ItemCode == target.ItemCode), "the result did not put the hat on");
+        Assert.True(StepUntil(() => Equips.selectedEquipsDict.GetValueOrDefault(EquipType.Hat)?.ItemCode == target.ItemCode),
+            "the result did not put the hat on");
         Assert.True(Equips.IsNotSaved);
         EngineRuntime.Step();
         Assert.True(shown[0].Outline!.Enabled);
 
         Tap(shown[0].SceneObject);
-        Assert.True(StepUntil(() => Equips.selectedEquipsDict.GetValueOrDefault(EquipType.Hat)?.ItemCode != target.ItemCode), "the result did not take the hat off");
+        Assert.True(StepUntil(() => Equips.selectedEquipsDict.GetValueOrDefault(EquipType.Hat)?.ItemCode != target.ItemCode),
+            "the result did not take the hat off");
         EngineRuntime.Step();
         Assert.False(shown[0].Outline!.Enabled);
 

@@ -373,7 +373,8 @@ public sealed class SaveSceneTests : EngineTest
     private static void StyleFromTheRoom(string ugcId)
     {
         Assert.True(StepUntil(() => SceneManager.ActiveSceneName == DressingRoomSceneBuilder.SceneName
-                                    && MainController.GetInstance() is MainControllerDressingRoomScene { isLoaded: true }, 60000), "the dressing room did not open");
+                                    && MainController.GetInstance() is MainControllerDressingRoomScene { isLoaded: true }, 60000),
+                                        "the dressing room did not open");
         var card = Carousel.avatars.Single(a => a.UGCID == ugcId);
         if (Carousel.CurAvatar != card) Carousel.MoveTo(card);
         EngineRuntime.RunFrames(45);

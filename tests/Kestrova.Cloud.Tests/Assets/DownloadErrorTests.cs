@@ -11,7 +11,8 @@ namespace Kestrova.Cloud.Tests.Assets;
 public class DownloadErrorTests(AssetCloudFixture cloud)
 {
     [Theory]
-    [InlineData("MS1", "Could not download the bundle \"t-missing\" (gs://{bucket}/assets/bundles/t-missing.zip): the object does not exist in storage (NOT_FOUND, HTTP 404).")]
+    [InlineData("MS1", "Could not download the bundle \"t-missing\" (gs://{bucket}/assets/bundles/t-missing.zip): the object does not exist in storage " +
+        "(NOT_FOUND, HTTP 404).")]
     [InlineData("BR1", "The bundle \"t-broken\" (gs://{bucket}/assets/bundles/t-broken.zip) is corrupt: its content does not match the catalogue's hash.")]
     public async Task A_bundle_that_cannot_be_had_fails_the_load_with_a_readable_download_error(string address, string expected)
     {
@@ -36,7 +37,8 @@ public class DownloadErrorTests(AssetCloudFixture cloud)
         var handle = await Ended(system.LoadAssetAsync<TestPicture>("HR1"));
 
         Assert.Equal(
-            $"Could not download the asset catalogue's hash (gs://{cloud.Server.Bucket}/assets/catalog.hash): storage refused the sign-in token (UNAUTHENTICATED, HTTP 401).",
+            $"Could not download the asset catalogue's hash (gs://{cloud.Server.Bucket}/assets/catalog.hash): storage refused the sign-in token " +
+                $"(UNAUTHENTICATED, HTTP 401).",
             DownloadError(handle));
     }
 
@@ -55,7 +57,8 @@ public class DownloadErrorTests(AssetCloudFixture cloud)
         var first = await Ended(system.LoadAssetAsync<TestPicture>("HR1"));
         var second = await Ended(system.LoadAssetAsync<TestPicture>("HR1"));
 
-        const string expected = "Could not download the asset catalogue's hash (gs://b.appspot.com/assets/catalog.hash): the storage server could not be reached (UNAVAILABLE).";
+        const string expected =
+            "Could not download the asset catalogue's hash (gs://b.appspot.com/assets/catalog.hash): the storage server could not be reached (UNAVAILABLE).";
         Assert.Equal(expected, DownloadError(first));
         Assert.Equal(expected, DownloadError(second));
         Assert.DoesNotContain(port.ToString(), DownloadError(first));

@@ -82,7 +82,8 @@ public class QueryIntegrationTests(LocalCloudFixture cloud) : IAsyncLifetime
         Assert.Equal("e04 e05", Ids(await bySequence.StartAfter(e03).Limit(2).GetSnapshotAsync()));
         Assert.Equal("e01 e02", Ids(await bySequence.EndBefore(e03).GetSnapshotAsync()));
         Assert.Equal("e02 e03", Ids(await bySequence.EndAt(e03).LimitToLast(2).GetSnapshotAsync()));
-        Assert.Equal("e05 e06 e07", Ids(await Equips.WhereGreaterThan("current_price", 10L).StartAfter(await Equips.Document("e04").GetSnapshotAsync()).GetSnapshotAsync()));
+        Assert.Equal("e05 e06 e07",
+            Ids(await Equips.WhereGreaterThan("current_price", 10L).StartAfter(await Equips.Document("e04").GetSnapshotAsync()).GetSnapshotAsync()));
     }
 
     [Fact]

@@ -30,7 +30,8 @@ public class TransportFailureTests
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         var clock = new Kestrova.Testing.SteppedClock();
-        using var app = CloudApp.Create(CloudSettings.ForLocalCloud($"http://127.0.0.1:{port}", "kestrova-demo", "kestrova-demo.appspot.com", "k"), time: clock);
+        using var app = CloudApp.Create(CloudSettings.ForLocalCloud($"http://127.0.0.1:{port}", "kestrova-demo", "kestrova-demo.appspot.com", "k"),
+            time: clock);
 
         var e = await Assert.ThrowsAsync<CloudException>(() => app.Firestore.Document("users/u1").GetSnapshotAsync());
         Assert.Equal(CloudErrorCodes.Unavailable, e.ErrorCode);

@@ -53,7 +53,8 @@ public class DrawQueueTests
         r.SetTarget(null);
         r.Clear(Color.FromBytes(200, 180, 160, 255));
         Sprites(150);
-        r.DrawTriangles(layer, Quad(new Vector2(Width / 2f, Height / 2f), new Vector2(Width, Height), 0, Color.White), [0, 1, 2, 0, 2, 3], BlendMode.Premultiplied);
+        r.DrawTriangles(layer, Quad(new Vector2(Width / 2f, Height / 2f), new Vector2(Width, Height), 0, Color.White), [0, 1, 2, 0, 2, 3],
+            BlendMode.Premultiplied);
         Settle();
         Sprites(80);
         r.SetClip(null);

@@ -52,7 +52,8 @@ public class GlBackendTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void Gl_targets_use_top_left_pixels_clip_and_read_back_straight() => WindowThread.Run(Gl_targets_use_top_left_pixels_clip_and_read_back_straightOnWindowThread);
+    public void Gl_targets_use_top_left_pixels_clip_and_read_back_straight() =>
+        WindowThread.Run(Gl_targets_use_top_left_pixels_clip_and_read_back_straightOnWindowThread);
 
     private void Gl_targets_use_top_left_pixels_clip_and_read_back_straightOnWindowThread()
     {
@@ -84,7 +85,8 @@ public class GlBackendTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void The_window_runs_frames_until_told_to_stop_and_captures_the_logical_frame() => WindowThread.Run(The_window_runs_frames_until_told_to_stop_and_captures_the_logical_frameOnWindowThread);
+    public void The_window_runs_frames_until_told_to_stop_and_captures_the_logical_frame() =>
+        WindowThread.Run(The_window_runs_frames_until_told_to_stop_and_captures_the_logical_frameOnWindowThread);
 
     private void The_window_runs_frames_until_told_to_stop_and_captures_the_logical_frameOnWindowThread()
     {

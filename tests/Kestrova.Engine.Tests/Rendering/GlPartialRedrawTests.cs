@@ -51,7 +51,8 @@ public class GlPartialRedrawTests
         // A retained canvas: the layer's picture, drawn again each frame as it stays (or not, when it changed).
         r.SetTarget(art.Layer);
         r.Clear(Color.Clear);
-        batch.FillRect(new Rect(150, 8, 40, 20), frame.LayerChanged ? new Color(0.9f, 0.2f, 0.2f, 0.8f) : new Color(0.2f, 0.2f, 0.9f, 0.8f), Matrix3x2.Identity);
+        batch.FillRect(new Rect(150, 8, 40, 20), frame.LayerChanged ? new Color(0.9f, 0.2f, 0.2f, 0.8f) : new Color(0.2f, 0.2f, 0.9f, 0.8f),
+            Matrix3x2.Identity);
         batch.Flush();
         r.SetTarget(null);
 
@@ -63,7 +64,8 @@ public class GlPartialRedrawTests
             new(new(Width, Height), Vector2.Zero, new Color(0.3f, 0.2f, 1f, 0.5f)),
             new(new(0, Height), Vector2.Zero, new Color(1f, 1f, 1f, 0.2f)),
         ], [0, 1, 2, 2, 3, 0]);
-        batch.DrawQuad(art.Sprite, new Rect(0, 0, 24, 24), new Rect(0, 0, 1, 1), Color.White, Matrix3x2.CreateRotation(0.2f) * Matrix3x2.CreateTranslation(frame.Sprite));
+        batch.DrawQuad(art.Sprite, new Rect(0, 0, 24, 24), new Rect(0, 0, 1, 1), Color.White,
+            Matrix3x2.CreateRotation(0.2f) * Matrix3x2.CreateTranslation(frame.Sprite));
         // A breathing figure: limbs of one texture in one batch, each turning a little about its own joint.
         for (int i = 0; i < 6; i++)
         {
@@ -101,7 +103,8 @@ public class GlPartialRedrawTests
 
     [WindowTheory]
     [MemberData(nameof(Changes))]
-    public void A_frame_drawn_over_the_shown_one_has_the_pixels_of_a_whole_drawing(string name, Func<Frame, Frame> change, double mostDrawn) => WindowThread.Run(() =>
+    public void A_frame_drawn_over_the_shown_one_has_the_pixels_of_a_whole_drawing(string name, Func<Frame, Frame> change, double mostDrawn) =>
+        WindowThread.Run(() =>
     {
         using var window = new WindowHost(new WindowOptions { LogicalWidth = Width, LogicalHeight = Height, Hidden = true, VSync = false, TargetFps = 0 });
         var r = window.Renderer;

@@ -92,13 +92,15 @@ public class PartialRedrawTests
         var spin = Matrix3x2.CreateTranslation(-40, -40) * Matrix3x2.CreateRotation(frame.SpriteAngle) * Matrix3x2.CreateTranslation(frame.Sprite);
         batch.DrawQuad(art.Sprite, new Rect(0, 0, 80, 80), new Rect(0, 0, 1, 1), new Color(1f, 0.9f, 0.8f, 0.9f), spin);
         if (frame.WithBadge) batch.FillRect(new Rect(150, 30, 24, 24), new Color(1f, 0.3f, 0.2f), Matrix3x2.Identity);
-        if (frame.WithStar) batch.DrawQuad(art.Sprite, new Rect(40, 150, 30, 30), new Rect(0, 0, 1, 1), Color.White, Matrix3x2.Identity, BlendMode.Premultiplied);
+        if (frame.WithStar) batch.DrawQuad(art.Sprite, new Rect(40, 150, 30, 30), new Rect(0, 0, 1, 1), Color.White, Matrix3x2.Identity,
+            BlendMode.Premultiplied);
         // Pictures are applied again in the middle of frames, mostly with the pixels they had.
         batch.Flush();
         r.UpdateTexture(art.Sprite, art.SpritePixels);
         batch.SetClip(frame.ListClip);
         for (int i = 0; i < 6; i++)
-            batch.DrawQuad(art.Swatch, new Rect(190 + (i == 2 ? frame.ThirdSwatchShift : 0), 10 + i * 26, 120, 22), new Rect(0, 0, 1, 1), Color.White, Matrix3x2.Identity);
+            batch.DrawQuad(art.Swatch, new Rect(190 + (i == 2 ? frame.ThirdSwatchShift : 0), 10 + i * 26, 120, 22), new Rect(0, 0, 1, 1),
+                Color.White, Matrix3x2.Identity);
         batch.SetClip(null);
         batch.Flush();
         r.DrawTriangles(layer, LayerQuad(layer), [0, 1, 2, 2, 3, 0], BlendMode.Premultiplied);

@@ -29,7 +29,8 @@ public class PremultiplyWordsTests
 
         var premultiplied = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bytes);
         for (int i = 0; i < words.Length; i++)
-            Assert.True(PixelMath.Premultiply(words[i]) == premultiplied[i], $"word {words[i]:X8}: {premultiplied[i]:X8}, one at a time {PixelMath.Premultiply(words[i]):X8}");
+            Assert.True(PixelMath.Premultiply(words[i]) == premultiplied[i],
+                $"word {words[i]:X8}: {premultiplied[i]:X8}, one at a time {PixelMath.Premultiply(words[i]):X8}");
     }
 
     [Fact]
@@ -41,6 +42,7 @@ public class PremultiplyWordsTests
         PixelMath.Unpremultiply(shuffled, straight);
 
         for (int i = 0; i < shuffled.Length; i++)
-            Assert.True(PixelMath.Unpremultiply(shuffled[i]) == straight[i], $"word {shuffled[i]:X8}: {straight[i]:X8}, one at a time {PixelMath.Unpremultiply(shuffled[i]):X8}");
+            Assert.True(PixelMath.Unpremultiply(shuffled[i]) == straight[i],
+                $"word {shuffled[i]:X8}: {straight[i]:X8}, one at a time {PixelMath.Unpremultiply(shuffled[i]):X8}");
     }
 }

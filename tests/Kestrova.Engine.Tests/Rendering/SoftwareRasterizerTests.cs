@@ -197,7 +197,8 @@ public class SoftwareRasterizerTests
         var half = Color.FromBytes(255, 255, 255, 128);
         for (int y = 0; y < size; y += 37)
         for (int x = 0; x < size; x += 53)
-            QuadGeometry.AppendQuad(vertices, indices, new Rect(x, y, System.Math.Min(53, size - x), System.Math.Min(37, size - y)), new Rect(0, 0, 1, 1), half, Matrix3x2.Identity);
+            QuadGeometry.AppendQuad(vertices, indices, new Rect(x, y, System.Math.Min(53, size - x), System.Math.Min(37, size - y)),
+                new Rect(0, 0, 1, 1), half, Matrix3x2.Identity);
         r.DrawTriangles(null, vertices.ToArray(), indices.ToArray(), BlendMode.Alpha);
         var pixels = r.ReadPixels();
         for (int i = 0; i < pixels.Length; i += 4) Assert.Equal(128, pixels[i]);

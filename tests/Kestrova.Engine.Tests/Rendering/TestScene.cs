@@ -49,7 +49,8 @@ internal static class TestScene
 
         var style = new TextStyle(font, 18, HorizontalAlignment.Center);
         batch.DrawText(TextLayout.Layout("Kestrova Avatar 0123", style, new Rect(0, 186, Width, 24)), Color.White, Matrix3x2.Identity);
-        batch.DrawText(TextLayout.Layout("wrapped small text in a narrow box", new TextStyle(font, 12), new Rect(116, 60, 80, 50)), new Color(1f, 0.85f, 0.3f), Matrix3x2.Identity);
+        batch.DrawText(TextLayout.Layout("wrapped small text in a narrow box", new TextStyle(font, 12), new Rect(116, 60, 80, 50)),
+            new Color(1f, 0.85f, 0.3f), Matrix3x2.Identity);
         batch.Flush();
         target.Dispose();
     }

@@ -129,7 +129,8 @@ public class TextLayoutTests
     {
         using var r = new SoftwareRenderer(200, 60);
         r.Clear(Color.Black);
-        var layout = TextLayout.Layout("Kestrova", Style(28) with { Horizontal = HorizontalAlignment.Center, Vertical = VerticalAlignment.Middle }, new Rect(0, 0, 200, 60));
+        var layout = TextLayout.Layout("Kestrova", Style(28) with { Horizontal = HorizontalAlignment.Center, Vertical = VerticalAlignment.Middle },
+            new Rect(0, 0, 200, 60));
         TextMesh.Draw(r, layout, Color.FromBytes(255, 200, 0));
         var pixels = r.ReadPixels();
 

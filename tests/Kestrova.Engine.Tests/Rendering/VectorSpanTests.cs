@@ -56,7 +56,8 @@ public class VectorSpanTests
                     new Vector2(random.NextSingle() * 140 - 20, random.NextSingle() * 140 - 20),
                     // Beyond 0..1 too: clamped to the edge texels.
                     new Vector2(random.NextSingle() * 1.6f - 0.3f, random.NextSingle() * 1.6f - 0.3f),
-                    Color.FromBytes((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)(i % 5 == 0 ? 255 : random.Next(256))))).ToArray();
+                    Color.FromBytes((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256),
+                        (byte)(i % 5 == 0 ? 255 : random.Next(256))))).ToArray();
                 r.DrawTriangles(filter == null ? null : texture, vertices, [0, 1, 2], blend);
             }
             // An unscaled quad on texel centres: the bilinear source drawn through the point path.

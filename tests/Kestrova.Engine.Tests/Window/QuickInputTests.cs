@@ -74,7 +74,8 @@ public class QuickInputTests
             return seen.Count >= expected.Length;
         }, out _);
 
-        Assert.Equal(expected, seen);
+        Assert.True(expected.SequenceEqual(seen),
+            $"expected [{string.Join(", ", expected)}], saw [{string.Join(", ", seen)}]; {window.DescribeInput()}");
         // A click's press and release come in one frame (two clicks may be delivered a frame apart).
         if (act is "click" or "right click") Assert.Single(framesWithInput);
     });

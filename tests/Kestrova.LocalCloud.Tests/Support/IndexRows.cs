@@ -14,7 +14,8 @@ internal static class IndexRows
             using var cmd = c.CreateCommand();
             cmd.CommandText = "SELECT 'idx', parent, field, key, path FROM idx UNION ALL SELECT 'cidx', parent, ix, key, path FROM cidx ORDER BY 1, 2, 3, 4, 5";
             using var r = cmd.ExecuteReader();
-            while (r.Read()) rows.Add(string.Join(" | ", Enumerable.Range(0, 5).Select(i => Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
+            while (r.Read()) rows.Add(string.Join(" | ",
+                Enumerable.Range(0, 5).Select(i => Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))));
         }
         return rows;
     }

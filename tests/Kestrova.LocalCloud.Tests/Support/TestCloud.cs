@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kestrova.LocalCloud.FunctionsService;
 
 namespace Kestrova.LocalCloud.Tests.Support;
 
@@ -33,6 +34,9 @@ public sealed class TestCloud : IAsyncDisposable, IAsyncLifetime
     public LocalCloudOptions Options { get; }
     public string DataDirectory { get; }
     public LocalCloudServer Server { get; private set; } = null!;
+
+    /// <summary>The functions service this cloud hands its functions route to, when started so.</summary>
+    public FunctionsServer? Functions { get; private set; }
     public HttpClient Http { get; private set; } = null!;
 
     public IReadOnlyList<string> LogLines { get { lock (log) return log.ToList(); } }
@@ -44,15 +48,39 @@ public sealed class TestCloud : IAsyncDisposable, IAsyncLifetime
         return cloud;
     }
 
-    /// <summary>A cloud whose purchase runs its transactions in-process or through its own documents protocol.</summary>
-    public static async Task<TestCloud> StartAsync(PurchaseStoreKind store)
+    /// <summary>
+    /// A cloud whose purchase runs its transactions in-process, through its own documents protocol, or in a functions
+    /// service in front of it that the cloud hands its functions route to.
+    /// </summary>
+    public static async Task<TestCloud> StartAsync(PurchaseStoreKind store, TimeProvider? clock = null)
     {
-        var cloud = new TestCloud(null, configure: o =>
+        var cloud = new TestCloud(clock, configure: o =>
         {
             if (store == PurchaseStoreKind.OverProtocol) o.PurchaseDocuments = new PurchaseDocumentsStore(null, AdminToken);
         });
         await cloud.InitializeAsync();
+        if (store == PurchaseStoreKind.ThroughService)
+        {
+            cloud.Functions = await cloud.StartFunctionsServiceAsync();
+            cloud.Options.FunctionsUrl = new Uri(cloud.Functions.BaseUrl);
+        }
         return cloud;
+    }
+
+    /// <summary>A functions service over this cloud (its store, storage and sign-in keys), logging into this cloud's log.</summary>
+    public Task<FunctionsServer> StartFunctionsServiceAsync(Action<FunctionsServiceOptions>? configure = null)
+    {
+        var options = new FunctionsServiceOptions
+        {
+            DocumentsUrl = new Uri(Server.BaseUrl),
+            StorageUrl = new Uri(Server.BaseUrl),
+            AuthUrl = new Uri(Server.BaseUrl),
+            ServiceToken = AdminToken,
+            Clock = Options.Clock,
+            Log = line => { lock (log) log.Add(line); },
+        };
+        configure?.Invoke(options);
+        return FunctionsServer.StartAsync(options);
     }
 
     public async Task InitializeAsync()
@@ -64,6 +92,7 @@ public sealed class TestCloud : IAsyncDisposable, IAsyncLifetime
     public async Task DisposeAsync()
     {
         Http.Dispose();
+        if (Functions is not null) await Functions.StopAsync();
         await Server.StopAsync();
         try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
@@ -94,7 +123,8 @@ public sealed class TestCloud : IAsyncDisposable, IAsyncLifetime
         var bytes = await response.Content.ReadAsByteArrayAsync();
         JsonNode? json = null;
         if (response.Content.Headers.ContentType?.MediaType == "application/json" && bytes.Length > 0) json = JsonNode.Parse(bytes);
-        var headers = response.Headers.Concat(response.Content.Headers).ToDictionary(h => h.Key, h => string.Join(", ", h.Value), StringComparer.OrdinalIgnoreCase);
+        var headers = response.Headers.Concat(response.Content.Headers)
+            .ToDictionary(h => h.Key, h => string.Join(", ", h.Value), StringComparer.OrdinalIgnoreCase);
         return new Reply(response.StatusCode, json, bytes) { Headers = headers };
     }
 
@@ -137,7 +167,7 @@ public sealed class TestCloud : IAsyncDisposable, IAsyncLifetime
 }
 
 /// <summary>The implementations of the purchase's transactions.</summary>
-public enum PurchaseStoreKind { InProcess, OverProtocol }
+public enum PurchaseStoreKind { InProcess, OverProtocol, ThroughService }
 
 public sealed record Reply(HttpStatusCode Status, JsonNode? Json, byte[] Body)
 {

@@ -42,8 +42,10 @@ public static class V
         ["unaryFilter"] = new JsonObject { ["field"] = new JsonObject { ["fieldPath"] = field }, ["op"] = op },
     };
 
-    public static JsonObject And(params JsonNode[] filters) => new() { ["compositeFilter"] = new JsonObject { ["op"] = "AND", ["filters"] = new JsonArray(filters) } };
-    public static JsonObject Or(params JsonNode[] filters) => new() { ["compositeFilter"] = new JsonObject { ["op"] = "OR", ["filters"] = new JsonArray(filters) } };
+    public static JsonObject And(params JsonNode[] filters) =>
+        new() { ["compositeFilter"] = new JsonObject { ["op"] = "AND", ["filters"] = new JsonArray(filters) } };
+    public static JsonObject Or(params JsonNode[] filters) =>
+        new() { ["compositeFilter"] = new JsonObject { ["op"] = "OR", ["filters"] = new JsonArray(filters) } };
 
     public static JsonObject Order(string field, bool descending = false) =>
         new() { ["field"] = new JsonObject { ["fieldPath"] = field }, ["direction"] = descending ? "DESCENDING" : "ASCENDING" };

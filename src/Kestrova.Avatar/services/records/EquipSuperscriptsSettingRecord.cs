@@ -7,7 +7,8 @@ public class EquipSuperscriptsSettingRecord : SystemSettingsRecord
     public const string DocumentName = "equip_superscripts";
 
     /// <summary>The same collection read as badge settings.</summary>
-    public static new FirestoreService<EquipSuperscriptsSettingRecord> Service => FirestoreService<EquipSuperscriptsSettingRecord>.CreateByCollectionType(CollectionName);
+    public static new FirestoreService<EquipSuperscriptsSettingRecord> Service =>
+        FirestoreService<EquipSuperscriptsSettingRecord>.CreateByCollectionType(CollectionName);
 
     [FirestoreProperty("extra")]
     public Dictionary<string, List<EquipSuperscriptRecord>>? Extra { get; set; }

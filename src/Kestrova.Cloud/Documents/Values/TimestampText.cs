@@ -50,7 +50,8 @@ internal static class TimestampText
         if (at == s.Length - 1 && s[at] is 'Z' or 'z')
         {
         }
-        else if (at == s.Length - 6 && s[at] is '+' or '-' && Number(s, at + 1, 2, out int offsetHours) && s[at + 3] == ':' && Number(s, at + 4, 2, out int offsetMinutes))
+        else if (at == s.Length - 6 && s[at] is '+' or '-' && Number(s, at + 1, 2, out int offsetHours) && s[at + 3] == ':'
+            && Number(s, at + 4, 2, out int offsetMinutes))
         {
             offset = new TimeSpan(offsetHours, offsetMinutes, 0) * (s[at] == '-' ? -1 : 1);
         }

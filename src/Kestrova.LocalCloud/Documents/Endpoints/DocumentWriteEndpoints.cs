@@ -58,7 +58,8 @@ internal sealed class DocumentWriteEndpoints(CloudContext cloud, RuledDocuments 
         var raw = await HttpIo.ReadBodyAsync(ctx, cloud.Options.MaxRequestBytes);
         var body = JsonFields.Of(JsonFields.ParseOrEmpty(raw), "document", "name", "fields", "createTime", "updateTime");
         if (body.String("name") is string name && (path is null || name != Names.FullName(path)))
-            throw ApiException.BadRequest(path is null ? "A document to create names no document: its name comes from the path." : $"The document's name \"{name}\" is not the one the path names.");
+            throw ApiException.BadRequest(path is null ? "A document to create names no document: its name comes from the path."
+                : $"The document's name \"{name}\" is not the one the path names.");
         return body.Get("fields") is JsonElement f ? docs.Json.ParseFields(f, "document.fields") : new Dictionary<string, Value>();
     }
 
@@ -70,8 +71,10 @@ internal sealed class DocumentWriteEndpoints(CloudContext cloud, RuledDocuments 
         if (exists is null && time is null) return null;
         if (exists is not null && time is not null) throw ApiException.BadRequest("A precondition has exactly one of exists, updateTime.");
         if (exists is not null)
-            return new Precondition(bool.TryParse(exists, out var e) ? e : throw ApiException.BadRequest($"Invalid value at 'currentDocument.exists': \"{exists}\" is not a boolean."), null);
-        if (!Timestamps.TryParse(time!, out var t)) throw ApiException.BadRequest($"Invalid value at 'currentDocument.updateTime': \"{time}\" is not a timestamp.");
+            return new Precondition(bool.TryParse(exists, out var e) ? e
+                : throw ApiException.BadRequest($"Invalid value at 'currentDocument.exists': \"{exists}\" is not a boolean."), null);
+        if (!Timestamps.TryParse(time!,
+            out var t)) throw ApiException.BadRequest($"Invalid value at 'currentDocument.updateTime': \"{time}\" is not a timestamp.");
         return new Precondition(null, t.Seconds * 1_000_000 + t.Nanos / 1000);
     }
 

@@ -11,7 +11,8 @@ internal static class DocumentsRequest
     public static (Caller Caller, string Path) Open(CloudContext cloud, HttpContext ctx, RouteValues values)
     {
         if (values["project"] != cloud.ProjectId || values["database"] != "(default)")
-            throw ApiException.NotFound($"The database \"projects/{values["project"]}/databases/{values["database"]}\" does not exist in project {cloud.ProjectId}.");
+            throw ApiException.NotFound($"The database \"projects/{values["project"]}/databases/{values["database"]}\" does not exist in project " +
+                $"{cloud.ProjectId}.");
         var path = Decode(values.Rest);
         if (path.Length > 0) DocumentNames.CheckSegments(path, "Resource");
         return (cloud.Auth.Require(ctx), path);

@@ -45,5 +45,6 @@ internal sealed record CompositeIndex(long Id, string CollectionGroup, IReadOnly
     /// <summary>The index in the form of the indexes file, as the server suggests it.</summary>
     public static string Describe(string collectionGroup, IEnumerable<IndexField> fields) =>
         "{\"collectionGroup\": \"" + collectionGroup + "\", \"queryScope\": \"COLLECTION\", \"fields\": [" +
-        string.Join(", ", fields.Select(f => $"{{\"fieldPath\": \"{f.Field.Canonical}\", \"order\": \"{(f.Descending ? "DESCENDING" : "ASCENDING")}\"}}")) + "]}";
+        string.Join(", ", fields.Select(f =>
+            $"{{\"fieldPath\": \"{f.Field.Canonical}\", \"order\": \"{(f.Descending ? "DESCENDING" : "ASCENDING")}\"}}")) + "]}";
 }

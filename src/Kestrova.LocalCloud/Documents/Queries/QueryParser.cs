@@ -119,7 +119,8 @@ internal sealed class QueryParser(ValueJson values)
         if (path.IsName)
         {
             var refs = value is ArrayValue a ? a.Values : [value];
-            if (refs.Any(r => r is not ReferenceValue)) throw ApiException.BadRequest($"A filter on __name__ at '{where}' must compare with document references.");
+            if (refs.Any(r => r is not ReferenceValue)) throw ApiException.BadRequest($"A filter on __name__ at '{where}' must compare with document " +
+                $"references.");
         }
         // As the client libraries do: equality with null or NaN is the unary test.
         if (fop == FieldOp.Equal && value is NullValue) return new UnaryFilter(path, UnaryOp.IsNull);

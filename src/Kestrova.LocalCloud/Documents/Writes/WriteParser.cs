@@ -25,7 +25,8 @@ internal sealed class WriteParser(ValueJson values)
         }
         if (w.Object("transform", "document", "fieldTransforms") is JsonFields t)
         {
-            var path = values.Names.DocumentPath(t.String("document") ?? throw ApiException.BadRequest($"A transform at '{where}' needs a document."), "Document");
+            var path = values.Names.DocumentPath(t.String("document")
+                ?? throw ApiException.BadRequest($"A transform at '{where}' needs a document."), "Document");
             return new Write { Kind = WriteKind.Transform, Path = path, Transforms = ParseTransforms(t, "fieldTransforms"), Precondition = pre };
         }
         var doc = w.Object("update", "name", "fields", "createTime", "updateTime")!;
@@ -75,7 +76,8 @@ internal sealed class WriteParser(ValueJson values)
                 result.Add(new FieldTransform(field, TransformKind.ServerTime, null));
                 continue;
             }
-            foreach (var (key, kind) in new[] { ("increment", TransformKind.Increment), ("maximum", TransformKind.Maximum), ("minimum", TransformKind.Minimum) })
+            foreach (var (key, kind) in new[] { ("increment", TransformKind.Increment), ("maximum", TransformKind.Maximum),
+                ("minimum", TransformKind.Minimum) })
             {
                 if (t.Get(key) is not JsonElement v) continue;
                 var operand = values.Parse(v, $"{where}.{key}");
