@@ -112,7 +112,8 @@ public static class ExportPNGService
         var pixels = ReadPicture(renderTexture, isUsingAlpha);
         try
         {
-            return ImageCodec.EncodePng(renderTexture.Width, renderTexture.Height, pixels.AsSpan(0, renderTexture.Width * renderTexture.Height * 4), isUsingAlpha);
+            int length = renderTexture.Width * renderTexture.Height * 4;
+            return ImageCodec.EncodePng(renderTexture.Width, renderTexture.Height, pixels.AsSpan(0, length), isUsingAlpha);
         }
         finally
         {

@@ -38,7 +38,9 @@ internal sealed class DrawList<TSurface> where TSurface : class
     public void AddTarget(TSurface target, RectInt area, int version = 0) =>
         commands.Add(new DrawCommand<TSurface>(DrawKind.Target, target, version, default, area, 0, 0, 0, 0, 0, area));
 
-    /// <param name="reach">the part of <paramref name="area"/> the draw can change (less than the clip where its picture is empty margin); the clip when null</param>
+    /// <param name="reach">
+    /// the part of <paramref name="area"/> the draw can change (less than the clip where its picture is empty margin); the clip when null
+    /// </param>
     public void AddDraw(TSurface? texture, int version, BlendMode blend, RectInt area, ReadOnlySpan<Vertex> vertexSpan, ReadOnlySpan<int> indexSpan,
         RectInt? reach = null)
     {

@@ -25,7 +25,10 @@ internal static partial class GlBlit
         RL.Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
-    /// <summary>Puts <paramref name="area"/> of <paramref name="target"/> where it lies when the target's top-left corner is at window pixel (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    /// <summary>
+    /// Puts <paramref name="area"/> of <paramref name="target"/> where it lies when the target's top-left corner is at window pixel
+    /// (<paramref name="x"/>, <paramref name="y"/>).
+    /// </summary>
     public static void ToWindow(RaylibRenderTarget target, int x, int y, RectInt area)
     {
         RL.Rlgl.DrawRenderBatchActive();
