@@ -29,8 +29,8 @@ public static class ExportPNGService
             // Switched on after a frame is drawn, the camera draws only in the next one: its first-frame
             // hook runs before that frame's drawing, and reading after it gets a picture of the current
             // pose and outfit, taken by the hooked texture. Switched on mid-frame it would draw a picture
-            // in this frame as well, one nobody reads.
-            await Frames.EndOfFrame();
+            // in this frame as well, one nobody reads; between frames it can be switched on at once.
+            if (FrameLoop.IsRunningFrame) await Frames.EndOfFrame();
             camera.SceneObject.SetActive(true);
             await Frames.NextFrame();
             await Frames.EndOfFrame();

@@ -92,6 +92,7 @@ public sealed class WindowHost : IDisposable
 
     private WindowLook? shownLook;
     private readonly GlxKeptBackBuffer keptBackBuffer = new();
+    private bool backBufferHoldsShown;
     private long lastFrameStarted;
 
     /// <summary>Where the frame sits in the window; its size is the frame's own (the logical one, or the window's pixels).</summary>
@@ -181,18 +182,21 @@ public sealed class WindowHost : IDisposable
             unchanged = Renderer.EndFrame();
             Renderer.EndTargetPass();
             if (unchanged && look == shownLook) KeepShownFrame(started);
-            else if (keptBackBuffer.Usable)
+            else if (keptBackBuffer.Usable && look == shownLook)
             {
-                // A changed look (a resize among them, which gives the window a new back buffer) is copied whole. No swap
-                // follows, so the frame keeps its time here as an unchanged one does.
-                PresentKept(box, look != shownLook ? null : Renderer.LastScreenChange);
+                // After a swap the back buffer holds nothing known: the first frame shown from it again is copied whole.
+                // No swap follows, so the frame keeps its time here as an unchanged one does.
+                PresentKept(box, backBufferHoldsShown ? Renderer.LastScreenChange : null);
+                backBufferHoldsShown = true;
                 KeepShownFrame(started);
-                shownLook = look;
             }
             else
             {
+                // A changed look swaps even where the back buffer is kept: software GL learns a new window size only
+                // at a swap, and a copy from a back buffer of the old size would reach past it.
                 Present(box);
                 RL.Raylib.EndDrawing();
+                backBufferHoldsShown = false;
                 input.Collect(Letterbox);
                 shownLook = look;
             }

@@ -144,6 +144,32 @@ public class GlPartialRedrawTests
     });
 
     [WindowFact]
+    public void A_window_resized_between_changing_frames_shows_what_a_whole_drawing_shows() => WindowThread.Run(() =>
+    {
+        using var window = new WindowHost(new WindowOptions
+        {
+            LogicalWidth = Width, LogicalHeight = Height, Hidden = true, VSync = false, TargetFps = 0, Resizable = true, DrawAtWindowSize = true, FollowWindowShape = true,
+        });
+        var r = window.Renderer;
+        var art = new Art(r);
+        void Show(Frame frame) => window.RunFrame(f =>
+        {
+            Draw(r, art, frame);
+            return true;
+        });
+        // Drawn in parts, then the window grows (its frame with it) while the figure goes on breathing: a back buffer
+        // of the old size must not be shown in parts of the new one.
+        for (int i = 0; i < 3; i++) Show(new Frame { Breath = i * 0.4f });
+        window.Resize(Width + 60, Height + 30);
+        for (int i = 3; i < 7; i++) Show(new Frame { Breath = i * 0.4f });
+        Assert.Equal((Width + 60, Height + 30), (r.Screen.Width, r.Screen.Height));
+        var shown = window.CaptureWindow();
+        r.ForgetShownFrame();
+        Show(new Frame { Breath = 6 * 0.4f });
+        Assert.True(window.CaptureWindow().AsSpan().SequenceEqual(shown), "the resized window shows other pixels than a whole drawing");
+    });
+
+    [WindowFact]
     public void Frames_that_keep_changing_past_the_same_background_stay_exact() => WindowThread.Run(() =>
     {
         using var window = new WindowHost(new WindowOptions { LogicalWidth = Width, LogicalHeight = Height, Hidden = true, VSync = false, TargetFps = 0 });
