@@ -65,7 +65,10 @@ public partial class DressingRoomViewPanel
         }
     }
 
-    /// <summary>A sprite of the picture as a card shows it (a saved square photo with part of its sides given up), its pivot at the lower left corner.</summary>
+    /// <summary>
+    /// A sprite of the picture as a card shows it (a saved square photo with part of its sides given up), its pivot
+    /// at the lower left corner.
+    /// </summary>
     public static Sprite GetSprite(byte[] bytes) => ToSprite(Decode(bytes));
 
     private static DecodedImage Decode(byte[] bytes) => ImageCodec.Decode(bytes, PictureLimits);

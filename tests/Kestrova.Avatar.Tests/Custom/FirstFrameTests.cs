@@ -103,7 +103,7 @@ public class FirstFrameTests(EquipsCloudFixture cloud) : CustomSceneTest(cloud)
     {
         public bool Equals(Look? other) =>
             other != null && Slots.Count == other.Slots.Count
-            && Slots.Zip(other.Slots).All(p => p.First.Slot == p.Second.Slot && ReferenceEquals(p.First.Attachment, p.Second.Attachment) && p.First.Color == p.Second.Color);
+            && Slots.Zip(other.Slots).All(p => p.First.Slot == p.Second.Slot && Same(p.First, p.Second));
 
         public override int GetHashCode() => Slots.Count;
 
