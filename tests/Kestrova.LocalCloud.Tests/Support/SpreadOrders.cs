@@ -16,7 +16,8 @@ public sealed record Buyer(string Uid, string Token, string Inventory, Func<int,
 /// item (<c>item(k)</c> for a buyer's k-th order) for a soul of its own, so each is charged once and leaves one new copy. Services may be killed and restarted
 /// while the orders run, at points chosen by the count of completed orders: the service killed is one with a call in
 /// flight at that moment, if any. So that the orders cannot outrun the kills, an order starts only once it is among the
-/// next few after the coming kill point (two per buyer), and the ones past them wait for the killed service to be back.
+/// next few after the coming kill point (two per buyer); once the service is dead, one more order per buyer may start
+/// (the buyers whose turn is the dead service's meet it refusing them), and the rest wait for it to be back.
 /// </summary>
 /// <param name="run">the first part of every operation id of this run, which tells its orders from others'</param>
 public sealed class SpreadOrders(HttpClient http, string projectId, FunctionsFleet fleet, Func<int, string> item, long price, string run)
@@ -59,7 +60,10 @@ public sealed class SpreadOrders(HttpClient http, string projectId, FunctionsFle
                 for (var j = 0; j < killAfter.Count; j++)
                 {
                     await completed.ReachedAsync(killAfter[j]);
-                    await fleet.KillAndRestartAsync(await ServiceInFlightAsync(() => completed.Count >= admitted.Count, j % fleet.Count));
+                    var victim = await ServiceInFlightAsync(() => completed.Count >= admitted.Count, j % fleet.Count);
+                    fleet.Kill(victim);
+                    admitted.RaiseTo(Math.Min(total, killAfter[j] + pastKill + buyers.Count));
+                    await fleet.RestartAsync(victim);
                     admitted.RaiseTo(j + 1 < killAfter.Count ? Math.Min(total, killAfter[j + 1] + pastKill) : total);
                 }
             }
