@@ -29,12 +29,12 @@ public static class LooksPanelBuilder
     public static Button LooksButton(SceneObject view, Func<LooksPanel?> panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
-        var button = SceneWidgets.PillButton(view, LooksPanel.BtnLooksName, "Looks", SceneStyle.Surface.WithAlpha(0.92f), SceneStyle.Lavender, 170, 96);
+        var button = SceneWidgets.PillButton(view, LooksPanel.BtnLooksName, "Looks", SceneStyle.Surface.WithAlpha(0.92f), SceneStyle.Lavender, CharacterCustomSceneBuilder.SideColumnWidth, 96);
         button.RectTransform.AnchorMin = button.RectTransform.AnchorMax = Vector2.Zero;
         button.RectTransform.Pivot = Vector2.Zero;
         // Over the column of randomise and compare (two buttons of 96 and their gap, from 34).
         button.RectTransform.AnchoredPosition = new Vector2(28, 34 + 2 * 96 + 20 + 20);
-        button.SceneObject.Find("Text")!.GetComponent<TextLabel>()!.FontSize = 32;
+        button.SceneObject.Find("Text")!.GetComponent<TextLabel>()!.FontSize = 30;
         button.OnClick.AddListener(() => panel()?.Open());
         return button;
     }
@@ -148,7 +148,10 @@ public static class LooksPanelBuilder
         return prompt;
     }
 
-    /// <summary>A look's card: its picture on a soft tile, its name, what is left to buy, and a small delete button in its corner.</summary>
+    /// <summary>
+    /// A look's card: its picture on a soft tile (or, when it cannot come, "PictureStatus" saying why), its name, what
+    /// is left to buy, and a small delete button in its corner.
+    /// </summary>
     private static LookCard CardTemplate(SceneObject parent)
     {
         var root = UIFactory.Panel("LookCardTemplate", parent, SceneStyle.Page, 36, Cell);
@@ -162,6 +165,9 @@ public static class LooksPanelBuilder
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.Enabled = false;
+        var status = SceneWidgets.Label(tile.SceneObject, "PictureStatus", "", 26, SceneStyle.Ink, bold: true);
+        status.RectTransform.Stretch();
+        status.SceneObject.SetActive(false);
 
         var name = SceneWidgets.Label(root.SceneObject, "Name", "", 34, SceneStyle.Ink, bold: true);
         Place(name.RectTransform, new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(Cell.X - 28, 50));
@@ -179,6 +185,7 @@ public static class LooksPanelBuilder
         cross.Wrap = false;
 
         card.Picture = picture;
+        card.PictureStatus = status;
         card.NameText = name;
         card.PriceText = price;
         card.Card = button;

@@ -38,7 +38,8 @@ public sealed class WindowHost : IDisposable
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
             if (options.IconRgba is { } icon) SetIcon(icon, options.IconSize);
             RL.Raylib.SetTargetFPS(options.TargetFps);
-            RL.Raylib.SetWindowMinSize(System.Math.Max(1, options.LogicalWidth / 4), System.Math.Max(1, options.LogicalHeight / 4));
+            RL.Raylib.SetWindowMinSize(System.Math.Max(1, options.MinimumWidth ?? options.LogicalWidth / 4),
+                System.Math.Max(1, options.MinimumHeight ?? options.LogicalHeight / 4));
             Renderer = new RaylibRenderer(options.LogicalWidth, options.LogicalHeight);
         }
         catch
@@ -271,7 +272,6 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        input.Dispose();
         Renderer?.Dispose();
         if (RL.Raylib.IsWindowReady()) RL.Raylib.CloseWindow();
         Volatile.Write(ref openCount, 0);

@@ -86,6 +86,27 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.Contains("AvatarCreated Nova", LogSink.Messages());
     }
 
+    public static TheoryData<int, int> FitSizes()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in Custom.SceneFitTests.Sizes) data.Add(w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FitSizes))]
+    public void Every_control_fits_the_screen_and_a_narrow_one_letterboxes_the_room(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Open("w-three");
+        Settle();
+
+        var area = ((RectTransform)Named("DressingRoomCanvas").Transform).ScreenRect;
+        Custom.SceneFit.AssertControlsFit(area, width, height);
+        // Below the smallest size on either side the room is that size's layout shrunk: bars above and below at 320×900.
+        if (width == 320 && height == 900) Assert.Equal((50f, 800f), (MathF.Round(area.Y), MathF.Round(area.Height)));
+    }
+
     [Theory]
     [InlineData("dana-nova", 1, true, true)]
     [InlineData("dana-pip", 2, true, false)]
@@ -254,13 +275,17 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
     }
 
     [Fact]
-    public void Pictures_that_are_no_image_too_large_or_missing_keep_their_placeholders_and_the_scene_still_opens()
+    public void Pictures_that_are_no_image_too_large_or_missing_keep_their_placeholders_say_why_and_the_scene_still_opens()
     {
         Open("w-bad");
 
         Assert.Equal(["dana", "dana-broken", "dana-huge", "dana-missing"], CardNames());
         Assert.Equal([true, false, false, false], View.avatars.Select(a => a.HasPicture).ToArray());
         Assert.All(View.avatars.Skip(1), a => Assert.True(a.UGCEmptyAvatar!.ActiveSelf));
+        Assert.Equal(["", PictureFailure.DamagedCaption, PictureFailure.OtherCaption, PictureFailure.MissingCaption],
+            View.avatars.Select(a => a.PhotoStatus!.SceneObject.ActiveSelf ? a.PhotoStatus.Text : "").ToArray());
+        // A mirrored card turns its words back, so that they read left to right.
+        Assert.All(View.avatars, a => Assert.True(a.PhotoStatus!.Transform.LocalScale.X * a.Transform.LocalScale.X > 0));
         Assert.False(ReloadPrompt.SceneObject.ActiveSelf);
     }
 

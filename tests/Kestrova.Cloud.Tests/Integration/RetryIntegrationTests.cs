@@ -53,6 +53,8 @@ public sealed class RetryIntegrationTests(LocalCloudFixture cloud) : IClassFixtu
     [InlineData(HttpStatusCode.ServiceUnavailable, "UNAVAILABLE", 1, 2)]
     [InlineData(HttpStatusCode.TooManyRequests, "RESOURCE_EXHAUSTED", 3, 4)]
     [InlineData(HttpStatusCode.InternalServerError, "INTERNAL", 4, 5)]
+    // Lost or damaged data stays so: another try cannot mend it.
+    [InlineData(HttpStatusCode.InternalServerError, "DATA_LOSS", 1, 1)]
     [InlineData(HttpStatusCode.Conflict, "ABORTED", 2, 3)]
     [InlineData(HttpStatusCode.BadRequest, "INVALID_ARGUMENT", 1, 1)]
     [InlineData(HttpStatusCode.Forbidden, "PERMISSION_DENIED", 1, 1)]
