@@ -5,16 +5,23 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Kestrova.Bench.Cloud;
 using Kestrova.LocalCloud;
+using Kestrova.LocalCloud.Tests.Support;
 
 // The local cloud beside raw SQLite in one run: a two-equality query on a 100,000-document collection
 // (also beside a bare HTTP endpoint doing the same SQL and writing the same bytes), and avatar_equip from
-// 16 concurrent clients. Figures are printed as "figure <name> <value> <unit>".
+// 16 concurrent clients, and then through functions services in front of the local cloud: one, three, and three
+// killed and started again while the orders run. Figures are printed as "figure <name> <value> <unit>".
 const int Buyers = 16;
 // Purchases are measured in rounds, the two sides taking turns (and turns at going first), and the
 // figure is the median of the rounds' ratios: the machine's load moves both sides of a round alike.
 const int PurchaseRounds = 7;
 const int OrdersPerRound = 30;
-const int OrdersPerBuyer = PurchaseRounds * OrdersPerRound;
+const int FunctionsRounds = 3;
+const int OrdersPerFunctionsRound = 10;
+const int FunctionsOrders = 30;
+const int FunctionsKills = 4;
+const int FirstFunctionsOrder = PurchaseRounds * OrdersPerRound;
+const int OrdersPerBuyer = FirstFunctionsOrder + 2 * FunctionsRounds * OrdersPerFunctionsRound + 2 * FunctionsOrders;
 const int QueryRuns = 400;
 
 var work = Path.Combine(Path.GetTempPath(), "kestrova-bench-cloud-" + Guid.NewGuid().ToString("N"));
@@ -22,7 +29,7 @@ var password = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
 var adminToken = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 try
 {
-    BenchSeed.Write(Path.Combine(work, "seed"), Buyers, OrdersPerBuyer, password, adminToken);
+    BenchSeed.Write(Path.Combine(work, "seed"), Buyers, OrdersPerBuyer, FirstFunctionsOrder, password, adminToken);
     var seedClock = Stopwatch.StartNew();
     // Only the server's errors are printed: a log line per request would be part of what is measured.
     await using var server = await LocalCloudServer.StartAsync(new LocalCloudOptions
@@ -92,18 +99,23 @@ try
     Console.WriteLine($"figure cloud.query_ratio_vs_floor {p50 / Percentile(floorTimes, 0.50):0.##} x");
 
     // Purchases: 16 clients, each buying one item for each of its souls.
-    async Task<double> CloudRound(int round)
+    Task<double> CloudRound(int round) => CloudOrders(round * OrdersPerRound, OrdersPerRound);
+
+    async Task<double> CloudOrders(int first, int count)
     {
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, Buyers).Select(async b =>
         {
-            for (var k = round * OrdersPerRound; k < (round + 1) * OrdersPerRound; k++)
+            for (var k = first; k < first + count; k++)
             {
                 var order = new JsonObject
                 {
                     ["function_name"] = "avatar_equip", ["user_id"] = $"buyer{b}", ["inventory_id"] = $"inv{b}", ["ugc_soul_id"] = $"s{b}-{k}",
                     ["operation_id"] = $"op{b}-{k}", ["total_star_cost"] = 30, ["is_twin"] = false, ["avatar_photo_path"] = "", ["avatar_head_photo_path"] = "",
-                    ["equip_list"] = new JsonArray(new JsonObject { ["equip_path"] = "equips/hat", ["is_buy"] = true, ["star_count"] = 30 }),
+                    ["equip_list"] = new JsonArray(new JsonObject
+                    {
+                        ["equip_path"] = BenchSeed.Item(k, FirstFunctionsOrder), ["is_buy"] = true, ["star_count"] = 30,
+                    }),
                 };
                 using var request = new HttpRequestMessage(HttpMethod.Post,
                     $"/{server.ProjectId}/us-central1/apiTransparentProxy") { Content = Json(new JsonObject { ["data"] = order }) };
@@ -113,7 +125,7 @@ try
                 if (status != 1) throw new InvalidOperationException($"An order answered status {status}.");
             }
         }));
-        return Buyers * OrdersPerRound / clock.Elapsed.TotalSeconds;
+        return Buyers * count / clock.Elapsed.TotalSeconds;
     }
 
     async Task<double> RawRound(int round)
@@ -145,6 +157,62 @@ try
     Console.WriteLine($"figure cloud.equip_per_s {Percentile(cloudRates, 0.5):0.#} /s");
     Console.WriteLine($"figure cloud.sqlite_equip_per_s {Percentile(rawRates, 0.5):0.#} /s");
     Console.WriteLine($"figure cloud.equip_ratio_vs_sqlite {Percentile(ratios, 0.5):0.###} x");
+
+    // Through functions services (child processes, as an operator runs them), the same 16 buyers and orders.
+    var tokenFile = Path.Combine(work, "service-token");
+    File.WriteAllText(tokenFile, adminToken);
+    if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tokenFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    using var fleetHttp = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+    var buyers = Enumerable.Range(0, Buyers).Select(b => new Buyer($"buyer{b}", tokens[b], $"inv{b}", k => $"s{b}-{k}")).ToList();
+    async Task<(double Rate, SpreadOrders Orders)> FunctionsOrdersAsync(FunctionsFleet fleet, string run, int first, int count, int[] killAfter)
+    {
+        var orders = new SpreadOrders(fleetHttp, server.ProjectId, fleet, k => BenchSeed.Item(k, FirstFunctionsOrder), 30, run);
+        var clock = Stopwatch.StartNew();
+        await orders.RunAsync(buyers, first, count, killAfter);
+        return (Buyers * count / clock.Elapsed.TotalSeconds, orders);
+    }
+    var next = FirstFunctionsOrder;
+    var oneRates = new List<double>();
+    var besideRatios = new List<double>();
+    using (var one = await FunctionsFleet.StartAsync(1, server.BaseUrl, tokenFile))
+    {
+        for (var round = 0; round < FunctionsRounds; round++)
+        {
+            double service, inProcess;
+            if (round % 2 == 0)
+            {
+                service = (await FunctionsOrdersAsync(one, $"one{round}", next, OrdersPerFunctionsRound, [])).Rate;
+                inProcess = await CloudOrders(next + OrdersPerFunctionsRound, OrdersPerFunctionsRound);
+            }
+            else
+            {
+                inProcess = await CloudOrders(next, OrdersPerFunctionsRound);
+                service = (await FunctionsOrdersAsync(one, $"one{round}", next + OrdersPerFunctionsRound, OrdersPerFunctionsRound, [])).Rate;
+            }
+            next += 2 * OrdersPerFunctionsRound;
+            Console.WriteLine($"functions round {round + 1}: one service {service:0} /s, in-process {inProcess:0} /s, {service / inProcess:0.00} x");
+            oneRates.Add(service);
+            besideRatios.Add(service / inProcess);
+        }
+    }
+    using var three = await FunctionsFleet.StartAsync(3, server.BaseUrl, tokenFile);
+    var (threeRate, _) = await FunctionsOrdersAsync(three, "three", next, FunctionsOrders, []);
+    next += FunctionsOrders;
+    var killAt = Enumerable.Range(1, FunctionsKills).Select(j => j * Buyers * FunctionsOrders / (FunctionsKills + 1)).ToArray();
+    var startStars = new Dictionary<string, long>();
+    // The grant of one star answers the balance the killed run starts from.
+    foreach (var b in buyers) startStars[b.Uid] = await server.GrantStarsAsync(b.Uid, 1);
+    var (_, killed) = await FunctionsOrdersAsync(three, "killed", next, FunctionsOrders, killAt);
+    var books = await OrderBooks.ReadAsync(fleetHttp, server.BaseUrl, adminToken, server.ProjectId, buyers, startStars, killed.Acknowledged, 30, "killed");
+    Console.WriteLine($"killed run: {three.Kills} kills, {killed.Attempts} calls for {Buyers * FunctionsOrders} orders, {killed.FailedAttempts} failed "
+        + $"and tried again, {killed.KnownOnRetry} found recorded by a retry; {books}");
+    Console.WriteLine($"figure cloud.functions_equip_per_s_1 {Percentile(oneRates, 0.5):0.#} /s");
+    Console.WriteLine($"figure cloud.functions_equip_per_s_3 {threeRate:0.#} /s");
+    Console.WriteLine($"figure cloud.functions_vs_inprocess {Percentile(besideRatios, 0.5):0.###} x");
+    Console.WriteLine($"figure cloud.functions_double_charges {books.DoubleCharges} orders");
+    Console.WriteLine($"figure cloud.functions_lost_orders {books.Lost + (Buyers * FunctionsOrders - killed.Acknowledged.Count)} orders");
+    Console.WriteLine($"figure cloud.functions_half_orders {books.HalfOrders} orders");
+    Console.WriteLine($"figure cloud.functions_broken_calls {killed.FailedAttempts} calls");
     return 0;
 }
 finally

@@ -16,6 +16,7 @@ public static class CloudErrorCodes
     public const string ResourceExhausted = "RESOURCE_EXHAUSTED";
     public const string Internal = "INTERNAL";
     public const string Unknown = "UNKNOWN";
+    public const string DataLoss = "DATA_LOSS";
 
     /// <summary>The server answered, but with something that is not the protocol's reply.</summary>
     public const string InvalidResponse = "INVALID_RESPONSE";

@@ -50,4 +50,24 @@ internal static class Driver
             return null;
         }
     }
+
+    /// <summary>Whether the node holds a shown descendant of that name (shown along the way down).</summary>
+    public static bool Shown(JsonObject node, string name) =>
+        Find(node, n => n["name"]?.GetValue<string>() == name && n["active"]!.GetValue<bool>(), activeOnly: true) is not null;
+
+    /// <summary>The text of the first shown descendant of that name, or null.</summary>
+    public static string? ShownText(JsonObject node, string name) =>
+        Find(node, n => n["name"]?.GetValue<string>() == name && n["active"]!.GetValue<bool>(), activeOnly: true)?["text"]?.GetValue<string>();
+
+    /// <summary>The first descendant of <paramref name="node"/> that matches, depth first.</summary>
+    public static JsonObject? Find(JsonObject node, Func<JsonObject, bool> match, bool activeOnly = false)
+    {
+        foreach (var child in (node["children"] as JsonArray ?? []).OfType<JsonObject>())
+        {
+            if (activeOnly && !child["active"]!.GetValue<bool>()) continue;
+            if (match(child)) return child;
+            if (Find(child, match, activeOnly) is { } found) return found;
+        }
+        return null;
+    }
 }

@@ -92,19 +92,4 @@ public class TwinTests(DataFolderFixture data) : IClassFixture<DataFolderFixture
         return list is null ? null : Find(list, n => n["name"]!.GetValue<string>().StartsWith("Avatar_", StringComparison.Ordinal)
             && Find(n, t => t["name"]?.GetValue<string>() == "TagText" && t["text"]?.GetValue<string>() == "You") is not null);
     }
-
-    /// <summary>Whether the node holds a shown descendant of that name (shown along the way down).</summary>
-    private static bool Shown(JsonObject node, string name) =>
-        Find(node, n => n["name"]?.GetValue<string>() == name && n["active"]!.GetValue<bool>(), activeOnly: true) is not null;
-
-    private static JsonObject? Find(JsonObject node, Func<JsonObject, bool> match, bool activeOnly = false)
-    {
-        foreach (var child in (node["children"] as JsonArray ?? []).OfType<JsonObject>())
-        {
-            if (activeOnly && !child["active"]!.GetValue<bool>()) continue;
-            if (match(child)) return child;
-            if (Find(child, match, activeOnly) is { } found) return found;
-        }
-        return null;
-    }
 }

@@ -133,11 +133,29 @@ public sealed class GroupCommitTests : IAsyncLifetime
                     .Select(i => (JsonNode)V.Update($"souls/g{i}", ("created_by", V.Ref("users/alice")), ("is_deleted", V.Bool(false)))).ToArray()),
             })).Status);
 
+            // The buyer whose reply brings the 48th acknowledgement kills the server at once, while the others'
+            // orders are on the way. Orders past the first sent ones go out only after the kill, so the server
+            // dies with orders still to come however the machine schedules the buyers; should the first ones not
+            // bring 48 acknowledgements, the last of their replies kills it instead (and the count below says so).
+            const int sentBeforeKill = 96;
             var next = -1;
+            var answered = 0;
+            var killed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            void Kill()
+            {
+                if (killed.Task.IsCompleted) return;
+                lock (killed)
+                {
+                    if (killed.Task.IsCompleted) return;
+                    child.KillHard();
+                    killed.SetResult();
+                }
+            }
             var buyers = Enumerable.Range(0, Clients).Select(_ => Task.Run(async () =>
             {
                 for (int i; (i = Interlocked.Increment(ref next)) < souls;)
                 {
+                    if (i >= sentBeforeKill) await killed.Task;
                     try
                     {
                         var reply = await remote.Post("/kestrova-demo/us-central1/apiTransparentProxy", token,
@@ -146,12 +164,16 @@ public sealed class GroupCommitTests : IAsyncLifetime
                     }
                     catch (HttpRequestException) { return; }
                     catch (TaskCanceledException) { return; }
+                    finally
+                    {
+                        if (acknowledged.Count >= 48 || (i < sentBeforeKill && Interlocked.Increment(ref answered) == sentBeforeKill)) Kill();
+                    }
                 }
             })).ToArray();
 
-            while (acknowledged.Count < 48) await Task.Delay(5);
-            child.KillHard();
             await Task.WhenAll(buyers);
+            Assert.True(killed.Task.IsCompleted, "the server was not killed");
+            Assert.True(acknowledged.Count >= 48, $"only {acknowledged.Count} orders were acknowledged before the kill");
         }
 
         await using var reopened = new TestCloud(null, data);

@@ -145,6 +145,25 @@ public sealed class StorageTests : IAsyncLifetime
         Assert.Equal(filesBefore, Directory.GetFiles(blobs).Length);
     }
 
+    [Theory]
+    [InlineData("cut short", "are damaged in storage: 5 of its 11 bytes are there.")]
+    [InlineData("lost", "are lost from storage.")]
+    public async Task A_download_of_bytes_damaged_in_the_blob_folder_says_so_before_any_byte_and_keeps_the_object(string damage, string says)
+    {
+        var bytes = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 9, 8, 7 };
+        Assert.Equal(HttpStatusCode.OK, (await Multipart(alice, "souls/body_photo/alice-soul.png", bytes)).Status);
+        var blob = Directory.GetFiles(Path.Combine(cloud.DataDirectory, "blobs")).Single(f => File.ReadAllBytes(f).SequenceEqual(bytes));
+        if (damage == "lost") File.Delete(blob);
+        else File.WriteAllBytes(blob, bytes[..5]);
+
+        var down = await cloud.SendAsync(HttpMethod.Get, $"{Objects}/souls%2Fbody_photo%2Falice-soul.png?alt=media", alice);
+
+        Assert.Equal((HttpStatusCode.InternalServerError, "DATA_LOSS"), (down.Status, down.ErrorStatus));
+        Assert.EndsWith("\"souls/body_photo/alice-soul.png\" " + says, down.Json!["error"]!["message"]!.GetValue<string>());
+        // The record stays, for an operator to mend or the owner to upload again.
+        Assert.Equal(HttpStatusCode.OK, (await cloud.SendAsync(HttpMethod.Get, $"{Objects}/souls%2Fbody_photo%2Falice-soul.png", alice)).Status);
+    }
+
     /// <summary>A stream that cannot tell its length.</summary>
     private sealed class ReadOnlyChunks(byte[] bytes) : MemoryStream(bytes)
     {

@@ -251,7 +251,9 @@ public class MainControllerCharacterCustomScene : MainController
         }
         catch (Exception e)
         {
-            Log.Error("The scene could not be set up: " + e);
+            // One line says why; the trace is for the log file (and --verbose), not the terminal.
+            Log.Error("The scene could not be set up: " + e.Message);
+            Log.Debug(e.ToString());
             EventBus.Send(new DataLoadFailedEvent());
         }
         finally

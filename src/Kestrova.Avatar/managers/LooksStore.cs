@@ -153,17 +153,23 @@ public sealed class LooksStore
     /// <summary>The bytes of the look's picture, read with the owner's rights; null when it cannot be had.</summary>
     public async Task<byte[]?> Picture(LooksRecord look)
     {
-        ArgumentNullException.ThrowIfNull(look);
-        if (string.IsNullOrEmpty(look.PhotoPath) || Storage() is not { } storage) return null;
         try
         {
-            return await storage.GetReference(look.PhotoPath).GetBytesAsync(MaxPictureBytes).ConfigureAwait(false);
+            return await FetchPicture(look).ConfigureAwait(false);
         }
         catch (Exception e) when (IsCloudFailure(e))
         {
             Log.Warning($"The picture of the look {look.Id} could not be fetched: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>As <see cref="Picture"/>, but a failure comes back as what storage answered, for a card that says why.</summary>
+    public async Task<byte[]?> FetchPicture(LooksRecord look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        if (string.IsNullOrEmpty(look.PhotoPath) || Storage() is not { } storage) return null;
+        return await storage.GetReference(look.PhotoPath).GetBytesAsync(MaxPictureBytes).ConfigureAwait(false);
     }
 
     private async Task DeleteStrayPictures()
@@ -192,6 +198,6 @@ public sealed class LooksStore
 
     private static CloudStorage? Storage() => CloudApp.DefaultInstance?.Storage;
 
-    private static bool IsCloudFailure(Exception e) =>
+    internal static bool IsCloudFailure(Exception e) =>
         e is CloudException or HttpRequestException or TaskCanceledException or IOException or ArgumentException or InvalidOperationException;
 }

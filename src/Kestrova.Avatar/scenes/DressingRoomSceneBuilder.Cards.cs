@@ -6,8 +6,9 @@ public static partial class DressingRoomSceneBuilder
 {
     /// <summary>
     /// A card template: a soft plate ("GemImage") with the photo ("UGCAvatarImage") over a placeholder figure
-    /// ("UGCEmptyAvatar"); the user's own card also carries a "You" chip with the user's picture. Cards are mirrored
-    /// at odd places, so only the user's card, always the first, carries text.
+    /// ("UGCEmptyAvatar") and, hidden until a photo cannot come, "PhotoStatus" saying why; the user's own card also carries
+    /// a "You" chip with the user's picture. Cards are mirrored at odd places, so only the user's card, always the first,
+    /// carries text, but for the photo's status, which turns back to read.
     /// </summary>
     private static DressingRoomAvatar Card(SceneObject parent, string name, bool isTwin)
     {
@@ -33,7 +34,15 @@ public static partial class DressingRoomSceneBuilder
         photo.RaycastTarget = false;
         photo.SceneObject.SetActive(false);
 
+        // Why the photo is not there, when it cannot come; the card turns it to read the right way round when mirrored.
+        var status = SceneWidgets.Label(root.SceneObject, DressingRoomAvatar.PhotoStatusName, "", 34, SceneStyle.Ink, bold: true);
+        status.RectTransform.AnchorMin = status.RectTransform.AnchorMax = new Vector2(0.5f, 0);
+        status.RectTransform.SizeDelta = new Vector2(CardSize.X - 80, 60);
+        status.RectTransform.AnchoredPosition = new Vector2(0, 150);
+        status.SceneObject.SetActive(false);
+
         var card = root.SceneObject.AddComponent<DressingRoomAvatar>();
+        card.PhotoStatus = status;
         card.GemImage = gem;
         card.UGCEmptyAvatar = empty;
         card.UGCAvatarImage = photo;

@@ -149,7 +149,10 @@ public static class LooksPanelBuilder
         return prompt;
     }
 
-    /// <summary>A look's card: its picture on a soft tile, its name, what is left to buy, and a small delete button in its corner.</summary>
+    /// <summary>
+    /// A look's card: its picture on a soft tile (or, when it cannot come, "PictureStatus" saying why), its name, what
+    /// is left to buy, and a small delete button in its corner.
+    /// </summary>
     private static LookCard CardTemplate(SceneObject parent)
     {
         var root = UIFactory.Panel("LookCardTemplate", parent, SceneStyle.Page, 36, Cell);
@@ -163,6 +166,9 @@ public static class LooksPanelBuilder
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.Enabled = false;
+        var status = SceneWidgets.Label(tile.SceneObject, "PictureStatus", "", 26, SceneStyle.Ink, bold: true);
+        status.RectTransform.Stretch();
+        status.SceneObject.SetActive(false);
 
         var name = SceneWidgets.Label(root.SceneObject, "Name", "", 34, SceneStyle.Ink, bold: true);
         Place(name.RectTransform, new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(Cell.X - 28, 50));
@@ -180,6 +186,7 @@ public static class LooksPanelBuilder
         cross.Wrap = false;
 
         card.Picture = picture;
+        card.PictureStatus = status;
         card.NameText = name;
         card.PriceText = price;
         card.Card = button;

@@ -93,18 +93,29 @@ public sealed class FirebaseStorageService
     /// </summary>
     public async Task<byte[]?> DownloadBytesAsync(string url, long maxBytes)
     {
-        var storage = Storage();
-        if (storage is null) return null;
         try
         {
-            return await storage.GetReferenceFromUrl(url).GetBytesAsync(maxBytes).ConfigureAwait(false);
+            return await FetchBytesAsync(url, maxBytes).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is CloudException or ArgumentException or HttpRequestException or TaskCanceledException)
+        catch (Exception e) when (IsDownloadFailure(e))
         {
             Log.Warning($"Download of {url} failed: {e.Message}");
             return null;
         }
     }
+
+    /// <summary>
+    /// As <see cref="DownloadBytesAsync"/>, but a failure comes back as what storage answered, for a caller that tells
+    /// a person why (<see cref="PictureFailure"/>); null only when no cloud is set up.
+    /// </summary>
+    public async Task<byte[]?> FetchBytesAsync(string url, long maxBytes)
+    {
+        var storage = Storage();
+        if (storage is null) return null;
+        return await storage.GetReferenceFromUrl(url).GetBytesAsync(maxBytes).ConfigureAwait(false);
+    }
+
+    public static bool IsDownloadFailure(Exception e) => e is CloudException or ArgumentException or HttpRequestException or TaskCanceledException;
 
     /// <summary>The storage path: folder, id, an 18-digit local time when asked, ".png".</summary>
     public string GeneratePhotoSavePathById(string photoId, bool needTimestamp) => PhotoPath(parentPath, photoId, needTimestamp);

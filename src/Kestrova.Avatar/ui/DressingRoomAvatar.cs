@@ -20,6 +20,11 @@ public class DressingRoomAvatar : Component
     public Image? GemImage;
     public Button? button;
 
+    /// <summary>Says why the photo is not shown, when it cannot come (damaged, missing, the cloud not answering).</summary>
+    public TextLabel? PhotoStatus;
+
+    public const string PhotoStatusName = "PhotoStatus";
+
     /// <summary>The half-transparent tint of a card that offers to create the twin rather than to style it.</summary>
     public static readonly Color CreateTwinTint = new(1, 1, 1, 0.5f);
 
@@ -41,6 +46,23 @@ public class DressingRoomAvatar : Component
         picture = sprite.Texture;
         Show(UGCAvatarImage, UGCEmptyAvatar, sprite);
         if (isUserCard) Show(UserAvatarImage, UserEmptyAvatar, sprite);
+    }
+
+    /// <summary>The photo cannot be shown: the placeholder stays and the card says why.</summary>
+    public void ShowPictureFailure(string why)
+    {
+        if (PhotoStatus == null) return;
+        PhotoStatus.Text = why;
+        PhotoStatus.SceneObject.SetActive(true);
+        FaceCaption();
+    }
+
+    /// <summary>Turns the status back on a mirrored card, so that it reads left to right.</summary>
+    public void FaceCaption()
+    {
+        if (PhotoStatus == null) return;
+        var scale = PhotoStatus.Transform.LocalScale;
+        PhotoStatus.Transform.LocalScale = scale with { X = Transform.LocalScale.X < 0 ? -MathF.Abs(scale.X) : MathF.Abs(scale.X) };
     }
 
     /// <summary>Fades the card and makes a press ask for the twin to be created.</summary>

@@ -62,6 +62,7 @@ public partial class DressingRoomViewPanel
         {
             var scale = avatars[i].Transform.LocalScale;
             avatars[i].Transform.LocalScale = scale with { X = i % 2 == 1 ? -MathF.Abs(scale.X) : MathF.Abs(scale.X) };
+            avatars[i].FaceCaption();
         }
     }
 
@@ -128,29 +129,20 @@ public partial class DressingRoomViewPanel
 
     /// <summary>
     /// The card's picture, downloaded and decoded off the main thread, so that several cards' pictures come in side
-    /// by side and the frames keep their pace; none when it cannot be had.
+    /// by side and the frames keep their pace; none without a cloud, and what went wrong when it cannot be had.
     /// </summary>
     private static async Task<DecodedImage?> FetchPicture(AvatarInventoriesModel model)
     {
         var url = FirebaseStorageService.Instance.GetUrlWithoutQueryParam(model.AvatarPhotoPath, DownloadUrlKeys);
-        var bytes = await FirebaseStorageService.Instance.DownloadBytesAsync(url, MaxPictureBytes).ConfigureAwait(false);
-        if (bytes == null) return null;
-        try
-        {
-            return Decode(bytes);
-        }
-        catch (ImageDecodeException e)
-        {
-            var name = (model.AvatarType == AvatarOwnerType.user ? model.UserRecord?.Id : model.UGCRecord?.Id) ?? "";
-            Log.Warning($"The picture of {name} is not shown: {e.Message}");
-            return null;
-        }
+        var bytes = await FirebaseStorageService.Instance.FetchBytesAsync(url, MaxPictureBytes).ConfigureAwait(false);
+        return bytes == null ? null : Decode(bytes);
     }
 
-    /// <summary>Only the texture is made on the main thread, once the picture is in.</summary>
+    /// <summary>Only the texture is made on the main thread, once the picture is in; a picture that cannot come says why on its card.</summary>
     private async Task ShowPictureWhenIn(DressingRoomAvatar card, AvatarInventoriesModel model, Task<DecodedImage?> picture)
     {
         DecodedImage? image = null;
+        string? failure = null;
         try
         {
             image = await picture.ConfigureAwait(false);
@@ -158,11 +150,16 @@ public partial class DressingRoomViewPanel
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Counted all the same below, or the scene would wait for a picture that never comes.
-            Log.Warning($"The picture of {card.Name} did not arrive: {e.Message}");
+            Log.Warning($"The picture of {card.Name} is not shown: {e.Message}");
+            failure = PictureFailure.Caption(e);
         }
         await Frames.SwitchToMainThread();
         if (IsDestroyed) return;
-        if (image != null && !card.IsDestroyed) ShowPicture(card, model, ToSprite(image));
+        if (!card.IsDestroyed)
+        {
+            if (image != null) ShowPicture(card, model, ToSprite(image));
+            else if (failure != null) card.ShowPictureFailure(failure);
+        }
         PictureDone();
     }
 

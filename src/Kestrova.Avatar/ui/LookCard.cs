@@ -12,6 +12,9 @@ public class LookCard : Component
     private static readonly ImageLimits PictureLimits = new(MaxBytes: LooksStore.MaxPictureBytes, MaxWidth: 1024, MaxHeight: 1024);
 
     public Image? Picture;
+
+    /// <summary>Says why the picture is not shown, when it cannot come.</summary>
+    public TextLabel? PictureStatus;
     public TextLabel? NameText;
     public TextLabel? PriceText;
     public Button? Card;
@@ -53,12 +56,33 @@ public class LookCard : Component
     {
         ArgumentNullException.ThrowIfNull(store);
         if (Look is not { } look) return;
+        string? failure = null;
         var image = await Task.Run(async () =>
         {
-            var bytes = await store.Picture(look).ConfigureAwait(false);
-            return bytes != null && ImageCodec.TryDecode(bytes, out var decoded, out _, PictureLimits) ? decoded : null;
+            try
+            {
+                var bytes = await store.FetchPicture(look).ConfigureAwait(false);
+                return bytes == null ? null : ImageCodec.Decode(bytes, PictureLimits);
+            }
+            catch (Exception e) when (e is ImageDecodeException || LooksStore.IsCloudFailure(e))
+            {
+                Log.Warning($"The picture of the look {look.Id} is not shown: {e.Message}");
+                failure = PictureFailure.Caption(e);
+                return null;
+            }
         });
-        if (IsDestroyed || image == null || Picture is not { IsDestroyed: false } picture) return;
+        if (IsDestroyed) return;
+        if (image == null)
+        {
+            // The look is still there to wear; its tile says why it has no picture.
+            if (failure != null && PictureStatus is { IsDestroyed: false } status)
+            {
+                status.Text = failure;
+                status.SceneObject.SetActive(true);
+            }
+            return;
+        }
+        if (Picture is not { IsDestroyed: false } picture) return;
         texture = new Texture2D(image.Width, image.Height, image.Rgba, "look-" + look.Id);
         picture.Sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero, texture.Name);
         picture.Enabled = true;

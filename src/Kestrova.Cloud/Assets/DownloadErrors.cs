@@ -15,6 +15,7 @@ internal static class DownloadErrors
             "PERMISSION_DENIED" => "storage refused access to the object",
             CloudErrorCodes.Unavailable => "the storage server could not be reached",
             CloudErrorCodes.DeadlineExceeded => "the storage server did not answer in time",
+            CloudErrorCodes.DataLoss => "the stored object is damaged",
             CloudErrorCodes.ResourceExhausted => "the object is larger than allowed",
             "NO_DOWNLOAD_TOKEN" => "the object has no download token",
             _ => e.Message,

@@ -22,10 +22,16 @@ internal enum Resend
 /// The requests of the documents, storage and functions clients, sent as the vendor's client libraries
 /// send theirs: with the user's ID token (renewed before it expires), once more with a renewed token
 /// after a 401, and again after a transient refusal (<see cref="RetryPolicy"/>) when sending it again
-/// cannot do its work twice. The caller sees one outcome: the first success, or the last failure.
+/// cannot do its work twice. The caller sees one outcome: the first success, or the last failure. Each
+/// try of a request that may be sent again names the request and the try's number in
+/// <see cref="ApiClientHeader"/>, as those libraries do, so that a server can tell a try sent again
+/// from a new request that looks the same.
 /// </summary>
 internal sealed class CloudRequests(CloudHttp http, AuthSession auth, RetryPolicy retry)
 {
+    /// <summary>The header in which a try carries <c>gccl-invocation-id/ID gccl-attempt-count/N</c>.</summary>
+    public const string ApiClientHeader = "x-goog-api-client";
+
     public CloudHttp Http => http;
 
     /// <summary>A JSON request built anew for each try; its reply as JSON.</summary>
@@ -46,12 +52,19 @@ internal sealed class CloudRequests(CloudHttp http, AuthSession auth, RetryPolic
         CancellationToken ct, string authScheme = "Bearer")
     {
         var renewed = false;
+        // A request sent once has no tries to tell apart, so only one that may be sent again is named.
+        var invocation = resend == Resend.Never ? null : Guid.NewGuid().ToString("N");
+        var sent = 0;
         for (var tries = 1; ; tries++)
         {
             var token = await auth.TryGetIdTokenAsync(ct).ConfigureAwait(false);
+            var request = make();
+            sent++;
+            if (invocation is not null)
+                request.Headers.TryAddWithoutValidation(ApiClientHeader, $"gccl-invocation-id/{invocation} gccl-attempt-count/{sent}");
             try
             {
-                return await http.SendAsync(service, make(), token, completion, ct, ErrorCodeSource.Status, authScheme).ConfigureAwait(false);
+                return await http.SendAsync(service, request, token, completion, ct, ErrorCodeSource.Status, authScheme).ConfigureAwait(false);
             }
             catch (CloudException e) when (e.HttpStatus == 401 && token is not null && !renewed)
             {

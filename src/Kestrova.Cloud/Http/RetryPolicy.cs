@@ -19,7 +19,8 @@ internal sealed class RetryPolicy(TimeProvider time, Func<double>? random = null
     /// <summary>Whether a try that failed so may succeed when sent again unchanged.</summary>
     /// <param name="aborted">whether ABORTED counts: not for a transaction's commit, whose transaction must be run again instead</param>
     public static bool IsTransient(CloudException e, bool aborted = true) =>
-        e.HttpStatus is 429 or 500 or 503
+        // Data the server says is lost or damaged stays so, whatever its status.
+        (e.HttpStatus is 429 or 500 or 503 && e.ErrorCode != CloudErrorCodes.DataLoss)
         // A body too large stays too large, whatever its code says.
         || (e.HttpStatus != 413 && e.ErrorCode is CloudErrorCodes.Unavailable or CloudErrorCodes.ResourceExhausted)
         || (aborted && e.ErrorCode == CloudErrorCodes.Aborted);

@@ -23,7 +23,7 @@ public sealed class AvatarCard
     public static readonly Vector2 Size = new(300, 480);
     public static readonly Vector2 PhotoFrameSize = new(260, 350);
     public const string LoadingCaption = "Loading photo…";
-    public const string FailedCaption = "Photo unavailable";
+    public const string FailedCaption = PictureFailure.OtherCaption;
     public const string NoneCaption = "No photo yet";
 
     private readonly SceneObject selected;
@@ -38,6 +38,7 @@ public sealed class AvatarCard
     private readonly Color discColor;
     private readonly Color initialColor;
     private Texture2D? photoTexture;
+    private string failedCaption = FailedCaption;
 
     public AvatarCard(SceneObject parent, DemoAvatar avatar, ToggleGroup group, Action<DemoAvatar> picked)
     {
@@ -181,8 +182,12 @@ public sealed class AvatarCard
         backdrop.SceneObject.SetActive(true);
     }
 
-    /// <summary>The photo could not be fetched or read: the initial stays, greyed, and the card says so.</summary>
-    public void ShowPhotoFailed() => ShowPlaceholder(AvatarPhotoState.Failed);
+    /// <summary>The photo could not be fetched or read: the initial stays, greyed, and the card says why in <paramref name="why"/>.</summary>
+    public void ShowPhotoFailed(string why = FailedCaption)
+    {
+        failedCaption = why;
+        ShowPlaceholder(AvatarPhotoState.Failed);
+    }
 
     /// <summary>The avatar has no photo (yet): its initial, still, with a word why.</summary>
     public void ShowNoPhoto() => ShowPlaceholder(AvatarPhotoState.None);
@@ -201,7 +206,7 @@ public sealed class AvatarCard
         caption.Text = state switch
         {
             AvatarPhotoState.Loading => LoadingCaption,
-            AvatarPhotoState.Failed => FailedCaption,
+            AvatarPhotoState.Failed => failedCaption,
             _ => NoneCaption,
         };
         caption.Color = failed ? SignInPage.ErrorInk : SceneStyle.Muted;

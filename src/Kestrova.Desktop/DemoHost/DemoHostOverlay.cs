@@ -260,9 +260,9 @@ public sealed class DemoHostOverlay : Component
         catch (Exception ex)
         {
             await Frames.SwitchToMainThread();
-            // The card keeps its initial and says the photo is not coming; the avatar can still be opened.
+            // The card keeps its initial and says why the photo is not coming; the avatar can still be opened.
             Log.Warning($"Demo host: photo of {forAvatar.Id} not shown: {ex.Message}");
-            if (!IsDestroyed && request == avatarsRequest) homePage.Card(forAvatar.Id)?.ShowPhotoFailed();
+            if (!IsDestroyed && request == avatarsRequest) homePage.Card(forAvatar.Id)?.ShowPhotoFailed(PictureFailure.Caption(ex));
         }
     }
 

@@ -272,7 +272,6 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        input.Dispose();
         Renderer?.Dispose();
         if (RL.Raylib.IsWindowReady()) RL.Raylib.CloseWindow();
         Volatile.Write(ref openCount, 0);

@@ -60,6 +60,12 @@ public sealed class FunctionsServer : IAsyncDisposable
         var functions = new FunctionEndpoints(settings, ctx => new(tokens.RequireAsync(ctx)), _ => purchase, _ => storage);
         var routes = new Routes([
             new("POST", FunctionEndpoints.Pattern, functions.HandleAsync),
+            // The hosted layout, https://{region}-{project}.cloudfunctions.net/{name}, when the service stands at such an address.
+            new("POST", "/{function}", (ctx, values) =>
+            {
+                values.Set("project", options.ProjectId);
+                return functions.HandleAsync(ctx, values);
+            }),
             new("GET", "/", (ctx, _) => ServiceInfo(ctx, options.ProjectId)),
         ]);
 

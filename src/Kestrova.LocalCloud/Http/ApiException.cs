@@ -15,5 +15,7 @@ internal sealed class ApiException(int httpStatus, string status, string message
     public static ApiException AlreadyExists(string message) => new(409, "ALREADY_EXISTS", message);
     public static ApiException Aborted(string message) => new(409, "ABORTED", message);
     public static ApiException ResourceExhausted(string message) => new(429, "RESOURCE_EXHAUSTED", message);
+    /// <summary>Stored data that is lost or damaged: trying again cannot help.</summary>
+    public static ApiException DataLoss(string message) => new(500, "DATA_LOSS", message);
     public static ApiException TooLarge(long limit) => new(413, "RESOURCE_EXHAUSTED", $"Request payload size exceeds the limit: {limit} bytes.");
 }

@@ -28,7 +28,26 @@ internal sealed class ObjectStore
 
     public StoredObject? Get(string bucket, string name) => db.Read((c, tx) => Get(c, tx, bucket, name));
 
-    public Stream OpenRead(StoredObject o) => new FileStream(Path.Combine(blobDir, o.Blob), FileMode.Open, FileAccess.Read, FileShare.Read);
+    /// <summary>
+    /// The object's bytes. A blob file lost or cut short (a damaged data folder) is answered as such before a byte goes
+    /// out, rather than as a download that breaks off half way, which a client takes for a fault of the network.
+    /// </summary>
+    public Stream OpenRead(StoredObject o)
+    {
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(Path.Combine(blobDir, o.Blob), FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw Http.ApiException.DataLoss($"The bytes of object \"{o.Name}\" are lost from storage.");
+        }
+        if (stream.Length == o.Size) return stream;
+        var length = stream.Length;
+        stream.Dispose();
+        throw Http.ApiException.DataLoss($"The bytes of object \"{o.Name}\" are damaged in storage: {length} of its {o.Size} bytes are there.");
+    }
 
     /// <summary>A file for the bytes of an upload; <see cref="PutAsync"/> turns it into the object.</summary>
     public StagedBlob Stage() => new(blobDir);

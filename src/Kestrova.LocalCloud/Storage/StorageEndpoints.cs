@@ -110,13 +110,14 @@ internal sealed class StorageEndpoints(CloudContext cloud, VisibleObjects object
             ? objects.GetWithToken(bucket, name, token)
             : objects.Get(cloud.Auth.Identify(ctx)
                 ?? throw ApiException.Unauthenticated("A download needs its token (?token=) or a bearer ID token."), bucket, name);
+        // Opened first: a damaged object is answered with its own error, not a reply cut short.
+        await using var stream = cloud.Objects.OpenRead(o);
         ctx.Response.StatusCode = 200;
         ctx.Response.ContentType = o.ContentType;
         // Browsers must show an object as its stored type, never guess a script or a page from its bytes.
         ctx.Response.Headers.XContentTypeOptions = "nosniff";
         ctx.Response.ContentLength = o.Size;
         ctx.Response.Headers.ETag = "\"" + ObjectJson.ETag(o) + "\"";
-        await using var stream = cloud.Objects.OpenRead(o);
         await stream.CopyToAsync(ctx.Response.Body, ctx.RequestAborted);
     }
 

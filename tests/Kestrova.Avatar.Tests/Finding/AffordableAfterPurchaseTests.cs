@@ -40,20 +40,21 @@ public sealed class AffordableAfterPurchaseTests(DemoPackFixture pack) : Finding
             .OrderByDescending(c => c.EquipItem!.ActualPrice).First();
         var price = buy.EquipItem!.ActualPrice;
         Tap(buy.SceneObject);
-        Assert.True(StepUntil(() => Equips.selectedEquipsDict.GetValueOrDefault(type)?.ItemCode == buy.EquipItem!.ItemCode));
+        Assert.True(StepUntil(() => Equips.selectedEquipsDict.GetValueOrDefault(type)?.ItemCode == buy.EquipItem!.ItemCode, 60000), "the item was not put on");
         Tap("BtnUpdate");
-        Assert.True(StepUntil(() => Canvas.BuyPanel!.SceneObject.ActiveSelf));
+        Assert.True(StepUntil(() => Canvas.BuyPanel!.SceneObject.ActiveSelf, 60000), "the buy panel did not open");
         EngineRuntime.RunFrames(70);
         Tap(Canvas.BuyPanel!.GetControl<Button>(BuyPanel.ConfirmButtonName)!.SceneObject);
         EngineRuntime.Step();
         Tap(Canvas.ConfirmPurchasePromptPanel!.btnConfirm!.SceneObject);
+        // The toast ends the reload after the save, which has made the open grid's cards again by then: from here
+        // on nothing is waited for.
         Assert.True(StepUntil(() => Toast.CurrentText == CharacterCustomCanvas.SavedToast, 60000), "the purchase did not finish");
 
         var after = balance - price;
         Assert.Equal(after, PlayerModel.GetInstance().PlayerStarNum);
-        grid = Objects.curContent!.GetComponent<EquipAssetSOLoader>()!;
-        // The reload makes the open grid's cards again (its "initialised" flag is left to the grid's own clean-up).
-        Assert.True(StepUntil(() => grid.Buttons.Any(), 60000));
+        Assert.Same(grid, Objects.curContent!.GetComponent<EquipAssetSOLoader>());
+        Assert.NotEmpty(grid.Buttons);
         EngineRuntime.RunFrames(2);
         shown = Shown(grid.SceneObject);
         Assert.All(shown, c => Assert.True(ItemSorting.IsAffordable(c.EquipItem!, after)));

@@ -36,8 +36,11 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
 
     /// <summary>
     /// From now on every request to the documents, storage and functions services is answered 503 on its
-    /// first try and goes through on the next: each request by its method and URL, every other time.
-    /// Sign-in is left alone, as the client does not send it again.
+    /// first try and goes through on the next. A request the client may send again is known by the call and
+    /// try its tries name (queries of one collection share a URL, and reads of one document may cross), so
+    /// each fails exactly once whatever runs beside it; one the client sends once (a call without an
+    /// operation id) is tried again by its caller, and fails every other time it comes with the same method,
+    /// URL and body. Sign-in and crash reports are left alone: the client sends neither again.
     /// </summary>
     public void FailEveryFirstTry()
     {
@@ -70,6 +73,10 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         var leg = LegOf(request);
+        var tryNumber = TryNumber(request);
+        var sentOnce = tryNumber is null && request.Content is { } content
+            ? await content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false)
+            : "";
         LegFault? now = null;
         string? canned = null;
         TimeSpan? wait;
@@ -83,11 +90,17 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
                 now = f.Fault;
                 fault = f with { Times = f.Times - 1 };
             }
-            if (now is null && everyFirstTry && !IsSignIn(request))
+            if (now is null && everyFirstTry && !IsSignIn(request) && !IsCrashReport(request))
             {
-                var key = request.Method + " " + request.RequestUri!.PathAndQuery;
-                var n = tries[key] = tries.GetValueOrDefault(key) + 1;
-                if (n % 2 == 1) now = LegFault.Unavailable;
+                if (tryNumber is { } n)
+                {
+                    if (n == 1) now = LegFault.Unavailable;
+                }
+                else
+                {
+                    var key = request.Method + " " + request.RequestUri!.PathAndQuery + " " + sentOnce;
+                    if ((tries[key] = tries.GetValueOrDefault(key) + 1) % 2 == 1) now = LegFault.Unavailable;
+                }
             }
         }
         if (canned != null)
@@ -116,6 +129,18 @@ public sealed class FaultyLink() : DelegatingHandler(new SocketsHttpHandler())
 
     private static HttpResponseMessage Error(HttpRequestMessage request, HttpStatusCode status, string body) =>
         new(status) { RequestMessage = request, Content = new StringContent(body, Encoding.UTF8, "application/json") };
+
+    /// <summary>The number of the try, when the client names the request's tries (it does for those it may send again).</summary>
+    private static int? TryNumber(HttpRequestMessage request)
+    {
+        if (!request.Headers.TryGetValues("x-goog-api-client", out var values)) return null;
+        const string Count = "gccl-attempt-count/";
+        foreach (var part in values.SelectMany(v => v.Split(' ')))
+            if (part.StartsWith(Count, StringComparison.Ordinal) && int.TryParse(part.AsSpan(Count.Length), out var n)) return n;
+        return null;
+    }
+
+    private static bool IsCrashReport(HttpRequestMessage request) => request.RequestUri!.AbsolutePath.StartsWith("/crash/", StringComparison.Ordinal);
 
     private static bool IsSignIn(HttpRequestMessage request) =>
         request.RequestUri!.AbsolutePath.Contains("identitytoolkit", StringComparison.Ordinal)

@@ -34,10 +34,10 @@ public sealed class RetryTests(DemoPackFixture pack) : PurchaseTest(pack)
         Assert.Equal(1, Copies(hat.Record!.Id!));
         Assert.Equal((2, 1), (Link.Sent(CloudLeg.Function), Link.Reached(CloudLeg.Function)));
         Assert.Equal((4, 2), (Link.Sent(CloudLeg.Upload), Link.Reached(CloudLeg.Upload)));
-        // A refused try is followed by a wait of a second, spread by up to half of it, or of twice as long after
-        // a second refusal (reads of the same document that cross each other on the link take turns failing).
+        // Each request was refused once, whatever ran beside it: every wait is the first one, a second spread by
+        // up to half of it.
         Assert.True(Cloud.Clock.Waits.Count >= 3, "the function call and both uploads each waited once");
-        Assert.All(Cloud.Clock.Waits, w => Assert.Contains(Enumerable.Range(0, 4), k => w.TotalSeconds >= 0.5 * (1 << k) && w.TotalSeconds <= 1.5 * (1 << k)));
+        Assert.All(Cloud.Clock.Waits, w => Assert.InRange(w.TotalSeconds, 0.5, 1.5));
     }
 
     [Theory]

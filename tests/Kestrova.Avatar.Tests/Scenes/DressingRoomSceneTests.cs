@@ -275,13 +275,17 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
     }
 
     [Fact]
-    public void Pictures_that_are_no_image_too_large_or_missing_keep_their_placeholders_and_the_scene_still_opens()
+    public void Pictures_that_are_no_image_too_large_or_missing_keep_their_placeholders_say_why_and_the_scene_still_opens()
     {
         Open("w-bad");
 
         Assert.Equal(["dana", "dana-broken", "dana-huge", "dana-missing"], CardNames());
         Assert.Equal([true, false, false, false], View.avatars.Select(a => a.HasPicture).ToArray());
         Assert.All(View.avatars.Skip(1), a => Assert.True(a.UGCEmptyAvatar!.ActiveSelf));
+        Assert.Equal(["", PictureFailure.DamagedCaption, PictureFailure.OtherCaption, PictureFailure.MissingCaption],
+            View.avatars.Select(a => a.PhotoStatus!.SceneObject.ActiveSelf ? a.PhotoStatus.Text : "").ToArray());
+        // A mirrored card turns its words back, so that they read left to right.
+        Assert.All(View.avatars, a => Assert.True(a.PhotoStatus!.Transform.LocalScale.X * a.Transform.LocalScale.X > 0));
         Assert.False(ReloadPrompt.SceneObject.ActiveSelf);
     }
 

@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
+using System.Text.RegularExpressions;
 using Kestrova.Cloud.Documents;
 using Kestrova.Testing;
 
@@ -20,11 +22,15 @@ public sealed class RetryIntegrationTests(LocalCloudFixture cloud) : IClassFixtu
         public int Sent;
         public int Reached;
 
+        /// <summary>The <c>x-goog-api-client</c> header of each request sent, null for one without it.</summary>
+        public readonly ConcurrentQueue<string?> ApiClient = new();
+
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
         {
             var sign = request.RequestUri!.AbsolutePath.Contains("identitytoolkit", StringComparison.Ordinal)
                 || request.RequestUri.AbsolutePath.Contains("securetoken", StringComparison.Ordinal);
             if (!sign) Interlocked.Increment(ref Sent);
+            if (!sign) ApiClient.Enqueue(request.Headers.TryGetValues("x-goog-api-client", out var named) ? string.Join(" ", named) : null);
             if (!sign && Interlocked.Decrement(ref left) >= 0)
                 return new HttpResponseMessage(status)
                 {
@@ -47,6 +53,8 @@ public sealed class RetryIntegrationTests(LocalCloudFixture cloud) : IClassFixtu
     [InlineData(HttpStatusCode.ServiceUnavailable, "UNAVAILABLE", 1, 2)]
     [InlineData(HttpStatusCode.TooManyRequests, "RESOURCE_EXHAUSTED", 3, 4)]
     [InlineData(HttpStatusCode.InternalServerError, "INTERNAL", 4, 5)]
+    // Lost or damaged data stays so: another try cannot mend it.
+    [InlineData(HttpStatusCode.InternalServerError, "DATA_LOSS", 1, 1)]
     [InlineData(HttpStatusCode.Conflict, "ABORTED", 2, 3)]
     [InlineData(HttpStatusCode.BadRequest, "INVALID_ARGUMENT", 1, 1)]
     [InlineData(HttpStatusCode.Forbidden, "PERMISSION_DENIED", 1, 1)]
@@ -134,6 +142,28 @@ public sealed class RetryIntegrationTests(LocalCloudFixture cloud) : IClassFixtu
         Assert.Equal(sent, link.Sent);
         Assert.Equal(sent > 2, outcome is null);
         Assert.Equal(sent > 2 ? 1 : 0, link.Reached);
+    }
+
+    [Fact]
+    public async Task Every_try_of_a_request_that_may_be_sent_again_names_the_request_and_the_try()
+    {
+        var path = "notes/named-" + Guid.NewGuid().ToString("N");
+        using var link = new Refusing(2, HttpStatusCode.ServiceUnavailable, "UNAVAILABLE") { InnerHandler = new LocalCloudFixture.AdminHeader(cloud.AdminToken) { InnerHandler = new SocketsHttpHandler() } };
+        using var app = CloudApp.Create(cloud.Settings, link, new SteppedClock());
+        var doc = app.Firestore.Document(path);
+
+        await doc.CreateAsync(new Dictionary<string, object?> { ["n"] = 1L }); // refused twice, then done
+        await doc.GetSnapshotAsync();
+        await doc.SetAsync(new Dictionary<string, object?> { ["n"] = 2L }); // could apply twice: sent once, unnamed
+
+        var tries = link.ApiClient.ToList();
+        Assert.Equal(5, tries.Count);
+        Assert.Null(tries[4]);
+        var named = tries.Take(4).Select(t => Regex.Match(t ?? "", @"^gccl-invocation-id/([0-9a-f]{32}) gccl-attempt-count/(\d+)$")).ToList();
+        Assert.All(named, m => Assert.True(m.Success, "a try without its name"));
+        Assert.Equal(["1", "2", "3", "1"], named.Select(m => m.Groups[2].Value));
+        Assert.Single(named.Take(3).Select(m => m.Groups[1].Value).Distinct());
+        Assert.NotEqual(named[0].Groups[1].Value, named[3].Groups[1].Value);
     }
 
     [Fact]

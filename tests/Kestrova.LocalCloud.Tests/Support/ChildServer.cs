@@ -63,11 +63,18 @@ public sealed partial class ChildServer : IDisposable
     /// Starts the server on a free port and waits for its "listening on" line; <paramref name="environment"/>
     /// sets (or, with null, removes) variables of the child.
     /// </summary>
-    public static async Task<ChildServer> StartAsync(string dataDirectory, string? seed,
+    public static Task<ChildServer> StartAsync(string dataDirectory, string? seed,
         IReadOnlyDictionary<string, string?>? environment = null, int patienceSeconds = 60, string? program = null)
     {
         var args = new List<string> { "--port", "0", "--data", dataDirectory };
         if (seed is not null) args.AddRange(["--seed", seed]);
+        return StartAsync(args, environment, patienceSeconds, program);
+    }
+
+    /// <summary>Starts the program with these arguments (they choose a free port) and waits for its "listening on" line.</summary>
+    public static async Task<ChildServer> StartAsync(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null,
+        int patienceSeconds = 60, string? program = null)
+    {
         var info = program is null ? StartInfo(args.ToArray()) : StartInfo(program, args.ToArray());
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
             if (value is null) info.Environment.Remove(name);
