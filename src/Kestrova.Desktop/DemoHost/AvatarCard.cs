@@ -87,7 +87,8 @@ public sealed class AvatarCard
         name.RectTransform.SizeDelta = new Vector2(280, 56);
         name.RectTransform.AnchoredPosition = new Vector2(0, 88);
 
-        var tag = UIFactory.Panel("Tag", card.SceneObject, avatar.IsTwin ? SceneStyle.MintSoft : SceneStyle.SkySoft, 22, new Vector2(170, 44));
+        // "Character" keeps clear of the tag's round ends on the narrowest screens too.
+        var tag = UIFactory.Panel("Tag", card.SceneObject, avatar.IsTwin ? SceneStyle.MintSoft : SceneStyle.SkySoft, 22, new Vector2(196, 44));
         tag.RectTransform.AnchorMin = tag.RectTransform.AnchorMax = new Vector2(0.5f, 0);
         tag.RectTransform.AnchoredPosition = new Vector2(0, 38);
         tag.RaycastTarget = false;
