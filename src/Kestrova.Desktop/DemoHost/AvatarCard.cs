@@ -75,7 +75,7 @@ public sealed class AvatarCard
         initial = SceneWidgets.Label(placeholder, "Initial", avatar.Name.Length > 0 ? avatar.Name[..1].ToUpperInvariant() : "?", 90,
             initialColor, bold: true);
         initial.RectTransform.Stretch();
-        caption = SceneWidgets.Label(frame.SceneObject, "PhotoStatus", "", 26, SceneStyle.Muted, bold: true);
+        caption = SceneWidgets.Label(frame.SceneObject, "PhotoStatus", "", 24, SceneStyle.Muted, bold: true);
         caption.Wrap = false;
         caption.RectTransform.AnchorMin = caption.RectTransform.AnchorMax = new Vector2(0.5f, 0);
         caption.RectTransform.SizeDelta = new Vector2(260, 44);
