@@ -16,6 +16,6 @@ headless=0
 for a in "$@"; do [ "$a" = "--headless" ] && headless=1; done
 if [ $headless -eq 0 ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   # No display: run the window under a virtual one so screenshots still work.
-  exec xvfb-run -a -s "-screen 0 1280x1024x24" "$exe" "$@"
+  exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$exe" "$@"
 fi
 exec "$exe" "$@"

@@ -8,11 +8,13 @@ dotnet build Kestrova.sln -c Release -nologo -v q -clp:ErrorsOnly || { echo "0 p
 results=$(mktemp -d)
 trap 'rm -rf "$results"' EXIT
 
-# One project: its own virtual display (window tests need one; the rest ignore it) and results folder.
+# One project: its own virtual display (window tests need one; the rest ignore it) and results folder. The display
+# never resets: an X server by default starts afresh each time its last client leaves, and refuses a connection
+# asked for meanwhile, so a test opening a window just after another closed would now and then find no display.
 run_project() {
   local project=$1 out=$2
   rm -rf "$out"; mkdir -p "$out"
-  xvfb-run -a -s "-screen 0 1280x1024x24" \
+  xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" \
     dotnet test "$project" -c Release --no-build -nologo --blame-crash --blame-hang-timeout 5m --blame-hang-dump-type none \
       --logger "trx" --results-directory "$out" > "$out/log.txt" 2>&1
   echo $? > "$out/status"

@@ -168,7 +168,7 @@ internal sealed class VirtualDisplay : IDisposable
         for (int n = 90; n < 190; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var info = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            var info = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset"])
             {
                 UseShellExecute = false,
                 RedirectStandardError = true,

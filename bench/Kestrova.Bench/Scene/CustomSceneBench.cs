@@ -31,33 +31,9 @@ public sealed class CustomSceneBench : IBenchGroup
 
     public void Run(BenchReport report)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kestrova-bench-scene-" + Guid.NewGuid().ToString("N"));
         Log.ConsoleEnabled = false;
-        try
-        {
-            var pack = DemoPack.Ensure(Path.Combine(folder, "pack"));
-            var server = LocalCloudServer.StartAsync(new LocalCloudOptions
-            {
-                Port = 0,
-                DataDirectory = Path.Combine(folder, "cloud"),
-                SeedDirectory = Path.Combine(folder, "pack"),
-            }).GetAwaiter().GetResult();
-            using var app = CloudApp.Create(CloudSettings.ForLocalCloud(server.BaseUrl, server.ProjectId, server.Bucket, server.ApiKey));
-            app.Auth.SignInWithEmailAndPasswordAsync("alice@kestrova.test", new PackOptions().DefaultPassword).GetAwaiter().GetResult();
-            try
-            {
-                Measure(report, app, CustomSceneData.Load(pack));
-            }
-            finally
-            {
-                server.StopAsync().GetAwaiter().GetResult();
-            }
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { /* a file still held open only leaves a temp folder behind */ }
-        }
+        using var cloud = DemoCloud.Start("scene");
+        Measure(report, cloud.App, CustomSceneData.Load(cloud.Pack));
     }
 
     private static void Measure(BenchReport report, CloudApp app, CharacterCustomSceneData data)

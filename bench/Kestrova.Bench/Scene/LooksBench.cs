@@ -28,36 +28,12 @@ public sealed class LooksBench : IBenchGroup
 
     public void Run(BenchReport report)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kestrova-bench-looks-" + Guid.NewGuid().ToString("N"));
         Log.ConsoleEnabled = false;
-        try
-        {
-            var pack = DemoPack.Ensure(Path.Combine(folder, "pack"));
-            var server = LocalCloudServer.StartAsync(new LocalCloudOptions
-            {
-                Port = 0,
-                DataDirectory = Path.Combine(folder, "cloud"),
-                SeedDirectory = Path.Combine(folder, "pack"),
-            }).GetAwaiter().GetResult();
-            using var app = CloudApp.Create(CloudSettings.ForLocalCloud(server.BaseUrl, server.ProjectId, server.Bucket, server.ApiKey));
-            app.Auth.SignInWithEmailAndPasswordAsync("alice@kestrova.test", new PackOptions().DefaultPassword).GetAwaiter().GetResult();
-            try
-            {
-                var data = CustomSceneData.Load(pack);
-                Wear(report, app, data);
-                WriteThirtyLooks(app, File.ReadAllBytes(Path.Combine(folder, "pack", "blobs", DemoLooks.PicturePath(LookId))));
-                Open(report, app, data);
-            }
-            finally
-            {
-                server.StopAsync().GetAwaiter().GetResult();
-            }
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { /* a file still held open only leaves a temp folder behind */ }
-        }
+        using var cloud = DemoCloud.Start("looks");
+        var data = CustomSceneData.Load(cloud.Pack);
+        Wear(report, cloud.App, data);
+        WriteThirtyLooks(cloud.App, File.ReadAllBytes(Path.Combine(cloud.Pack.Folder, "blobs", DemoLooks.PicturePath(LookId))));
+        Open(report, cloud.App, data);
     }
 
     private static void Wear(BenchReport report, CloudApp app, CharacterCustomSceneData data)

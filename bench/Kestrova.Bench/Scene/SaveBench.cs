@@ -29,13 +29,8 @@ public sealed class SaveBench : IBenchGroup
     public void Run(BenchReport report)
     {
         Log.ConsoleEnabled = false;
-        var root = Path.Combine(Path.GetTempPath(), "kestrova-save-bench-" + Guid.NewGuid().ToString("N"));
-        var pack = DemoPack.Ensure(Path.Combine(root, "pack"));
-        var server = LocalCloudServer.StartAsync(new LocalCloudOptions { Port = 0, DataDirectory = Path.Combine(root, "cloud"), SeedDirectory = pack.Folder })
-            .GetAwaiter().GetResult();
-        var app = CloudApp.Create(CloudSettings.ForLocalCloud(server.BaseUrl, server.ProjectId, server.Bucket, server.ApiKey));
-        var alice = pack.Accounts().Accounts.Single(a => a.Email == "alice@kestrova.test");
-        app.Auth.SignInWithEmailAndPasswordAsync(alice.Email, alice.Password).GetAwaiter().GetResult();
+        using var cloud = DemoCloud.Start("save");
+        var (pack, app) = (cloud.Pack, cloud.App);
         EngineRuntime.Boot();
         var renderer = new SoftwareRenderer(Screen.Width, Screen.Height);
         Graphics.Renderer = renderer;
@@ -67,10 +62,6 @@ public sealed class SaveBench : IBenchGroup
         {
             EngineRuntime.Shutdown();
             renderer.Dispose();
-            app.Dispose();
-            server.StopAsync().GetAwaiter().GetResult();
-            try { Directory.Delete(root, recursive: true); }
-            catch (IOException) { /* a file still held open only leaves a temp folder behind */ }
         }
     }
 

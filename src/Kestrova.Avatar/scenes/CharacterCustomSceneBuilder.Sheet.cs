@@ -233,12 +233,13 @@ public static partial class CharacterCustomSceneBuilder
     private static CustomPartTog Tab(SceneObject content, string name, string caption, ToggleGroup group, CustomPartTog.Zoom zoom,
         bool isNew, EquipType type = EquipType.UnSupport)
     {
-        var rect = UIFactory.Rect(name, content, new Vector2(148, 124));
+        // Wide enough for "Necklace" and "Trousers" with room at the tile's rounded sides.
+        var rect = UIFactory.Rect(name, content, new Vector2(164, 124));
         var image = rect.SceneObject.AddComponent<Image>();
         image.Type = ImageType.Sliced;
         var accent = isNew ? SceneStyle.Pink : SceneStyle.Lavender;
         var soft = isNew ? SceneStyle.PinkSoft : SceneStyle.LavenderSoft;
-        var label = SceneWidgets.Label(rect.SceneObject, "Caption", caption, isNew ? 34 : 24, isNew ? SceneStyle.Pink : SceneStyle.Ink, bold: true);
+        var label = SceneWidgets.Label(rect.SceneObject, "Caption", caption, isNew ? 34 : 22, isNew ? SceneStyle.Pink : SceneStyle.Ink, bold: true);
         label.RectTransform.Stretch();
         if (!isNew) label.RectTransform.OffsetMax = new Vector2(0, -82);
         label.RectTransform.OffsetMin = new Vector2(0, isNew ? 0 : 6);

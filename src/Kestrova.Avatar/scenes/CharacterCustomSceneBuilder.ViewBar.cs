@@ -36,7 +36,7 @@ public static partial class CharacterCustomSceneBuilder
         update.RectTransform.AnchoredPosition = new Vector2(-40 - 105, 0);
         update.Interactable = false;
 
-        var column = UIFactory.Rect("Categories", root, new Vector2(170, 260));
+        var column = UIFactory.Rect("Categories", root, new Vector2(SideColumnWidth, 260));
         column.AnchorMin = column.AnchorMax = new Vector2(1, 0);
         column.Pivot = new Vector2(1, 0);
         column.AnchoredPosition = new Vector2(-28, 34);
@@ -67,6 +67,8 @@ public static partial class CharacterCustomSceneBuilder
     {
         var pill = UIFactory.Panel("StarNumView", bar, SceneStyle.Surface.WithAlpha(0.92f), 50, new Vector2(200, 96));
         pill.RectTransform.AnchorMin = pill.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        // A little right of the middle, so undo and redo have room for their captions.
+        pill.RectTransform.AnchoredPosition = new Vector2(36, 0);
         var row = pill.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.Padding = new Padding(16, 34, 12, 12);
         row.Spacing = 14;
@@ -90,8 +92,8 @@ public static partial class CharacterCustomSceneBuilder
     /// <summary>A category toggle: its background takes the view bar's colours, its first child (the caption) turns white or black.</summary>
     private static Toggle CategoryToggle(SceneObject parent, string name, string caption, ToggleGroup group, bool on)
     {
-        var background = UIFactory.Panel(name, parent, on ? Color.FromBytes(137, 75, 233) : Color.White, 40, new Vector2(170, 120));
-        var label = SceneWidgets.Label(background.SceneObject, "Caption", caption, 36, on ? Color.White : Color.Black, bold: true);
+        var background = UIFactory.Panel(name, parent, on ? Color.FromBytes(137, 75, 233) : Color.White, 40, new Vector2(SideColumnWidth, 120));
+        var label = SceneWidgets.Label(background.SceneObject, "Caption", caption, 32, on ? Color.White : Color.Black, bold: true);
         label.RectTransform.Stretch();
         label.Wrap = false;
         var toggle = background.SceneObject.AddComponent<Toggle>();

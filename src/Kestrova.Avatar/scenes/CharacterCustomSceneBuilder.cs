@@ -35,7 +35,7 @@ public static partial class CharacterCustomSceneBuilder
         // Outfit history hook: undo, redo, randomise and compare live in their own objects.
         new SceneObject("OutfitHistory").AddComponent<OutfitHistory>();
 
-        var zoom = BuildStage(data);
+        var (zoom, framing) = BuildStage(data);
 
         var canvasObj = SceneWidgets.SceneCanvas("CharacterCustomCanvas").SceneObject;
         var templates = new SceneObject("Templates", canvasObj);
@@ -53,6 +53,7 @@ public static partial class CharacterCustomSceneBuilder
         stack.ChildForceExpandWidth = true;
 
         var view = ViewBar(safeArea.SceneObject);
+        framing.View = (RectTransform)view.Transform;
         var sheet = Sheet(safeArea.SceneObject, data, itemTemplate, colorTemplate, equips);
         view.facialCategory = sheet.FacialTabs.SceneObject;
         view.clothesCategory = sheet.ClothesTabs.SceneObject;
@@ -78,12 +79,14 @@ public static partial class CharacterCustomSceneBuilder
         return controller;
     }
 
-    /// <summary>The camera and scenery, the avatar with its zoom, the skeleton assembly and the photo cameras.</summary>
-    private static CharacterZoom BuildStage(CharacterCustomSceneData data)
+    /// <summary>The camera (with its framing, which the view completes) and scenery, the avatar with its zoom, the skeleton assembly and the photo cameras.</summary>
+    private static (CharacterZoom, StageFraming) BuildStage(CharacterCustomSceneData data)
     {
         var eye = new SceneObject("StageCamera");
         var camera = eye.AddComponent<Camera>();
         camera.OrthographicSize = L.StageCameraSize;
+        var framing = eye.AddComponent<StageFraming>();
+        framing.Camera = camera;
         camera.BackgroundColor = L.StageBottom;
         Scenery("Backdrop", StageArt.Gradient(L.StageTop, L.StageBottom), Vector2.Zero, -100, new Vector2(60, 2 * L.StageCameraSize));
         var glow = Scenery("Glow", StageArt.Glow(Color.White.WithAlpha(0.8f)), new Vector2(0, 3.8f), -90, new Vector2(9, 9));
@@ -144,7 +147,7 @@ public static partial class CharacterCustomSceneBuilder
         zoom.headShotCameraZoomInSize = L.HeadShotSize * L.HalfBodyScale;
         full.Camera!.OrthographicSize = zoom.fullBodyShotCameraZoomOutSize;
         head.Camera!.OrthographicSize = zoom.headShotCameraZoomOutSize;
-        return zoom;
+        return (zoom, framing);
     }
 
     private static SceneObject Scenery(string name, Sprite sprite, Vector2 at, int order, Vector2 size)

@@ -29,12 +29,12 @@ public static class LooksPanelBuilder
     public static Button LooksButton(SceneObject view, Func<LooksPanel?> panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
-        var button = SceneWidgets.PillButton(view, LooksPanel.BtnLooksName, "Looks", SceneStyle.Surface.WithAlpha(0.92f), SceneStyle.Lavender, 170, 96);
+        var button = SceneWidgets.PillButton(view, LooksPanel.BtnLooksName, "Looks", SceneStyle.Surface.WithAlpha(0.92f), SceneStyle.Lavender, CharacterCustomSceneBuilder.SideColumnWidth, 96);
         button.RectTransform.AnchorMin = button.RectTransform.AnchorMax = Vector2.Zero;
         button.RectTransform.Pivot = Vector2.Zero;
         // Over the column of randomise and compare (two buttons of 96 and their gap, from 34).
         button.RectTransform.AnchoredPosition = new Vector2(28, 34 + 2 * 96 + 20 + 20);
-        button.SceneObject.Find("Text")!.GetComponent<TextLabel>()!.FontSize = 32;
+        button.SceneObject.Find("Text")!.GetComponent<TextLabel>()!.FontSize = 30;
         button.OnClick.AddListener(() => panel()?.Open());
         return button;
     }

@@ -208,7 +208,7 @@ public static class PhotoBoothBuilder
         var disc = UIFactory.Panel(P.BtnPhotoName, view, SceneStyle.Surface.WithAlpha(0.92f), 0, new Vector2(112, 112));
         disc.Sprite = UISprites.Circle(112);
         disc.RectTransform.AnchorMin = disc.RectTransform.AnchorMax = new Vector2(1, 0);
-        disc.RectTransform.AnchoredPosition = new Vector2(-28 - 85, 34 + 260 + 24 + 56);
+        disc.RectTransform.AnchoredPosition = new Vector2(-28 - CharacterCustomSceneBuilder.SideColumnWidth / 2, 34 + 260 + 24 + 56);
         var button = disc.SceneObject.AddComponent<Button>();
         Part(disc.SceneObject, "CameraTop", new Vector2(22, 12), new Vector2(-8, 22), SceneStyle.Ink, 4);
         Part(disc.SceneObject, "CameraBody", new Vector2(58, 40), new Vector2(0, -4), SceneStyle.Ink, 10);

@@ -9,6 +9,13 @@ public static class SceneStyle
     public const float ReferenceWidth = 1080;
     public const float ReferenceHeight = 1920;
 
+    /// <summary>
+    /// The smallest screen, in screen pixels, a scene is laid out for: a third of the reference, where the
+    /// smallest captions are still read. A smaller window shows the scene at this size shrunk to fit.
+    /// </summary>
+    public const int MinimumScreenWidth = 360;
+    public const int MinimumScreenHeight = 640;
+
     public static readonly Color Ink = Color.FromBytes(47, 42, 68);
     public static readonly Color Muted = Color.FromBytes(125, 120, 150);
     public static readonly Color Surface = Color.White;

@@ -10,15 +10,25 @@ public static class SceneWidgets
 {
     /// <summary>
     /// A scene's root canvas at the reference size. The scenes are laid out for a portrait phone, so on a
-    /// wider screen the canvas stands as a centred column of that shape instead of spilling off the bottom.
+    /// wider screen the canvas stands as a centred column of that shape instead of spilling off the bottom,
+    /// and on a screen smaller than the smallest it is drawn for it is letterboxed.
     /// </summary>
     public static Canvas SceneCanvas(string name)
     {
         var canvas = UIFactory.Canvas(name, 0, SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight);
-        canvas.SceneObject.GetComponent<CanvasScaler>()!.MaxAspect = SceneStyle.ReferenceWidth / SceneStyle.ReferenceHeight;
+        Frame(canvas.SceneObject.GetComponent<CanvasScaler>()!);
         // Soft backdrops reach past their edges; the column's sides stay clean.
         canvas.SceneObject.AddComponent<RectMask>();
         return canvas;
+    }
+
+    /// <summary>Gives a scaler the scenes' column and smallest size, so that what frames a scene agrees with its canvas.</summary>
+    public static CanvasScaler Frame(CanvasScaler scaler)
+    {
+        scaler.ReferenceResolution = new Vector2(SceneStyle.ReferenceWidth, SceneStyle.ReferenceHeight);
+        scaler.MaxAspect = SceneStyle.ReferenceWidth / SceneStyle.ReferenceHeight;
+        scaler.MinimumSize = new Vector2(SceneStyle.MinimumScreenWidth, SceneStyle.MinimumScreenHeight);
+        return scaler;
     }
 
     /// <summary>A full-screen image that catches every touch that reaches it, so nothing behind it can be used.</summary>

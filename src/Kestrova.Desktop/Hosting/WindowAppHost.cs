@@ -20,6 +20,9 @@ public sealed class WindowAppHost : AppHost
         {
             LogicalWidth = width,
             LogicalHeight = height,
+            // The scenes' smallest size, unless the window was asked to open smaller: below it they letterbox.
+            MinimumWidth = Math.Min(width, SceneStyle.MinimumScreenWidth),
+            MinimumHeight = Math.Min(height, SceneStyle.MinimumScreenHeight),
             IconRgba = WindowIcon.Rgba(),
             IconSize = WindowIcon.Size,
             DrawAtWindowSize = true,

@@ -6,7 +6,8 @@ namespace Kestrova.Desktop.Scenes;
 
 /// <summary>
 /// The sides of a screen wider than the module's portrait column, in the page colour, so the column reads
-/// as a phone's screen set on the page rather than floating in black. Beneath every canvas and clear of the
+/// as a phone's screen set on the page rather than floating in black; and the bars above and below when a
+/// screen smaller than the scenes are drawn for letterboxes them. Beneath every canvas and clear of the
 /// column, so it never covers what the scene's cameras draw there.
 /// </summary>
 public sealed class ScenePillars : Component
@@ -14,8 +15,7 @@ public sealed class ScenePillars : Component
     public const string ObjectName = "ScenePillars";
     private const int SortingOrder = -1000;
 
-    private RectTransform left = null!;
-    private RectTransform right = null!;
+    private RectTransform left = null!, right = null!, top = null!, bottom = null!;
 
     public static ScenePillars Install()
     {
@@ -26,37 +26,46 @@ public sealed class ScenePillars : Component
         scaler.ScaleFactor = 1;
         SceneObject.DontDestroyOnLoad(canvas.SceneObject);
         var pillars = canvas.SceneObject.AddComponent<ScenePillars>();
-        pillars.left = Side(canvas.SceneObject, "Left", 0);
-        pillars.right = Side(canvas.SceneObject, "Right", 1);
+        pillars.left = Side(canvas.SceneObject, "Left", new Vector2(0, 0.5f));
+        pillars.right = Side(canvas.SceneObject, "Right", new Vector2(1, 0.5f));
+        pillars.top = Side(canvas.SceneObject, "Top", new Vector2(0.5f, 1));
+        pillars.bottom = Side(canvas.SceneObject, "Bottom", new Vector2(0.5f, 0));
         Screen.Resized += pillars.Arrange;
         pillars.Arrange();
         return pillars;
     }
 
-    /// <summary>The width of each side in screen pixels; 0 when the screen is no wider than the column.</summary>
-    public static float SideWidth(int screenWidth, int screenHeight) =>
-        MathF.Max(0, (screenWidth - screenHeight * SceneStyle.ReferenceWidth / SceneStyle.ReferenceHeight) / 2);
+    /// <summary>Where a scene's canvas stands on a screen of the given size, in screen pixels from the top left.</summary>
+    public static Rect SceneArea(int screenWidth, int screenHeight) =>
+        CanvasScaler.Area(screenWidth, screenHeight, SceneStyle.ReferenceWidth / SceneStyle.ReferenceHeight,
+            new Vector2(SceneStyle.MinimumScreenWidth, SceneStyle.MinimumScreenHeight));
 
-    private static RectTransform Side(SceneObject canvas, string name, float edge)
+    /// <summary>A bar along one edge: <paramref name="edge"/> is 0 or 1 on the axis it hugs, 0.5 on the one it spans.</summary>
+    private static RectTransform Side(SceneObject canvas, string name, Vector2 edge)
     {
         var image = UIFactory.Panel(name, canvas, SceneStyle.Page, 0);
         image.RaycastTarget = false;
         var rt = image.RectTransform;
-        rt.AnchorMin = new Vector2(edge, 0);
-        rt.AnchorMax = new Vector2(edge, 1);
-        rt.Pivot = new Vector2(edge, 0.5f);
+        rt.AnchorMin = new Vector2(edge.X == 0.5f ? 0 : edge.X, edge.Y == 0.5f ? 0 : edge.Y);
+        rt.AnchorMax = new Vector2(edge.X == 0.5f ? 1 : edge.X, edge.Y == 0.5f ? 1 : edge.Y);
+        rt.Pivot = edge;
         return rt;
     }
 
     private void Arrange()
     {
-        float side = SideWidth(Screen.Width, Screen.Height);
-        foreach (var rt in new[] { left, right })
-        {
-            // Whole pixels, so the column's rounded edge never leaves a seam between.
-            rt.SizeDelta = new Vector2(MathF.Ceiling(side), 0);
-            rt.SceneObject.SetActive(side > 0);
-        }
+        var area = SceneArea(Screen.Width, Screen.Height);
+        // Whole pixels, so the column's rounded edge never leaves a seam between.
+        Size(left, new Vector2(MathF.Ceiling(area.X), 0));
+        Size(right, new Vector2(MathF.Ceiling(Screen.Width - area.XMax), 0));
+        Size(top, new Vector2(0, MathF.Ceiling(area.Y)));
+        Size(bottom, new Vector2(0, MathF.Ceiling(Screen.Height - area.YMax)));
+    }
+
+    private static void Size(RectTransform rt, Vector2 size)
+    {
+        rt.SizeDelta = size;
+        rt.SceneObject.SetActive(size.X > 0 || size.Y > 0);
     }
 
     protected override void OnDestroy() => Screen.Resized -= Arrange;

@@ -6,8 +6,8 @@ using Kestrova.Engine.Rendering;
 namespace Kestrova.Engine.UI;
 
 /// <summary>
-/// The root of a screen-space UI. Its rectangle is the screen (or the centred column of it that the
-/// <see cref="CanvasScaler"/> on the same object allows) divided by that scaler's scale factor. Layout and geometry are computed only when something
+/// The root of a screen-space UI. Its rectangle is the screen (or the centred column or letterbox of it that
+/// the <see cref="CanvasScaler"/> on the same object allows) divided by that scaler's scale factor. Layout and geometry are computed only when something
 /// below changed: an unchanged canvas redraws its kept geometry and does no other work.
 /// Canvases are drawn after the cameras, by <see cref="SortingOrder"/>, later ones on top.
 /// </summary>
@@ -24,8 +24,8 @@ public sealed class Canvas : UIBehaviour
     internal bool meshDirty = true;
     internal int layoutStamp;
     private int screenWidth, screenHeight, targetWidth, targetHeight;
-    private float scale = 1;
-    private float columnWidth;
+    private float scale = 1, shrink = 1;
+    private float columnWidth, columnHeight;
     private CanvasMesh mesh = new();
     private UIMeshWriter writer = new();
     private CanvasLayer layer = new();
@@ -44,6 +44,13 @@ public sealed class Canvas : UIBehaviour
     {
         get { EnsureLayout(); return scale; }
     }
+
+    /// <summary>
+    /// Screen pixels per canvas unit that text is shaped at: the scale the layout has before a letterbox shrinks
+    /// it, so that a letterboxed caption takes the room it takes at the smallest size and is drawn shrunk with
+    /// the rest, instead of being shaped at a pixel size whose rounding makes it wider than its control.
+    /// </summary>
+    internal float TextScale(bool duringLayout) => (duringLayout ? RectTransform.LocalScale.X : ScaleFactor) / shrink;
 
     /// <summary>The canvas's size in canvas units.</summary>
     public Vector2 Size => RectTransform.Rect.Size;
@@ -128,14 +135,18 @@ public sealed class Canvas : UIBehaviour
         if (RectTransform.LayoutDepth > 0 || IsDestroyed) return;
         var scaler = SceneObject.GetComponent<CanvasScaler>();
         bool scaled = scaler != null && scaler.IsActiveAndEnabled;
-        float newColumn = scaled ? scaler!.ColumnWidth(Screen.Width, Screen.Height) : Screen.Width;
-        float newScale = scaled ? scaler!.ComputeScale(newColumn, Screen.Height) : 1;
-        if (Screen.Width != screenWidth || Screen.Height != screenHeight || newScale != scale || newColumn != columnWidth) layoutDirty = true;
+        var area = scaled ? scaler!.Area(Screen.Width, Screen.Height) : new Rect(0, 0, Screen.Width, Screen.Height);
+        float newScale = scaled ? scaler!.ScaleOn(Screen.Width, Screen.Height) : 1;
+        if (Screen.Width != screenWidth || Screen.Height != screenHeight || newScale != scale || area.Width != columnWidth || area.Height != columnHeight)
+            layoutDirty = true;
         if (!layoutDirty) return;
         screenWidth = Screen.Width;
         screenHeight = Screen.Height;
-        columnWidth = newColumn > 0 && float.IsFinite(newColumn) ? newColumn : Screen.Width;
+        columnWidth = area.Width > 0 && float.IsFinite(area.Width) ? area.Width : Screen.Width;
+        columnHeight = area.Height > 0 && float.IsFinite(area.Height) ? area.Height : Screen.Height;
         scale = newScale > 0 && float.IsFinite(newScale) ? newScale : 1;
+        float newShrink = scaled ? scaler!.Shrink(Screen.Width, Screen.Height) : 1;
+        shrink = newShrink > 0 && float.IsFinite(newShrink) ? newShrink : 1;
         RefreshRootFlag();
         layoutDirty = false;
         layoutStamp = CanvasLayout.Run(this);
@@ -158,13 +169,13 @@ public sealed class Canvas : UIBehaviour
         rt.canvasRoot = rt.Canvas == this ? this : null;
     }
 
-    /// <summary>The root rectangle fills the screen (or the scaler's column of it) in canvas units, centred, scaled to screen pixels.</summary>
+    /// <summary>The root rectangle fills the screen (or the scaler's column or letterbox of it) in canvas units, centred, scaled to screen pixels.</summary>
     internal void PlaceRoot()
     {
         var rt = RectTransform;
         if (rt.canvasRoot != this) return;
-        float width = columnWidth > 0 ? columnWidth : Screen.Width;
-        var size = new Vector2(width / scale, Screen.Height / scale);
+        float width = columnWidth > 0 ? columnWidth : Screen.Width, height = columnHeight > 0 ? columnHeight : Screen.Height;
+        var size = new Vector2(width / scale, height / scale);
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.Pivot = new Vector2(0.5f);
         rt.SizeDelta = size;

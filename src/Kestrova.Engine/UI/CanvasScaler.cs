@@ -22,6 +22,7 @@ public sealed class CanvasScaler : UIBehaviour
     private float matchWidthOrHeight;
     private float scaleFactor = 1;
     private float maxAspect;
+    private Vector2 minimumSize;
 
     public CanvasScaleMode Mode { get => mode; set { mode = value; SetLayoutDirty(); } }
 
@@ -68,9 +69,54 @@ public sealed class CanvasScaler : UIBehaviour
         }
     }
 
-    /// <summary>The width in screen pixels the canvas takes of a screen of the given size.</summary>
-    public float ColumnWidth(float screenWidth, float screenHeight) =>
-        maxAspect > 0 ? MathF.Min(screenWidth, screenHeight * maxAspect) : screenWidth;
+    /// <summary>
+    /// The smallest screen, in screen pixels, the canvas is laid out for; zero for no limit. On a smaller one
+    /// the layout is the one for the nearest size at least this large, shrunk whole to fit and centred
+    /// (letterboxed), so controls keep the room they were drawn for instead of being squeezed or cut off.
+    /// </summary>
+    public Vector2 MinimumSize
+    {
+        get => minimumSize;
+        set
+        {
+            if (!(value.X >= 0 && value.Y >= 0) || !float.IsFinite(value.X) || !float.IsFinite(value.Y))
+                throw new ArgumentOutOfRangeException(nameof(value), "the smallest size must be zero (no limit) or positive");
+            minimumSize = value;
+            SetLayoutDirty();
+        }
+    }
+
+    /// <summary>
+    /// Where the canvas stands on a screen of the given size, in screen pixels from the top left: the column
+    /// its widest shape allows, letterboxed inside that when it is smaller than <see cref="MinimumSize"/>.
+    /// </summary>
+    public Rect Area(float screenWidth, float screenHeight) => Area(screenWidth, screenHeight, maxAspect, minimumSize);
+
+    /// <summary>The place of a canvas of the given widest shape and smallest size, for what is drawn around it.</summary>
+    public static Rect Area(float screenWidth, float screenHeight, float maxAspect, Vector2 minimumSize)
+    {
+        var (w, h, fit) = Letterbox(screenWidth, screenHeight, maxAspect, minimumSize);
+        return new Rect((screenWidth - w * fit) / 2, (screenHeight - h * fit) / 2, w * fit, h * fit);
+    }
+
+    /// <summary>Screen pixels per canvas unit on a screen of the given size, the letterbox's shrinking included.</summary>
+    public float ScaleOn(float screenWidth, float screenHeight)
+    {
+        var (w, h, fit) = Letterbox(screenWidth, screenHeight, maxAspect, minimumSize);
+        return ComputeScale(w, h) * fit;
+    }
+
+    /// <summary>The factor (at most 1) by which the letterbox shrinks the layout on a screen of the given size.</summary>
+    public float Shrink(float screenWidth, float screenHeight) => Letterbox(screenWidth, screenHeight, maxAspect, minimumSize).Fit;
+
+    /// <summary>The size the canvas is laid out for and the factor that shrinks it into its column.</summary>
+    private static (float Width, float Height, float Fit) Letterbox(float screenWidth, float screenHeight, float maxAspect, Vector2 minimumSize)
+    {
+        float column = maxAspect > 0 ? MathF.Min(screenWidth, screenHeight * maxAspect) : screenWidth;
+        float width = MathF.Max(column, minimumSize.X), height = MathF.Max(screenHeight, minimumSize.Y);
+        float fit = width > 0 && height > 0 ? MathF.Min(1, MathF.Min(column / width, screenHeight / height)) : 1;
+        return (width, height, fit);
+    }
 
     /// <summary>Screen pixels per canvas unit for a screen (or column) of the given size.</summary>
     public float ComputeScale(float screenWidth, float screenHeight)

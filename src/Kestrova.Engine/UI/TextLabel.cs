@@ -125,12 +125,12 @@ public sealed class TextLabel : Graphic, ILayoutElement
         return size;
     }
 
-    /// <summary>Screen pixels per canvas unit where the text is drawn.</summary>
+    /// <summary>Screen pixels per canvas unit the text is shaped at (where it is drawn, but for a letterbox's shrinking).</summary>
     private float PixelScale()
     {
         var canvas = RectTransform.Canvas;
         if (canvas == null) return 1;
-        float s = RectTransform.LayoutDepth > 0 ? canvas.RectTransform.LocalScale.X : canvas.ScaleFactor;
+        float s = canvas.TextScale(RectTransform.LayoutDepth > 0);
         return s > 0 && float.IsFinite(s) ? s : 1;
     }
 

@@ -12,7 +12,7 @@ namespace Kestrova.Engine.Window;
 /// until they come up; button presses and releases come from the X server's raw events where it has them,
 /// since Raylib's button state misses a press and release that fall between two polls.
 /// </summary>
-internal sealed class InputReader : IDisposable
+internal sealed class InputReader
 {
     private static readonly (RL.MouseButton Raylib, PointerButton Ours, int X11)[] Buttons =
     [
@@ -21,7 +21,8 @@ internal sealed class InputReader : IDisposable
         (RL.MouseButton.Middle, PointerButton.Middle, 2),
     ];
 
-    private readonly RawButtonEvents? raw = RawButtonEvents.TryOpen();
+    private readonly RawButtonEvents? raw;
+    private readonly string? rawRefused;
     private readonly HashSet<int> held = [];
     private readonly bool[] down = new bool[Buttons.Length];
     private readonly List<PointerButtonEvent> buttons = [];
@@ -30,6 +31,13 @@ internal sealed class InputReader : IDisposable
     private float wheel;
     private int rawSeen, offWindow;
     private string lastOffWindow = "";
+
+    public InputReader()
+    {
+        raw = RawButtonEvents.OfProcess(out rawRefused);
+        raw?.Discard();
+        if (raw == null && OperatingSystem.IsLinux()) Log.Warning($"Quick clicks may be missed: {rawRefused}; the pointer buttons are read from the window's state");
+    }
 
     /// <summary>True when a press, release, key, character or wheel step is waiting for the next frame.</summary>
     public bool HasPending => buttons.Count > 0 || keys.Count > 0 || text.Length > 0 || wheel != 0;
@@ -117,8 +125,9 @@ internal sealed class InputReader : IDisposable
 
     /// <summary>How the buttons are read, for a failing test to say why a press went missing.</summary>
     internal string Describe() => raw == null
-        ? "buttons from the windowing library's state (no raw events)"
-        : $"raw button events: {rawSeen} seen, {offWindow} presses off the window{(offWindow > 0 ? $" (last: {lastOffWindow})" : "")}";
+        ? $"buttons from the windowing library's state (no raw events: {rawRefused})"
+        : $"raw button events: {rawSeen} seen, {raw.Unread} unread, {offWindow} presses off the window" +
+            (offWindow > 0 ? $" (last: {lastOffWindow})" : "");
 
     private void Change(int button, bool isDown, System.Numerics.Vector2 logical)
     {
@@ -126,6 +135,4 @@ internal sealed class InputReader : IDisposable
         down[button] = isDown;
         buttons.Add(new PointerButtonEvent(0, Buttons[button].Ours, isDown, logical));
     }
-
-    public void Dispose() => raw?.Dispose();
 }

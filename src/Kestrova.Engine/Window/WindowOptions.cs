@@ -14,6 +14,11 @@ public sealed record WindowOptions
     public int TargetFps { get; init; } = 60;
     public bool VSync { get; init; } = true;
     public bool Resizable { get; init; } = true;
+
+    /// <summary>The smallest size a person can drag the window to; a quarter of the logical size on each side when unset.</summary>
+    public int? MinimumWidth { get; init; }
+
+    public int? MinimumHeight { get; init; }
     /// <summary>Opens the GL context without showing the window, for tests and off-screen capture.</summary>
     public bool Hidden { get; init; }
 

@@ -86,6 +86,27 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Assert.Contains("AvatarCreated Nova", LogSink.Messages());
     }
 
+    public static TheoryData<int, int> FitSizes()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in Custom.SceneFitTests.Sizes) data.Add(w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FitSizes))]
+    public void Every_control_fits_the_screen_and_a_narrow_one_letterboxes_the_room(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Open("w-three");
+        Settle();
+
+        var area = ((RectTransform)Named("DressingRoomCanvas").Transform).ScreenRect;
+        Custom.SceneFit.AssertControlsFit(area, width, height);
+        // Below the smallest size on either side the room is that size's layout shrunk: bars above and below at 320×900.
+        if (width == 320 && height == 900) Assert.Equal((50f, 800f), (MathF.Round(area.Y), MathF.Round(area.Height)));
+    }
+
     [Theory]
     [InlineData("dana-nova", 1, true, true)]
     [InlineData("dana-pip", 2, true, false)]

@@ -44,6 +44,31 @@ public class CanvasColumnTests : UITest
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    // screen, where a full-canvas panel lands when the canvas is laid out for at least 360×640 (a portrait column)
+    [InlineData(540, 960, 0, 0, 540, 960)]
+    [InlineData(320, 900, 0, 50, 320, 800)]
+    [InlineData(540, 400, 157.5f, 0, 225, 400)]
+    [InlineData(180, 320, 0, 0, 180, 320)]
+    public void Below_the_smallest_size_the_canvas_is_letterboxed_keeping_its_layout(int width, int height, float x, float y, float w, float h)
+    {
+        var canvas = MakeCanvas();
+        var scaler = canvas.SceneObject.GetComponent<CanvasScaler>()!;
+        scaler.MaxAspect = 1080f / 1920;
+        scaler.MinimumSize = new Vector2(360, 640);
+        var panel = MakeImage("Panel", canvas.SceneObject, Vector2.Zero, Vector2.Zero);
+        panel.RectTransform.Stretch();
+        var label = UIFactory.Text("Caption", canvas.SceneObject, "Clothes", 36, Color.Black);
+        Screen.SetSize(360, 640);
+        float unshrunk = label.PreferredWidth;
+        Screen.SetSize(width, height);
+
+        var r = panel.RectTransform.ScreenRect;
+        Assert.Equal((x, y, w, h), (MathF.Round(r.X, 1), MathF.Round(r.Y, 1), MathF.Round(r.Width, 1), MathF.Round(r.Height, 1)));
+        // Shrunk, a caption takes the room it takes at the smallest size, not what rounding at a tiny pixel size makes of it.
+        if (w < 360 || h < 640) Assert.Equal(unshrunk, label.PreferredWidth, 2);
+    }
+
     [Fact]
     public void A_negative_or_endless_shape_is_refused()
     {
@@ -52,5 +77,8 @@ public class CanvasColumnTests : UITest
         Assert.Throws<ArgumentOutOfRangeException>(() => scaler.MaxAspect = float.PositiveInfinity);
         Assert.Throws<ArgumentOutOfRangeException>(() => scaler.MaxAspect = float.NaN);
         Assert.Equal(0, scaler.MaxAspect);
+        Assert.Throws<ArgumentOutOfRangeException>(() => scaler.MinimumSize = new Vector2(-1, 640));
+        Assert.Throws<ArgumentOutOfRangeException>(() => scaler.MinimumSize = new Vector2(360, float.NaN));
+        Assert.Equal(Vector2.Zero, scaler.MinimumSize);
     }
 }
