@@ -130,6 +130,7 @@ public class GlPartialRedrawTests
         Show(next);
         long drawn = r.ScreenPixelsDrawn - before;
         var partial = window.CaptureFrame();
+        var shown = window.CaptureWindow();
         Assert.Equal(mostDrawn == 0, window.LastFrameUnchanged);
 
         r.ForgetShownFrame();
@@ -137,6 +138,8 @@ public class GlPartialRedrawTests
         var whole = window.CaptureFrame();
 
         Assert.True(whole.AsSpan().SequenceEqual(partial), $"{name}: the pixels differ from a whole drawing");
+        // The window itself, which was given only what changed.
+        Assert.True(window.CaptureWindow().AsSpan().SequenceEqual(shown), $"{name}: the window shows other pixels than a whole drawing");
         Assert.True(drawn <= mostDrawn * r.Screen.Width * r.Screen.Height, $"{name}: {drawn} pixels sent");
     });
 
@@ -165,9 +168,11 @@ public class GlPartialRedrawTests
             }
             Assert.True(r.ScreenPixelsDrawn - before < Width * Height / 2, $"frame {last} drawn whole");
             var partial = window.CaptureFrame();
+            var shown = window.CaptureWindow();
             r.ForgetShownFrame();
             Show(At(last));
             Assert.True(window.CaptureFrame().AsSpan().SequenceEqual(partial), $"frame {last} differs from a whole drawing");
+            Assert.True(window.CaptureWindow().AsSpan().SequenceEqual(shown), $"frame {last}: the window shows other pixels than a whole drawing");
         }
     });
 }
