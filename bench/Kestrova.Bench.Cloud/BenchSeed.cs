@@ -5,7 +5,9 @@ namespace Kestrova.Bench.Cloud;
 
 /// <summary>
 /// Writes a seed folder: a 100,000-document collection with a composite index on its two queried fields,
-/// and buyers with stars, inventories and souls, indexed as the demo seed indexes them.
+/// and buyers with stars, inventories and souls, indexed as the demo seed indexes them. Beside the one hat that every
+/// early order buys, items of their own for the orders from <c>firstOwnItem</c> on (<see cref="Item"/>), as a user buys
+/// one item once: an inventory holding many copies of one item makes a purchase of it read each of them.
 /// </summary>
 internal static class BenchSeed
 {
@@ -15,7 +17,10 @@ internal static class BenchSeed
     public static int GroupA(int i) => i % 100;
     public static string GroupB(int i) => "g" + (i % 37);
 
-    public static void Write(string folder, int buyers, int ordersPerBuyer, string password, string adminToken)
+    /// <summary>The item a buyer's k-th order buys.</summary>
+    public static string Item(int k, int firstOwnItem) => k < firstOwnItem ? "equips/hat" : $"equips/item{k}";
+
+    public static void Write(string folder, int buyers, int ordersPerBuyer, int firstOwnItem, string password, string adminToken)
     {
         Directory.CreateDirectory(Path.Combine(folder, "documents"));
         var accounts = string.Join(",\n", Enumerable.Range(0, buyers).Select(b => $$"""    { "uid": "buyer{{b}}", "email": "buyer{{b}}@bench.test" }"""));
@@ -41,6 +46,9 @@ internal static class BenchSeed
             Doc("equips/hat", ("rarity", Int(1)), ("current_price", Int(30)), ("is_active", Bool(true)), ("is_deleted", Bool(false)),
                 ("is_production", Bool(true))),
         };
+        for (var k = firstOwnItem; k < ordersPerBuyer; k++)
+            people.Add(Doc($"equips/item{k}", ("rarity", Int(1)), ("current_price", Int(30)), ("is_active", Bool(true)), ("is_deleted", Bool(false)),
+                ("is_production", Bool(true))));
         for (var b = 0; b < buyers; b++)
         {
             people.Add(Doc($"users/buyer{b}", ("stars", Int(1_000_000_000))));

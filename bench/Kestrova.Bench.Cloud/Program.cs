@@ -29,7 +29,7 @@ var password = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
 var adminToken = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 try
 {
-    BenchSeed.Write(Path.Combine(work, "seed"), Buyers, OrdersPerBuyer, password, adminToken);
+    BenchSeed.Write(Path.Combine(work, "seed"), Buyers, OrdersPerBuyer, FirstFunctionsOrder, password, adminToken);
     var seedClock = Stopwatch.StartNew();
     // Only the server's errors are printed: a log line per request would be part of what is measured.
     await using var server = await LocalCloudServer.StartAsync(new LocalCloudOptions
@@ -112,7 +112,10 @@ try
                 {
                     ["function_name"] = "avatar_equip", ["user_id"] = $"buyer{b}", ["inventory_id"] = $"inv{b}", ["ugc_soul_id"] = $"s{b}-{k}",
                     ["operation_id"] = $"op{b}-{k}", ["total_star_cost"] = 30, ["is_twin"] = false, ["avatar_photo_path"] = "", ["avatar_head_photo_path"] = "",
-                    ["equip_list"] = new JsonArray(new JsonObject { ["equip_path"] = "equips/hat", ["is_buy"] = true, ["star_count"] = 30 }),
+                    ["equip_list"] = new JsonArray(new JsonObject
+                    {
+                        ["equip_path"] = BenchSeed.Item(k, FirstFunctionsOrder), ["is_buy"] = true, ["star_count"] = 30,
+                    }),
                 };
                 using var request = new HttpRequestMessage(HttpMethod.Post,
                     $"/{server.ProjectId}/us-central1/apiTransparentProxy") { Content = Json(new JsonObject { ["data"] = order }) };
@@ -163,7 +166,7 @@ try
     var buyers = Enumerable.Range(0, Buyers).Select(b => new Buyer($"buyer{b}", tokens[b], $"inv{b}", k => $"s{b}-{k}")).ToList();
     async Task<(double Rate, SpreadOrders Orders)> FunctionsOrdersAsync(FunctionsFleet fleet, string run, int first, int count, int[] killAfter)
     {
-        var orders = new SpreadOrders(fleetHttp, server.ProjectId, fleet, "equips/hat", 30, run);
+        var orders = new SpreadOrders(fleetHttp, server.ProjectId, fleet, k => BenchSeed.Item(k, FirstFunctionsOrder), 30, run);
         var clock = Stopwatch.StartNew();
         await orders.RunAsync(buyers, first, count, killAfter);
         return (Buyers * count / clock.Elapsed.TotalSeconds, orders);

@@ -56,6 +56,27 @@ public class AvatarCardTests : EngineTest
     }
 
     [Theory]
+    // photo size, where the card's stage stands behind it in the 260×350 frame (centre x, y and size)
+    [InlineData(360, 600, 0, 0, 198.8f, 338.8f)]
+    [InlineData(640, 640, 0, 0, 246.1f, 305.2f)]
+    public void A_photo_stands_on_the_cards_stage_which_a_portrait_covers_with_its_own(int width, int height, float x, float y, float w, float h)
+    {
+        var card = Card();
+        card.SetPhoto(new Texture2D(width, height, new byte[width * height * 4], "photo"));
+        EngineRuntime.Step();
+        var frame = card.Toggle.SceneObject.Find("PhotoFrame")!;
+        var backdrop = (RectTransform)frame.Find("PhotoBackdrop")!.Transform;
+        var photo = (RectTransform)frame.Find("Photo")!.Transform;
+        Assert.True(backdrop.SceneObject.ActiveSelf);
+        Assert.Equal((x, y, w, h), (MathF.Round(backdrop.AnchoredPosition.X, 1), MathF.Round(backdrop.AnchoredPosition.Y, 1),
+            MathF.Round(backdrop.SizeDelta.X, 1), MathF.Round(backdrop.SizeDelta.Y, 1)));
+        // Drawn first, under the photo; gone with it when the card falls back to its initial.
+        Assert.True(frame.Children.ToList().IndexOf(backdrop.SceneObject) < frame.Children.ToList().IndexOf(photo.SceneObject));
+        card.ShowPhotoFailed();
+        Assert.False(backdrop.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(true, AvatarPhotoState.Failed, AvatarCard.FailedCaption)]
     [InlineData(false, AvatarPhotoState.None, AvatarCard.NoneCaption)]
     public void A_photo_that_cannot_come_leaves_a_still_card_that_says_why(bool failed, AvatarPhotoState state, string caption)
@@ -86,8 +107,9 @@ public class AvatarCardTests : EngineTest
     }
 
     [Theory]
-    // A save's square photo: the figure in the middle third fills the frame's height, the empty sides go.
-    [InlineData(64, 64, 22, 42, 175, 55)]
+    // A save's square photo: the empty sides go until, fitted to the frame's width, it stands a ninth short of the
+    // frame's height, where its figure is as tall as a seeded portrait's.
+    [InlineData(64, 64, 22, 42, 158, 49)]
     // A portrait photo narrower than the frame is shown whole, fitted to the frame's height.
     [InlineData(36, 60, 0, 36, 175, 105)]
     public void A_photo_fills_the_frame_height_and_gives_up_only_empty_sides(int width, int height, int figureFrom, int figureTo, int drawnHeight,

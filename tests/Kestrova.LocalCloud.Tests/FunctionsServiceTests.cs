@@ -3,7 +3,10 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kestrova.LocalCloud.Auth;
 using Kestrova.LocalCloud.FunctionsService;
+using Kestrova.LocalCloud.Http;
+using Microsoft.AspNetCore.Http;
 using Kestrova.LocalCloud.Tests.Support;
 
 namespace Kestrova.LocalCloud.Tests;
@@ -103,6 +106,34 @@ public sealed class FunctionsServiceTests : IAsyncLifetime
 
         Assert.True(r.Status == HttpStatusCode.OK, r.Text);
         Assert.Equal(1, r.Result!["status"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task The_key_set_is_fetched_once_kept_for_its_max_age_and_fetched_again_for_an_unknown_key_at_most_once_a_minute()
+    {
+        using var http = new HttpClient();
+        var keys = new FetchedKeyTokens(http, new Uri(cloud.Server.BaseUrl + KeySetEndpoint.Path), cloud.Server.ProjectId, clock);
+        await using var other = await TestCloud.StartAsync();
+        var stranger = await other.SignInAsync("alice");
+        async Task<string?> Caller(string token)
+        {
+            var ctx = new DefaultHttpContext();
+            ctx.Request.Headers.Authorization = "Bearer " + token;
+            try { return (await keys.RequireAsync(ctx)).Uid; }
+            catch (ApiException e) when (e.HttpStatus == 401) { return null; }
+        }
+
+        var alice = await cloud.SignInAsync("alice");
+        Assert.Equal(new string?[] { "alice", "alice", "alice" }, new[] { await Caller(alice), await Caller(alice), await Caller(alice) });
+        Assert.Equal(1, keys.Fetches);
+        Assert.Null(await Caller(stranger));
+        Assert.Equal(1, keys.Fetches);
+        clock.Advance(FetchedKeyTokens.RefetchForUnknownKey);
+        Assert.Null(await Caller(stranger));
+        Assert.Equal(2, keys.Fetches);
+        clock.Advance(KeySetEndpoint.MaxAge);
+        Assert.Equal("bob", await Caller(await cloud.SignInAsync("bob")));
+        Assert.Equal(3, keys.Fetches);
     }
 
     [Fact]

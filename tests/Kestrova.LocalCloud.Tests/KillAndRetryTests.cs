@@ -47,7 +47,7 @@ public sealed class KillAndRetryTests(ITestOutputHelper output)
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tokenFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
         using var fleet = await FunctionsFleet.StartAsync(3, store.Server.BaseUrl, tokenFile);
-        var orders = new SpreadOrders(http, store.Server.ProjectId, fleet, "equips/kr-hat", Price, "kill");
+        var orders = new SpreadOrders(http, store.Server.ProjectId, fleet, _ => "equips/kr-hat", Price, "kill");
 
         await orders.RunAsync(buyers, 0, OrdersPerBuyer, killAfter: [4, 10, 16]);
 

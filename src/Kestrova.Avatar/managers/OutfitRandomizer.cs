@@ -36,29 +36,57 @@ public static class OutfitRandomizer
         var pools = new Dictionary<EquipType, List<EquipItemModel>>();
         foreach (var type in types) pools[type] = await Candidates(manager, type);
 
+        // The outfit is drawn first and its assets loaded side by side, each held until it is on; only then
+        // does it go on, all in one frame, so no frame shows new pieces beside old ones or in old colours.
+        var held = new List<string>();
+        try
+        {
+            var plan = await Draw(manager, random, table, types, pools, held);
+            var worn = manager.selectedEquipsDict.Values.Select(i => i.ItemCode).OfType<string>().Where(c => c.Length > 0);
+            var putOn = plan.Steps.Select(step => step.Item?.ItemCode).OfType<string>();
+            await Hold(worn.Concat(putOn).Distinct(StringComparer.Ordinal), held);
+            if (manager.IsDestroyed) return;
+            await Dress(manager, plan);
+            foreach (var row in table.Values) ApplyTableColour(manager, row);
+        }
+        finally
+        {
+            foreach (var code in held) EquipAssetService.ReleaseHandle<EquipAssetSO>(code);
+        }
+    }
+
+    /// <summary>A random outfit: the suit or none, then type by type what goes on, or none for a type left bare.</summary>
+    private sealed record Plan(EquipItemModel? Suit, List<(EquipType Type, EquipItemModel? Item)> Steps);
+
+    /// <summary>
+    /// Draws the outfit from the pools; only a chosen suit's asset is loaded here (its pieces say which types
+    /// it covers), and it is held for the dressing.
+    /// </summary>
+    private static async Task<Plan> Draw(EquipsManager manager, Random random, Dictionary<EquipType, RandomDefaultAssetModel> table,
+        List<EquipType> types, Dictionary<EquipType, List<EquipItemModel>> pools, List<string> held)
+    {
         var covered = new HashSet<EquipType>();
+        EquipItemModel? suit = null;
         var suits = pools.GetValueOrDefault(EquipType.Suit) ?? [];
         if (suits.Count > 0 && random.Next(SuitOdds) == 0)
         {
-            var suit = suits[random.Next(suits.Count)];
-            await EquipAssetService.ChangeSelectedSuit(suit, true);
-            if (manager.selectedEquipsDict.TryGetValue(EquipType.Suit, out var worn))
-                foreach (var piece in worn.EquipAsset?.SuitEquipAssets ?? [])
+            suit = suits[random.Next(suits.Count)];
+            if ((await Hold([suit.ItemCode ?? ""], held)).FirstOrDefault() is { } asset)
+            {
+                foreach (var piece in asset.SuitEquipAssets)
                 {
                     if (piece == null) continue;
                     covered.Add(piece.equipType);
                     if (manager.ConflicEquipTypeDict.TryGetValue(piece.equipType, out var other)) covered.Add(other);
                 }
-        }
-        else if (manager.selectedEquipsDict.TryGetValue(EquipType.Suit, out var worn))
-        {
-            await EquipAssetService.ChangeSelectedSuit(worn, false);
+            }
         }
 
         // Skirt and trousers exclude each other: only one of them is drawn for.
         var lowers = Lower.Where(t => types.Contains(t) && !covered.Contains(t) && pools[t].Count > 0).ToList();
         var lower = lowers.Count > 0 ? lowers[random.Next(lowers.Count)] : (EquipType?)null;
 
+        var steps = new List<(EquipType, EquipItemModel?)>();
         foreach (var type in types)
         {
             if (type == EquipType.Suit || covered.Contains(type)) continue;
@@ -68,17 +96,40 @@ public static class OutfitRandomizer
             var removable = manager.EquipTypesCanUnequip.Contains(type);
             if (fromTable == null && removable && (pool.Count == 0 || random.Next(BareOdds) == 0))
             {
-                if (manager.selectedEquipsDict.ContainsKey(type)) await EquipAssetService.ChangeSelectedEquip(type, false);
+                steps.Add((type, null));
                 continue;
             }
             if (pool.Count == 0) continue;
-            var item = fromTable ?? pool[random.Next(pool.Count)];
+            steps.Add((type, fromTable ?? pool[random.Next(pool.Count)]));
+        }
+        return new Plan(suit, steps);
+    }
+
+    /// <summary>Loads the assets of <paramref name="codes"/> side by side, keeping one use of each that loaded in <paramref name="held"/>.</summary>
+    private static async Task<List<EquipAssetSO>> Hold(IEnumerable<string> codes, List<string> held)
+    {
+        var list = codes.Where(c => c.Length > 0).ToList();
+        var assets = await Task.WhenAll(list.Select(EquipAssetService.LoadEquipAssetByCode));
+        held.AddRange(list.Where((_, i) => assets[i] != null));
+        return assets.OfType<EquipAssetSO>().ToList();
+    }
+
+    /// <summary>Puts the drawn outfit on through the grids' operations, in the order the draw made it.</summary>
+    private static async Task Dress(EquipsManager manager, Plan plan)
+    {
+        if (plan.Suit != null) await EquipAssetService.ChangeSelectedSuit(plan.Suit, true);
+        else if (manager.selectedEquipsDict.TryGetValue(EquipType.Suit, out var worn)) await EquipAssetService.ChangeSelectedSuit(worn, false);
+        foreach (var (type, item) in plan.Steps)
+        {
+            if (item == null)
+            {
+                if (manager.selectedEquipsDict.ContainsKey(type)) await EquipAssetService.ChangeSelectedEquip(type, false);
+                continue;
+            }
             if (manager.selectedEquipsDict.TryGetValue(type, out var current)
                 && string.Equals(current.ItemCode, item.ItemCode, StringComparison.Ordinal)) continue;
             await EquipAssetService.ChangeSelectedEquip(item, true);
         }
-
-        foreach (var row in table.Values) ApplyTableColour(manager, row);
     }
 
     /// <summary>The table's item for the type when the type's pickable items hold it; none otherwise.</summary>

@@ -82,12 +82,15 @@ public static partial class CharacterCustomSceneBuilder
         var affordable = SceneWidgets.FilterPill(toolRow, "TogAffordable", "Within my stars", new Vector2(AffordableWidth, 72), 28, 32 + FilterWidth + 14);
         finding.AddComponent<AffordableFilter>().Toggle = affordable;
 
-        var sort = SceneWidgets.PillButton(toolRow, "BtnSort", ItemSorting.Label(ItemSortOrder.Featured), SceneStyle.Page, SceneStyle.Ink, 236, 72);
+        // As wide as the row leaves beside the palette button, for the longest order's name ("Price: high to low").
+        float sortAt = 32 + FilterWidth + 14 + AffordableWidth + 14;
+        var sort = SceneWidgets.PillButton(toolRow, "BtnSort", ItemSorting.Label(ItemSortOrder.Featured), SceneStyle.Page, SceneStyle.Ink,
+            SceneStyle.ReferenceWidth - 32 - PaletteButtonWidth - 12 - sortAt, 72);
         sort.RectTransform.AnchorMin = sort.RectTransform.AnchorMax = new Vector2(0, 0.5f);
         sort.RectTransform.Pivot = new Vector2(0, 0.5f);
-        sort.RectTransform.AnchoredPosition = new Vector2(32 + FilterWidth + 14 + AffordableWidth + 14, 0);
+        sort.RectTransform.AnchoredPosition = new Vector2(sortAt, 0);
         var sortLabel = sort.SceneObject.Find("Text")!.GetComponent<TextLabel>()!;
-        sortLabel.FontSize = 24;
+        sortLabel.FontSize = 22;
         var sorter = finding.AddComponent<SortButton>();
         sorter.Button = sort;
         sorter.Label = sortLabel;

@@ -285,9 +285,13 @@ public static partial class CharacterCustomSceneBuilder
         panelObj.SetActive(true);
     }
 
+    /// <summary>The palette's buttons' width, at the right of the tool row after the filters and the sort.</summary>
+    internal const float PaletteButtonWidth = 180;
+
     private static Button FloatingButton(SceneObject parent, string name, string caption, Color colour)
     {
-        var button = SceneWidgets.PillButton(parent, name, caption, colour, Color.White, 230, 96);
+        var button = SceneWidgets.PillButton(parent, name, caption, colour, Color.White, PaletteButtonWidth, 96);
+        button.SceneObject.Find("Text")!.GetComponent<TextLabel>()!.FontSize = 30;
         var rect = button.RectTransform;
         rect.AnchorMin = rect.AnchorMax = new Vector2(1, 1);
         rect.Pivot = new Vector2(1, 0);

@@ -79,7 +79,10 @@ public static partial class CharacterCustomSceneBuilder
         return controller;
     }
 
-    /// <summary>The camera (with its framing, which the view completes) and scenery, the avatar with its zoom, the skeleton assembly and the photo cameras.</summary>
+    /// <summary>
+    /// The camera (with its framing, which the view completes) and scenery, the avatar with its zoom, the skeleton
+    /// assembly and the photo cameras.
+    /// </summary>
     private static (CharacterZoom, StageFraming) BuildStage(CharacterCustomSceneData data)
     {
         var eye = new SceneObject("StageCamera");

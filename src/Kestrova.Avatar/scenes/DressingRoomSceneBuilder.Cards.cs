@@ -29,7 +29,7 @@ public static partial class DressingRoomSceneBuilder
         gem.RaycastTarget = false;
 
         var empty = Placeholder(root.SceneObject, "UGCEmptyAvatar", isTwin ? SceneStyle.Mint : SceneStyle.Lavender);
-        var photo = UIFactory.Fill("UGCAvatarImage", root.SceneObject, 26).SceneObject.AddComponent<Image>();
+        var photo = UIFactory.Fill("UGCAvatarImage", root.SceneObject, PhotoInset).SceneObject.AddComponent<Image>();
         photo.PreserveAspect = true;
         photo.RaycastTarget = false;
         photo.SceneObject.SetActive(false);

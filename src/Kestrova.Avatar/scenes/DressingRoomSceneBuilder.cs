@@ -15,6 +15,10 @@ public static partial class DressingRoomSceneBuilder
     public const float CardSpacing = 44;
     public const float CarouselHeight = 1120;
 
+    /// <summary>The photo's margin inside its card, and the shape (width over height) of the place it is shown in.</summary>
+    public const float PhotoInset = 26;
+    public static float PhotoShape => (CardSize.X - 2 * PhotoInset) / (CardSize.Y - 2 * PhotoInset);
+
     public static readonly PromptCaptions CreateTwinCaptions = new(
         "Create your twin",
         "Your twin is you in this world. Style it here and save to keep the look.",

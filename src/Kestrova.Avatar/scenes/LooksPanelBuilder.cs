@@ -29,7 +29,8 @@ public static class LooksPanelBuilder
     public static Button LooksButton(SceneObject view, Func<LooksPanel?> panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
-        var button = SceneWidgets.PillButton(view, LooksPanel.BtnLooksName, "Looks", SceneStyle.Surface.WithAlpha(0.92f), SceneStyle.Lavender, CharacterCustomSceneBuilder.SideColumnWidth, 96);
+        var button = SceneWidgets.PillButton(view, LooksPanel.BtnLooksName, "Looks", SceneStyle.Surface.WithAlpha(0.92f), SceneStyle.Lavender,
+            CharacterCustomSceneBuilder.SideColumnWidth, 96);
         button.RectTransform.AnchorMin = button.RectTransform.AnchorMax = Vector2.Zero;
         button.RectTransform.Pivot = Vector2.Zero;
         // Over the column of randomise and compare (two buttons of 96 and their gap, from 34).

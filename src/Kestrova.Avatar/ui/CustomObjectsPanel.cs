@@ -81,6 +81,11 @@ public class CustomObjectsPanel : BasePanel
         }
     }
 
+    /// <summary>The grid in view while a newly opened one makes its first cards.</summary>
+    private readonly GridArrival arrival = new();
+
+    protected override void LateUpdate() => arrival.FinishWhenReady();
+
     protected override void Update()
     {
         if (!isCleared) return;
@@ -101,6 +106,7 @@ public class CustomObjectsPanel : BasePanel
     {
         ArgumentNullException.ThrowIfNull(grid);
         if (grid == curContent) return;
+        arrival.Finish();
         var palette = grid.GetComponent<ColorButtonsLoader>();
         if (palette != null && palette.equipTypeToColor != EquipType.Skin)
         {
@@ -109,9 +115,12 @@ public class CustomObjectsPanel : BasePanel
         else
         {
             var shownContainer = facial is { } f && f.SceneObject.ActiveSelf ? f : clothes;
-            FirstShownGrid(shownContainer)?.SceneObject.SetActive(false);
+            var shown = FirstShownGrid(shownContainer);
             SetBackdrop(false);
-            curContent?.SceneObject.SetActive(false);
+            // A grid making its first cards shows nothing yet: the one in view stands in until they are there.
+            var standIn = arrival.Begin(grid, shown ?? curContent);
+            if (shown != standIn) shown?.SceneObject.SetActive(false);
+            if (curContent != standIn) curContent?.SceneObject.SetActive(false);
         }
         grid.SceneObject.SetActive(true);
         lastContent = scrollRect?.Content ?? curContent;
@@ -140,6 +149,7 @@ public class CustomObjectsPanel : BasePanel
 
     public void ChangeCategory()
     {
+        arrival.Finish();
         if (facial != null) facial.SceneObject.SetActive(!facial.SceneObject.ActiveSelf);
         if (clothes != null) clothes.SceneObject.SetActive(facial == null || !facial.SceneObject.ActiveSelf);
         isFacial = !isFacial;

@@ -66,7 +66,10 @@ public partial class DressingRoomViewPanel
         }
     }
 
-    /// <summary>A sprite of the whole picture, its pivot at the lower left corner.</summary>
+    /// <summary>
+    /// A sprite of the picture as a card shows it (a saved square photo with part of its sides given up), its pivot
+    /// at the lower left corner.
+    /// </summary>
     public static Sprite GetSprite(byte[] bytes) => ToSprite(Decode(bytes));
 
     private static DecodedImage Decode(byte[] bytes) => ImageCodec.Decode(bytes, PictureLimits);
@@ -74,7 +77,7 @@ public partial class DressingRoomViewPanel
     private static Sprite ToSprite(DecodedImage image)
     {
         var texture = new Texture2D(image.Width, image.Height, image.Rgba, "dressing-room-photo");
-        return new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero, texture.Name);
+        return new Sprite(texture, PhotoFraming.Region(texture.Width, texture.Height, DressingRoomSceneBuilder.PhotoShape), Vector2.Zero, texture.Name);
     }
 
     private void MakeCard(AvatarInventoriesModel model, string ownerName, Task<DecodedImage?>? picture)

@@ -29,6 +29,7 @@ public sealed class AvatarCard
     private readonly SceneObject selected;
     private readonly SceneObject tick;
     private readonly Image photo;
+    private readonly Image backdrop;
     private readonly SceneObject placeholder;
     private readonly Image disc;
     private readonly TextLabel initial;
@@ -53,6 +54,12 @@ public sealed class AvatarCard
         var frame = UIFactory.Rect("PhotoFrame", card.SceneObject, PhotoFrameSize, new Vector2(0, -20));
         frame.AnchorMin = frame.AnchorMax = new Vector2(0.5f, 1);
         frame.Pivot = new Vector2(0.5f, 1);
+        // The card's own stage behind the photo, where the photo is drawn: a seeded portrait covers it with its
+        // own, a saved photo (clear around the figure) stands on it.
+        backdrop = UIFactory.Rect("PhotoBackdrop", frame.SceneObject).SceneObject.AddComponent<Image>();
+        backdrop.Sprite = DressingRoomSceneSprites.Plate(avatar.IsTwin ? SceneStyle.MintSoft : SceneStyle.SkySoft, SceneStyle.Surface);
+        backdrop.RaycastTarget = false;
+        backdrop.SceneObject.SetActive(false);
         photo = UIFactory.Fill("Photo", frame.SceneObject).SceneObject.AddComponent<Image>();
         photo.PreserveAspect = true;
         photo.RaycastTarget = false;
@@ -68,7 +75,7 @@ public sealed class AvatarCard
         initial = SceneWidgets.Label(placeholder, "Initial", avatar.Name.Length > 0 ? avatar.Name[..1].ToUpperInvariant() : "?", 90,
             initialColor, bold: true);
         initial.RectTransform.Stretch();
-        caption = SceneWidgets.Label(frame.SceneObject, "PhotoStatus", "", 26, SceneStyle.Muted, bold: true);
+        caption = SceneWidgets.Label(frame.SceneObject, "PhotoStatus", "", 24, SceneStyle.Muted, bold: true);
         caption.Wrap = false;
         caption.RectTransform.AnchorMin = caption.RectTransform.AnchorMax = new Vector2(0.5f, 0);
         caption.RectTransform.SizeDelta = new Vector2(260, 44);
@@ -80,7 +87,8 @@ public sealed class AvatarCard
         name.RectTransform.SizeDelta = new Vector2(280, 56);
         name.RectTransform.AnchoredPosition = new Vector2(0, 88);
 
-        var tag = UIFactory.Panel("Tag", card.SceneObject, avatar.IsTwin ? SceneStyle.MintSoft : SceneStyle.SkySoft, 22, new Vector2(170, 44));
+        // "Character" keeps clear of the tag's round ends on the narrowest screens too.
+        var tag = UIFactory.Panel("Tag", card.SceneObject, avatar.IsTwin ? SceneStyle.MintSoft : SceneStyle.SkySoft, 22, new Vector2(196, 44));
         tag.RectTransform.AnchorMin = tag.RectTransform.AnchorMax = new Vector2(0.5f, 0);
         tag.RectTransform.AnchoredPosition = new Vector2(0, 38);
         tag.RaycastTarget = false;
@@ -135,22 +143,44 @@ public sealed class AvatarCard
     {
         photoTexture?.Dispose();
         photoTexture = texture;
-        photo.Sprite = new Sprite(texture, PhotoRegion(texture.Width, texture.Height), new Vector2(0.5f, 0.5f), "photo-" + Avatar.Id);
+        var region = PhotoRegion(texture.Width, texture.Height);
+        photo.Sprite = new Sprite(texture, region, new Vector2(0.5f, 0.5f), "photo-" + Avatar.Id);
         photo.SceneObject.SetActive(true);
+        PlaceBackdrop(region);
         placeholder.SetActive(false);
         caption.SceneObject.SetActive(false);
         PhotoState = AvatarPhotoState.Shown;
     }
 
     /// <summary>
-    /// The part of a photo the frame shows. A full-body photo has nothing but background at its sides, so one
-    /// wider than the frame (the square photo a save takes) gives up its sides instead of shrinking the figure
-    /// beside the portrait photos of the other cards; a narrower one is shown whole.
+    /// The part of a photo the frame shows: a portrait whole, the square photo a save takes with part of its
+    /// sides given up, so that its figure stands as tall as the seeded portraits' beside it.
     /// </summary>
-    public static Rect PhotoRegion(int width, int height)
+    public static Rect PhotoRegion(int width, int height) => PhotoFraming.Region(width, height, PhotoFrameSize.X / PhotoFrameSize.Y);
+
+    /// <summary>
+    /// Where the photo is drawn in the frame (fitted whole, centred), a little inside, as a seeded portrait's own
+    /// rounded stage lies inside its picture.
+    /// </summary>
+    public static Rect PhotoArea(Rect region)
     {
-        float keep = MathF.Min(width, height * PhotoFrameSize.X / PhotoFrameSize.Y);
-        return new Rect((width - keep) / 2, 0, keep, height);
+        float shape = region.Width / region.Height;
+        float w = MathF.Min(PhotoFrameSize.X, PhotoFrameSize.Y * shape), h = w / shape;
+        return new Rect(-w / 2 + w * PortraitInset.X, -h / 2 + h * PortraitInset.Y, w * (1 - 2 * PortraitInset.X), h * (1 - 2 * PortraitInset.Y));
+    }
+
+    /// <summary>The margin of a seeded portrait around its rounded stage, as shares of its width and height.</summary>
+    private static readonly Vector2 PortraitInset = new(8f / 300, 8f / 500);
+
+    private void PlaceBackdrop(Rect region)
+    {
+        var area = PhotoArea(region);
+        var rt = backdrop.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = area.Size;
+        rt.AnchoredPosition = area.Center;
+        backdrop.SceneObject.SetActive(true);
     }
 
     /// <summary>The photo could not be fetched or read: the initial stays, greyed, and the card says why in <paramref name="why"/>.</summary>
@@ -167,6 +197,7 @@ public sealed class AvatarCard
     {
         PhotoState = state;
         photo.SceneObject.SetActive(false);
+        backdrop.SceneObject.SetActive(false);
         placeholder.SetActive(true);
         bool failed = state == AvatarPhotoState.Failed;
         disc.Color = failed ? SceneStyle.LavenderSoft : discColor;

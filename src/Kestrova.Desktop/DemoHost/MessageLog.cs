@@ -32,7 +32,9 @@ public sealed class MessageLog
         count = SceneWidgets.Label(card.SceneObject, "LogCount", "0 from the module", 30, SceneStyle.Lavender, bold: true, TextAnchor.MiddleRight);
         count.RectTransform.AnchorMin = count.RectTransform.AnchorMax = new Vector2(1, 1);
         count.RectTransform.Pivot = new Vector2(1, 1);
-        count.RectTransform.SizeDelta = new Vector2(330, 60);
+        // One line, with room for a three-digit count on the narrowest screens, where captions run wider.
+        count.Wrap = false;
+        count.RectTransform.SizeDelta = new Vector2(420, 60);
         count.RectTransform.AnchoredPosition = new Vector2(-48, -28);
 
         var scroll = UIFactory.ScrollView("LogList", card.SceneObject, Vector2.Zero);

@@ -22,7 +22,7 @@ internal sealed class FetchedKeyTokens(HttpClient http, Uri keysUrl, string proj
 
     private sealed record KeySet(IReadOnlyDictionary<string, RSA> ByKeyId, DateTimeOffset Fetched, DateTimeOffset FreshUntil);
 
-    /// <summary>How many times the key set was fetched, for the operator's log and the tests.</summary>
+    /// <summary>How many times the key set was fetched so far.</summary>
     public int Fetches { get; private set; }
 
     public async Task<Caller> RequireAsync(HttpContext ctx)

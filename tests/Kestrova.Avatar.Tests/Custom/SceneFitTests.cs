@@ -18,7 +18,8 @@ public class SceneFitTests(EquipsCloudFixture cloud) : CustomSceneTest(cloud)
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in Sizes)
-        foreach (var framing in new[] { "TogFacial", "TogClothes" })
+        // The hair tab frames the face and shows the palette button beside the tools; clothes frame the figure.
+        foreach (var framing in new[] { "TogHair", "TogClothes" })
             data.Add(w, h, framing);
         return data;
     }
@@ -36,9 +37,15 @@ public class SceneFitTests(EquipsCloudFixture cloud) : CustomSceneTest(cloud)
 
         var area = Rect("CharacterCustomCanvas");
         SceneFit.AssertControlsFit(area, width, height);
+        // The sort button's caption changes with the order: every order's name has its room.
+        for (int i = 0; i < Enum.GetValues<ItemSortOrder>().Length; i++)
+        {
+            Tap("BtnSort");
+            SceneFit.AssertControlsFit(area, width, height);
+        }
 
         // The avatar's part that the framing shows, from the photo framings, between the view's top and the sheet.
-        var (from, to) = framing == "TogFacial"
+        var (from, to) = framing == "TogHair"
             ? (L.HeadShotCentre.Y - L.HeadShotSize, L.HeadShotCentre.Y + L.HeadShotSize)
             : (0, L.FullBodyShotCentre.Y + L.FullBodyShotSize);
         var avatar = Find("Avatar").Transform;
@@ -49,7 +56,7 @@ public class SceneFitTests(EquipsCloudFixture cloud) : CustomSceneTest(cloud)
         var bar = Rect("TopBar");
         var sheet = Rect("Sheet");
         Assert.True(top >= bar.Y && bottom <= sheet.Y + 0.5f,
-            $"the avatar's {(framing == "TogFacial" ? "face" : "figure")} spans {top:0.#}..{bottom:0.#}, the view {bar.Y:0.#}..{sheet.Y:0.#}");
+            $"the avatar's {(framing == "TogHair" ? "face" : "figure")} spans {top:0.#}..{bottom:0.#}, the view {bar.Y:0.#}..{sheet.Y:0.#}");
     }
 
     [Theory]

@@ -102,7 +102,7 @@ public sealed class DressingRoomSceneTests : SceneTest, IClassFixture<DressingRo
         Settle();
 
         var area = ((RectTransform)Named("DressingRoomCanvas").Transform).ScreenRect;
-        Custom.SceneFit.AssertControlsFit(area, width, height);
+        SceneFit.AssertControlsFit(area, width, height);
         // Below the smallest size on either side the room is that size's layout shrunk: bars above and below at 320×900.
         if (width == 320 && height == 900) Assert.Equal((50f, 800f), (MathF.Round(area.Y), MathF.Round(area.Height)));
     }

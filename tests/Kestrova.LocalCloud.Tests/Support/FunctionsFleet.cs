@@ -45,12 +45,20 @@ public sealed class FunctionsFleet : IDisposable
         return fleet;
     }
 
-    /// <summary>Kills service <paramref name="i"/> hard and starts it again; its calls in flight fail as a crash makes them fail.</summary>
-    public async Task KillAndRestartAsync(int i)
+    /// <summary>
+    /// Kills service <paramref name="i"/> hard: its calls in flight fail as a crash makes them fail, and calls to it are
+    /// refused until it is started again.
+    /// </summary>
+    public void Kill(int i)
+    {
+        Volatile.Read(ref services[i])?.KillHard();
+        Kills++;
+    }
+
+    /// <summary>Starts service <paramref name="i"/> again, on a new port.</summary>
+    public async Task RestartAsync(int i)
     {
         var old = Volatile.Read(ref services[i]);
-        old?.KillHard();
-        Kills++;
         await StartAsync(i);
         old?.Dispose();
     }

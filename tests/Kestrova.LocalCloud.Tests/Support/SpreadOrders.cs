@@ -13,13 +13,14 @@ public sealed record Buyer(string Uid, string Token, string Inventory, Func<int,
 /// Buyers placing orders at once, spread over functions services, each order retried by its buyer under its operation
 /// id until it is acknowledged (status 1, or 4 for an order already recorded), as the module does: a call that fails
 /// (the service was killed, or answered 5xx or ABORTED) goes again at once to the next service. Each order buys one
-/// item for a soul of its own, so each is charged once and leaves one new copy. Services may be killed and restarted
+/// item (<c>item(k)</c> for a buyer's k-th order) for a soul of its own, so each is charged once and leaves one new copy. Services may be killed and restarted
 /// while the orders run, at points chosen by the count of completed orders: the service killed is one with a call in
 /// flight at that moment, if any. So that the orders cannot outrun the kills, an order starts only once it is among the
-/// next few after the coming kill point (two per buyer), and the ones past them wait for the killed service to be back.
+/// next few after the coming kill point (two per buyer); once the service is dead, one more order per buyer may start
+/// (the buyers whose turn is the dead service's meet it refusing them), and the rest wait for it to be back.
 /// </summary>
 /// <param name="run">the first part of every operation id of this run, which tells its orders from others'</param>
-public sealed class SpreadOrders(HttpClient http, string projectId, FunctionsFleet fleet, string item, long price, string run)
+public sealed class SpreadOrders(HttpClient http, string projectId, FunctionsFleet fleet, Func<int, string> item, long price, string run)
 {
     private readonly ConcurrentDictionary<string, string> acknowledged = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
@@ -59,7 +60,10 @@ public sealed class SpreadOrders(HttpClient http, string projectId, FunctionsFle
                 for (var j = 0; j < killAfter.Count; j++)
                 {
                     await completed.ReachedAsync(killAfter[j]);
-                    await fleet.KillAndRestartAsync(await ServiceInFlightAsync(() => completed.Count >= admitted.Count, j % fleet.Count));
+                    var victim = await ServiceInFlightAsync(() => completed.Count >= admitted.Count, j % fleet.Count);
+                    fleet.Kill(victim);
+                    admitted.RaiseTo(Math.Min(total, killAfter[j] + pastKill + buyers.Count));
+                    await fleet.RestartAsync(victim);
                     admitted.RaiseTo(j + 1 < killAfter.Count ? Math.Min(total, killAfter[j + 1] + pastKill) : total);
                 }
             }
@@ -120,7 +124,7 @@ public sealed class SpreadOrders(HttpClient http, string projectId, FunctionsFle
         {
             ["function_name"] = "avatar_equip", ["user_id"] = buyer.Uid, ["inventory_id"] = buyer.Inventory, ["ugc_soul_id"] = buyer.Soul(k),
             ["operation_id"] = id, ["total_star_cost"] = price, ["is_twin"] = false, ["avatar_photo_path"] = "", ["avatar_head_photo_path"] = "",
-            ["equip_list"] = new JsonArray(new JsonObject { ["equip_path"] = item, ["is_buy"] = true, ["star_count"] = price }),
+            ["equip_list"] = new JsonArray(new JsonObject { ["equip_path"] = item(k), ["is_buy"] = true, ["star_count"] = price }),
         };
         var body = new JsonObject { ["data"] = order }.ToJsonString();
         var last = "";

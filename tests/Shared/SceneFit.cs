@@ -1,12 +1,15 @@
 using Kestrova.Engine;
 using Kestrova.Engine.UI;
 
-namespace Kestrova.Avatar.Tests.Custom;
+namespace Kestrova.Testing;
 
 /// <summary>What "fits the screen" means for a scene's controls, in screen pixels.</summary>
 internal static class SceneFit
 {
-    /// <summary>The least room, as a share of a control's height, between a one-line caption and each side of its control.</summary>
+    /// <summary>
+    /// The least room between a one-line caption and each side of its control, as a share of the control's shorter side
+    /// (a pill's height, where its round ends are).
+    /// </summary>
     public const float CaptionMargin = 0.15f;
 
     /// <summary>
@@ -49,7 +52,7 @@ internal static class SceneFit
         {
             if (!label.SceneObject.ActiveInHierarchy || label.Wrap || label.Text.Length == 0 || label.RectTransform.Canvas is not { } canvas) continue;
             float text = label.PreferredWidth * canvas.ScaleFactor;
-            float room = rect.Width - 2 * CaptionMargin * rect.Height;
+            float room = rect.Width - 2 * CaptionMargin * MathF.Min(rect.Height, rect.Width);
             if (text > room) faults.Add($"\"{label.Text}\" ({text:0.#} px) has {room:0.#} px inside {control.Name}");
         }
     }
