@@ -148,7 +148,8 @@ public class GlPartialRedrawTests
     {
         using var window = new WindowHost(new WindowOptions
         {
-            LogicalWidth = Width, LogicalHeight = Height, Hidden = true, VSync = false, TargetFps = 0, Resizable = true, DrawAtWindowSize = true, FollowWindowShape = true,
+            LogicalWidth = Width, LogicalHeight = Height, Hidden = true, VSync = false, TargetFps = 0,
+            Resizable = true, DrawAtWindowSize = true, FollowWindowShape = true,
         });
         var r = window.Renderer;
         var art = new Art(r);
