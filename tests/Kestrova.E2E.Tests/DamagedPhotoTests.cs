@@ -73,7 +73,7 @@ public class DamagedPhotoTests(DataFolderFixture data) : IClassFixture<DataFolde
     }
 
     [Fact]
-    public void A_damaged_bundle_of_items_stops_the_editor_with_a_line_naming_the_damage_and_no_trace_and_the_way_back_works()
+    public void A_damaged_bundle_of_items_stops_the_editor_saying_so_on_screen_and_in_a_line_without_trace_and_the_way_back_works()
     {
         var folder = Path.Combine(data.Path, "bundle");
         using (var first = new ProgramProcess(folder, "--driver", [])) Assert.Equal(0, first.CloseAndWait());
@@ -87,6 +87,12 @@ public class DamagedPhotoTests(DataFolderFixture data) : IClassFixture<DataFolde
         Ok(program.Send("""{"cmd":"frames","n":30}"""));
         Ok(program.Send("""{"cmd":"tap","target":"BtnCustomise"}"""));
         Ok(program.Send("""{"cmd":"wait","target":"CharacterCustomCanvas/LoadingReloadPromptPanel","active":true,"frames":3000}"""));
+        // Not "try again in a moment": another try cannot mend what the cloud holds damaged.
+        Ok(program.Send(new JsonObject
+        {
+            ["cmd"] = "wait", ["target"] = "CharacterCustomCanvas/LoadingReloadPromptPanel/Card/SubTitle",
+            ["text"] = CharacterCustomCanvas.ContentDamagedSubtitle, ["frames"] = 600,
+        }));
         Ok(program.Send("""{"cmd":"tap","target":"CharacterCustomCanvas/LoadingReloadPromptPanel/Card/Buttons/BtnConfirm"}"""));
         Ok(program.Send("""{"cmd":"wait","target":"MainSceneCanvas","active":true,"frames":600}"""));
         Assert.Equal(0, program.CloseAndWait());

@@ -186,7 +186,7 @@ public class MainControllerCharacterCustomScene : MainController
         var error = AssetDeliveryService.GetInstance().GetDownloadError(handle);
         Log.Error(AssetBundleLoadFailedLog + error);
         if (error == OutOfMemoryError) EventBus.Send(new OutOfMemoryEvent());
-        else EventBus.Send(new AssetBundleLoadFailedEvent());
+        else EventBus.Send(new AssetBundleLoadFailedEvent(AssetDeliveryService.GetInstance().IsDownloadDamaged(handle)));
     }
 
     private void OnDataLoaded()

@@ -5,7 +5,8 @@ public static class LoadingEvents
 
 public record struct DataLoadFailedEvent;
 
-public record struct AssetBundleLoadFailedEvent;
+/// <param name="Damaged">the cloud holds the items' art damaged: going back and trying again cannot mend it</param>
+public record struct AssetBundleLoadFailedEvent(bool Damaged = false);
 
 public record struct IsVisitorEvent;
 

@@ -51,6 +51,16 @@ public class AssetDeliveryService : Singleton<AssetDeliveryService>
         return "";
     }
 
+    /// <summary>Whether the handle failed on data that the cloud holds damaged (cut short, lost, or no bundle), which no retry mends.</summary>
+    public bool IsDownloadDamaged(AssetHandle fromHandle)
+    {
+        ArgumentNullException.ThrowIfNull(fromHandle);
+        if (fromHandle.Status != AsyncOperationStatus.Failed) return false;
+        for (var e = fromHandle.OperationException; e != null; e = e.InnerException)
+            if (e is RemoteProviderException remote) return remote.WebRequestResult.ErrorCode == CloudErrorCodes.DataLoss;
+        return false;
+    }
+
     /// <summary>Loads the <typeparamref name="T"/> at <paramref name="name"/>; <paramref name="callBack"/> gets the handle.</summary>
     public void LoadAssetAsync<T>(string name, Action<AssetHandle<T>> callBack) where T : class
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Kestrova.Engine;
 using Kestrova.Engine.Cameras;
 using Kestrova.Engine.Images;
@@ -28,8 +29,8 @@ public static class ExportPNGService
             // Switched on after a frame is drawn, the camera draws only in the next one: its first-frame
             // hook runs before that frame's drawing, and reading after it gets a picture of the current
             // pose and outfit, taken by the hooked texture. Switched on mid-frame it would draw a picture
-            // in this frame as well, one nobody reads.
-            await Frames.EndOfFrame();
+            // in this frame as well, one nobody reads; between frames it can be switched on at once.
+            if (FrameLoop.IsRunningFrame) await Frames.EndOfFrame();
             camera.SceneObject.SetActive(true);
             await Frames.NextFrame();
             await Frames.EndOfFrame();
@@ -84,11 +85,15 @@ public static class ExportPNGService
                 {
                     try
                     {
-                        result.SetResult(ImageCodec.EncodePng(width, height, pixels, alpha));
+                        result.SetResult(ImageCodec.EncodePng(width, height, pixels.AsSpan(0, width * height * 4), alpha));
                     }
                     catch (Exception ex)
                     {
                         result.TrySetException(ex);
+                    }
+                    finally
+                    {
+                        ArrayPool<byte>.Shared.Return(pixels);
                     }
                 }).Forget("A photo was not encoded: ");
             }
@@ -105,19 +110,41 @@ public static class ExportPNGService
         ThreadGuard.AssertMainThread(nameof(GeneratePNGFromRenderTexture));
         ArgumentNullException.ThrowIfNull(renderTexture);
         var pixels = ReadPicture(renderTexture, isUsingAlpha);
-        return ImageCodec.EncodePng(renderTexture.Width, renderTexture.Height, pixels, isUsingAlpha);
+        try
+        {
+            int length = renderTexture.Width * renderTexture.Height * 4;
+            return ImageCodec.EncodePng(renderTexture.Width, renderTexture.Height, pixels.AsSpan(0, length), isUsingAlpha);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(pixels);
+        }
     }
 
-    /// <summary>The RGBA pixels the PNG of <paramref name="renderTexture"/> is made from. Main thread.</summary>
+    /// <summary>
+    /// The RGBA pixels the PNG of <paramref name="renderTexture"/> is made from, at the start of a pooled array (return
+    /// it to the shared pool once encoded): a photo's megabytes in memory already used, not pages the system must hand
+    /// over afresh for every photo. Main thread.
+    /// </summary>
     private static byte[] ReadPicture(RenderTexture renderTexture, bool isUsingAlpha)
     {
         ThreadGuard.AssertMainThread(nameof(ReadPicture));
         var renderer = Graphics.Renderer ?? throw new InvalidOperationException(
             "no renderer to read the photo from: the host has not set Graphics.Renderer");
-        // Binds the texture as the render target, copies the whole of it and sets the target back to the screen.
-        var pixels = renderTexture.ReadPixels(renderer);
-        if (!isUsingAlpha) FlattenOverBlack(pixels);
-        return pixels;
+        int length = renderTexture.Width * renderTexture.Height * 4;
+        var pixels = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            // Binds the texture as the render target, copies the whole of it and sets the target back to the screen.
+            renderTexture.ReadPixels(pixels.AsSpan(0, length), renderer);
+            if (!isUsingAlpha) FlattenOverBlack(pixels.AsSpan(0, length));
+            return pixels;
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(pixels);
+            throw;
+        }
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Kestrova.Engine;
+using Kestrova.Engine.UI;
 
 /// <summary>
 /// The customisation scene's canvas: it decides which overlay is on screen (buy panel, purchase and
@@ -25,7 +26,11 @@ public partial class CharacterCustomCanvas : Component
             Hide(NotSavePromptPanel);
         }).BindTo(SceneObject);
         EventBus.Register<DataLoadFailedEvent>(_ => ShowFailure()).BindTo(SceneObject);
-        EventBus.Register<AssetBundleLoadFailedEvent>(_ => ShowFailure()).BindTo(SceneObject);
+        EventBus.Register<AssetBundleLoadFailedEvent>(e =>
+        {
+            if (e.Damaged) SayContentDamaged();
+            ShowFailure();
+        }).BindTo(SceneObject);
         EventBus.Register<IsVisitorEvent>(_ => ShowFailure()).BindTo(SceneObject);
         EventBus.Register<FirebaseInitFailedEvent>(_ => ShowFailure()).BindTo(SceneObject);
         EventBus.Register<OutOfMemoryEvent>(_ => ShowFailure()).BindTo(SceneObject);
@@ -47,6 +52,16 @@ public partial class CharacterCustomCanvas : Component
     }
 
     private void ShowFailure() => Show(LoadingReloadPromptPanel);
+
+    /// <summary>What the start-up failure says when the items' art is damaged in the cloud: trying again later cannot help.</summary>
+    public const string ContentDamagedSubtitle = "Some item pictures stored in the cloud are damaged, so styling can't open. Trying again won't mend them.";
+
+    private void SayContentDamaged() => MainThreadController.Instance().Enqueue(() =>
+    {
+        // By its name: the prompt finds its own controls only once it is first shown.
+        if (LoadingReloadPromptPanel is { IsDestroyed: false } prompt && prompt.SceneObject.FindDescendant("SubTitle")?.GetComponent<TextLabel>() is { } line)
+            line.Text = ContentDamagedSubtitle;
+    });
 
     /// <summary>Queued to the main thread and applied at its next drain, as the request may come from any thread.</summary>
     public Task Show(Component? component) => MainThreadController.SetActiveLater(component, true);

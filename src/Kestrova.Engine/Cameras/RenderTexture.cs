@@ -57,6 +57,15 @@ public sealed class RenderTexture : IDisposable
         finally { r.SetTarget(null); }
     }
 
+    /// <summary>The same into <paramref name="into"/>, which holds exactly the picture's Width × Height × 4 bytes.</summary>
+    public void ReadPixels(Span<byte> into, IRenderer? renderer = null)
+    {
+        var r = renderer ?? Graphics.Renderer ?? throw new InvalidOperationException("no renderer: the host has not set Graphics.Renderer");
+        r.SetTarget(GetTarget(r));
+        try { r.ReadPixels(into); }
+        finally { r.SetTarget(null); }
+    }
+
     /// <summary>A new texture holding what was last drawn here.</summary>
     public Texture2D ToTexture2D(string name = "", IRenderer? renderer = null) =>
         new(Width, Height, ReadPixels(renderer), name == "" ? Name : name);

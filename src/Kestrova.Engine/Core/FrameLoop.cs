@@ -32,6 +32,11 @@ public static class FrameLoop
 
     public static int RunningRoutineCount => Scheduler.Count;
 
+    /// <summary>True from a frame's start to its end: work that must not land in the middle of one can tell.</summary>
+    public static bool IsRunningFrame => running;
+
+    private static bool running;
+
     internal static void Register(Component c)
     {
         Active.Add(c);
@@ -66,6 +71,19 @@ public static class FrameLoop
     }
 
     private static void RunFrame(float unscaledDelta)
+    {
+        running = true;
+        try
+        {
+            RunPhases(unscaledDelta);
+        }
+        finally
+        {
+            running = false;
+        }
+    }
+
+    private static void RunPhases(float unscaledDelta)
     {
         GameTime.Advance(unscaledDelta);
         FrameStarted?.Invoke();
@@ -144,5 +162,6 @@ public static class FrameLoop
         FrameStarted = null;
         Render = null;
         FrameEnded = null;
+        running = false;
     }
 }

@@ -32,19 +32,24 @@ internal sealed class DrawList<TSurface> where TSurface : class
 
     /// <summary>Fills <paramref name="area"/> (the whole target) with <paramref name="word"/>, whatever the clip.</summary>
     public void AddClear(RectInt area, uint word) =>
-        commands.Add(new DrawCommand<TSurface>(DrawKind.Clear, null, 0, default, area, word, 0, 0, 0, 0));
+        commands.Add(new DrawCommand<TSurface>(DrawKind.Clear, null, 0, default, area, word, 0, 0, 0, 0, area));
 
     /// <summary>Later commands go to <paramref name="target"/>, whose pixels are at <paramref name="version"/>.</summary>
     public void AddTarget(TSurface target, RectInt area, int version = 0) =>
-        commands.Add(new DrawCommand<TSurface>(DrawKind.Target, target, version, default, area, 0, 0, 0, 0, 0));
+        commands.Add(new DrawCommand<TSurface>(DrawKind.Target, target, version, default, area, 0, 0, 0, 0, 0, area));
 
-    public void AddDraw(TSurface? texture, int version, BlendMode blend, RectInt area, ReadOnlySpan<Vertex> vertexSpan, ReadOnlySpan<int> indexSpan)
+    /// <param name="reach">
+    /// the part of <paramref name="area"/> the draw can change (less than the clip where its picture is empty margin); the clip when null
+    /// </param>
+    public void AddDraw(TSurface? texture, int version, BlendMode blend, RectInt area, ReadOnlySpan<Vertex> vertexSpan, ReadOnlySpan<int> indexSpan,
+        RectInt? reach = null)
     {
         Grow(ref vertices, vertexCount + vertexSpan.Length);
         Grow(ref indices, indexCount + indexSpan.Length);
         vertexSpan.CopyTo(vertices.AsSpan(vertexCount));
         indexSpan.CopyTo(indices.AsSpan(indexCount));
-        commands.Add(new DrawCommand<TSurface>(DrawKind.Draw, texture, version, blend, area, 0, vertexCount, vertexSpan.Length, indexCount, indexSpan.Length));
+        commands.Add(new DrawCommand<TSurface>(DrawKind.Draw, texture, version, blend, area, 0, vertexCount, vertexSpan.Length, indexCount, indexSpan.Length,
+            reach ?? area));
         vertexCount += vertexSpan.Length;
         indexCount += indexSpan.Length;
     }
@@ -97,7 +102,7 @@ internal sealed class DrawList<TSurface> where TSurface : class
         return true;
     }
 
-    /// <summary>The pixels command <paramref name="index"/> can touch: its clip, narrowed to its triangles' box.</summary>
+    /// <summary>The pixels command <paramref name="index"/> can change: its reach, narrowed to its triangles' box.</summary>
     public RectInt Bounds(int index) => commands[index].Kind == DrawKind.Draw ? Box(commands[index], Indices(commands[index])) : commands[index].Area;
 
     /// <summary>The pixels one triangle of draw <paramref name="index"/> can touch.</summary>
@@ -110,8 +115,8 @@ internal sealed class DrawList<TSurface> where TSurface : class
         foreach (int i in corners)
         {
             var p = vertexSpan[i].Position;
-            // A position that is not a number covers nothing the box could say; the whole clip is safe.
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return command.Area;
+            // A position that is not a number covers nothing the box could say; the whole reach is safe.
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return command.Reach;
             minX = MathF.Min(minX, p.X);
             minY = MathF.Min(minY, p.Y);
             maxX = MathF.Max(maxX, p.X);
@@ -119,7 +124,8 @@ internal sealed class DrawList<TSurface> where TSurface : class
         }
         if (minX > maxX) return default;
         // Coverage is decided at pixel centres, so the box rounded outwards holds every pixel drawn.
-        var area = command.Area;
+        var area = command.Reach;
+        if (area.IsEmpty) return default;
         int x0 = (int)MathF.Max(MathF.Floor(minX), area.X), y0 = (int)MathF.Max(MathF.Floor(minY), area.Y);
         int x1 = (int)MathF.Min(MathF.Ceiling(maxX) + 1, area.XMax), y1 = (int)MathF.Min(MathF.Ceiling(maxY) + 1, area.YMax);
         return x1 <= x0 || y1 <= y0 ? default : new RectInt(x0, y0, x1 - x0, y1 - y0);
@@ -149,6 +155,10 @@ internal enum DrawKind : byte
     Target,
 }
 
-/// <summary>A clear, a draw of a range of the list's geometry, or a change of target; Area is the clip within the target.</summary>
+/// <summary>
+/// A clear, a draw of a range of the list's geometry, or a change of target; Area is the clip within the target, and Reach
+/// the part of it a draw can change (all of it unless the renderer knows its picture leaves some alone). Reach follows from
+/// the rest, so comparisons leave it out.
+/// </summary>
 internal readonly record struct DrawCommand<TSurface>(DrawKind Kind, TSurface? Surface, int Version, BlendMode Blend, RectInt Area, uint Word,
-    int VertexStart, int VertexCount, int IndexStart, int IndexCount) where TSurface : class;
+    int VertexStart, int VertexCount, int IndexStart, int IndexCount, RectInt Reach) where TSurface : class;

@@ -62,8 +62,20 @@ internal sealed class DrawQueue
 
     public void Draw(SoftwareSurface? texture, BlendMode blend, RectInt area, ReadOnlySpan<Vertex> vertexSpan, ReadOnlySpan<int> indexSpan)
     {
-        list.AddDraw(texture, texture?.Version ?? 0, blend, area, vertexSpan, indexSpan);
+        list.AddDraw(texture, texture?.Version ?? 0, blend, area, vertexSpan, indexSpan, Reach(texture, blend, area, vertexSpan, indexSpan));
         work += TriangleRasterizer.EstimateWork(area, vertexSpan, indexSpan);
+    }
+
+    /// <summary>
+    /// What of <paramref name="area"/> a draw can change: where its triangles reach the painted texels of its picture, as
+    /// the blends that leave a transparent sample alone see it. A target's pixels change every run, so it reaches its clip.
+    /// </summary>
+    private static RectInt Reach(SoftwareSurface? texture, BlendMode blend, RectInt area, ReadOnlySpan<Vertex> vertexSpan, ReadOnlySpan<int> indexSpan)
+    {
+        if (texture is not SoftwareTexture picture || blend == BlendMode.Opaque) return area;
+        var painted = picture.Painted();
+        if (painted == new RectInt(0, 0, picture.Width, picture.Height)) return area;
+        return PaintedArea.Of(vertexSpan, indexSpan, painted, picture.Width, picture.Height, area);
     }
 
     /// <summary>Runs everything queued into <paramref name="target"/> and empties the queue.</summary>
@@ -181,7 +193,7 @@ internal sealed class DrawQueue
         {
             if (c == pass.KeepUnderlayAt) CopyRows(target.Pixels, target.Underlay!, target.Width, region);
             var command = list[c];
-            var area = command.Area.Intersect(region);
+            var area = command.Reach.Intersect(region);
             if (area.IsEmpty) continue;
             if (command.Kind == DrawKind.Clear)
             {

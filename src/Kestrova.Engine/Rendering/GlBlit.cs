@@ -25,6 +25,21 @@ internal static partial class GlBlit
         RL.Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
+    /// <summary>
+    /// Puts <paramref name="area"/> of <paramref name="target"/> where it lies when the target's top-left corner is at window pixel
+    /// (<paramref name="x"/>, <paramref name="y"/>).
+    /// </summary>
+    public static void ToWindow(RaylibRenderTarget target, int x, int y, RectInt area)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        int bottom = target.Height - area.YMax;
+        int windowBottom = RL.Raylib.GetScreenHeight() - y - area.YMax;
+        RL.Rlgl.BindFramebuffer(ReadFramebuffer, target.Target.Id);
+        RL.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        Blit(area.X, bottom, area.XMax, bottom + area.Height, x + area.X, windowBottom, x + area.XMax, windowBottom + area.Height, ColorBufferBit);
+        RL.Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+    }
+
     /// <summary>Copies <paramref name="area"/> of <paramref name="from"/> to the same place in <paramref name="to"/>, which is bound for drawing.</summary>
     public static void Between(RaylibRenderTarget from, RaylibRenderTarget to, RectInt area)
     {

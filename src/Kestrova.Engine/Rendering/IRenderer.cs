@@ -42,6 +42,12 @@ public interface IRenderer : IDisposable
 
     /// <summary>Reads straight RGBA pixels of the current target, rows top first.</summary>
     byte[] ReadPixels(RectInt? area = null);
+
+    /// <summary>
+    /// The same into <paramref name="into"/>, which holds exactly the area's pixels: a caller that reads often (a photo
+    /// each save) reuses its memory instead of the system handing it fresh pages each time.
+    /// </summary>
+    void ReadPixels(Span<byte> into, RectInt? area = null);
 }
 
 public interface IGpuTexture : IDisposable

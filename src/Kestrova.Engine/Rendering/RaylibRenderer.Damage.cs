@@ -27,6 +27,15 @@ public sealed partial class RaylibRenderer
     private int underlayCommands;
     private bool changedLastFrame;
 
+    private readonly List<RectInt> screenChange = [];
+    private bool screenChangedWhole = true;
+
+    /// <summary>
+    /// The rectangles of the screen that the last frame sent to GL can have changed; null when it may have changed any
+    /// pixel (a frame drawn whole). A frame that sent nothing leaves it as it was.
+    /// </summary>
+    internal IReadOnlyList<RectInt>? LastScreenChange => screenChangedWhole ? null : screenChange;
+
     /// <summary>Pixels of the screen sent to GL so far: a whole frame adds the screen, a partial one its damage.</summary>
     public long ScreenPixelsDrawn { get; private set; }
 
@@ -48,6 +57,9 @@ public sealed partial class RaylibRenderer
         int same = DrawDamage.Between(shown, new PickedCommands(shownScreen), frame, new PickedCommands(frameScreen), damage, changedTargets);
         if (DrawDamage.Area(damage) > MaxDamagedShare * screen.Width * screen.Height) return false;
         ScreenPixelsDrawn += DrawDamage.Area(damage);
+        screenChange.Clear();
+        screenChange.AddRange(damage);
+        screenChangedWhole = false;
         nothingDrawn = damage.Count == 0 && changedTargets.Count == 0;
         bool changedBefore = changedLastFrame;
         changedLastFrame = damage.Count > 0;
@@ -87,8 +99,8 @@ public sealed partial class RaylibRenderer
             var bounds = frame.Bounds(submitted);
             foreach (var rectangle in damage)
             {
-                var area = bounds.Intersect(rectangle);
-                if (!area.IsEmpty) Execute(command, command.Area.Intersect(rectangle));
+                // Scissored to what the draw can change: its picture's empty margin would leave the pixels beside it as they are.
+                if (!bounds.Intersect(rectangle).IsEmpty) Execute(command, command.Reach.Intersect(rectangle));
             }
         }
         return true;

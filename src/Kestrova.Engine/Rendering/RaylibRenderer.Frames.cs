@@ -48,6 +48,7 @@ public sealed partial class RaylibRenderer
         {
             Submit();
             ScreenPixelsDrawn += (long)screen.Width * screen.Height;
+            screenChangedWhole = true;
             // Nothing checked that the underlay still holds the first commands of what is shown.
             underlayCommands = 0;
             changedLastFrame = true;

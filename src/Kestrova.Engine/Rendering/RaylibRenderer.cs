@@ -72,7 +72,7 @@ public sealed partial class RaylibRenderer : IRenderer
         var texture = new RL.Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         RL.Raylib.SetTextureFilter(texture, filter == TextureFilter.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
-        return Track(new RaylibTexture(this, texture));
+        return Track(new RaylibTexture(this, texture) { Painted = PaintedTexels.Box(rgba, width, height) });
     }
 
     public void UpdateTexture(IGpuTexture texture, ReadOnlySpan<byte> rgba)
@@ -85,6 +85,7 @@ public sealed partial class RaylibRenderer : IRenderer
         SubmitRecorded();
         Flush();
         own.Version++;
+        own.Painted = PaintedTexels.Box(rgba, own.Width, own.Height);
         unsafe
         {
             fixed (byte* p = rgba) RL.Raylib.UpdateTexture(own.Texture, p);
@@ -99,7 +100,7 @@ public sealed partial class RaylibRenderer : IRenderer
         if (rt.Id == 0) throw new InvalidOperationException($"GL refused a {width}x{height} render target");
         RL.Raylib.SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(rt.Texture, RL.TextureWrap.Clamp);
-        var target = Track(new RaylibRenderTarget(this, rt));
+        var target = Track(new RaylibRenderTarget(this, rt) { Painted = default });
 
         // A new GL target holds whatever memory it got; start it transparent like the software one.
         EndTargetPass();
@@ -135,6 +136,8 @@ public sealed partial class RaylibRenderer : IRenderer
     {
         ThrowIfDisposed();
         uint word = PixelMath.PremultipliedWord(color);
+        // A target cleared to nothing holds no painted texel until it is drawn into.
+        current.Painted = word == 0 ? default : Whole(current);
         if (recording)
         {
             frame.AddClear(Whole(current), word);
@@ -176,11 +179,30 @@ public sealed partial class RaylibRenderer : IRenderer
         if (recording)
         {
             var area = clip is { } c ? Whole(current).Intersect(c) : Whole(current);
-            if (!area.IsEmpty) frame.AddDraw(source, source?.Version ?? 0, blend, area, vertices, indices);
+            if (area.IsEmpty) return;
+            frame.AddDraw(source, source?.Version ?? 0, blend, area, vertices, indices, Reach(source, blend, vertices, indices, area));
+            current.Painted = Join(current.Painted, frame.Bounds(frame.Count - 1));
             return;
         }
         DrawnOutsideFrames(current);
+        current.Painted = Whole(current);
         ExecuteDraw(source, vertices, indices, blend);
+    }
+
+    /// <summary>What of <paramref name="area"/> a draw can change: where its triangles can reach the painted texels of its picture.</summary>
+    private static RectInt Reach(RaylibTexture? source, BlendMode blend, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, RectInt area)
+    {
+        // A plain colour paints every pixel it covers, and an opaque draw writes its empty texels too.
+        if (source is null || blend == BlendMode.Opaque || source.Painted == Whole(source)) return area;
+        return PaintedArea.Of(vertices, indices, source.Painted, source.Width, source.Height, area);
+    }
+
+    private static RectInt Join(RectInt a, RectInt b)
+    {
+        if (a.IsEmpty) return b;
+        if (b.IsEmpty) return a;
+        int x0 = System.Math.Min(a.X, b.X), y0 = System.Math.Min(a.Y, b.Y);
+        return new RectInt(x0, y0, System.Math.Max(a.XMax, b.XMax) - x0, System.Math.Max(a.YMax, b.YMax) - y0);
     }
 
     private void ExecuteDraw(RaylibTexture? source, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, BlendMode blend)
@@ -222,9 +244,18 @@ public sealed partial class RaylibRenderer : IRenderer
     public byte[] ReadPixels(RectInt? area = null)
     {
         ThrowIfDisposed();
-        var r = area ?? new RectInt(0, 0, current.Width, current.Height);
-        if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.XMax > current.Width || r.YMax > current.Height)
-            throw new ArgumentOutOfRangeException(nameof(area), $"area {r} is not inside the {current.Width}x{current.Height} target");
+        var r = SoftwareRenderer.ReadArea(current, area);
+        var result = new byte[r.Width * r.Height * 4];
+        ReadPixels(result, r);
+        return result;
+    }
+
+    public void ReadPixels(Span<byte> into, RectInt? area = null)
+    {
+        ThrowIfDisposed();
+        var r = SoftwareRenderer.ReadArea(current, area);
+        if (into.Length != r.Width * r.Height * 4)
+            throw new ArgumentException($"{r.Width}x{r.Height} pixels need {r.Width * r.Height * 4} bytes, not {into.Length}", nameof(into));
         SubmitRecorded();
         Flush();
 
@@ -232,7 +263,6 @@ public sealed partial class RaylibRenderer : IRenderer
         try
         {
             if (image.Format != RL.PixelFormat.UncompressedR8G8B8A8) throw new InvalidOperationException($"GL read back {image.Format}, not RGBA8");
-            var result = new byte[r.Width * r.Height * 4];
             unsafe
             {
                 var all = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
@@ -241,11 +271,10 @@ public sealed partial class RaylibRenderer : IRenderer
                 {
                     // Row 0 of GL memory is the bottom of the picture.
                     int glRow = image.Height - 1 - (r.Y + y);
-                    all.Slice(glRow * stride + r.X * 4, r.Width * 4).CopyTo(result.AsSpan(y * r.Width * 4));
+                    all.Slice(glRow * stride + r.X * 4, r.Width * 4).CopyTo(into.Slice(y * r.Width * 4));
                 }
             }
-            PixelMath.UnpremultiplyInPlace(result);
-            return result;
+            PixelMath.UnpremultiplyInPlace(into);
         }
         finally
         {

@@ -24,6 +24,12 @@ public class RaylibTexture : IGpuTexture
     /// <summary>Counts uploads and drawing outside recorded frames, so a recorded draw knows the pixels it sampled.</summary>
     internal int Version { get; set; }
 
+    /// <summary>
+    /// The box of the texels that are not 0 (every channel): for a picture, of the pixels last uploaded; for a target, of
+    /// what the commands recorded into it since its last clear can have drawn, rows top first as callers see them.
+    /// </summary>
+    internal RectInt Painted { get; set; }
+
     /// <summary>GL targets keep their first row at the bottom; sampling flips V so callers never see it.</summary>
     internal virtual bool FlipsV => false;
 

@@ -117,19 +117,35 @@ public sealed class SoftwareRenderer : IRenderer
     public byte[] ReadPixels(RectInt? area = null)
     {
         ThrowIfDisposed();
-        var r = area ?? new RectInt(0, 0, current.Width, current.Height);
-        if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.XMax > current.Width || r.YMax > current.Height)
-            throw new ArgumentOutOfRangeException(nameof(area), $"area {r} is not inside the {current.Width}x{current.Height} target");
-        Flush();
+        var r = ReadArea(current, area);
         var result = GC.AllocateUninitializedArray<byte>(r.Width * r.Height * 4);
-        var words = MemoryMarshal.Cast<byte, uint>(result.AsSpan());
+        ReadPixels(result, r);
+        return result;
+    }
+
+    public void ReadPixels(Span<byte> into, RectInt? area = null)
+    {
+        ThrowIfDisposed();
+        var r = ReadArea(current, area);
+        if (into.Length != r.Width * r.Height * 4)
+            throw new ArgumentException($"{r.Width}x{r.Height} pixels need {r.Width * r.Height * 4} bytes, not {into.Length}", nameof(into));
+        Flush();
+        var words = MemoryMarshal.Cast<byte, uint>(into);
         for (int y = 0; y < r.Height; y++)
         {
             var src = current.Pixels.AsSpan((r.Y + y) * current.Width + r.X, r.Width);
             var dst = words.Slice(y * r.Width, r.Width);
             PixelMath.Unpremultiply(src, dst);
         }
-        return result;
+    }
+
+    /// <summary>The area of <paramref name="target"/> a read asks for, the whole of it when none is given.</summary>
+    internal static RectInt ReadArea(IGpuTexture target, RectInt? area)
+    {
+        var r = area ?? new RectInt(0, 0, target.Width, target.Height);
+        if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.XMax > target.Width || r.YMax > target.Height)
+            throw new ArgumentOutOfRangeException(nameof(area), $"area {r} is not inside the {target.Width}x{target.Height} target");
+        return r;
     }
 
     public void Dispose()

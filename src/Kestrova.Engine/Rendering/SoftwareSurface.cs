@@ -48,19 +48,7 @@ public abstract class SoftwareSurface : IGpuTexture
     internal RectInt Painted()
     {
         if (paintedVersion == Version) return painted;
-        int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
-        for (int y = 0; y < Height; y++)
-        {
-            var row = Pixels.AsSpan(y * Width, Width);
-            int first = row.IndexOfAnyExcept(0u);
-            if (first < 0) continue;
-            int last = row.LastIndexOfAnyExcept(0u);
-            x0 = System.Math.Min(x0, first);
-            x1 = System.Math.Max(x1, last);
-            y0 = System.Math.Min(y0, y);
-            y1 = y;
-        }
-        painted = x1 < 0 ? default : new RectInt(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+        painted = PaintedTexels.Box(Pixels, Width, Height);
         paintedVersion = Version;
         return painted;
     }

@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
             if (options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
             if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
             if (options.Hidden) flags |= RL.ConfigFlags.HiddenWindow;
+            SoftwareGlThreads.Limit(options.WindowWidth ?? options.LogicalWidth, options.WindowHeight ?? options.LogicalHeight);
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
             RL.Raylib.SetConfigFlags(flags);
             RL.Raylib.InitWindow(options.WindowWidth ?? options.LogicalWidth, options.WindowHeight ?? options.LogicalHeight, options.Title);
@@ -90,6 +91,9 @@ public sealed class WindowHost : IDisposable
     public bool LastFrameUnchanged { get; private set; }
 
     private WindowLook? shownLook;
+    private readonly GlxKeptBackBuffer keptBackBuffer = new();
+    private bool backBufferHoldsShown;
+    private long lastFrameStarted;
 
     /// <summary>Where the frame sits in the window; its size is the frame's own (the logical one, or the window's pixels).</summary>
     public Letterbox Letterbox => Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), Renderer.Screen.Width, Renderer.Screen.Height);
@@ -156,6 +160,9 @@ public sealed class WindowHost : IDisposable
         if (RL.Raylib.WindowShouldClose()) return false;
 
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The GL layer times frames at its swaps, which a window that keeps its back buffer never makes.
+        float delta = lastFrameStarted == 0 ? 0 : (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameStarted, started).TotalSeconds;
+        lastFrameStarted = started;
         FollowWindowSize();
         var box = Letterbox;
         // Every poll since the previous frame was collected: this is all that happened since then.
@@ -168,17 +175,28 @@ public sealed class WindowHost : IDisposable
         try
         {
             Renderer.BeginFrame();
-            keepGoing = frame(new WindowFrame(Renderer, state, RL.Raylib.GetFrameTime(), FrameIndex, box));
+            keepGoing = frame(new WindowFrame(Renderer, state, delta, FrameIndex, box));
         }
         finally
         {
             unchanged = Renderer.EndFrame();
             Renderer.EndTargetPass();
             if (unchanged && look == shownLook) KeepShownFrame(started);
+            else if (keptBackBuffer.Usable && look == shownLook)
+            {
+                // After a swap the back buffer holds nothing known: the first frame shown from it again is copied whole.
+                // No swap follows, so the frame keeps its time here as an unchanged one does.
+                PresentKept(box, backBufferHoldsShown ? Renderer.LastScreenChange : null);
+                backBufferHoldsShown = true;
+                KeepShownFrame(started);
+            }
             else
             {
+                // A changed look swaps even where the back buffer is kept: software GL learns a new window size only
+                // at a swap, and a copy from a back buffer of the old size would reach past it.
                 Present(box);
                 RL.Raylib.EndDrawing();
+                backBufferHoldsShown = false;
                 input.Collect(Letterbox);
                 shownLook = look;
             }
@@ -262,6 +280,35 @@ public sealed class WindowHost : IDisposable
         return pixels;
     }
 
+    /// <summary>
+    /// True when the window shows its frames by copying what changed out of a back buffer that keeps the picture
+    /// shown (software GL on an X display); false when it swaps, as it does on a GPU.
+    /// </summary>
+    public bool KeepsBackBuffer => keptBackBuffer.Usable;
+
+    /// <summary>
+    /// RGBA of the window's back buffer, rows top first, alpha 255: the window's own pixels, black bars included. Where
+    /// the window keeps its back buffer (<see cref="KeepsBackBuffer"/>) it is exactly what the window shows; after a
+    /// swap GL leaves it undefined.
+    /// </summary>
+    public unsafe byte[] CaptureWindow()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Renderer.EndTargetPass();
+        RL.Rlgl.DrawRenderBatchActive();
+        int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
+        byte* pixels = RL.Rlgl.ReadScreenPixels(width, height);
+        try
+        {
+            // The GL layer turns the rows top first and makes every pixel opaque.
+            return new ReadOnlySpan<byte>(pixels, width * height * 4).ToArray();
+        }
+        finally
+        {
+            RL.Raylib.MemFree(pixels);
+        }
+    }
+
     /// <summary>PNG of the logical frame; without alpha by default, as a photo of the screen.</summary>
     public byte[] CaptureFramePng(bool withAlpha = false) =>
         PngEncoder.Encode(Renderer.Screen.Width, Renderer.Screen.Height, CaptureFrame(), withAlpha);
@@ -298,5 +345,28 @@ public sealed class WindowHost : IDisposable
         RL.Raylib.BeginBlendMode(RL.BlendMode.AlphaPremultiply);
         RL.Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, RL.Color.White);
         RL.Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Brings the frame into a back buffer that keeps the frame shown before it and shows what changed:
+    /// <paramref name="change"/>, the rectangles of the frame that differ from that one, or all of it when null.
+    /// </summary>
+    private void PresentKept(Letterbox box, IReadOnlyList<RectInt>? change)
+    {
+        var screen = (RaylibRenderTarget)Renderer.Screen;
+        int windowWidth = RL.Raylib.GetScreenWidth(), windowHeight = RL.Raylib.GetScreenHeight();
+        bool fills = box.Viewport.X == 0 && box.Viewport.Y == 0 && screen.Width == windowWidth && screen.Height == windowHeight
+            && box.Viewport.Width == screen.Width && box.Viewport.Height == screen.Height;
+        if (!fills || change == null)
+        {
+            Present(box);
+            RL.Rlgl.DrawRenderBatchActive();
+            keptBackBuffer.Show(0, 0, windowWidth, windowHeight);
+            return;
+        }
+        foreach (var area in change) GlBlit.ToWindow(screen, 0, 0, area);
+        RL.Rlgl.DrawRenderBatchActive();
+        // The window's rows count from its bottom.
+        foreach (var area in change) keptBackBuffer.Show(area.X, windowHeight - area.YMax, area.Width, area.Height);
     }
 }

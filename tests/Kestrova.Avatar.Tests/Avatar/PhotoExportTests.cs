@@ -64,6 +64,53 @@ public class PhotoExportTests : EngineTest
         Assert.False(camera.SceneObject.ActiveSelf);
     }
 
+    /// <summary>Asks for one photo from its Update, in the first frame it runs.</summary>
+    private sealed class PhotoAsker : Component
+    {
+        public ExportPNGCamera? Camera { get; set; }
+        public Task<byte[]>? Photo { get; private set; }
+
+        protected override void Update() => Photo ??= ExportPNGService.ExportPNG(Camera!);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public async Task A_photo_is_drawn_in_the_first_whole_frame_after_it_is_asked_for(bool askedMidFrame, int frames)
+    {
+        var camera = PhotoCameras.FullBody(64, isUsingAlpha: true);
+        camera.SceneObject.SetActive(false);
+        EngineRuntime.Step();
+        var probe = camera.GetComponent<ActiveFrameProbe>()!;
+        probe.Frames.Clear();
+        int asked = GameTime.FrameCount;
+
+        Task<byte[]> photo;
+        if (askedMidFrame)
+        {
+            var asker = new SceneObject("Asker").AddComponent<PhotoAsker>();
+            asker.Camera = camera;
+            EngineRuntime.Step();
+            photo = asker.Photo!;
+        }
+        else
+        {
+            photo = ExportPNGService.ExportPNG(camera);
+            EngineRuntime.Step();
+        }
+        for (int i = 1; i < frames; i++)
+        {
+            // Switched on mid-frame the camera would draw in the asking frame too: it waits for that frame's end.
+            Assert.False(photo.IsCompleted, $"done after {i} frame(s)");
+            EngineRuntime.Step();
+        }
+
+        Assert.True(photo.IsCompleted, $"not done after {frames} frame(s)");
+        Assert.Equal(64, ImageCodec.Decode(await photo).Width);
+        Assert.Equal([asked + frames], probe.Frames);
+        Assert.False(camera.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public async Task Two_exports_in_a_row_each_take_their_own_frame_and_leave_both_cameras_off()
     {

@@ -130,6 +130,7 @@ public class GlPartialRedrawTests
         Show(next);
         long drawn = r.ScreenPixelsDrawn - before;
         var partial = window.CaptureFrame();
+        var shown = window.CaptureWindow();
         Assert.Equal(mostDrawn == 0, window.LastFrameUnchanged);
 
         r.ForgetShownFrame();
@@ -137,7 +138,36 @@ public class GlPartialRedrawTests
         var whole = window.CaptureFrame();
 
         Assert.True(whole.AsSpan().SequenceEqual(partial), $"{name}: the pixels differ from a whole drawing");
+        // The window itself, which was given only what changed.
+        Assert.True(window.CaptureWindow().AsSpan().SequenceEqual(shown), $"{name}: the window shows other pixels than a whole drawing");
         Assert.True(drawn <= mostDrawn * r.Screen.Width * r.Screen.Height, $"{name}: {drawn} pixels sent");
+    });
+
+    [WindowFact]
+    public void A_window_resized_between_changing_frames_shows_what_a_whole_drawing_shows() => WindowThread.Run(() =>
+    {
+        using var window = new WindowHost(new WindowOptions
+        {
+            LogicalWidth = Width, LogicalHeight = Height, Hidden = true, VSync = false, TargetFps = 0,
+            Resizable = true, DrawAtWindowSize = true, FollowWindowShape = true,
+        });
+        var r = window.Renderer;
+        var art = new Art(r);
+        void Show(Frame frame) => window.RunFrame(f =>
+        {
+            Draw(r, art, frame);
+            return true;
+        });
+        // Drawn in parts, then the window grows (its frame with it) while the figure goes on breathing: a back buffer
+        // of the old size must not be shown in parts of the new one.
+        for (int i = 0; i < 3; i++) Show(new Frame { Breath = i * 0.4f });
+        window.Resize(Width + 60, Height + 30);
+        for (int i = 3; i < 7; i++) Show(new Frame { Breath = i * 0.4f });
+        Assert.Equal((Width + 60, Height + 30), (r.Screen.Width, r.Screen.Height));
+        var shown = window.CaptureWindow();
+        r.ForgetShownFrame();
+        Show(new Frame { Breath = 6 * 0.4f });
+        Assert.True(window.CaptureWindow().AsSpan().SequenceEqual(shown), "the resized window shows other pixels than a whole drawing");
     });
 
     [WindowFact]
@@ -165,9 +195,11 @@ public class GlPartialRedrawTests
             }
             Assert.True(r.ScreenPixelsDrawn - before < Width * Height / 2, $"frame {last} drawn whole");
             var partial = window.CaptureFrame();
+            var shown = window.CaptureWindow();
             r.ForgetShownFrame();
             Show(At(last));
             Assert.True(window.CaptureFrame().AsSpan().SequenceEqual(partial), $"frame {last} differs from a whole drawing");
+            Assert.True(window.CaptureWindow().AsSpan().SequenceEqual(shown), $"frame {last}: the window shows other pixels than a whole drawing");
         }
     });
 }
