@@ -109,7 +109,8 @@ public class AvatarEquipTwinTests : IAsyncLifetime
         Assert.Equal(souls, made.Count);
         if (souls == 1) Assert.Equal(("", V.Root + "/worlds/" + world), (Text(made[0], "location"), RefOf(made[0], "world_ref")));
         Assert.Equal(100 - 30 * souls, await cloud.StarsAsync("alice"));
-        Assert.Equal(souls == 1 ? HttpStatusCode.OK : HttpStatusCode.NotFound, (await cloud.GetDocAsync(TestCloud.AdminToken, "orders/op-twin-elsewhere")).Status);
+        Assert.Equal(souls == 1 ? HttpStatusCode.OK : HttpStatusCode.NotFound,
+            (await cloud.GetDocAsync(TestCloud.AdminToken, "orders/op-twin-elsewhere")).Status);
     }
 
     [Fact]

@@ -14,7 +14,8 @@ public sealed class FunctionsContainerTests
     public void The_entry_point_with_the_operators_arguments_is_a_command_line_of_the_functions_service()
     {
         var file = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "deploy", "functions.Dockerfile"));
-        var entry = JsonSerializer.Deserialize<string[]>(Assert.Single(file, l => l.StartsWith("ENTRYPOINT ", StringComparison.Ordinal))["ENTRYPOINT ".Length..])!;
+        var entry = JsonSerializer.Deserialize<string[]>(Assert.Single(file,
+            l => l.StartsWith("ENTRYPOINT ", StringComparison.Ordinal))["ENTRYPOINT ".Length..])!;
 
         Assert.Equal("dotnet", entry[0]);
         Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, entry[1])), entry[1]);
