@@ -52,20 +52,7 @@ if (cmd.Bucket is not null) options.Bucket = cmd.Bucket;
 if (cmd.ApiKey is not null) options.ApiKey = cmd.ApiKey;
 options.FunctionsUrl = cmd.Functions;
 
-LocalCloudServer server;
-try
-{
-    server = await LocalCloudServer.StartAsync(options);
-}
-catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
-{
-    Console.Error.WriteLine("cannot start: " + e.Message);
-    return 1;
-}
-Console.WriteLine($"listening on {server.BaseUrl}");
-await StoppedAsync();
-await server.StopAsync();
-return 0;
+return await ServeAsync(() => LocalCloudServer.StartAsync(options), s => s.BaseUrl, s => s.StopAsync());
 
 static async Task<int> RunFunctionsServiceAsync(string[] args)
 {
@@ -101,19 +88,25 @@ static async Task<int> RunFunctionsServiceAsync(string[] args)
     };
     if (cmd.Project is not null) options.ProjectId = cmd.Project;
     if (cmd.Bucket is not null) options.Bucket = cmd.Bucket;
-    FunctionsServer server;
+    return await ServeAsync(() => FunctionsServer.StartAsync(options), s => s.BaseUrl, s => s.StopAsync());
+}
+
+/// <summary>Starts a server, says where it listens and keeps it until Ctrl+C or SIGTERM; 1 when it cannot start.</summary>
+static async Task<int> ServeAsync<TServer>(Func<Task<TServer>> start, Func<TServer, string> url, Func<TServer, Task> stop)
+{
+    TServer server;
     try
     {
-        server = await FunctionsServer.StartAsync(options);
+        server = await start();
     }
     catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
     {
         Console.Error.WriteLine("cannot start: " + e.Message);
         return 1;
     }
-    Console.WriteLine($"listening on {server.BaseUrl}");
+    Console.WriteLine($"listening on {url(server)}");
     await StoppedAsync();
-    await server.StopAsync();
+    await stop(server);
     return 0;
 }
 

@@ -5,28 +5,15 @@ using static Kestrova.LocalCloud.Tests.Support.EquipOrders;
 namespace Kestrova.LocalCloud.Tests;
 
 /// <summary>Which copies an avatar_equip order puts on, makes, moves and takes off, and what it writes on them.</summary>
-public class AvatarEquipCopyTests : IAsyncLifetime
+public class AvatarEquipCopyTests : EquipOrderTests
 {
-    private readonly PurchaseStoreKind store;
-
     public AvatarEquipCopyTests() : this(PurchaseStoreKind.InProcess) { }
 
     /// <summary>The same cases against another implementation of the purchase's transactions.</summary>
-    protected AvatarEquipCopyTests(PurchaseStoreKind store) => this.store = store;
+    protected AvatarEquipCopyTests(PurchaseStoreKind store) : base(store) { }
 
-    private TestCloud cloud = null!;
-    private EquipOrders orders = null!;
-    private string alice = null!;
-
-    public async Task InitializeAsync()
-    {
-        cloud = await TestCloud.StartAsync(store);
-        orders = new EquipOrders(cloud);
-        alice = await cloud.SignInAsync("alice");
-        await cloud.AdminCommitAsync(V.Update("souls/other-soul", ("created_by", V.Ref("users/bob")), ("is_deleted", V.Bool(false))));
-    }
-
-    public Task DisposeAsync() => cloud.DisposeAsync();
+    protected override Task ArrangeAsync() =>
+        cloud.AdminCommitAsync(V.Update("souls/other-soul", ("created_by", V.Ref("users/bob")), ("is_deleted", V.Bool(false))));
 
     private static JsonObject CopyOf(string id, string equipId, string wearer) => V.Update(Copies + id,
         ("equip_id", V.Str(equipId)), ("equip_ref", V.Ref("equips/" + equipId)), ("is_deleted", V.Bool(false)),

@@ -6,27 +6,12 @@ using static Kestrova.LocalCloud.Tests.Support.EquipOrders;
 namespace Kestrova.LocalCloud.Tests;
 
 /// <summary>What avatar_equip takes from a request before it touches the store: ids, photo locations, and what a saved order leaves.</summary>
-public class AvatarEquipRequestTests : IAsyncLifetime
+public class AvatarEquipRequestTests : EquipOrderTests
 {
-    private readonly PurchaseStoreKind store;
-
     public AvatarEquipRequestTests() : this(PurchaseStoreKind.InProcess) { }
 
     /// <summary>The same cases against another implementation of the purchase's transactions.</summary>
-    protected AvatarEquipRequestTests(PurchaseStoreKind store) => this.store = store;
-
-    private TestCloud cloud = null!;
-    private EquipOrders orders = null!;
-    private string alice = null!;
-
-    public async Task InitializeAsync()
-    {
-        cloud = await TestCloud.StartAsync(store);
-        orders = new EquipOrders(cloud);
-        alice = await cloud.SignInAsync("alice");
-    }
-
-    public Task DisposeAsync() => cloud.DisposeAsync();
+    protected AvatarEquipRequestTests(PurchaseStoreKind store) : base(store) { }
 
     private static string IdOf(string kind) => kind switch
     {

@@ -9,31 +9,17 @@ namespace Kestrova.LocalCloud.Tests;
 /// A twin first saved where the user has none: the order makes the twin's soul in the world it names, once, with the
 /// fields the dressing room and the host read, and later orders dress that soul.
 /// </summary>
-public class AvatarEquipTwinTests : IAsyncLifetime
+public class AvatarEquipTwinTests : EquipOrderTests
 {
     private const string World = "w3";
-
-    private readonly PurchaseStoreKind store;
 
     public AvatarEquipTwinTests() : this(PurchaseStoreKind.InProcess) { }
 
     /// <summary>The same cases against another implementation of the purchase's transactions.</summary>
-    protected AvatarEquipTwinTests(PurchaseStoreKind store) => this.store = store;
+    protected AvatarEquipTwinTests(PurchaseStoreKind store) : base(store) { }
 
-    private TestCloud cloud = null!;
-    private EquipOrders orders = null!;
-    private string alice = null!;
-
-    public async Task InitializeAsync()
-    {
-        cloud = await TestCloud.StartAsync(store);
-        orders = new EquipOrders(cloud);
-        alice = await cloud.SignInAsync("alice");
-        // Alice has her twin in w1 only.
-        await cloud.AdminCommitAsync(V.Update("worlds/" + World, ("name", V.Str("Lighthouse Bay"))));
-    }
-
-    public Task DisposeAsync() => cloud.DisposeAsync();
+    // Alice has her twin in w1 only.
+    protected override Task ArrangeAsync() => cloud.AdminCommitAsync(V.Update("worlds/" + World, ("name", V.Str("Lighthouse Bay"))));
 
     private JsonObject NewTwinOrder(string operationId, long total, JsonObject[] entries, string world = World, string? head = null)
     {
