@@ -61,7 +61,7 @@ public static class AssetDeliveryDecoders
         var texture = TextureOf(bundle, s.Image);
         if (s.X < 0 || s.Y < 0 || s.X + s.Width > texture.Width || s.Y + s.Height > texture.Height)
             throw new AssetDecodeException($"The sprite \"{id}\" of the bundle \"{bundle.Name}\" reaches outside its {texture.Width}x{texture.Height} " +
-                $"picture.");
+                "picture.");
         return new Sprite(texture, new Rect(s.X, s.Y, s.Width, s.Height), new Vector2(s.PivotX, s.PivotY), s.Name, s.PixelsPerUnit);
     });
 

@@ -269,7 +269,7 @@ public sealed class RemoteAssetSystem
                 ?? throw new AssetDecodeException($"The catalogue has no {referenced.TypeName} at \"{address}\", which another asset refers to.");
             var bundle = handle.HeldBundle(entry.BundleName)
                 ?? throw new AssetDecodeException($"The {referenced.TypeName} \"{address}\" is in the bundle \"{entry.BundleName}\", which the referring " +
-                    $"bundle does not depend on.");
+                    "bundle does not depend on.");
             return bundle.Decode(entry.Address, entry.BundleAddress, referenced, Resolve);
         }
 

@@ -165,7 +165,7 @@ public sealed class ChannelSession(ChannelHooks hooks)
         }
         if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(name, out _))
             throw new ChannelException($"unknown key \"{name}\"; keys are named as Tab, Enter, Space, Escape, Backspace, Delete, Left, Right, Home, End, " +
-                $"A–Z, Digit0–Digit9");
+                "A–Z, Digit0–Digit9");
         return new StepsJob(Steps(), () => ChannelReply.Ok(("key", key.ToString())));
 
         IEnumerator<bool> Steps()

@@ -24,7 +24,7 @@ public sealed class DemoPack
         {
             Terminal.Notice(fault == PackManifest.OtherGenerator
                 ? $"Generating the demo content pack in {folder} again ({fault}); the cloud keeps its accounts, purchases and saved outfits and takes up " +
-                    $"the new catalogue (--reset starts it afresh from the new pack)"
+                    "the new catalogue (--reset starts it afresh from the new pack)"
                 : $"Generating the demo content pack in {folder} ({fault})");
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             DemoPackGenerator.Generate(folder);

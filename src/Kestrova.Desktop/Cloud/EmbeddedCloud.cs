@@ -50,7 +50,7 @@ public sealed class EmbeddedCloud : IAsyncDisposable
                 if (string.IsNullOrWhiteSpace(choice.ApiKey)
                     && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(CloudSettings.FirestoreEmulatorVariable)))
                     throw new UserError($"--cloud hosted needs its settings: set KESTROVA_API_KEY, or {CloudSettings.FirestoreEmulatorVariable} and the " +
-                        $"other emulator hosts (see README)");
+                        "other emulator hosts (see README)");
                 settings = CloudSettings.FromEnvironment(choice.ApiKey, choice.ProjectId, choice.Bucket);
                 break;
         }
@@ -92,7 +92,7 @@ public sealed class EmbeddedCloud : IAsyncDisposable
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
         {
             throw new UserError($"the cloud at {url} does not answer: start it (dotnet run --project src/Kestrova.LocalCloud -- --port PORT --data DIR " +
-                $"--seed demo), or leave out --cloud to use the embedded one");
+                "--seed demo), or leave out --cloud to use the embedded one");
         }
     }
 

@@ -18,7 +18,7 @@ public static class ThreadGuard
     {
         if (mainThreadId != -1 && Environment.CurrentManagedThreadId != mainThreadId)
             throw new WrongThreadException($"{what} was touched off the main thread (thread {Environment.CurrentManagedThreadId}); hand the work to the " +
-                $"main-thread dispatcher");
+                "main-thread dispatcher");
     }
 }
 

@@ -37,7 +37,7 @@ internal sealed class InputReader
         raw = RawButtonEvents.OfProcess(out rawRefused);
         raw?.Discard();
         if (raw == null && OperatingSystem.IsLinux()) Log.Warning($"Quick clicks may be missed: {rawRefused}; the pointer buttons are read from the " +
-            $"window's state");
+            "window's state");
     }
 
     /// <summary>True when a press, release, key, character or wheel step is waiting for the next frame.</summary>

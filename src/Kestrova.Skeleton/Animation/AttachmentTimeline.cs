@@ -24,7 +24,7 @@ public sealed class AttachmentTimeline : Timeline
         if (!float.IsFinite(time) || time < 0) throw new ArgumentOutOfRangeException(nameof(time),
             $"key time {time} must be a finite number of seconds from 0");
         if (times.Count > 0 && time < times[^1]) throw new ArgumentException($"key at {time}s comes before the previous key at {times[^1]}s; keys go in " +
-            $"time order", nameof(time));
+            "time order", nameof(time));
         times.Add(time);
         names.Add(string.IsNullOrEmpty(attachmentName) ? null : attachmentName);
         return this;

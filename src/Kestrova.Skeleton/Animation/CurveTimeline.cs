@@ -22,7 +22,7 @@ public abstract class CurveTimeline : Timeline
         if (!float.IsFinite(time) || time < 0) throw new ArgumentOutOfRangeException(nameof(time),
             $"key time {time} must be a finite number of seconds from 0");
         if (times.Count > 0 && time < times[^1]) throw new ArgumentException($"key at {time}s comes before the previous key at {times[^1]}s; keys go in " +
-            $"time order", nameof(time));
+            "time order", nameof(time));
         times.Add(time);
         curves.Add(curve);
         foreach (var v in frameValues) values.Add(v);

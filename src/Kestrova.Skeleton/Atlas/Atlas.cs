@@ -22,7 +22,7 @@ public sealed class Atlas
     {
         ArgumentNullException.ThrowIfNull(region);
         if (!pages.Contains(region.Page)) throw new ArgumentException($"region '{region.Name}' lies on page '{region.Page.Name}', which is not in this " +
-            $"atlas", nameof(region));
+            "atlas", nameof(region));
         if (!byName.TryAdd(region.Name, region)) throw new ArgumentException($"the atlas already has a region named '{region.Name}'", nameof(region));
         regions.Add(region);
         return region;

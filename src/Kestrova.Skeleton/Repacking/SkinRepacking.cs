@@ -23,7 +23,7 @@ public static class SkinRepacking
         foreach (var region in sources)
             if (region.Page.Texture == null)
                 throw new InvalidOperationException($"skin '{source.Name}' shows region '{region.Name}' of page '{region.Page.Name}', whose texture is not " +
-                    $"loaded, so it cannot be repacked");
+                    "loaded, so it cannot be repacked");
 
         var sizes = sources.Select(r => new ShelfPacker.Size(r.Width, r.Height)).ToList();
         var packed = ShelfPacker.Pack(sizes, options.Padding, options.MaxAtlasSize)

@@ -128,6 +128,6 @@ public sealed class Skeleton
         }
         slot.Attachment = GetAttachment(slot.Data.Index, attachmentName)
             ?? throw new ArgumentException($"slot '{slotName}' has no attachment named '{attachmentName}' in skin '{Skin?.Name ?? "(none)"}' or the " +
-                $"default skin", nameof(attachmentName));
+                "default skin", nameof(attachmentName));
     }
 }

@@ -18,7 +18,7 @@ public class AssetDownloadErrorTests(AssetCloudFixture cloud) : AssetDeliveryTes
         Assert.False(called);
         Assert.Empty(Cache);
         var error = $"Could not download the bundle \"equips-missing\" (gs://{cloud.Server.Bucket}/assets/bundles/equips-missing.zip): the object does not " +
-            $"exist in storage (NOT_FOUND, HTTP 404).";
+            "exist in storage (NOT_FOUND, HTTP 404).";
         Assert.Equal(error, Service.GetDownloadError(handle));
         Assert.True(LogSink.Contains($"Asset Load Failed {AssetPack.Missing}_Sprite: {error}", LogLevel.Error));
         Assert.True(handle.IsValid);

@@ -38,7 +38,7 @@ public class DownloadErrorTests(AssetCloudFixture cloud)
 
         Assert.Equal(
             $"Could not download the asset catalogue's hash (gs://{cloud.Server.Bucket}/assets/catalog.hash): storage refused the sign-in token " +
-                $"(UNAUTHENTICATED, HTTP 401).",
+                "(UNAUTHENTICATED, HTTP 401).",
             DownloadError(handle));
     }
 

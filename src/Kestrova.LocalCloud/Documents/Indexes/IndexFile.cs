@@ -37,7 +37,7 @@ internal static class IndexFile
                 DocumentNames.CheckSegments(group, where + ".collectionGroup");
                 var scope = ix.String("queryScope") ?? "COLLECTION";
                 if (scope is not ("COLLECTION" or "COLLECTION_GROUP")) throw new InvalidDataException($"{where}.queryScope \"{scope}\" is not COLLECTION or " +
-                    $"COLLECTION_GROUP");
+                    "COLLECTION_GROUP");
                 var fields = new List<IndexField>();
                 foreach (var (f, j) in ix.Array("fields").Select((f, j) => (f, j)))
                 {
@@ -48,7 +48,7 @@ internal static class IndexFile
                     // Array and vector fields are accepted but make the index one this server does not keep.
                     if (order is null) { fields.Clear(); break; }
                     if (order is not ("ASCENDING" or "DESCENDING")) throw new InvalidDataException($"{where}.fields[{j}].order \"{order}\" is not ASCENDING " +
-                        $"or DESCENDING");
+                        "or DESCENDING");
                     fields.Add(new IndexField(path, order == "DESCENDING"));
                 }
                 if (fields.Count >= 2 && scope == "COLLECTION") result.Add(new CompositeIndex(0, group, fields));
@@ -77,12 +77,12 @@ internal static class IndexFile
             var ix = JsonFields.Of(x, $"{where}.indexes[{j}]", "order", "arrayConfig", "queryScope");
             var scope = ix.String("queryScope") ?? "COLLECTION";
             if (scope is not ("COLLECTION" or "COLLECTION_GROUP")) throw new InvalidDataException($"{where}.indexes[{j}].queryScope \"{scope}\" is not " +
-                $"COLLECTION or COLLECTION_GROUP");
+                "COLLECTION or COLLECTION_GROUP");
             var order = ix.String("order");
             var array = ix.String("arrayConfig");
             if ((order is null) == (array is null)) throw new InvalidDataException($"{where}.indexes[{j}] needs one of order or arrayConfig");
             if (order is not (null or "ASCENDING" or "DESCENDING")) throw new InvalidDataException($"{where}.indexes[{j}].order \"{order}\" is not " +
-                $"ASCENDING or DESCENDING");
+                "ASCENDING or DESCENDING");
             if (array is not (null or "CONTAINS")) throw new InvalidDataException($"{where}.indexes[{j}].arrayConfig \"{array}\" is not CONTAINS");
             // This server keeps single-field indexes per collection; group-scope ones serve no query here.
             if (scope != "COLLECTION") continue;

@@ -135,10 +135,10 @@ internal sealed class QueryEngine(DocumentStore store)
         allMatch = ix.Fields.Count == fields.Count && equalities.Count == fields.Count && OnlyConjunctions(q.Where!, equalities.Count);
         return ix.Fields.Count == fields.Count
             ? reader.StreamPrepared($"SELECT {cols} FROM cidx JOIN docs ON docs.path=cidx.path WHERE cidx.ix=$ix AND cidx.parent=$p AND cidx.key=$k ORDER " +
-                $"BY cidx.path",
+                "BY cidx.path",
                 ("$ix", ix.Id), ("$p", q.CollectionPath), ("$k", key))
             : reader.StreamPrepared($"SELECT {cols} FROM cidx JOIN docs ON docs.path=cidx.path WHERE cidx.ix=$ix AND cidx.parent=$p AND cidx.key>=$k AND " +
-                $"cidx.key<$end ORDER BY docs.path",
+                "cidx.key<$end ORDER BY docs.path",
                 ("$ix", ix.Id), ("$p", q.CollectionPath), ("$k", key), ("$end", key + char.ConvertFromUtf32(0x10FFFF)));
     }
 
@@ -212,7 +212,7 @@ internal sealed class QueryEngine(DocumentStore store)
         if (store.IndexingOf(collectionId)?.Keeps(field, element) != false) return true;
         if (suggested.TryAdd(collectionId + "\n" + field.Canonical + (element ? "\n[]" : ""), true))
             store.Log($"query on {collectionId} filters {field.Canonical}, which {IndexFile.FileName} exempts from indexing; answered by reading the " +
-                $"collection");
+                "collection");
         return false;
     }
 

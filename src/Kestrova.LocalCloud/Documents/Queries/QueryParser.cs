@@ -120,7 +120,7 @@ internal sealed class QueryParser(ValueJson values)
         {
             var refs = value is ArrayValue a ? a.Values : [value];
             if (refs.Any(r => r is not ReferenceValue)) throw ApiException.BadRequest($"A filter on __name__ at '{where}' must compare with document " +
-                $"references.");
+                "references.");
         }
         // As the client libraries do: equality with null or NaN is the unary test.
         if (fop == FieldOp.Equal && value is NullValue) return new UnaryFilter(path, UnaryOp.IsNull);
